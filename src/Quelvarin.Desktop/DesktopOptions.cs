@@ -1,0 +1,85 @@
+using System.Globalization;
+
+namespace Quelvarin.Desktop;
+
+/// <summary>The command line of the desktop program.</summary>
+public sealed class DesktopOptions
+{
+    public int Width { get; private set; } = 1280;
+
+    public int Height { get; private set; } = 720;
+
+    /// <summary>Write a screenshot here after <see cref="Frames"/> frames, then exit.</summary>
+    public string? ScreenshotPath { get; private set; }
+
+    public int? Frames { get; private set; }
+
+    public bool Developer { get; private set; }
+
+    public string? Error { get; private set; }
+
+    public static string Usage =>
+        "Usage: quelvarin [--windowed WxH] [--screenshot PATH --frames N] [--dev]";
+
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            string? Next() => i + 1 < args.Count ? args[++i] : null;
+            switch (args[i])
+            {
+                case "--windowed":
+                    var size = Next();
+                    var parts = size?.Split('x', 'X');
+                    if (parts is not { Length: 2 }
+                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                        || w < 320 || h < 240 || w > 16384 || h > 16384)
+                    {
+                        return Fail($"--windowed wants WIDTHxHEIGHT of at least 320x240, not '{size}'.");
+                    }
+
+                    (o.Width, o.Height) = (w, h);
+                    break;
+                case "--screenshot":
+                    o.ScreenshotPath = Next();
+                    if (string.IsNullOrWhiteSpace(o.ScreenshotPath))
+                    {
+                        return Fail("--screenshot wants a file path.");
+                    }
+
+                    break;
+                case "--frames":
+                    var n = Next();
+                    if (!int.TryParse(n, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                    {
+                        return Fail($"--frames wants a whole number of at least 1, not '{n}'.");
+                    }
+
+                    o.Frames = frames;
+                    break;
+                case "--dev":
+                    o.Developer = true;
+                    break;
+                case "--help" or "-h":
+                    return Fail(string.Empty);
+                default:
+                    return Fail($"Unknown option '{args[i]}'.");
+            }
+        }
+
+        if (o.ScreenshotPath != null && o.Frames == null)
+        {
+            o.Frames = 30;
+        }
+
+        return o;
+
+        DesktopOptions Fail(string message)
+        {
+            o.Error = message;
+            return o;
+        }
+    }
+}

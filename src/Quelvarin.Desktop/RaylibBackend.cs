@@ -1,0 +1,240 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Quelvarin.Engine;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Quelvarin.Desktop;
+
+/// <summary>
+/// The desktop backend: a raylib window, its input, drawing, screen captures and audio device.
+/// It drives the engine's frame and fills in the frame's input and drawing steps.
+/// </summary>
+public sealed unsafe class RaylibBackend : IDisposable
+{
+    private static LogSink? raylibLogTarget;
+
+    private readonly DesktopOptions options;
+    private readonly LogSink log;
+    private readonly StopwatchClock clock = new();
+    private RaylibRenderer? renderer;
+    private Host? host;
+    private bool windowOpen;
+    private int appliedFrameRate = int.MinValue;
+
+    public RaylibBackend(DesktopOptions options, LogSink log)
+    {
+        this.options = options;
+        this.log = log;
+    }
+
+    /// <summary>True once a sound device was opened; otherwise the engine keeps its null audio backend.</summary>
+    public bool AudioAvailable { get; private set; }
+
+    public Host CreateHost(HostOptions hostOptions)
+    {
+        raylibLogTarget = log;
+        RL.SetTraceLogCallback(&RaylibLog);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        RL.InitWindow(options.Width, options.Height, "Quelvarin");
+        windowOpen = RL.IsWindowReady();
+        if (!windowOpen)
+        {
+            throw new InvalidOperationException("The window could not be opened.");
+        }
+
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(320, 240);
+        RL.InitAudioDevice();
+        AudioAvailable = RL.IsAudioDeviceReady();
+        if (!AudioAvailable)
+        {
+            log.Write(LogLevel.Warning, "No sound device: sound is off (null audio backend).", "audio");
+        }
+
+        host = new Host(hostOptions, clock);
+        host.Screen.Width = RL.GetScreenWidth();
+        host.Screen.Height = RL.GetScreenHeight();
+        host.Screen.Dpi = MonitorDpi();
+        host.UrlOpener = url => RL.OpenURL(url);
+        renderer = new RaylibRenderer(host);
+        host.SampleInputStep += SampleInput;
+        host.DrawStep += renderer.Draw;
+        host.EndOfFrameStep += EndOfFrame;
+        return host;
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits, or the screenshot run is done.</summary>
+    public int Run(Host running, string startScene)
+    {
+        var op = running.Scenes.LoadAsync(startScene);
+        if (op.Error != null)
+        {
+            return 1;
+        }
+
+        var frames = 0;
+        while (!running.QuitRequested)
+        {
+            if (RL.WindowShouldClose())
+            {
+                running.RequestQuit();
+                break;
+            }
+
+            ApplyFrameRate(running);
+            frames++;
+            if (options.Frames is { } target && frames == target && options.ScreenshotPath != null)
+            {
+                running.CaptureRequests.Enqueue(options.ScreenshotPath);
+            }
+
+            running.Frame();
+            if (options.Frames is { } last && frames >= last)
+            {
+                running.RequestQuit();
+            }
+        }
+
+        return 0;
+    }
+
+    private void ApplyFrameRate(Host running)
+    {
+        // An unset rate paces to 60 frames a second, as a desktop monitor does.
+        var wanted = running.TargetFrameRate > 0 ? running.TargetFrameRate : 60;
+        if (wanted != appliedFrameRate)
+        {
+            RL.SetTargetFPS(wanted);
+            appliedFrameRate = wanted;
+        }
+    }
+
+    private void SampleInput()
+    {
+        var h = host!;
+        if (RL.IsWindowResized())
+        {
+            h.Screen.Width = RL.GetScreenWidth();
+            h.Screen.Height = RL.GetScreenHeight();
+        }
+
+        if (h.Screen.TakeResolutionRequest() is { } request)
+        {
+            if (request.FullScreen != RL.IsWindowFullscreen())
+            {
+                RL.ToggleFullscreen();
+            }
+
+            if (!request.FullScreen)
+            {
+                RL.SetWindowSize(request.Width, request.Height);
+            }
+
+            h.Screen.FullScreen = request.FullScreen;
+            h.Screen.Width = RL.GetScreenWidth();
+            h.Screen.Height = RL.GetScreenHeight();
+        }
+
+        h.IsFocused = RL.IsWindowFocused();
+        var input = h.Input;
+        KeyMap.Sample(input);
+        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+        {
+            if (c < 0x10000)
+            {
+                input.AddChar((char)c);
+            }
+            else
+            {
+                input.AddText(char.ConvertFromUtf32(c));
+            }
+        }
+
+        var mouse = RL.GetMousePosition();
+        input.SetMousePosition(new Vector2(mouse.X, h.Screen.Height - mouse.Y));
+        input.SetMouseButton(0, RL.IsMouseButtonDown(MouseButton.Left));
+        input.SetMouseButton(1, RL.IsMouseButtonDown(MouseButton.Right));
+        input.SetMouseButton(2, RL.IsMouseButtonDown(MouseButton.Middle));
+        var wheel = RL.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero)
+        {
+            input.AddScroll(wheel);
+        }
+    }
+
+    private void EndOfFrame()
+    {
+        var h = host!;
+        renderer!.FlushBatch();
+        while (h.CaptureRequests.Count > 0)
+        {
+            var path = h.CaptureRequests.Dequeue();
+            Capture(path);
+        }
+
+        RL.EndDrawing();
+    }
+
+    private void Capture(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var image = RL.LoadImageFromScreen();
+            var ok = RL.ExportImage(image, full);
+            RL.UnloadImage(image);
+            if (ok)
+            {
+                log.Write(LogLevel.Info, $"Screenshot written to {full}");
+            }
+            else
+            {
+                log.Write(LogLevel.Error, $"Screenshot could not be written to {full}");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Write(LogLevel.Error, $"Screenshot could not be written to {path}: {e.Message}");
+        }
+    }
+
+    private static float MonitorDpi()
+    {
+        var monitor = RL.GetCurrentMonitor();
+        var mm = RL.GetMonitorPhysicalWidth(monitor);
+        var pixels = RL.GetMonitorWidth(monitor);
+        return mm > 0 && pixels > 0 ? pixels / (mm / 25.4f) : 0f;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void RaylibLog(int level, sbyte* text, sbyte* args)
+    {
+        var message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+        var engineLevel = (TraceLogLevel)level switch
+        {
+            TraceLogLevel.Trace or TraceLogLevel.Debug => LogLevel.Debug,
+            TraceLogLevel.Info => LogLevel.Info,
+            TraceLogLevel.Warning => LogLevel.Warning,
+            _ => LogLevel.Error,
+        };
+        (raylibLogTarget ?? Log.Global).Write(engineLevel, message, "raylib");
+    }
+
+    public void Dispose()
+    {
+        renderer?.Dispose();
+        renderer = null;
+        if (windowOpen)
+        {
+            if (AudioAvailable)
+            {
+                RL.CloseAudioDevice();
+            }
+
+            RL.CloseWindow();
+            windowOpen = false;
+        }
+    }
+}

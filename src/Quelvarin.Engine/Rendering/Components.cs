@@ -1,0 +1,208 @@
+namespace Quelvarin.Engine.Rendering;
+
+public sealed class MeshFilter : Component
+{
+    public Mesh? Mesh { get; set; }
+}
+
+/// <summary>Draws its object's mesh with one material per sub-mesh.</summary>
+public sealed class MeshRenderer : Component
+{
+    private Material[] materials = Array.Empty<Material>();
+
+    public Material[] Materials
+    {
+        get => materials;
+        set => materials = value ?? Array.Empty<Material>();
+    }
+
+    public Material? Material
+    {
+        get => materials.Length > 0 ? materials[0] : null;
+        set => materials = value == null ? Array.Empty<Material>() : new[] { value };
+    }
+
+    public bool CastShadows { get; set; } = true;
+
+    public bool ReceiveShadows { get; set; } = true;
+
+    protected override void OnEnable() => RenderWorld.Of(GameObject).Add(this);
+
+    protected override void OnDisable() => RenderWorld.Of(GameObject).Remove(this);
+}
+
+public enum CameraClearFlags
+{
+    Skybox,
+    SolidColor,
+    Depth,
+    Nothing,
+}
+
+/// <summary>A view into the world: drawn in depth order, into the window or its target texture.</summary>
+public sealed class Camera : Component
+{
+    private readonly float[] layerCullDistances = new float[32];
+
+    public static Camera? Main
+    {
+        get
+        {
+            var world = Host.Current.RenderWorld;
+            foreach (var cam in world.Cameras)
+            {
+                if (cam.CompareTag("MainCamera"))
+                {
+                    return cam;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    public float NearClipPlane { get; set; } = 0.3f;
+
+    public float FarClipPlane { get; set; } = 1000f;
+
+    public bool Orthographic { get; set; }
+
+    public float OrthographicSize { get; set; } = 5f;
+
+    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Skybox;
+
+    public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
+
+    public float Depth { get; set; }
+
+    public int CullingMask { get; set; } = Layers.Everything;
+
+    public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>Viewport in normalised window coordinates.</summary>
+    public Rect ViewportRect { get; set; } = new(0, 0, 1, 1);
+
+    /// <summary>Per-layer draw distances; 0 means the far plane.</summary>
+    public float[] LayerCullDistances => layerCullDistances;
+
+    public float Aspect
+    {
+        get
+        {
+            var screen = Host.Current.Screen;
+            var w = TargetTexture?.Width ?? screen.Width * ViewportRect.Width;
+            var h = TargetTexture?.Height ?? screen.Height * ViewportRect.Height;
+            return h <= 0 ? 1f : w / h;
+        }
+    }
+
+    /// <summary>World to view (row vectors, left-handed: the camera looks along +z).</summary>
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(Transform.Rotation) * Matrix4x4.CreateTranslation(Transform.Position), out var view);
+            return view;
+        }
+    }
+
+    /// <summary>The direction of a screen point (pixels from the bottom-left) as a ray from the camera.</summary>
+    public Ray ScreenPointToRay(Vector2 screenPoint)
+    {
+        var screen = Host.Current.Screen;
+        var w = TargetTexture?.Width ?? (float)screen.Width;
+        var h = TargetTexture?.Height ?? (float)screen.Height;
+        var nx = ((screenPoint.X / w) * 2f) - 1f;
+        var ny = ((screenPoint.Y / h) * 2f) - 1f;
+        var rot = Transform.Rotation;
+        if (Orthographic)
+        {
+            var origin = Transform.Position + Vector3.Transform(new Vector3(nx * OrthographicSize * Aspect, ny * OrthographicSize, 0), rot);
+            return new Ray(origin, Vector3.Transform(Vector3.UnitZ, rot));
+        }
+
+        var tan = MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad);
+        var dir = new Vector3(nx * tan * Aspect, ny * tan, 1f);
+        return new Ray(Transform.Position, Vector3.Normalize(Vector3.Transform(dir, rot)));
+    }
+
+    /// <summary>A world point as screen pixels from the bottom-left; z is the distance along the view.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var screen = Host.Current.Screen;
+        var w = TargetTexture?.Width ?? (float)screen.Width;
+        var h = TargetTexture?.Height ?? (float)screen.Height;
+        var local = Vector3.Transform(world, ViewMatrix);
+        if (Orthographic)
+        {
+            return new Vector3(((local.X / (OrthographicSize * Aspect)) + 1f) * 0.5f * w, ((local.Y / OrthographicSize) + 1f) * 0.5f * h, local.Z);
+        }
+
+        var tan = MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad);
+        var z = MathF.Abs(local.Z) < 1e-6f ? 1e-6f : local.Z;
+        var nx = local.X / (z * tan * Aspect);
+        var ny = local.Y / (z * tan);
+        return new Vector3((nx + 1f) * 0.5f * w, (ny + 1f) * 0.5f * h, local.Z);
+    }
+
+    protected override void OnEnable() => RenderWorld.Of(GameObject).Add(this);
+
+    protected override void OnDisable() => RenderWorld.Of(GameObject).Remove(this);
+}
+
+public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
+{
+    public Vector3 GetPoint(float distance) => Origin + (Direction * distance);
+}
+
+public enum LightType
+{
+    Directional,
+    Point,
+}
+
+public sealed class Light : Component
+{
+    public LightType Type { get; set; } = LightType.Directional;
+
+    public Color Color { get; set; } = Color.White;
+
+    public float Intensity { get; set; } = 1f;
+
+    public float Range { get; set; } = 10f;
+
+    protected override void OnEnable() => RenderWorld.Of(GameObject).Add(this);
+
+    protected override void OnDisable() => RenderWorld.Of(GameObject).Remove(this);
+}
+
+public enum FogMode
+{
+    Linear,
+    Exponential,
+    ExponentialSquared,
+}
+
+/// <summary>Scene-wide lighting, fog and sky of a host.</summary>
+public sealed class RenderSettings
+{
+    public Color AmbientLight { get; set; } = new(0.4f, 0.4f, 0.45f);
+
+    public bool Fog { get; set; }
+
+    public Color FogColor { get; set; } = new(0.5f, 0.5f, 0.5f);
+
+    public FogMode FogMode { get; set; } = FogMode.Linear;
+
+    public float FogStartDistance { get; set; } = 0f;
+
+    public float FogEndDistance { get; set; } = 300f;
+
+    public float FogDensity { get; set; } = 0.01f;
+
+    /// <summary>The sky colour cameras clear to when their clear flags say skybox.</summary>
+    public Color SkyColor { get; set; } = new(0.45f, 0.65f, 0.9f);
+}

@@ -1,0 +1,26 @@
+using Quelvarin.Engine;
+
+namespace Quelvarin.Game.Boot;
+
+/// <summary>Puts the game into a host: its scenes, and the name of the scene it starts in.</summary>
+public static class GameSetup
+{
+    public const string StartScene = TitleScene.Name;
+
+    /// <summary>Host options with the game's modules, so the game's per-host state is reset in every new host.</summary>
+    public static HostOptions WithGame(this HostOptions options)
+    {
+        if (!options.Modules.Contains(typeof(GameSetup).Assembly))
+        {
+            options.Modules.Add(typeof(GameSetup).Assembly);
+        }
+
+        return options;
+    }
+
+    public static void Install(Host host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        host.Scenes.Register(TitleScene.Name, TitleScene.Build);
+    }
+}

@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Quelvarin.Desktop.Tests;
+
+/// <summary>
+/// Runs the real desktop program in a child process (so a native crash fails one test, not the run)
+/// with its own config folder, and reads back its log and screenshots.
+/// </summary>
+public sealed class GameProcess : IDisposable
+{
+    private readonly Process process;
+    private readonly List<string> lines = new();
+    private readonly object gate = new();
+
+    private GameProcess(Process process, string home)
+    {
+        this.process = process;
+        Home = home;
+    }
+
+    public string Home { get; }
+
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (gate)
+            {
+                return lines.ToArray();
+            }
+        }
+    }
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public static GameProcess Start(params string[] args)
+    {
+        var home = Directory.CreateTempSubdirectory("qv-desktop").FullName;
+        var dll = Path.Combine(AppContext.BaseDirectory, "Quelvarin.Desktop.dll");
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = home,
+        };
+        info.ArgumentList.Add(dll);
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        info.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+        var p = Process.Start(info) ?? throw new InvalidOperationException("the game did not start");
+        var game = new GameProcess(p, home);
+        p.OutputDataReceived += (_, e) => game.Add(e.Data);
+        p.ErrorDataReceived += (_, e) => game.Add(e.Data);
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return game;
+    }
+
+    private void Add(string? line)
+    {
+        if (line == null)
+        {
+            return;
+        }
+
+        lock (gate)
+        {
+            lines.Add(line);
+        }
+    }
+
+    public int WaitForExit(TimeSpan timeout)
+    {
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("The game did not exit in time. Log:\n" + string.Join('\n', Lines));
+        }
+
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    /// <summary>raylib lines that report a failure, apart from the missing sound device.</summary>
+    public IEnumerable<string> FailureLines() => Lines.Where(l =>
+        l.Contains("[raylib]", StringComparison.Ordinal)
+        && (l.Contains("fail", StringComparison.OrdinalIgnoreCase) || l.StartsWith("[ERROR]", StringComparison.Ordinal))
+        && !l.Contains("AUDIO", StringComparison.Ordinal));
+
+    public static ImageResult ReadPng(string path)
+    {
+        using var stream = File.OpenRead(path);
+        return ImageResult.FromStream(stream, ColorComponents.RedGreenBlue);
+    }
+
+    public static int DistinctColours(ImageResult image)
+    {
+        var set = new HashSet<int>();
+        var d = image.Data;
+        for (var i = 0; i + 2 < d.Length; i += 3 * 7)
+        {
+            set.Add((d[i] << 16) | (d[i + 1] << 8) | d[i + 2]);
+        }
+
+        return set.Count;
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill(entireProcessTree: true);
+        }
+
+        process.Dispose();
+        try
+        {
+            Directory.Delete(Home, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using Quelvarin.Engine;
+
+namespace Quelvarin.Engine.Tests;
+
+public sealed class SceneTests : IDisposable
+{
+    private readonly HeadlessHost host = new(HeadlessHost.TestOptions());
+
+    public SceneTests() => Probe.Journal.Clear();
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void Loading_replaces_the_scene_keeps_survivors_and_reports_after_the_created_hooks()
+    {
+        SceneManager.Register("First", _ => new GameObject("old").AddComponent<Probe>());
+        SceneManager.Register("Second", _ => new GameObject("new").AddComponent<Probe>());
+        var keeper = new GameObject("keeper");
+        keeper.AddComponent<Probe>();
+        EngineObject.DontDestroyOnLoad(keeper);
+        SceneManager.SceneLoaded += scene => Probe.Journal.Add("loaded:" + scene.Name);
+
+        var first = SceneManager.LoadSceneAsync("First");
+        Assert.False(first.IsDone);
+        Assert.True(host.RunUntil(() => first.IsDone, 10));
+        Probe.Journal.Clear();
+
+        var second = SceneManager.LoadSceneAsync("second");
+        Assert.True(host.RunUntil(() => second.IsDone, 10));
+        Assert.True(second.Succeeded);
+        Assert.Equal("Second", SceneManager.GetActiveScene().Name);
+        var transitions = Probe.Journal.Where(l => !l.EndsWith(":update", StringComparison.Ordinal) && !l.EndsWith(":late", StringComparison.Ordinal) && !l.EndsWith(":start", StringComparison.Ordinal));
+        Assert.Equal(new[] { "old:disable", "old:destroy", "new:awake", "new:enable", "loaded:Second" }, transitions);
+        Assert.Null(GameObject.Find("old"));
+        Assert.NotNull(GameObject.Find("new"));
+        Assert.False(keeper.IsDestroyed);
+        Assert.Same(keeper, GameObject.Find("keeper"));
+    }
+
+    [Fact]
+    public void An_unknown_scene_fails_at_once_and_a_failing_builder_is_reported()
+    {
+        var op = SceneManager.LoadSceneAsync("Nowhere");
+        Assert.True(op.IsDone);
+        Assert.False(op.Succeeded);
+        Assert.Contains("Nowhere", op.Error, StringComparison.Ordinal);
+
+        SceneManager.Register("Broken", _ => throw new InvalidOperationException("bad builder"));
+        var broken = SceneManager.LoadSceneAsync("Broken");
+        Assert.True(host.RunUntil(() => broken.IsDone, 10));
+        Assert.Contains("bad builder", broken.Error, StringComparison.Ordinal);
+        Assert.Equal("Broken", SceneManager.GetActiveScene().Name);
+    }
+
+    [Fact]
+    public void A_routine_can_wait_for_a_load()
+    {
+        SceneManager.Register("Target", _ => { });
+        var runner = new GameObject("r").AddComponent<Runner>();
+        EngineObject.DontDestroyOnLoad(runner);
+        var done = false;
+        IEnumerator Load()
+        {
+            yield return SceneManager.LoadSceneAsync("Target");
+            done = SceneManager.GetActiveScene().Name == "Target";
+        }
+
+        runner.StartCoroutine(Load());
+        Assert.True(host.RunUntil(() => done, 10));
+    }
+}
