@@ -150,7 +150,7 @@ public sealed class SceneState
 
         var op = pending.Dequeue();
         var builder = builders[op.SceneName];
-        var registeredName = builders.Keys.First(k => string.Equals(k, op.SceneName, StringComparison.OrdinalIgnoreCase));
+        var registeredName = RegisteredName(op.SceneName);
         var next = new Scene(registeredName);
         var old = Active;
 
@@ -182,6 +182,19 @@ public sealed class SceneState
         next.IsLoaded = true;
         RaiseSceneLoaded(next);
         op.Complete(error);
+    }
+
+    private string RegisteredName(string requested)
+    {
+        foreach (var key in builders.Keys)
+        {
+            if (string.Equals(key, requested, StringComparison.OrdinalIgnoreCase))
+            {
+                return key;
+            }
+        }
+
+        return requested;
     }
 
     private void RaiseSceneLoaded(Scene scene)
