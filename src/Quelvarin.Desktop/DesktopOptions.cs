@@ -16,10 +16,13 @@ public sealed class DesktopOptions
 
     public bool Developer { get; private set; }
 
+    /// <summary>Play a short check of every kind of sound, report what the sound device did, and exit.</summary>
+    public bool SoundCheck { get; private set; }
+
     public string? Error { get; private set; }
 
     public static string Usage =>
-        "Usage: quelvarin [--windowed WxH] [--screenshot PATH --frames N] [--dev]";
+        "Usage: quelvarin [--windowed WxH] [--screenshot PATH --frames N] [--dev] [--sound-check]";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -61,6 +64,9 @@ public sealed class DesktopOptions
                     break;
                 case "--dev":
                     o.Developer = true;
+                    break;
+                case "--sound-check":
+                    o.SoundCheck = true;
                     break;
                 case "--help" or "-h":
                     return Fail(string.Empty);

@@ -40,7 +40,8 @@ public static class Program
         using var backend = new RaylibBackend(options, log);
         using var host = backend.CreateHost(hostOptions);
         GameSetup.Install(host);
-        return backend.Run(host, GameSetup.StartScene);
+        SoundCheck.Install(host);
+        return backend.Run(host, options.SoundCheck ? SoundCheck.SceneName : GameSetup.StartScene);
     }
 
     private static string DataFolder()

@@ -28,7 +28,7 @@ public sealed unsafe class RaylibBackend : IDisposable
         this.log = log;
     }
 
-    /// <summary>True once a sound device was opened; otherwise the engine keeps its null audio backend.</summary>
+    /// <summary>True once a sound device was opened and sound plays through it; otherwise the engine keeps its null audio backend.</summary>
     public bool AudioAvailable { get; private set; }
 
     public Host CreateHost(HostOptions hostOptions)
@@ -53,6 +53,11 @@ public sealed unsafe class RaylibBackend : IDisposable
         }
 
         host = new Host(hostOptions, clock);
+        if (AudioAvailable)
+        {
+            host.Audio.Backend = new RaylibAudioBackend(log);
+        }
+
         host.Screen.Width = RL.GetScreenWidth();
         host.Screen.Height = RL.GetScreenHeight();
         host.Screen.Dpi = MonitorDpi();

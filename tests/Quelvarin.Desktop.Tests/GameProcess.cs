@@ -34,7 +34,10 @@ public sealed class GameProcess : IDisposable
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    public static GameProcess Start(params string[] args)
+    public static GameProcess Start(params string[] args) => Start(null, args);
+
+    /// <summary>Starts the game with extra environment variables (for example a stand-in sound device).</summary>
+    public static GameProcess Start(IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var home = Directory.CreateTempSubdirectory("qv-desktop").FullName;
         var dll = Path.Combine(AppContext.BaseDirectory, "Quelvarin.Desktop.dll");
@@ -53,6 +56,11 @@ public sealed class GameProcess : IDisposable
 
         info.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         info.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
+        {
+            info.Environment[name] = value;
+        }
+
         var p = Process.Start(info) ?? throw new InvalidOperationException("the game did not start");
         var game = new GameProcess(p, home);
         p.OutputDataReceived += (_, e) => game.Add(e.Data);

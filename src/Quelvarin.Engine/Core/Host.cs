@@ -72,6 +72,7 @@ public class Host : IDisposable
         var contentRoot = options.ContentRoot ?? ResourceIndex.LocateContentRoot();
         Resources = contentRoot == null ? ResourceIndex.Empty : ResourceIndex.ForRoot(contentRoot);
         Preferences = new PreferenceStore(options.PreferencesPath, options.PreferenceWriteWrapper);
+        Audio = new Audio.AudioSystem(this);
 
         syncContext = new HostSynchronizationContext(this);
         SynchronizationContext.SetSynchronizationContext(syncContext);
@@ -119,6 +120,9 @@ public class Host : IDisposable
     public Rendering.DrawList2D Overlay { get; }
 
     public Text.FontAtlases Fonts { get; }
+
+    /// <summary>Sound: sources, clips and the backend that plays them (null backend until a device is set).</summary>
+    public Audio.AudioSystem Audio { get; }
 
     /// <summary>Screenshots asked for this frame; the backend writes them at the end of the frame.</summary>
     public Queue<string> CaptureRequests { get; } = new();
@@ -213,6 +217,7 @@ public class Host : IDisposable
         }
 
         Time.BeginFrame(Clock.Now);
+        Audio.BeginFrame(Time.UnscaledDeltaTime);
 
         Overlay.Clear();
 
@@ -258,6 +263,7 @@ public class Host : IDisposable
 
         // 5. Late updates.
         Objects.RunLateUpdates();
+        Audio.EndFrame();
 
         // 6. Drawing (backends only).
         DrawStep?.Invoke();
@@ -307,6 +313,7 @@ public class Host : IDisposable
         disposed = true;
         if (disposing)
         {
+            Audio.Dispose();
             Preferences.Save();
         }
 
