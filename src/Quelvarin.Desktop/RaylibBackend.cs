@@ -58,6 +58,9 @@ public sealed unsafe class RaylibBackend : IDisposable
             host.Audio.Backend = new RaylibAudioBackend(log);
         }
 
+        // Read the sound recipes now, so a fault in them is reported at start-up (clips are made on first use).
+        _ = host.Audio.Library;
+
         host.Screen.Width = RL.GetScreenWidth();
         host.Screen.Height = RL.GetScreenHeight();
         host.Screen.Dpi = MonitorDpi();

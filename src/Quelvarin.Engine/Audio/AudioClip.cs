@@ -65,6 +65,11 @@ public sealed class AudioClip
             throw new ArgumentOutOfRangeException(nameof(frequency), frequency, "A clip plays 1000 to 192000 samples a second.");
         }
 
+        if (count == 0)
+        {
+            throw new ArgumentException("A clip needs at least one sample frame.", nameof(count));
+        }
+
         if (count % channels != 0)
         {
             throw new ArgumentException("The sample count is not a whole number of frames.", nameof(count));

@@ -85,7 +85,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>True while the clip or a one-shot sounds and the source is not paused.</summary>
     public bool IsPlaying => !paused && (Main != null || OneShots is { Count: > 0 });
 
-    /// <summary>True between <see cref="Pause"/> and <see cref="UnPause"/> (or a new <see cref="Play"/> or <see cref="Stop"/>).</summary>
+    /// <summary>True between <see cref="Pause"/> and <see cref="UnPause"/>, <see cref="Play"/> or <see cref="Stop"/>.</summary>
     public bool IsPaused => paused;
 
     /// <summary>
@@ -114,14 +114,20 @@ public sealed class AudioSource : Behaviour
     private AudioSystem System => GameObject.HostOf.Audio;
 
     /// <summary>
-    /// Plays the clip from its beginning (or from a <see cref="Time"/> set while stopped); a clip that
-    /// plays or is paused starts over. Nothing happens without a clip, or while the source is disabled
-    /// or its object inactive.
+    /// Plays the clip from its beginning (or from a <see cref="Time"/> set while stopped). A clip that
+    /// plays starts over; a paused one goes on from where it was held, as with <see cref="UnPause"/>.
+    /// Nothing happens without a clip, or while the source is disabled or its object inactive.
     /// </summary>
     public void Play()
     {
         if (clip == null || !CanPlay("Play"))
         {
+            return;
+        }
+
+        if (paused && Main != null)
+        {
+            paused = false;
             return;
         }
 
@@ -245,6 +251,4 @@ public sealed class AudioSource : Behaviour
 
         return true;
     }
-
-    internal bool IsSourcePaused => paused;
 }

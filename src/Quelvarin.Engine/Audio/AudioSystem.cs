@@ -123,7 +123,7 @@ public sealed class AudioSystem : IDisposable
             // when the backend starts it.
             var v = voices[i];
             var source = v.Source;
-            if (!v.Started || source.IsSourcePaused)
+            if (!v.Started || source.IsPaused)
             {
                 continue;
             }
@@ -157,7 +157,7 @@ public sealed class AudioSystem : IDisposable
             v.Volume = source.Mute ? 0f : source.Volume * v.VolumeScale;
             v.Pitch = source.Pitch;
             v.Loop = !v.IsOneShot && source.Loop;
-            v.Paused = source.IsSourcePaused;
+            v.Paused = source.IsPaused;
             v.CutoffFrequency = Math.Min(listenerCutoff, SourceCutoff(source.GameObject));
             if (v.Started)
             {

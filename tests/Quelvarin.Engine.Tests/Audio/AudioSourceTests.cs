@@ -159,7 +159,7 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
-    public void Play_starts_over_whether_playing_or_paused_and_stop_goes_back_to_the_start()
+    public void Play_starts_a_playing_clip_over_goes_on_with_a_paused_one_and_stop_goes_back_to_the_start()
     {
         var source = NewSource();
         Start(source);
@@ -167,12 +167,13 @@ public sealed class AudioSourceTests : IDisposable
         source.Play();
         Assert.Equal(0f, source.Time);
 
-        Run(0.25);
+        Run(0.375);
         source.Pause();
+        Run(1);
         source.Play();
         Assert.True(source.IsPlaying);
         Assert.False(source.IsPaused);
-        Assert.Equal(0f, source.Time);
+        Assert.Equal(0.25, source.Time, 3);
 
         Run(0.25);
         source.Stop();
