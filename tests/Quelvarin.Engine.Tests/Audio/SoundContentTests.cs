@@ -8,7 +8,7 @@ public sealed class SoundContentTests
     public static readonly string[] GameSounds =
     {
         "click", "click_2", "dismiss", "item_click", "cant_equip", "accept_quest", "login_button", "map_open",
-        "player_gothit", "player_gotcrit", "player_miss", "player_death", "quest_change", "advance_killstate", "pmi2",
+        "player_gothit", "player_gotcrit", "player_miss", "player_death", "player_attack", "quest_change", "advance_killstate", "pmi2",
         "quest_complete", "player_level_up", "teleport", "fanfare", "equip", "cling", "exp", "item_drop", "pmi",
         "sell", "gift", "bank", "drop", "qvbuy", "blockoption", "drink_potion", "memoria_appear", "transmog",
         "transmog2", "transmog3", "transmog4", "quelvarinstore", "option_hover", "upgrade_fail", "camera",
