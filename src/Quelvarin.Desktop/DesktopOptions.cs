@@ -16,10 +16,13 @@ public sealed class DesktopOptions
 
     public bool Developer { get; private set; }
 
+    /// <summary>A scene to open in place of the start scene (a map id such as "lumenhold"), for looking at content.</summary>
+    public string? Scene { get; private set; }
+
     public string? Error { get; private set; }
 
     public static string Usage =>
-        "Usage: quelvarin [--windowed WxH] [--screenshot PATH --frames N] [--dev]";
+        "Usage: quelvarin [--windowed WxH] [--screenshot PATH --frames N] [--dev] [--scene NAME]";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -61,6 +64,14 @@ public sealed class DesktopOptions
                     break;
                 case "--dev":
                     o.Developer = true;
+                    break;
+                case "--scene":
+                    o.Scene = Next();
+                    if (string.IsNullOrWhiteSpace(o.Scene))
+                    {
+                        return Fail("--scene wants a scene name, such as a map id.");
+                    }
+
                     break;
                 case "--help" or "-h":
                     return Fail(string.Empty);
