@@ -82,8 +82,9 @@ public sealed class HeightmapTerrainTests
 
             Assert.Equal(probe.State, GlobalRandom.State);
             Assert.Empty(generator.Decorations);
-            Assert.NotNull(generator.GroundTexture);
-            Assert.Same(generator.GroundTexture, generator.GetComponent<MeshRenderer>()!.Material!.MainTexture);
+            Assert.Equal(16, generator.GroundTexture!.Width);
+            Assert.Same(generator.DrawnGroundTexture, generator.GetComponent<MeshRenderer>()!.Material!.MainTexture);
+            Assert.Equal(16 * generator.GroundDetailScale, generator.DrawnGroundTexture!.Width);
         }
     }
 

@@ -201,25 +201,26 @@ public static class Map_SceneBuilder
         }
     }
 
-    /// <summary>Paints an area of the ground image (paths, a plaza) with a soft edge and a little grain.</summary>
+    /// <summary>Paints an area of the drawn ground image (paths, a plaza) with a soft edge and a grain of its own.</summary>
     public static void Paint(HeightmapFromTexture gen, TerrainImage image, Map_Paint p)
     {
         var colour = TerrainImage.ToVector(p.Color);
         var origin = gen.Transform.Position;
         var soft = MathF.Max(0.01f, p.Soft);
         var (min, max) = p.Area.Extent;
+        // The drawn image covers one world unit with k texels (the ground image repeats every side units).
+        var k = image.Width / (float)gen.map_side;
         var n = image.Width;
-        var x0 = Math.Max(0, (int)MathF.Floor(min.X - origin.X - soft));
-        var x1 = Math.Min(n - 1, (int)MathF.Ceiling(max.X - origin.X + soft));
-        var y0 = Math.Max(0, (int)MathF.Floor(min.Y - origin.Z - soft));
-        var y1 = Math.Min(n - 1, (int)MathF.Ceiling(max.Y - origin.Z + soft));
+        var x0 = Math.Max(0, (int)MathF.Floor((min.X - origin.X - soft) * k));
+        var x1 = Math.Min(n - 1, (int)MathF.Ceiling((max.X - origin.X + soft) * k));
+        var y0 = Math.Max(0, (int)MathF.Floor((min.Y - origin.Z - soft) * k));
+        var y1 = Math.Min(image.Height - 1, (int)MathF.Ceiling((max.Y - origin.Z + soft) * k));
         for (var y = y0; y <= y1; y++)
         {
             for (var x = x0; x <= x1; x++)
             {
-                // Texel (x, y) covers the ground from x to x + 1 (the image maps one texel per unit).
-                var wx = origin.X + x + 0.5f;
-                var wz = origin.Z + y + 0.5f;
+                var wx = origin.X + ((x + 0.5f) / k);
+                var wz = origin.Z + ((y + 0.5f) / k);
                 var d = p.Area.DistanceOutside(wx, wz);
                 var w = 1f - Mathf.SmoothStep(0f, 1f, (d + (soft * 0.5f)) / soft);
                 if (w <= 0f)
@@ -227,8 +228,8 @@ public static class Map_SceneBuilder
                     continue;
                 }
 
-                var grain = (Mathf.PerlinNoise(wx * 0.45f, wz * 0.45f) - 0.5f) * 0.12f;
-                var tinted = new Vector4(colour.X + grain, colour.Y + grain, colour.Z + grain, 1f);
+                var grain = 2f * Map_TerrainBrushes.DetailGrain(wx * 1.6f, wz * 1.6f);
+                var tinted = new Vector4(colour.X * grain, colour.Y * grain, colour.Z * grain, 1f);
                 image[x, y] = Vector4.Lerp(image[x, y], tinted, w);
             }
         }

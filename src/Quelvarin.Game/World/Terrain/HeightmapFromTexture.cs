@@ -75,14 +75,24 @@ public sealed class HeightmapFromTexture : Behaviour
     /// <summary>Height-image edits run between stamping and meshing (a town's flattened centre).</summary>
     public List<Action<HeightmapFromTexture, TerrainImage>> HeightEdits { get; } = new();
 
-    /// <summary>Ground-image edits run after the blotches (paths, plazas).</summary>
+    /// <summary>Edits of the drawn ground image (paths, plazas), after its detail grain.</summary>
     public List<Action<HeightmapFromTexture, TerrainImage>> GroundEdits { get; } = new();
 
     /// <summary>The last built ground surface (the whole grid).</summary>
     public TerrainMeshData? TerrainData { get; private set; }
 
-    /// <summary>The last built ground colour image.</summary>
+    /// <summary>The last built ground colour image (side × side pixels).</summary>
     public Texture2D? GroundTexture { get; private set; }
+
+    /// <summary>
+    /// What the ground material draws: the ground image scaled up <see cref="GroundDetailScale"/> times,
+    /// with a fine detail grain multiplied in (the renderer has no second detail image) and the ground
+    /// edits (paths, plazas) painted at that finer resolution.
+    /// </summary>
+    public Texture2D? DrawnGroundTexture { get; private set; }
+
+    /// <summary>Drawn ground texels per ground-image pixel.</summary>
+    public int GroundDetailScale { get; set; } = 4;
 
     /// <summary>The renderable pieces of the last built ground, each under 65,536 vertices.</summary>
     public IReadOnlyList<Mesh> Chunks { get; private set; } = Array.Empty<Mesh>();
@@ -156,8 +166,10 @@ public sealed class HeightmapFromTexture : Behaviour
         var material = renderer?.Material;
         if (material != null)
         {
-            GroundTexture = GenerateGroundTexture();
-            material.MainTexture = GroundTexture;
+            var ground = GenerateGroundImage();
+            GroundTexture = ground.ToTexture("Ground");
+            DrawnGroundTexture = BakeGroundDetail(ground);
+            material.MainTexture = DrawnGroundTexture;
             material.SetFloat("_DETAIL_MULX2", 1f);
             material.SetTexture("_DetailAlbedoMap", usedGroundTexture >= 0 && usedGroundTexture < groundTextures.Length ? groundTextures[usedGroundTexture] : null);
         }
@@ -264,7 +276,10 @@ public sealed class HeightmapFromTexture : Behaviour
     }
 
     /// <summary>The ground colour image: two colours mixed by noise, then four passes of 40 brush blotches.</summary>
-    public Texture2D GenerateGroundTexture()
+    public Texture2D GenerateGroundTexture() => GenerateGroundImage().ToTexture("Ground");
+
+    /// <summary>The ground colour image as float pixels (see <see cref="GenerateGroundTexture"/>).</summary>
+    public TerrainImage GenerateGroundImage()
     {
         var n = map_side;
         var image = new TerrainImage(n, n);
@@ -307,12 +322,37 @@ public sealed class HeightmapFromTexture : Behaviour
             }
         }
 
-        foreach (var edit in GroundEdits)
+        return image;
+    }
+
+    /// <summary>
+    /// The drawn ground: the image scaled up bilinearly, multiplied by twice a grain of about 0.5
+    /// (the "multiply by two" detail blend), then the ground edits. Texel (x, y) covers the ground from
+    /// x / scale to (x + 1) / scale in the image's own units.
+    /// </summary>
+    public Texture2D BakeGroundDetail(TerrainImage ground)
+    {
+        var k = Math.Max(1, GroundDetailScale);
+        var fine = ground.Resize(ground.Width * k, ground.Height * k);
+        var origin = Transform.Position;
+        for (var y = 0; y < fine.Height; y++)
         {
-            edit(this, image);
+            for (var x = 0; x < fine.Width; x++)
+            {
+                var wx = origin.X + ((x + 0.5f) / k);
+                var wz = origin.Z + ((y + 0.5f) / k);
+                var grain = 2f * Map_TerrainBrushes.DetailGrain(wx, wz);
+                var p = fine.Pixels[x + (y * fine.Width)];
+                fine.Pixels[x + (y * fine.Width)] = TerrainImage.Clamp01(new Vector4(p.X * grain, p.Y * grain, p.Z * grain, p.W));
+            }
         }
 
-        return image.ToTexture("Ground");
+        foreach (var edit in GroundEdits)
+        {
+            edit(this, fine);
+        }
+
+        return fine.ToTexture("Ground detail");
     }
 
     /// <summary>Lays a blotch on: each pixel moves towards the tinted colour by the brush's red channel.</summary>

@@ -47,4 +47,19 @@ public static class Map_TerrainBrushes
 
         return image;
     }
+
+    /// <summary>
+    /// The ground's fine grain at a world point, about 0.5 (0.5 leaves a colour as it is under the
+    /// multiply-by-two detail blend): two octaves of noise and a speckle per quarter unit.
+    /// </summary>
+    public static float DetailGrain(float x, float z)
+    {
+        var coarse = Mathf.PerlinNoise(x * 0.9f, z * 0.9f) - 0.5f;
+        var fine = Mathf.PerlinNoise((x * 3.7f) + 17.3f, (z * 3.7f) + 5.1f) - 0.5f;
+        var cell = ((uint)(int)MathF.Floor(x * 4f) * 73856093u) ^ ((uint)(int)MathF.Floor(z * 4f) * 19349663u);
+        cell ^= cell >> 13;
+        cell *= 0x5bd1e995u;
+        var speckle = (((cell >> 8) & 0xFF) / 255f) - 0.5f;
+        return 0.5f + (coarse * 0.07f) + (fine * 0.06f) + (speckle * 0.035f);
+    }
 }
