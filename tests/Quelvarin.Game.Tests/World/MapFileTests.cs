@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Quelvarin.Engine;
+using Quelvarin.Game.Boot;
 using Quelvarin.Game.World.Maps;
 using Quelvarin.Game.World.Models;
 
@@ -125,6 +126,8 @@ public sealed partial class MapFileTests
     {
         var random = new Random(20240611);
         var source = Valid.Split('\n');
+        var built = 0;
+        using var host = new HeadlessHost(HeadlessHost.TestOptions().WithGame());
         const string Alphabet = "abcxyz019_.,-=#\" \t:|é\u0000\r";
         for (var round = 0; round < 600; round++)
         {
@@ -163,7 +166,18 @@ public sealed partial class MapFileTests
             {
                 Assert.Matches(ErrorPattern(), error);
             }
+
+            // A map that reads also builds.
+            if (result.Succeeded && built < 8)
+            {
+                built++;
+                var root = Map_SceneBuilder.Build(result.Map!);
+                Assert.NotNull(root.GetComponentInChildren<Quelvarin.Game.World.Terrain.Map_TerrainSurface>());
+                host.RunFrames(1);
+            }
         }
+
+        Assert.True(built > 0);
     }
 
     [GeneratedRegex(@"^maps/testmap\.map:\d+: \S")]

@@ -63,6 +63,7 @@ public sealed class MapSceneTests
             Assert.True(go.Transform.Position.Y <= ground + 1e-3f);
         }
 
+        Assert.All(map.Buildings, b => Assert.Equal(Map_Layers.ViewBlocker, GameObject.Find("Building " + b.Name)!.Transform.Find("Walls")!.GameObject.Layer));
         Assert.Equal(map.Npcs.Count, EngineObject.FindObjectsOfType<Map_NpcMarker>().Count);
         Assert.Equal(map.Warps.Count, EngineObject.FindObjectsOfType<Map_WarpMarker>().Count);
     }

@@ -88,7 +88,7 @@ public sealed record Map_WorldMapInfo
 }
 
 /// <summary>How the ground is generated: the seed and settings of the heightmap generator.</summary>
-public sealed record Map_GroundSpec
+public sealed record Map_GroundSettings
 {
     public int Seed { get; init; }
 
@@ -184,7 +184,7 @@ public sealed class Map_MapFile
 
     public Map_WorldMapInfo WorldMap { get; set; } = new();
 
-    public Map_GroundSpec Ground { get; set; } = new();
+    public Map_GroundSettings Ground { get; set; } = new();
 
     public List<Map_Flatten> Flattens { get; } = new();
 

@@ -400,9 +400,9 @@ public static class Map_MapFileParser
             };
         }
 
-        private static Map_GroundSpec Ground(Fields f)
+        private static Map_GroundSettings Ground(Fields f)
         {
-            var g = new Map_GroundSpec();
+            var g = new Map_GroundSettings();
             return g with
             {
                 Seed = f.IntOption("seed", int.MinValue, int.MaxValue),

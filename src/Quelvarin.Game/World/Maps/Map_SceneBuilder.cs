@@ -33,7 +33,7 @@ public static class Map_SceneBuilder
 
         // Plots and clear zones come first, so the decoration rays and sweeps see them.
         var buildings = Group("Buildings", root);
-        var builtBuildings = new List<(GameObject Go, Map_Building Spec)>();
+        var builtBuildings = new List<(GameObject Go, Map_Building Plan)>();
         foreach (var b in map.Buildings)
         {
             builtBuildings.Add((Building(b, buildings), b));
@@ -102,9 +102,9 @@ public static class Map_SceneBuilder
 
         var terrain = Terrain(map, root);
         var surface = terrain.GetComponent<Map_TerrainSurface>()!;
-        foreach (var (go, spec) in builtBuildings)
+        foreach (var (go, plan) in builtBuildings)
         {
-            Ground(go, surface, spec.Width, spec.Depth, spec.Yaw);
+            Ground(go, surface, plan.Width, plan.Depth, plan.Yaw);
         }
 
         foreach (var go in builtProps)
@@ -240,9 +240,11 @@ public static class Map_SceneBuilder
         var go = new GameObject("Building " + b.Name, parent.Transform);
         go.Transform.SetPositionAndRotation(new Vector3(b.Position.X, 0, b.Position.Y), Rotations.Euler(0, b.Yaw, 0));
 
+        // The walls turn see-through when they stand between the camera and the player (the view-blocker layer);
+        // the plot, on the default layer, keeps decorations off the building and its doorstep.
         var walls = new GameObject("Walls", go.Transform);
-        AddMesh(walls, Map_StructureModels.Walls(b.Width, b.Depth, b.Height, b.Wall), 0);
-        var plot = walls.AddComponent<Map_PlacementBlocker>();
+        AddMesh(walls, Map_StructureModels.Walls(b.Width, b.Depth, b.Height, b.Wall), Map_Layers.ViewBlocker);
+        var plot = new GameObject("Plot", go.Transform).AddComponent<Map_PlacementBlocker>();
         plot.HalfExtents = new Vector3((b.Width * 0.5f) + PlotMargin, PlotColumnHalfHeight, (b.Depth * 0.5f) + PlotMargin);
 
         var roofs = new GameObject("Roofs", go.Transform) { Layer = Map_Layers.Roofs };
@@ -274,8 +276,8 @@ public static class Map_SceneBuilder
         go.Transform.SetPositionAndRotation((from + to) * 0.5f, Rotations.Euler(0, yaw, 0));
         var b = new LowPolyBuilder();
         b.Box(new Vector3(0, (w.Height - 1f) * 0.5f, 0), new Vector3(w.Thickness, w.Height + 1f, length), w.Color, 0f, LowPolyBuilder.Shade(w.Color, 0.06f));
-        AddMesh(go, b.ToMesh("Wall"), 0);
-        var plot = go.AddComponent<Map_PlacementBlocker>();
+        AddMesh(go, b.ToMesh("Wall"), Map_Layers.ViewBlocker);
+        var plot = new GameObject("Plot", go.Transform).AddComponent<Map_PlacementBlocker>();
         plot.HalfExtents = new Vector3((w.Thickness * 0.5f) + (PlotMargin * 0.5f), PlotColumnHalfHeight, (length * 0.5f) + (PlotMargin * 0.5f));
         return go;
     }

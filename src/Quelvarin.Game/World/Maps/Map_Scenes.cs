@@ -15,7 +15,8 @@ public static class Map_Scenes
         foreach (var id in index.IdsUnder(Folder))
         {
             var name = id[(Folder.Length + 1)..];
-            if (index.PathOf(id)?.EndsWith(".map", StringComparison.OrdinalIgnoreCase) == true && Map_MapFileParser.IsId(name))
+            // A misnamed file still becomes a scene, whose load then reports that its name is no map id.
+            if (index.PathOf(id)?.EndsWith(".map", StringComparison.OrdinalIgnoreCase) == true)
             {
                 ids.Add(name);
             }
