@@ -32,7 +32,8 @@ public sealed class ContentTests
         foreach (var mapId in WorldMaps)
         {
             Assert.False(string.IsNullOrWhiteSpace(res.GetMapReadableName(mapId)), $"MapData has no entry for {mapId}");
-            foreach (var field in reader.GetEntry(res.mapDataPath, mapId)!.Skip(1))
+            // Field 1 is the level range; the mob ids follow.
+            foreach (var field in reader.GetEntry(res.mapDataPath, mapId)!.Skip(2))
             {
                 Assert.True(reader.GetEntry(res.mobDataPath, field) != null, $"MapData lists {field} on {mapId}, which MobData lacks");
             }
@@ -53,6 +54,8 @@ public sealed class ContentTests
         {
             Assert.Equal(res.GetMapReadableName(id), map.Name);
             var listed = reader.GetEntry(res.mapDataPath, id)!;
+            var levels = map.WorldMap.ShowLevelRange ? $"{map.WorldMap.MinMobLevel}-{map.WorldMap.MaxMobLevel}" : "none";
+            Assert.Equal(levels, listed[1]);
             foreach (var group in map.MobGroups)
             {
                 Assert.Contains(group.MobId, listed);
