@@ -58,6 +58,25 @@ public sealed class HeightmapTerrainTests
         }
     }
 
+    [Theory]
+    [InlineData(0f, 20, 16, 0)]
+    [InlineData(1f, 100, 49, 79)]
+    public void On_a_128_map_stamps_run_from_16_to_49_pixels_capped_by_the_brush(float value, int stamps, int side, int corner)
+    {
+        var (host, generator) = Fixture(side: 128);
+        using (host)
+        {
+            generator.heightBrush = Constant(64, 0.001f);
+            generator.randomValueList = DeterministicRandomList.FromValues(value);
+            var image = generator.GenerateHeightmap();
+
+            Assert.Equal(1 + (3 * stamps), generator.randomValueList.Drawn);
+            Assert.Equal(stamps * 0.001f, image[corner, corner].X, 5);
+            Assert.Equal(stamps * 0.001f, image[corner + side - 1, corner + side - 1].X, 5);
+            Assert.Equal(0f, image[corner + side - 1 == 127 ? corner - 1 : corner + side, corner].X);
+        }
+    }
+
     [Fact]
     public void A_heights_only_build_draws_the_ground_blotches_from_the_list_and_their_third_pass_tint_from_the_global_generator()
     {
