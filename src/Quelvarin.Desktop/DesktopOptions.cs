@@ -19,10 +19,13 @@ public sealed class DesktopOptions
     /// <summary>Play a short check of every kind of sound, report what the sound device did, and exit.</summary>
     public bool SoundCheck { get; private set; }
 
+    /// <summary>A scene to open in place of the start scene (a map id such as "lumenhold"), for looking at content.</summary>
+    public string? Scene { get; private set; }
+
     public string? Error { get; private set; }
 
     public static string Usage =>
-        "Usage: quelvarin [--windowed WxH] [--screenshot PATH --frames N] [--dev] [--sound-check]";
+        "Usage: quelvarin [--windowed WxH] [--screenshot PATH --frames N] [--dev] [--sound-check] [--scene NAME]";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -67,6 +70,14 @@ public sealed class DesktopOptions
                     break;
                 case "--sound-check":
                     o.SoundCheck = true;
+                    break;
+                case "--scene":
+                    o.Scene = Next();
+                    if (string.IsNullOrWhiteSpace(o.Scene))
+                    {
+                        return Fail("--scene wants a scene name, such as a map id.");
+                    }
+
                     break;
                 case "--help" or "-h":
                     return Fail(string.Empty);

@@ -41,7 +41,7 @@ public static class Program
         using var host = backend.CreateHost(hostOptions);
         GameSetup.Install(host);
         SoundCheck.Install(host);
-        return backend.Run(host, options.SoundCheck ? SoundCheck.SceneName : GameSetup.StartScene);
+        return backend.Run(host, options.SoundCheck ? SoundCheck.SceneName : options.Scene ?? GameSetup.StartScene);
     }
 
     private static string DataFolder()

@@ -1,4 +1,5 @@
 using Quelvarin.Engine;
+using Quelvarin.Game.World.Maps;
 
 namespace Quelvarin.Game.Boot;
 
@@ -22,5 +23,6 @@ public static class GameSetup
     {
         ArgumentNullException.ThrowIfNull(host);
         host.Scenes.Register(TitleScene.Name, TitleScene.Build);
+        Map_Scenes.RegisterAll(host);
     }
 }

@@ -1,0 +1,91 @@
+using Quelvarin.Engine;
+
+namespace Quelvarin.Game.World.Maps;
+
+/// <summary>On the root of a built map scene: the map file it was built from, for the systems that set up on it.</summary>
+public sealed class Map_SceneInfo : Component
+{
+    public Map_MapFile? Map { get; set; }
+
+    /// <summary>The current scene's map, or null outside map scenes.</summary>
+    public static Map_MapFile? Current => EngineObject.FindObjectOfType<Map_SceneInfo>()?.Map;
+}
+
+/// <summary>Where players arrive on the map (by name).</summary>
+public sealed class Map_SpawnMarker : Component
+{
+    public string SpawnName { get; set; } = string.Empty;
+}
+
+/// <summary>A warp to another map: the server knows it by <see cref="WarpId"/>; the trigger comes with the warp behaviour.</summary>
+public sealed class Map_WarpMarker : Component
+{
+    public string WarpId { get; set; } = string.Empty;
+
+    public float Radius { get; set; } = 2f;
+
+    public string Destination { get; set; } = string.Empty;
+
+    public Vector2 Arrival { get; set; }
+}
+
+/// <summary>Where an NPC stands and which dialogue script it runs; the NPC itself is made by the NPC code.</summary>
+public sealed class Map_NpcMarker : Component
+{
+    public string NpcId { get; set; } = string.Empty;
+
+    public string DialogueId { get; set; } = string.Empty;
+
+    /// <summary>Minimap marker kind, or null for the plain NPC marker.</summary>
+    public string? Marker { get; set; }
+}
+
+/// <summary>A group of mobs of one kind roaming an area, optionally kept in a pen.</summary>
+public sealed class Map_MobGroupMarker : Component
+{
+    public string MobId { get; set; } = string.Empty;
+
+    public int Count { get; set; }
+
+    public Map_Area Area { get; set; }
+
+    public Map_Area? Pen { get; set; }
+
+    public float RespawnSeconds { get; set; }
+}
+
+/// <summary>What an area of the map means.</summary>
+public enum Map_AreaKind
+{
+    Pen,
+    NoEntry,
+    Music,
+    Ambience,
+}
+
+/// <summary>An area of the map with a meaning (a pen, a no-entry zone, a music or ambience area).</summary>
+public sealed class Map_AreaMarker : Component
+{
+    public Map_AreaKind Kind { get; set; }
+
+    /// <summary>The pen's name or the track's id (empty for no-entry zones).</summary>
+    public string AreaId { get; set; } = string.Empty;
+
+    public Map_Area Area { get; set; }
+
+    public float Volume { get; set; } = 1f;
+}
+
+/// <summary>A minimap point of interest (a marker kind at this object's place).</summary>
+public sealed class Map_PoiMarker : Component
+{
+    public string Marker { get; set; } = string.Empty;
+}
+
+/// <summary>
+/// The roofs of one building (children of this object, on the "Roofs" layer); the roof behaviour
+/// hides them while the player or the camera is under them.
+/// </summary>
+public sealed class Map_RoofGroup : Component
+{
+}
