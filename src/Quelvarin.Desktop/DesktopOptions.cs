@@ -16,10 +16,13 @@ public sealed class DesktopOptions
 
     public bool Developer { get; private set; }
 
+    /// <summary>A scene to start in instead of the usual one (developer builds only).</summary>
+    public string? Scene { get; private set; }
+
     public string? Error { get; private set; }
 
     public static string Usage =>
-        "Usage: quelvarin [--windowed WxH] [--screenshot PATH --frames N] [--dev]";
+        "Usage: quelvarin [--windowed WxH] [--screenshot PATH --frames N] [--dev [--scene NAME]]";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -62,11 +65,24 @@ public sealed class DesktopOptions
                 case "--dev":
                     o.Developer = true;
                     break;
+                case "--scene":
+                    o.Scene = Next();
+                    if (string.IsNullOrWhiteSpace(o.Scene))
+                    {
+                        return Fail("--scene wants a scene name.");
+                    }
+
+                    break;
                 case "--help" or "-h":
                     return Fail(string.Empty);
                 default:
                     return Fail($"Unknown option '{args[i]}'.");
             }
+        }
+
+        if (o.Scene != null && !o.Developer)
+        {
+            return Fail("--scene is a developer option: add --dev.");
         }
 
         if (o.ScreenshotPath != null && o.Frames == null)

@@ -152,7 +152,11 @@ public sealed class MeshBuilder
     /// Part of an ellipsoid's surface from a polar angle down to a limit that depends on the azimuth
     /// (degrees, 0 towards +z, 90 towards +x): the shape of a hairline or a helmet rim.
     /// </summary>
-    public void SpherePatch(Vector3 center, Vector3 radii, int segments, int rings, float fromPolar, Func<float, float> toPolarByAzimuth)
+    public void SpherePatch(Vector3 center, Vector3 radii, int segments, int rings, float fromPolar, Func<float, float> toPolarByAzimuth) =>
+        SpherePatch(center, radii, segments, rings, _ => fromPolar, toPolarByAzimuth);
+
+    /// <summary>Part of an ellipsoid's surface between two polar limits that both depend on the azimuth (a band such as a helmet rim).</summary>
+    public void SpherePatch(Vector3 center, Vector3 radii, int segments, int rings, Func<float, float> fromPolarByAzimuth, Func<float, float> toPolarByAzimuth)
     {
         segments = Math.Clamp(segments, 3, 64);
         rings = Math.Clamp(rings, 2, 64);
@@ -161,6 +165,7 @@ public sealed class MeshBuilder
             var az0 = 360f * s / segments;
             var az1 = 360f * (s + 1) / segments;
             var limit = toPolarByAzimuth((az0 + az1) / 2f);
+            var fromPolar = fromPolarByAzimuth((az0 + az1) / 2f);
             for (var r = 0; r < rings; r++)
             {
                 var p0 = 180f * r / rings;
