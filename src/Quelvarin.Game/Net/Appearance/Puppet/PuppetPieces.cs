@@ -366,16 +366,19 @@ public static class PuppetPieces
                 }
 
                 break;
-            case 4: // mohawk
-                Cap(b, 0, Hairline(70, 80, 100), grow: 0.008f);
+            case 4: // mohawk: a crest from the brow to the nape over a shaved head
+                b.SpherePatch(HeadCenter + new Vector3(0, 0.01f, -0.012f), HeadRadii + new Vector3(0.025f), 24, 12, 0f, az =>
+                {
+                    var d = az > 180f ? 360f - az : az;
+                    return d < 16f ? 58f : d > 164f ? 118f : 18f;
+                });
                 for (var i = 0; i < 7; i++)
                 {
-                    var polar = -50f + (i * 26f);
+                    var polar = -48f + (i * 24f);
                     var azimuth = polar < 0 ? 0f : 180f;
-                    b.Matrix = System.Numerics.Matrix4x4.Identity;
-                    var p = OnHead(MathF.Abs(polar), polar < 0 ? 0f : 180f, -0.02f);
+                    var p = OnHead(MathF.Abs(polar), azimuth, -0.02f);
                     var n = HeadNormal(MathF.Abs(polar), azimuth);
-                    b.Segment(p, p + (n * 0.2f), 0.09f, 0.01f, 4, new Vector2(0.3f, 1f));
+                    b.Segment(p, p + (n * (0.26f - (MathF.Abs(polar - 10f) * 0.0012f))), 0.11f, 0.01f, 4, new Vector2(0.28f, 1f));
                 }
 
                 break;
@@ -469,7 +472,8 @@ public static class PuppetPieces
                 break;
             case 17: // shaved on one side
                 Cap(b, 0, OneSided(Hairline(50, 112, 118), -1f, 40f));
-                b.Frustum(new Vector3(-0.12f, 0.34f, 0.24f), new Vector2(0.26f, 0.08f), new Vector2(0.22f, 0.07f), 0.2f, new Vector3(0.04f, 0, 0.02f));
+                b.Matrix = MeshBuilder.Pose(new Vector3(-0.1f, 0.5f, 0.25f), new Vector3(20, 0, 24));
+                b.Frustum(new Vector3(0, -0.07f, 0), new Vector2(0.3f, 0.09f), new Vector2(0.2f, 0.07f), 0.14f);
                 break;
             case 18: // two buns
                 Cap(b, 0, Hairline(54, 92, 116));
@@ -482,7 +486,7 @@ public static class PuppetPieces
             case 19: // high ponytail
                 Cap(b, 0, Hairline(56, 92, 114));
                 b.Ellipsoid(new Vector3(0, 0.6f, -0.2f), new Vector3(0.075f), 6, 4);
-                Chain(b, 0, 0.09f, 0.02f, 6, new Vector3(0, 0.62f, -0.22f), new Vector3(0, 0.5f, -0.44f), new Vector3(0, 0.22f, -0.5f), new Vector3(0, -0.06f, -0.42f));
+                Chain(b, 0, 0.12f, 0.03f, 7, new Vector3(0, 0.62f, -0.22f), new Vector3(0, 0.5f, -0.44f), new Vector3(0, 0.22f, -0.5f), new Vector3(0, -0.06f, -0.42f));
                 break;
             case 20: // bowl cut
                 Cap(b, 0, Hairline(74, 100, 112));
@@ -514,7 +518,7 @@ public static class PuppetPieces
                 break;
             default: // very long
                 Cap(b, 0, Hairline(50, 96, 122));
-                b.Frustum(new Vector3(0, -0.9f, -0.22f), new Vector2(0.5f, 0.1f), new Vector2(0.6f, 0.16f), 1.24f, new Vector3(0, 0, 0.02f));
+                b.Frustum(new Vector3(0, -0.86f, -0.24f), new Vector2(0.3f, 0.1f), new Vector2(0.6f, 0.2f), 1.2f, new Vector3(0, 0, 0.03f));
                 for (var side = -1; side <= 1; side += 2)
                 {
                     b.Frustum(new Vector3(side * 0.31f, -0.08f, 0.02f), new Vector2(0.08f, 0.16f), new Vector2(0.09f, 0.2f), 0.45f);
@@ -651,7 +655,7 @@ public static class PuppetPieces
     {
         for (var side = -1; side <= 1; side += 2)
         {
-            b.Segment(new Vector3(side * 0.29f, 0.27f, -0.01f), new Vector3(side * (0.31f + length), 0.27f + rise, -0.06f), 0.06f, 0f, 4, new Vector2(0.45f, 1f));
+            b.Segment(new Vector3(side * 0.29f, 0.27f, -0.01f), new Vector3(side * (0.31f + length), 0.27f + rise, -0.07f), 0.075f, 0f, 4, new Vector2(0.7f, 1f));
         }
     }
 
@@ -1042,7 +1046,7 @@ public static class PuppetPieces
             b.SubMesh = 1;
             b.Box(new Vector3(0, 0.045f, 0), new Vector3(0.04f, 0.03f, 0.62f));
             b.Ellipsoid(new Vector3(0, 0.055f, 0), new Vector3(0.06f, 0.04f, 0.06f), 6, 4);
-        }, tilt: 0f));
+        }, tilt: -35f));
         list.Add(Shield("spike_shield", b =>
         {
             b.SubMesh = 0;
