@@ -25,6 +25,12 @@ public sealed class PuppetAnimationTests : IDisposable
 
     private bool CurrentOrNextTagged(string tag) => Current.IsTag(tag) || animator.GetNextAnimatorStateInfo(0).IsTag(tag);
 
+    private void Emote(int number)
+    {
+        animator.SetFloat(G.MiscAnimationNumber, number);
+        animator.SetTrigger(G.MiscAnimation);
+    }
+
     [Fact]
     public void The_player_graph_has_the_parameters_the_animation_driver_sets()
     {
@@ -44,8 +50,7 @@ public sealed class PuppetAnimationTests : IDisposable
     [InlineData(20, "Emote_stretch", false)]
     public void An_emote_number_plays_its_state_tagged_as_a_misc_animation(int number, string state, bool loops)
     {
-        animator.SetFloat(G.MiscAnimationNumber, number);
-        animator.SetTrigger(G.MiscAnimation);
+        Emote(number);
         // Pending, the trigger reads as a true bool.
         Assert.True(animator.GetBool(G.MiscAnimation));
         host.RunFrames(1);
@@ -63,13 +68,11 @@ public sealed class PuppetAnimationTests : IDisposable
     [Fact]
     public void An_emote_over_an_emote_breaks_the_first_and_plays_the_second()
     {
-        animator.SetFloat(G.MiscAnimationNumber, 0);
-        animator.SetTrigger(G.MiscAnimation);
+        Emote(0);
         host.RunFor(0.5);
         // What the driver does: break the running emote, then ask for the next one.
         animator.SetTrigger(G.MiscBreak);
-        animator.SetFloat(G.MiscAnimationNumber, 9);
-        animator.SetTrigger(G.MiscAnimation);
+        Emote(9);
         host.RunFor(0.6);
         Assert.True(Current.IsName("Emote_clap"));
         Assert.False(animator.GetBool(G.MiscBreak));
@@ -78,13 +81,11 @@ public sealed class PuppetAnimationTests : IDisposable
     [Fact]
     public void One_shot_emotes_end_by_themselves_and_walking_ends_looping_ones()
     {
-        animator.SetFloat(G.MiscAnimationNumber, 16);
-        animator.SetTrigger(G.MiscAnimation);
+        Emote(16);
         host.RunFor(1.6);
         Assert.True(Current.IsName(G.LocomotionState));
 
-        animator.SetFloat(G.MiscAnimationNumber, 1);
-        animator.SetTrigger(G.MiscAnimation);
+        Emote(1);
         host.RunFor(3);
         Assert.True(Current.IsName("Emote_sit"));
         animator.SetFloat(G.WalkingBlend, 1f);
@@ -115,8 +116,7 @@ public sealed class PuppetAnimationTests : IDisposable
     [Fact]
     public void Death_comes_from_any_state_and_lasts_until_respawn()
     {
-        animator.SetFloat(G.MiscAnimationNumber, 1);
-        animator.SetTrigger(G.MiscAnimation);
+        Emote(1);
         host.RunFor(0.5);
         animator.SetTrigger(G.DeathTrigger);
         host.RunFor(3);

@@ -21,46 +21,18 @@ public enum PieceFlags
     HidesFeet = 1024,
 }
 
-/// <summary>One object of a piece: where it hangs, its mesh and the material of each sub-mesh ("Base", "Detail" or a fixed palette colour).</summary>
-public sealed class PuppetPiecePart
+/// <summary>
+/// One object of a piece: where it hangs (a <see cref="PuppetJoint"/> index, or <see cref="HeadExtras"/>),
+/// its mesh and the material of each sub-mesh ("Base", "Detail" or a fixed palette colour).
+/// </summary>
+public sealed record PuppetPiecePart(int Mount, string MeshKey, IReadOnlyList<string> Materials, Action<MeshBuilder> Build)
 {
     /// <summary>Mount of the head extras' container instead of a joint.</summary>
     public const int HeadExtras = -1;
-
-    public PuppetPiecePart(int mount, string meshKey, string[] materials, Action<MeshBuilder> build)
-    {
-        Mount = mount;
-        MeshKey = meshKey;
-        Materials = materials;
-        Build = build;
-    }
-
-    /// <summary>A <see cref="PuppetJoint"/> index, or <see cref="HeadExtras"/>.</summary>
-    public int Mount { get; }
-
-    public string MeshKey { get; }
-
-    public IReadOnlyList<string> Materials { get; }
-
-    public Action<MeshBuilder> Build { get; }
 }
 
 /// <summary>A wearable piece: its detail id, its slot flags and its objects.</summary>
-public sealed class PuppetPieceDefinition
-{
-    public PuppetPieceDefinition(string id, PieceFlags flags, IReadOnlyList<PuppetPiecePart> parts)
-    {
-        Id = id;
-        Flags = flags;
-        Parts = parts;
-    }
-
-    public string Id { get; }
-
-    public PieceFlags Flags { get; }
-
-    public IReadOnlyList<PuppetPiecePart> Parts { get; }
-}
+public sealed record PuppetPieceDefinition(string Id, PieceFlags Flags, IReadOnlyList<PuppetPiecePart> Parts);
 
 /// <summary>
 /// Every wearable piece of the puppet: the body (body, head, hands, eyes 1–20 and the dead eyes,
@@ -123,7 +95,7 @@ public static class PuppetPieces
     {
         for (var i = 0; i < parts.Length; i++)
         {
-            parts[i] = new PuppetPiecePart(parts[i].Mount, id + "/" + i, (string[])parts[i].Materials, parts[i].Build);
+            parts[i] = parts[i] with { MeshKey = id + "/" + i };
         }
 
         return new PuppetPieceDefinition(id, flags, parts);
