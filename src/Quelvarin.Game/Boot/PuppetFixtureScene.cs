@@ -21,7 +21,7 @@ public static class PuppetFixtureScene
 
     public static void Build(Scene scene) => Build(new Vector3(0, 1.9f, 5.2f), new Vector3(0, 0.65f, 0), 0);
 
-    public static void BuildCloseUp(Scene scene) => Build(new Vector3(1.2f, 1.45f, 2.6f), new Vector3(1.05f, 0.72f, 0), 0);
+    public static void BuildCloseUp(Scene scene) => Build(new Vector3(-1.2f, 1.45f, 2.7f), new Vector3(-1.05f, 0.72f, 0), 0);
 
     public static void BuildPoses(Scene scene) => Build(new Vector3(0, 1.7f, 5f), new Vector3(0, 0.6f, 0), 1);
 

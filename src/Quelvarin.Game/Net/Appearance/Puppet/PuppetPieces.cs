@@ -911,7 +911,7 @@ public static class PuppetPieces
         list.Add(Weapon("curved_dagger", b =>
         {
             Hilt(b, 2, 1, 0.13f, 0.16f);
-            CurvedBlade(b, 0, 0.1f, 0.36f, 0.075f, 0.018f, 36f);
+            CurvedBlade(b, 0, 0.1f, 0.46f, 0.095f, 0.02f, 36f);
         }));
         list.Add(Weapon("warhammer", b =>
         {

@@ -185,8 +185,8 @@ public static class PuppetPoses
         if (armed)
         {
             p.Rot(UpperArmR, -34f, 0, 24f);
-            p.Rot(ForearmR, -62f, 0, 0);
-            p.Rot(HandR, -34f, 0, 0);
+            p.Rot(ForearmR, -58f, 0, 0);
+            p.Rot(HandR, -20f, 0, 0);
         }
         else
         {
