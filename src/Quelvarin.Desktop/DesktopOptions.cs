@@ -19,13 +19,13 @@ public sealed class DesktopOptions
     /// <summary>Play a short check of every kind of sound, report what the sound device did, and exit.</summary>
     public bool SoundCheck { get; private set; }
 
-    /// <summary>A scene to open in place of the start scene (a map id such as "lumenhold"), for looking at content.</summary>
+    /// <summary>A scene to open in place of the start scene (a map id such as "lumenhold", or a fixture scene); developer builds only.</summary>
     public string? Scene { get; private set; }
 
     public string? Error { get; private set; }
 
     public static string Usage =>
-        "Usage: quelvarin [--windowed WxH] [--screenshot PATH --frames N] [--dev] [--sound-check] [--scene NAME]";
+        "Usage: quelvarin [--windowed WxH] [--screenshot PATH --frames N] [--dev [--scene NAME]] [--sound-check]";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -84,6 +84,11 @@ public sealed class DesktopOptions
                 default:
                     return Fail($"Unknown option '{args[i]}'.");
             }
+        }
+
+        if (o.Scene != null && !o.Developer)
+        {
+            return Fail("--scene is a developer option: add --dev.");
         }
 
         if (o.ScreenshotPath != null && o.Frames == null)

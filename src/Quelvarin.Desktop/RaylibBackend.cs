@@ -78,6 +78,7 @@ public sealed unsafe class RaylibBackend : IDisposable
         var op = running.Scenes.LoadAsync(startScene);
         if (op.Error != null)
         {
+            log.Write(LogLevel.Error, op.Error);
             return 1;
         }
 

@@ -6,7 +6,7 @@ public sealed class MapSceneWindowTests
     public void The_scene_option_opens_the_town_under_its_sky_with_green_ground_and_buildings()
     {
         Assert.True(GameProcess.HasDisplay, "window tests need a display; ./test runs them under xvfb-run");
-        using var game = GameProcess.Start("--windowed", "800x450", "--scene", "lumenhold", "--screenshot", "town.png", "--frames", "8");
+        using var game = GameProcess.Start("--dev", "--windowed", "800x450", "--scene", "lumenhold", "--screenshot", "town.png", "--frames", "8");
         var code = game.WaitForExit(TimeSpan.FromSeconds(90));
         var log = string.Join('\n', game.Lines);
         Assert.True(code == 0, $"exit code {code}\n{log}");

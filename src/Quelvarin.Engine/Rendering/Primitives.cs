@@ -172,4 +172,38 @@ public static class Primitives
         mesh.Triangles = tris.ToArray();
         return mesh;
     }
+
+    /// <summary>A box of height <paramref name="height"/> along y whose (x, z) size changes from bottom to top, centred on the origin.</summary>
+    public static Mesh TaperedBox(Vector2 bottomSize, Vector2 topSize, float height)
+    {
+        var b = new MeshBuilder();
+        b.Frustum(new Vector3(0, -height / 2f, 0), bottomSize, topSize, height);
+        return b.ToMesh("TaperedBox");
+    }
+
+    /// <summary>A flat-shaded capsule along y: a prism of the given radius with half-sphere ends, total height <paramref name="height"/>.</summary>
+    public static Mesh Capsule(float radius = 0.5f, float height = 2f, int segments = 12, int rings = 4)
+    {
+        radius = MathF.Max(0.001f, radius);
+        var body = MathF.Max(0f, height - (2f * radius));
+        var b = new MeshBuilder();
+        b.SpherePatch(new Vector3(0, body / 2f, 0), new Vector3(radius), segments, rings * 2, 0f, 90f);
+        b.SpherePatch(new Vector3(0, -body / 2f, 0), new Vector3(radius), segments, rings * 2, 90f, 180f);
+        if (body > 0f)
+        {
+            for (var s = 0; s < segments; s++)
+            {
+                var a0 = 360f * s / segments;
+                var a1 = 360f * (s + 1) / segments;
+                var top0 = MeshBuilder.OnEllipsoid(new Vector3(0, body / 2f, 0), new Vector3(radius), 90f, a0);
+                var top1 = MeshBuilder.OnEllipsoid(new Vector3(0, body / 2f, 0), new Vector3(radius), 90f, a1);
+                var bottom0 = top0 - new Vector3(0, body, 0);
+                var bottom1 = top1 - new Vector3(0, body, 0);
+                b.TriangleFacingAway(bottom0, bottom1, top1, Vector3.Zero);
+                b.TriangleFacingAway(bottom0, top1, top0, Vector3.Zero);
+            }
+        }
+
+        return b.ToMesh("Capsule");
+    }
 }

@@ -24,5 +24,8 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(host);
         host.Scenes.Register(TitleScene.Name, TitleScene.Build);
         Map_Scenes.RegisterAll(host);
+        host.Scenes.Register(PuppetFixtureScene.Name, PuppetFixtureScene.Build);
+        host.Scenes.Register(PuppetFixtureScene.CloseUpName, PuppetFixtureScene.BuildCloseUp);
+        host.Scenes.Register(PuppetFixtureScene.PosesName, PuppetFixtureScene.BuildPoses);
     }
 }
