@@ -515,6 +515,15 @@ public sealed class EventSystem
         var hovered = data.Hovered;
         if (target == null || data.PointerEnter == null || data.PointerEnter.IsDestroyed)
         {
+            // Leave from the innermost object outwards, then whatever else was entered.
+            for (var t = data.PointerEnter?.Transform; t != null; t = t.Parent)
+            {
+                if (hovered.Remove(t.GameObject))
+                {
+                    ExecuteEvents.Execute<IPointerExitHandler>(t.GameObject, data, static (h, d) => h.OnPointerExit(d));
+                }
+            }
+
             for (var i = 0; i < hovered.Count; i++)
             {
                 ExecuteEvents.Execute<IPointerExitHandler>(hovered[i], data, static (h, d) => h.OnPointerExit(d));

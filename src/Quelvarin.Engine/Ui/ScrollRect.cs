@@ -429,11 +429,12 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
             max.Y += delta.Y;
             var maxOffset = viewBounds.YMax - max.Y;
             var minOffset = viewBounds.YMin - min.Y;
-            if (maxOffset < -0.001f)
+            // The top end wins: content shorter than the view stays at its top.
+            if (maxOffset > 0.001f)
             {
                 offset.Y = maxOffset;
             }
-            else if (minOffset > 0.001f)
+            else if (minOffset < -0.001f)
             {
                 offset.Y = minOffset;
             }
