@@ -105,7 +105,7 @@ public abstract class Graphic : Behaviour
         tintDuration = Math.Max(0f, duration);
     }
 
-    private Color TintAt(double time)
+    internal Color TintAt(double time)
     {
         if (tintDuration <= 0f || time >= tintStart + tintDuration)
         {

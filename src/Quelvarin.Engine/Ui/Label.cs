@@ -1,3 +1,4 @@
+using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Text;
 
 namespace Quelvarin.Engine.Ui;
@@ -61,6 +62,7 @@ internal interface ILabelDecoration
 public sealed class Label : Graphic, ILayoutElement
 {
     private readonly TextLayout layout = new();
+    private readonly QuadCache cache = new();
     private TextLayout? unwrapped;
     private string text = string.Empty;
     private FontFace? font;
@@ -252,7 +254,19 @@ public sealed class Label : Graphic, ILayoutElement
             context.PushClip(context.Clip);
         }
 
-        DrawLines(context, space, lay, visible, rect, columns, top);
+        var tint = TintAt(context.Time);
+        var matrix = rt.Transform.LocalToWorld;
+        if (cache.Matches(this, context, matrix, rect, tint))
+        {
+            context.List.AddRange(cache.Quads.AsSpan(0, cache.Count));
+        }
+        else
+        {
+            var start = context.List.Count;
+            cache.AtlasCount = 0;
+            DrawLines(context, space, lay, visible, rect, columns, top);
+            cache.Store(this, context, matrix, rect, tint, context.List.Commands[start..]);
+        }
 
         if (ClipToRect)
         {
@@ -299,6 +313,7 @@ public sealed class Label : Graphic, ILayoutElement
                     atlas = context.Fonts.Get(face, pixels);
                     atlasFace = face;
                     atlasPixels = pixels;
+                    cache.Note(atlas);
                 }
 
                 var ag = atlas!.Get(g.Codepoint);
@@ -311,6 +326,114 @@ public sealed class Label : Graphic, ILayoutElement
                 var local = new Rect(lineX + g.X + (ag.OffsetX * k), baseline - ((ag.OffsetY + ag.Height) * k), ag.Width * k, ag.Height * k);
                 context.Quad(space, local, atlas, ag.Uv, g.OwnColor ? Shade(context, g.Color) : baseColor, snapToPixels: true);
             }
+        }
+    }
+
+    /// <summary>
+    /// The glyph quads of the last drawing. They are copied again while the label, its place on the
+    /// screen, its colours, its clip and the atlases they came from are unchanged: a still text costs
+    /// one copy per frame, whatever its length.
+    /// </summary>
+    private sealed class QuadCache
+    {
+        private const int MaxAtlases = 4;
+        private readonly GlyphAtlas?[] atlases = new GlyphAtlas?[MaxAtlases];
+        private readonly int[] atlasVersions = new int[MaxAtlases];
+        private bool valid;
+        private Matrix4x4 matrix;
+        private Rect rect;
+        private int version;
+        private float width;
+        private Color color;
+        private Color tint;
+        private float alpha;
+        private Rect clip;
+        private bool clipped;
+        private float scrollX;
+        private TextAnchor alignment;
+        private VerticalWrapMode verticalOverflow;
+        private int screenWidth;
+        private int screenHeight;
+
+        public DrawCommand[] Quads = new DrawCommand[16];
+
+        public int Count;
+
+        public int AtlasCount;
+
+        public void Note(GlyphAtlas atlas)
+        {
+            for (var i = 0; i < Math.Min(AtlasCount, MaxAtlases); i++)
+            {
+                if (atlases[i] == atlas)
+                {
+                    return;
+                }
+            }
+
+            if (AtlasCount < MaxAtlases)
+            {
+                atlases[AtlasCount] = atlas;
+            }
+
+            AtlasCount++;
+        }
+
+        public bool Matches(Label label, UiDrawContext context, in Matrix4x4 m, Rect r, Color t)
+        {
+            if (!valid || version != label.laidVersion || width != label.laidWidth || matrix != m || rect != r || color != label.Color || tint != t
+                || alpha != context.Alpha || clipped != context.Clipped || (clipped && clip != context.Clip) || scrollX != label.ScrollX
+                || alignment != label.alignment || verticalOverflow != label.verticalOverflow
+                || screenWidth != context.ScreenWidth || screenHeight != context.ScreenHeight)
+            {
+                return false;
+            }
+
+            for (var i = 0; i < AtlasCount; i++)
+            {
+                if (atlases[i]!.Version != atlasVersions[i])
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        public void Store(Label label, UiDrawContext context, in Matrix4x4 m, Rect r, Color t, ReadOnlySpan<DrawCommand> drawn)
+        {
+            valid = AtlasCount <= MaxAtlases;
+            if (!valid)
+            {
+                return;
+            }
+
+            if (Quads.Length < drawn.Length)
+            {
+                Quads = new DrawCommand[Math.Max(drawn.Length, Quads.Length * 2)];
+            }
+
+            drawn.CopyTo(Quads);
+            Count = drawn.Length;
+            for (var i = 0; i < AtlasCount; i++)
+            {
+                atlasVersions[i] = atlases[i]!.Version;
+            }
+
+            version = label.laidVersion;
+            width = label.laidWidth;
+            matrix = m;
+            rect = r;
+            color = label.Color;
+            tint = t;
+            alpha = context.Alpha;
+            clip = context.Clip;
+            clipped = context.Clipped;
+            scrollX = label.ScrollX;
+            alignment = label.alignment;
+            verticalOverflow = label.verticalOverflow;
+            screenWidth = context.ScreenWidth;
+            screenHeight = context.ScreenHeight;
         }
     }
 

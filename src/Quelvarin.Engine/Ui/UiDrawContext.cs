@@ -64,6 +64,12 @@ public sealed class UiDrawContext
 
     public bool Clipped { get; internal set; }
 
+    internal DrawList2D List => list;
+
+    internal int ScreenWidth => (int)screenWidth;
+
+    internal int ScreenHeight => (int)screenHeight;
+
     internal void Begin(DrawList2D target, FontAtlases fonts, int width, int height, double time)
     {
         list = target;

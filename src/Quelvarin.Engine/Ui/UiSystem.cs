@@ -35,6 +35,7 @@ internal sealed class UiSystem
     private UiEntry[] entries = new UiEntry[256];
     private int entryCount;
     private int enableCounter;
+    private bool entriesStale = true;
 
     private UiSystem(Host host)
     {
@@ -86,6 +87,7 @@ internal sealed class UiSystem
     public void AddCanvas(Canvas canvas)
     {
         canvas.EnableOrder = enableCounter++;
+        entriesStale = true;
         if (!canvases.Contains(canvas))
         {
             canvases.Add(canvas);
@@ -94,7 +96,11 @@ internal sealed class UiSystem
         Place(canvas);
     }
 
-    public void RemoveCanvas(Canvas canvas) => canvases.Remove(canvas);
+    public void RemoveCanvas(Canvas canvas)
+    {
+        canvases.Remove(canvas);
+        entriesStale = true;
+    }
 
     /// <summary>Sizes the root canvases to the screen and runs the pending layouts.</summary>
     public void RefreshLayout()
@@ -122,7 +128,7 @@ internal sealed class UiSystem
             }
 
             var g = e.Graphic!;
-            if (!g.RaycastTarget || !g.IsActiveAndEnabled || (e.Clipped && !e.Clip.Contains(screenPoint)) || !g.Hit(screenPoint))
+            if (!g.RaycastTarget || g.IsDestroyed || !g.IsActiveAndEnabled || (e.Clipped && !e.Clip.Contains(screenPoint)) || !g.Hit(screenPoint))
             {
                 continue;
             }
@@ -147,7 +153,17 @@ internal sealed class UiSystem
     private void OnUiEventsStep()
     {
         RefreshLayout();
-        Collect();
+
+        // The pointer hits what the last frame drew; the list is made again when the pointer acts
+        // (moves, presses, holds, scrolls) so nothing new since then is missed, and when canvases change.
+        var input = Host.Input;
+        if (entriesStale || input.MouseDelta != Vector2.Zero || input.ScrollDelta != Vector2.Zero
+            || input.IsButtonHeld(0) || input.IsButtonHeld(1) || input.IsButtonHeld(2)
+            || input.IsButtonReleased(0) || input.IsButtonReleased(1) || input.IsButtonReleased(2))
+        {
+            Collect();
+        }
+
         Events.Process();
     }
 
@@ -305,6 +321,7 @@ internal sealed class UiSystem
     /// <summary>Lists the graphics of every canvas in drawing order.</summary>
     private void Collect()
     {
+        entriesStale = false;
         entryCount = 0;
         drawRoots.Clear();
         for (var i = 0; i < canvases.Count; i++)
@@ -347,23 +364,33 @@ internal sealed class UiSystem
         var components = go.Components;
         RectTransform? rect = null;
         var masked = false;
+        var firstGraphic = -1;
         for (var i = 0; i < components.Count; i++)
         {
-            switch (components[i])
+            var c = components[i];
+            if (c is Graphic)
             {
-                case RectTransform r:
-                    rect = r;
-                    r.SyncSelf();
-                    break;
-                case Canvas c when !isRoot && c.OverrideSorting && c.IsActiveAndEnabled:
-                    return;
-                case CanvasGroup g when g.IsActiveAndEnabled:
-                    alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
-                    blocks = g.IgnoreParentGroups ? g.BlocksRaycasts : blocks && g.BlocksRaycasts;
-                    break;
-                case RectMask m when m.IsActiveAndEnabled:
-                    masked = true;
-                    break;
+                firstGraphic = firstGraphic < 0 ? i : firstGraphic;
+            }
+            else if (c is RectTransform r)
+            {
+                rect = r;
+                r.SyncSelf();
+            }
+            else if (c is Behaviour b && b.IsActiveAndEnabled)
+            {
+                switch (b)
+                {
+                    case Canvas canvas when !isRoot && canvas.OverrideSorting:
+                        return;
+                    case CanvasGroup g:
+                        alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+                        blocks = g.IgnoreParentGroups ? g.BlocksRaycasts : blocks && g.BlocksRaycasts;
+                        break;
+                    case RectMask:
+                        masked = true;
+                        break;
+                }
             }
         }
 
@@ -377,7 +404,7 @@ internal sealed class UiSystem
             Add(new UiEntry { Kind = UiEntryKind.PushClip, Clip = clip, Clipped = true });
         }
 
-        for (var i = 0; i < components.Count; i++)
+        for (var i = Math.Max(0, firstGraphic); firstGraphic >= 0 && i < components.Count; i++)
         {
             if (components[i] is Graphic g && g.IsActiveAndEnabled)
             {
