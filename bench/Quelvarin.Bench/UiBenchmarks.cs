@@ -103,11 +103,7 @@ public class UiBenchmarks
 
     private static Label Text(Transform parent, string text)
     {
-        var rt = RectTransform.Create("Text", parent);
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = new Vector2(-6, 0);
-        var label = rt.GameObject.AddComponent<Label>();
+        var label = RectTransform.Create("Text", parent).FillParent(3).GameObject.AddComponent<Label>();
         label.Text = text;
         label.FontSize = 12;
         label.Alignment = TextAnchor.MiddleLeft;

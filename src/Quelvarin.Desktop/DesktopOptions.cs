@@ -16,10 +16,13 @@ public sealed class DesktopOptions
 
     public bool Developer { get; private set; }
 
+    /// <summary>The scene to start in instead of the game's first one (developer fixtures).</summary>
+    public string? Scene { get; private set; }
+
     public string? Error { get; private set; }
 
     public static string Usage =>
-        "Usage: quelvarin [--windowed WxH] [--screenshot PATH --frames N] [--dev]";
+        "Usage: quelvarin [--windowed WxH] [--screenshot PATH --frames N] [--dev] [--scene NAME]";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -61,6 +64,15 @@ public sealed class DesktopOptions
                     break;
                 case "--dev":
                     o.Developer = true;
+                    break;
+                case "--scene":
+                    var scene = Next();
+                    if (string.IsNullOrEmpty(scene) || scene.Length > 64 || !scene.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+                    {
+                        return Fail($"--scene wants a scene name (letters, digits, '-' and '_'), not '{scene}'.");
+                    }
+
+                    o.Scene = scene;
                     break;
                 case "--help" or "-h":
                     return Fail(string.Empty);

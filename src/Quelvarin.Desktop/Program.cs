@@ -40,7 +40,7 @@ public static class Program
         using var backend = new RaylibBackend(options, log);
         using var host = backend.CreateHost(hostOptions);
         GameSetup.Install(host);
-        return backend.Run(host, GameSetup.StartScene);
+        return backend.Run(host, options.Scene ?? GameSetup.StartScene);
     }
 
     private static string DataFolder()

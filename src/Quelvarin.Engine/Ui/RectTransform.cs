@@ -220,6 +220,23 @@ public sealed class RectTransform : Component
 
     internal RectTransform? ParentRect => parentRect;
 
+    /// <summary>Stretches the rectangle over its parent's, less an inset on every side.</summary>
+    public RectTransform FillParent(float inset = 0f)
+    {
+        Sync();
+        anchorMin = Vector2.Zero;
+        anchorMax = Vector2.One;
+        pivot = new Vector2(0.5f);
+        anchoredPosition = Vector2.Zero;
+        sizeDelta = new Vector2(-2f * inset);
+        if (!Apply(false))
+        {
+            PropagateToChildren();
+        }
+
+        return this;
+    }
+
     /// <summary>Sets the size on one axis, whatever the anchors stretch.</summary>
     public void SetSizeWithCurrentAnchors(RectAxis axis, float value)
     {

@@ -22,5 +22,9 @@ public static class GameSetup
     {
         ArgumentNullException.ThrowIfNull(host);
         host.Scenes.Register(TitleScene.Name, TitleScene.Build);
+        if (host.Options.DevelopmentBuild)
+        {
+            host.Scenes.Register(UiFixtureScene.Name, UiFixtureScene.Build);
+        }
     }
 }

@@ -25,14 +25,7 @@ internal static class UiKit
     }
 
     /// <summary>A rectangle filling its parent.</summary>
-    public static RectTransform Fill(Transform parent, string name)
-    {
-        var rt = RectTransform.Create(name, parent);
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = Vector2.Zero;
-        return rt;
-    }
+    public static RectTransform Fill(Transform parent, string name) => RectTransform.Create(name, parent).FillParent();
 
     /// <summary>A solid image at a rectangle given by its bottom-left corner in its parent (anchored at the parent's bottom-left).</summary>
     public static Image Box(Transform parent, string name, float x, float y, float w, float h)
