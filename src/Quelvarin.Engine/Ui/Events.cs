@@ -129,6 +129,12 @@ public interface IScrollHandler
     void OnScroll(PointerEventData eventData);
 }
 
+/// <summary>Told when its object's rectangle changed size (after the children followed).</summary>
+public interface IRectTransformDimensionsChangeHandler
+{
+    void OnRectTransformDimensionsChange();
+}
+
 public interface ISelectHandler
 {
     void OnSelect();

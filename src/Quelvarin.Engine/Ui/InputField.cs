@@ -180,7 +180,7 @@ public class InputField : Selectable, IDragHandler, IBeginDragHandler, ILabelDec
     public void SetTextWithoutNotify(string value) => SetText(value, false);
 
     /// <summary>Selects the field and gives it the keyboard.</summary>
-    public void ActivateInputField()
+    public virtual void ActivateInputField()
     {
         if (!IsActiveAndEnabled || !IsInteractable())
         {
@@ -192,7 +192,7 @@ public class InputField : Selectable, IDragHandler, IBeginDragHandler, ILabelDec
     }
 
     /// <summary>Takes the keyboard away (the field stays selected) and reports the end of the edit.</summary>
-    public void DeactivateInputField()
+    public virtual void DeactivateInputField()
     {
         if (!focused)
         {

@@ -388,6 +388,22 @@ public sealed class RectTransform : Component
         size = newSize;
         PropagateToChildren();
         LayoutRebuilder.RectSizeChanged(this);
+        var components = GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IRectTransformDimensionsChangeHandler handler && components[i].IsActiveAndEnabled)
+            {
+                try
+                {
+                    handler.OnRectTransformDimensionsChange();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"{components[i].GetType().Name}.OnRectTransformDimensionsChange on '{Name}' failed");
+                }
+            }
+        }
+
         return true;
     }
 

@@ -4,6 +4,20 @@ using static Quelvarin.Engine.Tests.Ui.UiKit;
 
 namespace Quelvarin.Engine.Tests.Ui;
 
+/// <summary>Keeps four square cells across its grid whatever the grid's width.</summary>
+public sealed class FourColumns : Behaviour, IRectTransformDimensionsChangeHandler
+{
+    public int Calls { get; private set; }
+
+    public void OnRectTransformDimensionsChange()
+    {
+        Calls++;
+        var grid = GetComponent<GridLayoutGroup>()!;
+        var w = grid.RectTransform.Size.X / 4;
+        grid.CellSize = new Vector2(w, w);
+    }
+}
+
 public sealed class LayoutTests : IDisposable
 {
     private readonly HeadlessHost host = new(HeadlessHost.TestOptions());
@@ -176,5 +190,23 @@ public sealed class LayoutTests : IDisposable
         Assert.Same(outer.RectTransform, ui.DirtyLayoutRoots[0]);
         host.RunFrames(1);
         Assert.Equal(50, row.RectTransform.Size.Y);
+    }
+
+    [Fact]
+    public void A_rectangle_that_changes_size_tells_its_components_and_their_layout_follows()
+    {
+        var frame = Rect(CanvasRoot, "frame", new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(400, 300));
+        var grid = Fill(frame.Transform, "grid").Add<GridLayoutGroup>();
+        var columns = grid.Add<FourColumns>();
+        var cells = Enumerable.Range(0, 5).Select(i => RectTransform.Create("cell" + i, grid.Transform)).ToArray();
+        host.RunFrames(1);
+        Assert.Equal(0, columns.Calls);
+        Assert.Equal(new Vector2(100, 100), cells[0].Size);
+
+        frame.SizeDelta = new Vector2(200, 300);
+        Assert.Equal(1, columns.Calls);
+        host.RunFrames(1);
+        Assert.Equal(new Vector2(50, 50), cells[4].Size);
+        Assert.Equal(new Rect(0, 50, 50, 50), InParent(cells[4]));
     }
 }
