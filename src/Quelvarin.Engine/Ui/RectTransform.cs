@@ -214,11 +214,7 @@ public sealed class RectTransform : Component
 
     internal Rect LocalRect => new(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
 
-    internal Vector2 CurrentSize => size;
-
     internal Vector2 CurrentPivot => pivot;
-
-    internal RectTransform? ParentRect => parentRect;
 
     /// <summary>Stretches the rectangle over its parent's, less an inset on every side.</summary>
     public RectTransform FillParent(float inset = 0f)

@@ -79,8 +79,6 @@ internal sealed class UiSystem
     /// <summary>The root being rebuilt right now, if any.</summary>
     public RectTransform? RebuildingRoot { get; private set; }
 
-    public int EntryCount => entryCount;
-
     [HostReset]
     private static void Reset() => current = null;
 

@@ -31,6 +31,7 @@ public static class UiFixtureScene
         heading.FontSize = 26;
         heading.Alignment = TextAnchor.UpperCenter;
         heading.RectTransform.OffsetMax = new Vector2(0, -16);
+        heading.RaycastTarget = false;
 
         var window = RectTransform.Create("Window", root);
         window.AnchorMin = window.AnchorMax = new Vector2(0, 1);
