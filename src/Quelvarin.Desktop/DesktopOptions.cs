@@ -72,12 +72,13 @@ public sealed class DesktopOptions
                     o.SoundCheck = true;
                     break;
                 case "--scene":
-                    o.Scene = Next();
-                    if (string.IsNullOrWhiteSpace(o.Scene))
+                    var scene = Next();
+                    if (string.IsNullOrEmpty(scene) || scene.Length > 64 || !scene.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
                     {
-                        return Fail("--scene wants a scene name, such as a map id.");
+                        return Fail($"--scene wants a scene name (letters, digits, '-' and '_'), not '{scene}'.");
                     }
 
+                    o.Scene = scene;
                     break;
                 case "--help" or "-h":
                     return Fail(string.Empty);

@@ -65,6 +65,7 @@ public sealed unsafe class RaylibBackend : IDisposable
         host.Screen.Height = RL.GetScreenHeight();
         host.Screen.Dpi = MonitorDpi();
         host.UrlOpener = url => RL.OpenURL(url);
+        Engine.Ui.EventSystem.Current.Clipboard = new Clipboard();
         renderer = new RaylibRenderer(host);
         host.SampleInputStep += SampleInput;
         host.DrawStep += renderer.Draw;
@@ -245,5 +246,13 @@ public sealed unsafe class RaylibBackend : IDisposable
             RL.CloseWindow();
             windowOpen = false;
         }
+    }
+
+    /// <summary>The window system's clipboard, for the interface's text fields.</summary>
+    private sealed class Clipboard : Engine.Ui.IClipboard
+    {
+        public string GetText() => RL.GetClipboardText_() ?? string.Empty;
+
+        public void SetText(string text) => RL.SetClipboardText(text);
     }
 }

@@ -21,6 +21,8 @@ public sealed class GameProcess : IDisposable
 
     public string Home { get; }
 
+    public int ProcessId => process.Id;
+
     public IReadOnlyList<string> Lines
     {
         get
@@ -81,6 +83,29 @@ public sealed class GameProcess : IDisposable
         {
             lines.Add(line);
         }
+    }
+
+    /// <summary>The first log line containing the text, waiting for it up to the timeout.</summary>
+    public string WaitForLine(string contains, TimeSpan timeout)
+    {
+        var end = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < end)
+        {
+            var line = Lines.FirstOrDefault(l => l.Contains(contains, StringComparison.Ordinal));
+            if (line != null)
+            {
+                return line;
+            }
+
+            if (process.HasExited)
+            {
+                break;
+            }
+
+            Thread.Sleep(50);
+        }
+
+        throw new TimeoutException($"No line with '{contains}'. Log:\n" + string.Join('\n', Lines));
     }
 
     public int WaitForExit(TimeSpan timeout)

@@ -146,6 +146,9 @@ public class Host : IDisposable
 
     public event Action? FixedStep;
 
+    /// <summary>After the late updates: the interface lays itself out and fills <see cref="Overlay"/> (headless too).</summary>
+    public event Action? CanvasStep;
+
     public event Action? DrawStep;
 
     public event Action? EndOfFrameStep;
@@ -265,7 +268,8 @@ public class Host : IDisposable
         Objects.RunLateUpdates();
         Audio.EndFrame();
 
-        // 6. Drawing (backends only).
+        // 6. Drawing: the canvases into the overlay, then the backend draws the frame.
+        CanvasStep?.Invoke();
         DrawStep?.Invoke();
 
         // 7. End of frame.

@@ -50,6 +50,18 @@ public sealed class DrawList2D
     public void Glyph(Rect rect, Texture2D atlas, Rect uv, Color color) =>
         Add(new DrawCommand { Kind = DrawCommandKind.Quad, Rect = rect, Texture = atlas, Uv = uv, Color = color });
 
+    /// <summary>Appends commands kept from an earlier frame.</summary>
+    public void AddRange(ReadOnlySpan<DrawCommand> range)
+    {
+        if (Count + range.Length > commands.Length)
+        {
+            Array.Resize(ref commands, Math.Max(commands.Length * 2, Count + range.Length));
+        }
+
+        range.CopyTo(commands.AsSpan(Count));
+        Count += range.Length;
+    }
+
     private void Add(in DrawCommand command)
     {
         if (Count == commands.Length)

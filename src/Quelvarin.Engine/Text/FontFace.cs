@@ -14,6 +14,7 @@ public sealed unsafe class FontFace
     private const int CacheSize = 0x10000;
     private static readonly object DefaultGate = new();
     private static FontFace? defaultFace;
+    private static FontFace? defaultBoldFace;
 
     private readonly StbTrueType.stbtt_fontinfo info;
     private readonly float[] advanceCache = new float[CacheSize];
@@ -47,16 +48,27 @@ public sealed unsafe class FontFace
         {
             lock (DefaultGate)
             {
-                if (defaultFace == null)
-                {
-                    var root = ResourceIndex.LocateContentRoot() ?? throw new FileNotFoundException("The content folder with the fonts was not found.");
-                    var bytes = File.ReadAllBytes(Path.Combine(root, "fonts", "DejaVuSans.ttf"));
-                    defaultFace = new FontFace(bytes, "DejaVuSans");
-                }
-
-                return defaultFace;
+                return defaultFace ??= LoadShipped("DejaVuSans");
             }
         }
+    }
+
+    /// <summary>The bold face of the shipped font, loaded once per process.</summary>
+    public static FontFace DefaultBold
+    {
+        get
+        {
+            lock (DefaultGate)
+            {
+                return defaultBoldFace ??= LoadShipped("DejaVuSans-Bold");
+            }
+        }
+    }
+
+    private static FontFace LoadShipped(string name)
+    {
+        var root = ResourceIndex.LocateContentRoot() ?? throw new FileNotFoundException("The content folder with the fonts was not found.");
+        return new FontFace(File.ReadAllBytes(Path.Combine(root, "fonts", name + ".ttf")), name);
     }
 
     /// <summary>Scale from font units to pixels for a font size (ascent to descent spans the size).</summary>

@@ -24,8 +24,12 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(host);
         host.Scenes.Register(TitleScene.Name, TitleScene.Build);
         Map_Scenes.RegisterAll(host);
-        host.Scenes.Register(PuppetFixtureScene.Name, PuppetFixtureScene.Build);
-        host.Scenes.Register(PuppetFixtureScene.CloseUpName, PuppetFixtureScene.BuildCloseUp);
-        host.Scenes.Register(PuppetFixtureScene.PosesName, PuppetFixtureScene.BuildPoses);
+        if (host.Options.DevelopmentBuild)
+        {
+            host.Scenes.Register(UiFixtureScene.Name, UiFixtureScene.Build);
+            host.Scenes.Register(PuppetFixtureScene.Name, PuppetFixtureScene.Build);
+            host.Scenes.Register(PuppetFixtureScene.CloseUpName, PuppetFixtureScene.BuildCloseUp);
+            host.Scenes.Register(PuppetFixtureScene.PosesName, PuppetFixtureScene.BuildPoses);
+        }
     }
 }

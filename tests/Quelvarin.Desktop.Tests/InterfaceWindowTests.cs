@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using StbImageSharp;
+
+namespace Quelvarin.Desktop.Tests;
+
+/// <summary>Tests that drive a window with real input run alone: another window on the display could take the pointer.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class RealInputCollection
+{
+    public const string Name = "Real input";
+}
+
+/// <summary>The interface toolkit in the real window, driven by real pointer and keyboard input (xdotool).</summary>
+[Collection(RealInputCollection.Name)]
+public sealed partial class InterfaceWindowTests
+{
+    private const float Scale = 1.25f;
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
+
+    [Fact]
+    public void A_window_drags_by_its_title_strip_and_typed_text_arrives_drawn_with_the_font()
+    {
+        Assert.True(GameProcess.HasDisplay, "window tests need a display; ./test runs them under xvfb-run");
+        using var game = GameProcess.Start("--dev", "--scene", "ui-fixture", "--windowed", "960x540");
+        var ready = game.WaitForLine("[ui-fixture] ready", Wait);
+        var strip = Box(ready, "strip");
+        var field = Box(ready, "field");
+        var window = Xdo(game, "search", "--sync", "--all", "--pid", Num(game.ProcessId), "--name", "^Quelvarin$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
+        // Drag the strip 120 pixels right and 60 down over several frames, holding the button throughout.
+        var start = (X: strip.X + 40, Y: strip.Y + (strip.H / 2));
+        Xdo(game, "mousemove", "--window", window, Num(start.X), Num(start.Y));
+        Pause(150);
+        Xdo(game, "mousedown", "1");
+        for (var i = 1; i <= 6; i++)
+        {
+            Pause(60);
+            Xdo(game, "mousemove", "--window", window, Num(start.X + (i * 20)), Num(start.Y + (i * 10)));
+        }
+
+        Pause(150);
+        Xdo(game, "mouseup", "1");
+        var moved = MovedTo().Match(game.WaitForLine("[ui-fixture] window at", Wait));
+        Assert.Equal(80 + (120 / Scale), float.Parse(moved.Groups[1].Value, CultureInfo.InvariantCulture), 1f);
+        Assert.Equal(-90 - (60 / Scale), float.Parse(moved.Groups[2].Value, CultureInfo.InvariantCulture), 1f);
+
+        // The field moved with the window: press it there to give it the keyboard, then type.
+        Xdo(game, "mousemove", "--window", window, Num(field.X + 120 + 30), Num(field.Y + 60 + (field.H / 2)));
+        Pause(100);
+        Xdo(game, "mousedown", "1");
+        Pause(120);
+        Xdo(game, "mouseup", "1");
+        Pause(150);
+        const string typed = "Grüße <ok> é";
+        Xdo(game, "type", "--delay", "120", typed);
+        game.WaitForLine("[ui-fixture] text: " + typed, Wait);
+        Xdo(game, "keydown", "Return");
+        Pause(120);
+        Xdo(game, "keyup", "Return");
+        game.WaitForLine("[ui-fixture] submitted: " + typed, Wait);
+        var echo = Box(game.WaitForLine("[ui-fixture] echo=", Wait), "echo");
+
+        Assert.Equal(0, game.WaitForExit(Wait));
+        var shot = Path.Combine(game.Home, "ui-fixture.png");
+        Assert.True(File.Exists(shot), "no screenshot\n" + string.Join('\n', game.Lines));
+        AssertTextDrawn(GameProcess.ReadPng(shot), echo.X, echo.Y, echo.W, 30);
+        Assert.Empty(game.FailureLines());
+    }
+
+    /// <summary>
+    /// Glyphs from the font: some but not most pixels of the line are ink, many are the soft grey of
+    /// anti-aliased edges, and the ink falls into separate letters rather than solid boxes.
+    /// </summary>
+    private static void AssertTextDrawn(ImageResult image, int x0, int y0, int w, int h)
+    {
+        var ink = 0;
+        var soft = new HashSet<int>();
+        var columns = new bool[w];
+        for (var y = y0; y < y0 + h; y++)
+        {
+            for (var x = x0; x < x0 + w; x++)
+            {
+                var i = ((y * image.Width) + x) * 3;
+                var brightness = (image.Data[i] + image.Data[i + 1] + image.Data[i + 2]) / 3;
+                if (brightness > 120)
+                {
+                    ink++;
+                    columns[x - x0] = true;
+                }
+
+                if (brightness is > 80 and < 200)
+                {
+                    soft.Add(brightness);
+                }
+            }
+        }
+
+        var share = ink / (double)(w * h);
+        var runs = 0;
+        for (var x = 0; x < w; x++)
+        {
+            if (columns[x] && (x == 0 || !columns[x - 1]))
+            {
+                runs++;
+            }
+        }
+
+        Assert.InRange(share, 0.02, 0.5);
+        Assert.True(soft.Count >= 10, $"only {soft.Count} edge shades: no anti-aliased glyphs");
+        Assert.True(runs >= 8, $"only {runs} separate marks along the line");
+    }
+
+    private static (int X, int Y, int W, int H) Box(string line, string name)
+    {
+        var m = Regex.Match(line, name + @"=(\d+),(\d+),(\d+),(\d+)");
+        Assert.True(m.Success, $"no {name} in: {line}");
+        int At(int g) => int.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
+        return (At(1), At(2), At(3), At(4));
+    }
+
+    private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    private static void Pause(int milliseconds) => Thread.Sleep(milliseconds);
+
+    private static string Xdo(GameProcess game, params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(info) ?? throw new InvalidOperationException("xdotool did not start");
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(30_000))
+        {
+            p.Kill();
+            throw new TimeoutException("xdotool " + string.Join(' ', args) + " did not finish. Log:\n" + string.Join('\n', game.Lines));
+        }
+
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {error.Result}");
+        return output.Result;
+    }
+
+    [GeneratedRegex(@"window at (-?\d+),(-?\d+)")]
+    private static partial Regex MovedTo();
+}
