@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Quelvarin.Wire;
 
 /// <summary>
@@ -178,16 +181,21 @@ public sealed class WireKey
             throw new ArgumentException("The destination is shorter than the source.", nameof(destination));
         }
 
-        var row = 0;
-        const int end = Length * 128;
-        for (var i = 0; i < source.Length; i++)
+        // Hot on every message: the lengths are checked above, and every map index is below
+        // Length * 128 (row < Length * 128 and c < 128), so the loop reads and writes by reference.
+        ref var table = ref MemoryMarshal.GetArrayDataReference(map);
+        ref var from = ref MemoryMarshal.GetReference(source);
+        ref var to = ref MemoryMarshal.GetReference(destination);
+        nint length = source.Length;
+        for (nint block = 0; block < length; block += Length)
         {
-            var c = source[i];
-            destination[i] = c < 128 ? map[row + c] : c;
-            row += 128;
-            if (row == end)
+            // One block of 85 positions walks the map's rows once.
+            var blockEnd = Math.Min(length, block + Length);
+            nint row = 0;
+            for (var i = block; i < blockEnd; i++, row += 128)
             {
-                row = 0;
+                var c = Unsafe.Add(ref from, i);
+                Unsafe.Add(ref to, i) = c < 128 ? Unsafe.Add(ref table, row + c) : c;
             }
         }
     }

@@ -1,4 +1,3 @@
-using System.Collections.Frozen;
 using System.Reflection;
 
 namespace Quelvarin.Game.Net;
@@ -23,8 +22,11 @@ public static class ServerCommandTable
     /// <summary>The word that is accepted and ignored.</summary>
     public const string NoOperation = "noop";
 
-    private static readonly FrozenDictionary<string, ServerCommandHandler?> ByWord;
-    private static readonly FrozenDictionary<string, ServerCommandHandler?>.AlternateLookup<ReadOnlySpan<char>> BySpan;
+    // Open addressing over a small power-of-two table: a word is found by its length and three of its
+    // characters, then compared in full. Looking a word up allocates nothing.
+    private const int SlotCount = 512;
+    private static readonly string?[] SlotWords = new string?[SlotCount];
+    private static readonly ServerCommandHandler?[] SlotHandlers = new ServerCommandHandler?[SlotCount];
 
     static ServerCommandTable()
     {
@@ -49,8 +51,32 @@ public static class ServerCommandTable
         }
 
         Entries = entries;
-        ByWord = handlers.ToFrozenDictionary(StringComparer.Ordinal);
-        BySpan = ByWord.GetAlternateLookup<ReadOnlySpan<char>>();
+        foreach (var (word, handler) in handlers)
+        {
+            var slot = Slot(word);
+            while (SlotWords[slot] != null)
+            {
+                slot = (slot + 1) & (SlotCount - 1);
+            }
+
+            SlotWords[slot] = word;
+            SlotHandlers[slot] = handler;
+        }
+    }
+
+    private static int Slot(ReadOnlySpan<char> word)
+    {
+        if (word.IsEmpty)
+        {
+            return 0;
+        }
+
+        var h = (uint)word.Length * 0x9E3779B1u;
+        h ^= word[0] * 0x85EBCA77u;
+        h ^= word[^1] * 0xC2B2AE3Du;
+        h ^= word[word.Length >> 1] * 0x27D4EB2Fu;
+        h ^= h >> 15;
+        return (int)(h & (SlotCount - 1));
     }
 
     /// <summary>Every command word with its handler's name, in the order the connector declares them ("noop" not included).</summary>
@@ -60,7 +86,20 @@ public static class ServerCommandTable
     /// Looks a command word up, exactly and case-sensitively. True for every known word; the handler
     /// is null for "noop".
     /// </summary>
-    public static bool TryGet(ReadOnlySpan<char> word, out ServerCommandHandler? handler) => BySpan.TryGetValue(word, out handler);
+    public static bool TryGet(ReadOnlySpan<char> word, out ServerCommandHandler? handler)
+    {
+        for (var slot = Slot(word); SlotWords[slot] is { } candidate; slot = (slot + 1) & (SlotCount - 1))
+        {
+            if (word.SequenceEqual(candidate))
+            {
+                handler = SlotHandlers[slot];
+                return true;
+            }
+        }
 
-    public static bool IsKnown(string word) => ByWord.ContainsKey(word);
+        handler = null;
+        return false;
+    }
+
+    public static bool IsKnown(string word) => TryGet(word, out _);
 }

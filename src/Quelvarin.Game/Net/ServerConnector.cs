@@ -59,6 +59,7 @@ public partial class ServerConnector : Behaviour
     private ConnectAttempt? attempt;
     private int attemptCount;
     private char[] decodeBuffer = new char[1024];
+    private WireKey? wireKey;
     private char[] sendChars = new char[256];
     private byte[] sendBytes = new byte[1024];
 
@@ -278,11 +279,21 @@ public partial class ServerConnector : Behaviour
                 decodeBuffer = new char[Math.Max(raw.Length, decodeBuffer.Length * 2)];
             }
 
-            MUDUtils.WireKey.Decode(raw, decodeBuffer);
+            (wireKey ??= MUDUtils.WireKey).Decode(raw, decodeBuffer);
             text = decodeBuffer.AsSpan(0, raw.Length);
         }
 
-        var colon = text.IndexOf(':');
+        // Words and fields are short: plain loops beat vectorised searches here.
+        var colon = -1;
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (text[i] == ':')
+            {
+                colon = i;
+                break;
+            }
+        }
+
         var word = colon < 0 ? text : text[..colon];
         fields.Clear();
         try
@@ -316,18 +327,17 @@ public partial class ServerConnector : Behaviour
 
     private static void SplitFields(ReadOnlySpan<char> rest, List<string> into)
     {
-        while (true)
+        var start = 0;
+        for (var i = 0; i < rest.Length; i++)
         {
-            var bar = rest.IndexOf('|');
-            if (bar < 0)
+            if (rest[i] == '|')
             {
-                into.Add(new string(rest));
-                return;
+                into.Add(new string(rest[start..i]));
+                start = i + 1;
             }
-
-            into.Add(new string(rest[..bar]));
-            rest = rest[(bar + 1)..];
         }
+
+        into.Add(new string(rest[start..]));
     }
 
     /// <summary>
@@ -409,7 +419,7 @@ public partial class ServerConnector : Behaviour
         }
         else
         {
-            MUDUtils.WireKey.Encode(text, sendChars);
+            (wireKey ??= MUDUtils.WireKey).Encode(text, sendChars);
         }
 
         sendChars[text.Length] = MUDConstants.MESSAGE_DELIMITER;

@@ -75,10 +75,10 @@ internal sealed class ClientFixture : IDisposable
     public bool RunUntil(Func<bool> condition, double dt = HeadlessHost.DefaultStep, int maxFrames = 5000) =>
         Host.RunUntil(condition, maxFrames, dt, TimeSpan.FromMilliseconds(2));
 
-    /// <summary>Until the link is up and the reader has started (the login is on its way).</summary>
+    /// <summary>Until the link is up and the login is on its way; game time stands still meanwhile, so no ping leaves.</summary>
     public void WaitConnected()
     {
-        Assert.True(RunUntil(() => Connector.connectedToServer()), "no connection. Log:\n" + string.Join('\n', Log.Messages));
+        Assert.True(RunUntil(() => Connector.connectedToServer(), dt: 0), "no connection. Log:\n" + string.Join('\n', Log.Messages));
     }
 
     public void WaitIdle() => Assert.True(RunUntil(() => !Connector.IsConnected()), "the link did not close. Log:\n" + string.Join('\n', Log.Messages));

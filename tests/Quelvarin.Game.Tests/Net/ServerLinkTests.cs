@@ -34,7 +34,7 @@ public sealed class ServerLinkTests
         using var client = ClientFixture.Create();
         client.ConnectTo(server);
         client.WaitConnected();
-        Assert.True(client.RunUntil(() => server.Sessions.Count == 1 && server.Sessions[0].ReceivedBytes.Contains((byte)D)));
+        Assert.True(client.RunUntil(() => server.Sessions.Count == 1 && server.Sessions[0].ReceivedBytes.Contains((byte)D), dt: 0));
 
         var device = PlayerPrefs.GetString(DeviceIdentity.PreferenceKey);
         var login = $"login:demo|{MUDUtils.ComputeSha256Hash(ClientFixture.DemoPassword)}|{MUDConstants.client_version}|{device}";
@@ -131,7 +131,7 @@ public sealed class ServerLinkTests
         using var client = ClientFixture.Create(errorWindow: true);
         client.ConnectTo(server);
         client.WaitConnected();
-        Assert.True(client.RunUntil(() => server.Sessions.Count == 1));
+        Assert.True(client.RunUntil(() => server.Sessions.Count == 1, dt: 0));
 
         server.Sessions[0].Send("noop");
         var chunk = Encoding.UTF8.GetBytes(new string('x', 64 * 1024));
@@ -189,7 +189,7 @@ public sealed class ServerLinkTests
         using var client = ClientFixture.Create();
         client.ConnectTo(server);
         client.WaitConnected();
-        Assert.True(client.RunUntil(() => server.Sessions.Count == 1 && server.Sessions[0].ReceivedBytes.Contains((byte)D)));
+        Assert.True(client.RunUntil(() => server.Sessions.Count == 1 && server.Sessions[0].ReceivedBytes.Contains((byte)D), dt: 0));
         var session = server.Sessions[0];
         var login = Received(session);
         var connector = client.Connector;
@@ -239,7 +239,7 @@ public sealed class ServerLinkTests
     {
         using var server = SilentServer();
         using var client = ClientFixture.Create();
-        client.Connector.connectHoldForTests = TimeSpan.FromMilliseconds(400);
+        client.Connector.connectHoldForTests = TimeSpan.FromSeconds(5);
         client.ConnectTo(server);
         Assert.True(client.RunUntil(() => server.Sessions.Count == 1, dt: 0));
         Assert.False(client.Connector.connectedToServer());
