@@ -170,57 +170,42 @@ public class InboundPipelineBenchmarks
         }
     }
 
-    private sealed class MessagesPerSecond : IColumn
+    /// <summary>Messages handled per second (one message is one operation).</summary>
+    private sealed class MessagesPerSecond() : Column("Msg/s", "Messages handled per second (one message is one operation)", 0)
     {
-        public string Id => nameof(MessagesPerSecond);
+        public override string GetValue(Summary summary, BenchmarkCase benchmarkCase)
+        {
+            var mean = summary[benchmarkCase]?.ResultStatistics?.Mean;
+            return mean is > 0 ? (1e9 / mean.Value).ToString("N0", System.Globalization.CultureInfo.InvariantCulture) : "-";
+        }
+    }
 
-        public string ColumnName => "Msg/s";
+    /// <summary>The field-string bytes of the mix, beside the measured allocation.</summary>
+    private sealed class FieldStrings() : Column("FieldStrings/msg", "Bytes of the field strings a message of the mix needs (the unavoidable allocation)", 1)
+    {
+        public override string GetValue(Summary summary, BenchmarkCase benchmarkCase) =>
+            FieldStringBytesPerMessage().ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " B";
+    }
+
+    private abstract class Column(string name, string legend, int priority) : IColumn
+    {
+        public string Id => GetType().Name;
+
+        public string ColumnName => name;
 
         public bool AlwaysShow => true;
 
         public ColumnCategory Category => ColumnCategory.Custom;
 
-        public int PriorityInCategory => 0;
+        public int PriorityInCategory => priority;
 
         public bool IsNumeric => true;
 
         public UnitType UnitType => UnitType.Dimensionless;
 
-        public string Legend => "Messages handled per second (one message is one operation)";
+        public string Legend => legend;
 
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase)
-        {
-            var mean = summary[benchmarkCase]?.ResultStatistics?.Mean;
-            return mean is > 0 ? (1e9 / mean.Value).ToString("N0", System.Globalization.CultureInfo.InvariantCulture) : "-";
-        }
-
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => GetValue(summary, benchmarkCase);
-
-        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-
-        public bool IsAvailable(Summary summary) => true;
-    }
-
-    private sealed class FieldStrings : IColumn
-    {
-        public string Id => nameof(FieldStrings);
-
-        public string ColumnName => "FieldStrings/msg";
-
-        public bool AlwaysShow => true;
-
-        public ColumnCategory Category => ColumnCategory.Custom;
-
-        public int PriorityInCategory => 1;
-
-        public bool IsNumeric => true;
-
-        public UnitType UnitType => UnitType.Size;
-
-        public string Legend => "Bytes of the field strings a message of the mix needs (the unavoidable allocation)";
-
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase) =>
-            FieldStringBytesPerMessage().ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " B";
+        public abstract string GetValue(Summary summary, BenchmarkCase benchmarkCase);
 
         public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => GetValue(summary, benchmarkCase);
 
