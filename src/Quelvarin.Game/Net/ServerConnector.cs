@@ -1,0 +1,580 @@
+using System.Net.Sockets;
+using System.Text;
+using Quelvarin.Engine;
+using Quelvarin.Game.Ui;
+using Quelvarin.Wire;
+
+namespace Quelvarin.Game.Net;
+
+/// <summary>
+/// The session's link to the game server. It connects on request (a connect thread per attempt),
+/// sends the login command, receives the server's stream on a reader thread that cuts it into
+/// messages and queues them, and drains the queue on the main thread, at most 1000 messages a frame,
+/// handing each to the command table. Sending, batching, keep-alive answers and disconnection live
+/// here too. The game's connector (<see cref="ServerConnector_PlayerServerConnector"/>) overrides the
+/// message hooks and the command handlers.
+/// </summary>
+public partial class ServerConnector : Behaviour
+{
+    /// <summary>The most messages handled in one frame; the rest wait for the next.</summary>
+    public const int MaxMessagesPerFrame = 1000;
+
+    public const string NotConnectedMessage = "Trying to send message when not connected to the server.";
+
+    /// <summary>The open connection; null when not connected (a plain TCP client, despite its name).</summary>
+    public TcpClient? websocket;
+
+    /// <summary>Whole inbound messages not yet handled, shared with the reader thread under its mutex.</summary>
+    public readonly InboundQueue command_queue = new();
+
+    /// <summary>Stops the current frame's draining after the message being handled; cleared when it takes effect.</summary>
+    public bool pauseParsingOfMessagesUntilNextFrame;
+
+    /// <summary>While set, no inbound message is handled (the setup scene is loading).</summary>
+    public bool pauseParsingOfMessages;
+
+    /// <summary>The background thread started last: the connect thread, then the reader thread.</summary>
+    public Thread? clientReceiveThread;
+
+    /// <summary>True from a connection attempt until the disconnection completes.</summary>
+    public bool ConnectionOngoing;
+
+    /// <summary>Unrecognised command words since the last connection attempt.</summary>
+    public int UnrecognizedCommandCount;
+
+    public bool multimessage_mode;
+
+    /// <summary>The collected, already framed commands of the open batch.</summary>
+    public readonly StringBuilder multimessage_messages = new();
+
+    public int multimessage_count;
+    public int multimessage_requests;
+
+    /// <summary>Tests hold a connected socket back this long before the attempt hands it over.</summary>
+    internal TimeSpan connectHoldForTests;
+
+    private readonly List<string> fields = new(16);
+    private Coroutine? connectionRoutine;
+    private Coroutine? queueRoutine;
+    private ConnectAttempt? attempt;
+    private int attemptCount;
+    private char[] decodeBuffer = new char[1024];
+    private WireKey? wireKey;
+    private char[] sendChars = new char[256];
+    private byte[] sendBytes = new byte[1024];
+
+    protected override void Awake() => Application.Quitting += OnApplicationQuit;
+
+    protected override void OnDestroy()
+    {
+        Application.Quitting -= OnApplicationQuit;
+        ReleaseConnection();
+    }
+
+    /// <summary>Quitting closes the socket without saying goodbye ("disc" is not sent).</summary>
+    private void OnApplicationQuit() => disconnectServer();
+
+    public bool IsConnected() => ConnectionOngoing;
+
+    public bool connectedToServer() => websocket != null;
+
+    /// <summary>
+    /// Starts a connection on the next frame, then the login. Ignored, with a warning, while an attempt
+    /// or a connection is already under way.
+    /// </summary>
+    public virtual void attemptConnectionAndLogin()
+    {
+        if (ConnectionOngoing)
+        {
+            Log.Warning("A connection to the server is already under way.");
+            return;
+        }
+
+        ConnectionOngoing = true;
+        UnrecognizedCommandCount = 0;
+        connectionRoutine = StartCoroutine(connectInNextFrame());
+        if (connectionRoutine == null)
+        {
+            ConnectionOngoing = false;
+        }
+    }
+
+    public virtual void ShowConnectedToServerMessage()
+    {
+    }
+
+    public virtual void ShowAuthenticatingMessage()
+    {
+    }
+
+    public virtual void ShowConnectionToServerFailedMessage()
+    {
+    }
+
+    public virtual void ShowAuthenticatedMessage()
+    {
+    }
+
+    public virtual void ShowLoggingInMessage()
+    {
+    }
+
+    public virtual void ShowAuthenticationFailedMessage()
+    {
+    }
+
+    public virtual void ShowLoggedInMessage()
+    {
+    }
+
+    public virtual void ShowServerIsFullMessage()
+    {
+    }
+
+    public virtual void ShowYellowErrorMessageOnLogin(string error)
+    {
+    }
+
+    public virtual void ShowLoginErrorMessage()
+    {
+    }
+
+    /// <summary>The connection-error window when the scene has one (it logs out a little later), else an immediate disconnection.</summary>
+    public void HandleConnectionError()
+    {
+        var window = FindObjectOfType<UI_ConnectionError>();
+        if (window != null)
+        {
+            window.ConnectionError();
+        }
+        else
+        {
+            disconnectServer();
+        }
+    }
+
+    /// <summary>The connection routine: connect on a background thread, then log in and start reading.</summary>
+    private IEnumerator connectInNextFrame()
+    {
+        yield return null;
+
+        command_queue.Clear();
+        pauseParsingOfMessagesUntilNextFrame = false;
+        var current = new ConnectAttempt(++attemptCount, MUDConstants.server_ip, MUDConstants.server_port, Host.Current.Log, connectHoldForTests);
+        attempt = current;
+        clientReceiveThread = new Thread(current.Run) { IsBackground = true, Name = "Server connect" };
+        clientReceiveThread.Start();
+        while (!current.IsFinished)
+        {
+            yield return null;
+        }
+
+        attempt = null;
+        websocket = current.TakeClient();
+        if (websocket == null)
+        {
+            ShowConnectionToServerFailedMessage();
+            disconnectServer();
+            yield break;
+        }
+
+        websocket.SendTimeout = 5000;
+        PingController.Instance?.RestartKeepAlive();
+        ShowConnectedToServerMessage();
+        StartMessageQueue();
+        ShowLoggingInMessage();
+        var device = DeviceIdentity.Get();
+        Log.Info("Device ID: " + device);
+        send_message_to_server(
+            "login:" + MUDPlayerStats.username + "|" + MUDPlayerStats.password + "|"
+            + MUDConstants.client_version.ToString(MUDUtils.Culture) + "|" + device);
+
+        if (websocket == null)
+        {
+            // Sending failed so badly that the link is already gone.
+            yield break;
+        }
+
+        NetworkStream stream;
+        try
+        {
+            stream = websocket.GetStream();
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Socket error: " + e.Message);
+            disconnectServer();
+            yield break;
+        }
+
+        var reader = new LinkReader(stream, command_queue, command_queue.Generation, Host.Current.Log);
+        clientReceiveThread = new Thread(reader.Run) { IsBackground = true, Name = "Server reader" };
+        clientReceiveThread.Start();
+        connectionRoutine = null;
+    }
+
+    /// <summary>Starts the queue routine (once a connection is up; tests start it on its own).</summary>
+    internal void StartMessageQueue() => queueRoutine ??= StartCoroutine(runMessageQueue());
+
+    /// <summary>The queue routine: every frame while connected, handles what has arrived.</summary>
+    private IEnumerator runMessageQueue()
+    {
+        while (true)
+        {
+            if (!pauseParsingOfMessages)
+            {
+                ProcessQueuedMessages(MaxMessagesPerFrame);
+            }
+
+            yield return null;
+        }
+    }
+
+    /// <summary>
+    /// One frame's pass over the queue: takes messages off the front in order and handles each, up to
+    /// the limit, stopping early when a handler pauses the parsing or empties the queue. Returns how
+    /// many were handled.
+    /// </summary>
+    internal int ProcessQueuedMessages(int limit)
+    {
+        var handled = 0;
+        while (command_queue.TryDequeue(out var raw, out var isConnectionError))
+        {
+            if (isConnectionError)
+            {
+                HandleConnectionError();
+            }
+            else
+            {
+                HandleMessage(raw);
+            }
+
+            handled++;
+            if (pauseParsingOfMessagesUntilNextFrame || pauseParsingOfMessages)
+            {
+                pauseParsingOfMessagesUntilNextFrame = false;
+                break;
+            }
+
+            if (handled >= limit)
+            {
+                break;
+            }
+        }
+
+        return handled;
+    }
+
+    private void HandleMessage(ReadOnlySpan<char> raw)
+    {
+        ReadOnlySpan<char> text;
+        if (raw.Length > 0 && raw[0] == '\\')
+        {
+            text = raw[1..];
+        }
+        else
+        {
+            if (decodeBuffer.Length < raw.Length)
+            {
+                decodeBuffer = new char[Math.Max(raw.Length, decodeBuffer.Length * 2)];
+            }
+
+            (wireKey ??= MUDUtils.WireKey).Decode(raw, decodeBuffer);
+            text = decodeBuffer.AsSpan(0, raw.Length);
+        }
+
+        // Words and fields are short: plain loops beat vectorised searches here.
+        var colon = -1;
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (text[i] == ':')
+            {
+                colon = i;
+                break;
+            }
+        }
+
+        var word = colon < 0 ? text : text[..colon];
+        fields.Clear();
+        try
+        {
+            if (!ServerCommandTable.TryGet(word, out var handler))
+            {
+                UnrecognizedCommand(word.ToString());
+                return;
+            }
+
+            if (colon >= 0)
+            {
+                SplitFields(text[(colon + 1)..], fields);
+            }
+
+            handler?.Invoke(this, fields);
+        }
+        catch (Exception e)
+        {
+            Log.Error(HandlerErrorLine(raw.ToString(), word.ToString(), fields, e));
+        }
+    }
+
+    /// <summary>The line logged when a message can't be handled; the next message is handled all the same.</summary>
+    public static string HandlerErrorLine(string raw, string command, IReadOnlyList<string> args, Exception failure)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var argumentText = args.Count == 0 ? "(ningún argumento)" : string.Join(", ", args);
+        return "Error parseando mensaje del server: " + raw + " decodificado a: " + command + " con argumentos " + argumentText + ": " + failure;
+    }
+
+    private static void SplitFields(ReadOnlySpan<char> rest, List<string> into)
+    {
+        var start = 0;
+        for (var i = 0; i < rest.Length; i++)
+        {
+            if (rest[i] == '|')
+            {
+                into.Add(new string(rest[start..i]));
+                start = i + 1;
+            }
+        }
+
+        into.Add(new string(rest[start..]));
+    }
+
+    /// <summary>
+    /// A message as command word and fields: a leading backslash marks plain text (and is dropped),
+    /// anything else is decoded first; the word ends at the first ":", the fields are split at every
+    /// "|" with empty fields kept, and a message without ":" has no fields.
+    /// </summary>
+    public static (string Command, List<string> Args) DecodeMessage(string message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        var text = message.StartsWith('\\') ? message[1..] : MUDUtils.decode(message);
+        var colon = text.IndexOf(':', StringComparison.Ordinal);
+        var args = new List<string>();
+        if (colon < 0)
+        {
+            return (text, args);
+        }
+
+        SplitFields(text.AsSpan(colon + 1), args);
+        return (text[..colon], args);
+    }
+
+    /// <summary>Calls the handler of a command word; an unknown word is counted and, from the tenth on, is a connection error.</summary>
+    public void parseServerMessage(string command, List<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(command);
+        if (!ServerCommandTable.TryGet(command, out var handler))
+        {
+            UnrecognizedCommand(command);
+            return;
+        }
+
+        handler?.Invoke(this, args);
+    }
+
+    private void UnrecognizedCommand(string word)
+    {
+        Log.Error("UNRECOGNIZED COMMAND: " + word);
+        UnrecognizedCommandCount++;
+        if (UnrecognizedCommandCount >= 10)
+        {
+            HandleConnectionError();
+        }
+    }
+
+    /// <summary>
+    /// Sends one command: trimmed (a blank one is dropped), encoded unless <paramref name="force_no_encoding"/>,
+    /// ended by the delimiter and written as UTF-8 in one write, or collected while a batch is open.
+    /// Never throws; failures are logged.
+    /// </summary>
+    public void send_message_to_server(string message, bool force_no_encoding = false)
+    {
+        var text = (message ?? string.Empty).AsSpan().Trim();
+        if (text.IsEmpty)
+        {
+            return;
+        }
+
+        if (websocket == null)
+        {
+            Log.Info(NotConnectedMessage);
+            return;
+        }
+
+        if (text.Contains(MUDConstants.MESSAGE_DELIMITER))
+        {
+            Log.Error("A message to the server can't hold the message delimiter; it was not sent.");
+            return;
+        }
+
+        if (sendChars.Length < text.Length + 1)
+        {
+            sendChars = new char[Math.Max(text.Length + 1, sendChars.Length * 2)];
+        }
+
+        if (force_no_encoding)
+        {
+            text.CopyTo(sendChars);
+        }
+        else
+        {
+            (wireKey ??= MUDUtils.WireKey).Encode(text, sendChars);
+        }
+
+        sendChars[text.Length] = MUDConstants.MESSAGE_DELIMITER;
+        var framed = sendChars.AsSpan(0, text.Length + 1);
+        if (multimessage_mode)
+        {
+            multimessage_messages.Append(framed);
+            multimessage_count++;
+            Log.Info($"Multimessage mode: {multimessage_count} messages awaiting send.");
+            return;
+        }
+
+        Write(framed);
+    }
+
+    /// <summary>
+    /// Opens (true) or closes (false) a batch; calls come in pairs and may nest. When the outermost
+    /// batch closes, the collected commands leave in one write, followed by one more delimiter.
+    /// </summary>
+    public void set_multimessage_mode(bool enabled)
+    {
+        if (enabled)
+        {
+            multimessage_requests++;
+            multimessage_mode = true;
+            return;
+        }
+
+        multimessage_requests--;
+        if (multimessage_requests >= 1)
+        {
+            Log.Info($"Not flushing multimessage mode yet. Nested requets remaining: {multimessage_requests}");
+            return;
+        }
+
+        multimessage_mode = false;
+        if (multimessage_count > 0)
+        {
+            // Written as collected: trimming could eat an encoded blank at the start of the first command.
+            if (websocket == null)
+            {
+                Log.Info(NotConnectedMessage);
+            }
+            else
+            {
+                multimessage_messages.Append(MUDConstants.MESSAGE_DELIMITER);
+                var batch = multimessage_messages.ToString();
+                Write(batch);
+            }
+
+            multimessage_messages.Clear();
+            multimessage_count = 0;
+        }
+
+        multimessage_requests = 0;
+    }
+
+    private void Write(ReadOnlySpan<char> framed)
+    {
+        try
+        {
+            var stream = websocket!.GetStream();
+            if (!stream.CanWrite)
+            {
+                return;
+            }
+
+            var needed = Encoding.UTF8.GetMaxByteCount(framed.Length);
+            if (sendBytes.Length < needed)
+            {
+                sendBytes = new byte[Math.Max(needed, sendBytes.Length * 2)];
+            }
+
+            var count = Encoding.UTF8.GetBytes(framed, sendBytes);
+            stream.Write(sendBytes, 0, count);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Socket exception: " + e);
+        }
+    }
+
+    /// <summary>Logging out: with the flag, the disconnect motive becomes "Logged out." and "disc" is sent; then the link closes.</summary>
+    public void logout(bool send_disc_message)
+    {
+        if (send_disc_message)
+        {
+            MUDPlayerStats.disconnect_motive = "Logged out.";
+            send_message_to_server("disc");
+        }
+
+        disconnectServer();
+    }
+
+    /// <summary>Closes the link here: the current pass over the queue stops after its message, the socket closes, the session completes its end.</summary>
+    public void disconnectServer()
+    {
+        pauseParsingOfMessagesUntilNextFrame = true;
+        CloseSocket();
+        completeDisconnection();
+    }
+
+    /// <summary>Stops the link's routines, abandons a running attempt, empties the queue and marks the link idle.</summary>
+    public virtual void completeDisconnection()
+    {
+        if (connectionRoutine != null)
+        {
+            StopCoroutine(connectionRoutine);
+            connectionRoutine = null;
+        }
+
+        if (queueRoutine != null)
+        {
+            StopCoroutine(queueRoutine);
+            queueRoutine = null;
+        }
+
+        ReleaseConnection();
+        command_queue.Clear();
+        ConnectionOngoing = false;
+    }
+
+    private void ReleaseConnection()
+    {
+        attempt?.Abandon();
+        attempt = null;
+        CloseSocket();
+    }
+
+    private void CloseSocket()
+    {
+        var client = websocket;
+        websocket = null;
+        if (client == null)
+        {
+            return;
+        }
+
+        try
+        {
+            // What was written still leaves before the connection ends.
+            client.Client.Shutdown(SocketShutdown.Send);
+        }
+        catch (Exception)
+        {
+            // Already broken: closing is all that is left.
+        }
+
+        try
+        {
+            client.Close();
+        }
+        catch (Exception)
+        {
+            // Nothing more to release.
+        }
+    }
+}

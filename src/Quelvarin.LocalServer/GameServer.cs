@@ -1,0 +1,189 @@
+using System.Net;
+using System.Net.Sockets;
+using Quelvarin.Wire;
+
+namespace Quelvarin.LocalServer;
+
+/// <summary>
+/// The stand-in game server: a TCP listener on 127.0.0.1 that speaks the game's framing and wire
+/// encoding, keeps accounts in memory and answers the sign-in ("verified", then "login" with "ok",
+/// "full", "msg" or a refusal), "ping" with "pong", and closes cleanly on "disc".
+/// <para>
+/// For tests it is also a script: <see cref="CommandHook"/> sees every command first and may answer
+/// it itself, sessions can be sent any line or raw bytes, and every session records what arrived.
+/// </para>
+/// </summary>
+public sealed class GameServer : IDisposable
+{
+    private readonly object gate = new();
+    private readonly List<ServerSession> sessions = new();
+    private readonly HashSet<string> signedIn = new(StringComparer.Ordinal);
+    private readonly CancellationTokenSource stopping = new();
+    private readonly Action<string>? log;
+    private TcpListener? listener;
+    private Task? acceptLoop;
+    private int nextSessionId;
+
+    public GameServer(LocalServerSettings settings, WireKey key, Action<string>? log = null)
+    {
+        Settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        Key = key ?? throw new ArgumentNullException(nameof(key));
+        this.log = log;
+        Accounts = new AccountStore(settings.PasswordHashIterations);
+        Accounts.Add(settings.DemoAccountName, AccountStore.ClientDigest(settings.DemoAccountPassword));
+    }
+
+    public LocalServerSettings Settings { get; }
+
+    public WireKey Key { get; }
+
+    public AccountStore Accounts { get; }
+
+    /// <summary>The port it listens on (the one the system chose when started with 0).</summary>
+    public int Port { get; private set; }
+
+    /// <summary>When false, "ping" goes unanswered (tests play a silent server).</summary>
+    public bool AnswerPings { get; set; } = true;
+
+    /// <summary>
+    /// Sees every decoded command of every session before the server does; returning true means the
+    /// hook has dealt with it and the server does nothing more. Runs on the session's own task.
+    /// </summary>
+    public Func<ServerSession, string, bool>? CommandHook { get; set; }
+
+    /// <summary>Raised on the session's task when a connection is accepted, before anything is read.</summary>
+    public event Action<ServerSession>? SessionStarted;
+
+    /// <summary>Every session accepted so far, oldest first (closed ones included).</summary>
+    public IReadOnlyList<ServerSession> Sessions
+    {
+        get
+        {
+            lock (gate)
+            {
+                return sessions.ToArray();
+            }
+        }
+    }
+
+    public int SignedInCount
+    {
+        get
+        {
+            lock (gate)
+            {
+                return signedIn.Count;
+            }
+        }
+    }
+
+    /// <summary>Starts listening on 127.0.0.1 (port 0 lets the system choose).</summary>
+    public void Start(int port = 0)
+    {
+        if (listener != null)
+        {
+            throw new InvalidOperationException("The server is already running.");
+        }
+
+        listener = new TcpListener(IPAddress.Loopback, port);
+        listener.Start();
+        Port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        acceptLoop = Task.Run(() => AcceptAsync(listener, stopping.Token));
+        Log($"listening on 127.0.0.1:{Port}");
+    }
+
+    private async Task AcceptAsync(TcpListener active, CancellationToken token)
+    {
+        while (!token.IsCancellationRequested)
+        {
+            TcpClient client;
+            try
+            {
+                client = await active.AcceptTcpClientAsync(token).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException)
+            {
+                return;
+            }
+
+            ServerSession session;
+            lock (gate)
+            {
+                if (sessions.Count(s => s.IsOpen) >= Settings.MaxConnections)
+                {
+                    client.Dispose();
+                    Log("connection refused: too many connections");
+                    continue;
+                }
+
+                session = new ServerSession(this, ++nextSessionId, client);
+                sessions.Add(session);
+            }
+
+            _ = Task.Run(() => session.RunAsync(token), CancellationToken.None);
+        }
+    }
+
+    internal void RaiseSessionStarted(ServerSession session) => SessionStarted?.Invoke(session);
+
+    /// <summary>Signs an account in on a session: "ok", "full" or "msg" with the text of the refusal.</summary>
+    internal string SignIn(ServerSession session, string account)
+    {
+        lock (gate)
+        {
+            if (signedIn.Contains(account))
+            {
+                return "msg|This account is already signed in.";
+            }
+
+            if (signedIn.Count >= Settings.MaxPlayers)
+            {
+                return "full";
+            }
+
+            signedIn.Add(account);
+            session.Account = account;
+            return "ok";
+        }
+    }
+
+    internal void SessionEnded(ServerSession session)
+    {
+        lock (gate)
+        {
+            if (session.Account != null)
+            {
+                signedIn.Remove(session.Account);
+            }
+        }
+    }
+
+    internal void Log(string line) => log?.Invoke(line);
+
+    /// <summary>Stops listening and closes every session.</summary>
+    public void Stop()
+    {
+        if (stopping.IsCancellationRequested)
+        {
+            return;
+        }
+
+        stopping.Cancel();
+        listener?.Stop();
+        foreach (var session in Sessions)
+        {
+            session.Close("server stopping");
+        }
+
+        try
+        {
+            acceptLoop?.Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException)
+        {
+            // The loop ends by its cancellation.
+        }
+    }
+
+    public void Dispose() => Stop();
+}

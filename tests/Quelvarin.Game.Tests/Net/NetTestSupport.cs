@@ -1,0 +1,149 @@
+using System.Text;
+using Quelvarin.Engine;
+using Quelvarin.Game.Boot;
+using Quelvarin.Game.Net;
+using Quelvarin.Game.Ui;
+using Quelvarin.LocalServer;
+using Quelvarin.Wire;
+
+namespace Quelvarin.Game.Tests.Net;
+
+/// <summary>A headless client: a host with the game, a placeholder login scene and the session objects.</summary>
+internal sealed class ClientFixture : IDisposable
+{
+    public const string DemoPassword = "quelvarin";
+
+    private ClientFixture(HeadlessHost host, ServerConnector_PlayerServerConnector connector, PingController ping)
+    {
+        Host = host;
+        Connector = connector;
+        Ping = ping;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public ServerConnector_PlayerServerConnector Connector { get; }
+
+    public PingController Ping { get; }
+
+    public LogSink Log => Host.Log;
+
+    /// <summary>The login scene's chat box (absent once another scene has loaded).</summary>
+    public UI_ChatController? Chat => EngineObject.FindObjectOfType<UI_ChatController>();
+
+    public UI_Informational_Text_Controller? Info => EngineObject.FindObjectOfType<UI_Informational_Text_Controller>();
+
+    public string ActiveScene => Host.Scenes.Active.Name;
+
+    /// <param name="connectorType">A subclass of the game's connector for tests that watch handlers.</param>
+    public static ClientFixture Create(bool errorWindow = false, Type? connectorType = null)
+    {
+        var host = new HeadlessHost(HeadlessHost.TestOptions().WithGame());
+        host.Scenes.Register("LoginMenu", _ =>
+        {
+            var ui = new GameObject("Login UI");
+            ui.AddComponent<UI_ChatController>();
+            ui.AddComponent<UI_Informational_Text_Controller>();
+            if (errorWindow)
+            {
+                ui.AddComponent<UI_ConnectionError>();
+            }
+        });
+        host.Scenes.Register("CharacterSelectionScene", _ => new GameObject("Character selection"));
+        var load = host.Scenes.LoadAsync("LoginMenu");
+        host.RunUntil(() => load.IsDone, 10);
+
+        var session = new GameObject("Session");
+        var connector = (ServerConnector_PlayerServerConnector)session.AddComponent(connectorType ?? typeof(ServerConnector_PlayerServerConnector));
+        var ping = session.AddComponent<PingController>();
+        host.RunFrames(1);
+        return new ClientFixture(host, connector, ping);
+    }
+
+    public void ConnectTo(GameServer server, string user = "demo", string password = DemoPassword) => ConnectTo(server.Port, user, password);
+
+    public void ConnectTo(int port, string user = "demo", string password = DemoPassword)
+    {
+        MUDConstants.server_ip = "127.0.0.1";
+        MUDConstants.server_port = port;
+        MUDPlayerStats.username = user;
+        MUDPlayerStats.password = MUDUtils.ComputeSha256Hash(password);
+        Connector.attemptConnectionAndLogin();
+    }
+
+    /// <summary>Runs frames (1/60 s of game time, 2 ms of real time each) until the condition holds or about ten real seconds pass.</summary>
+    public bool RunUntil(Func<bool> condition, double dt = HeadlessHost.DefaultStep, int maxFrames = 5000) =>
+        Host.RunUntil(condition, maxFrames, dt, TimeSpan.FromMilliseconds(2));
+
+    /// <summary>Until the link is up and the login is on its way; game time stands still meanwhile, so no ping leaves.</summary>
+    public void WaitConnected()
+    {
+        Assert.True(RunUntil(() => Connector.connectedToServer(), dt: 0), "no connection. Log:\n" + string.Join('\n', Log.Messages));
+    }
+
+    public void WaitIdle() => Assert.True(RunUntil(() => !Connector.IsConnected()), "the link did not close. Log:\n" + string.Join('\n', Log.Messages));
+
+    public void Dispose()
+    {
+        Connector.disconnectServer();
+        Host.Dispose();
+    }
+}
+
+/// <summary>In-process local servers for tests, with a light password hash so tests stay quick.</summary>
+internal static class TestServers
+{
+    private static readonly Lazy<string> Content = new(ContentFolder.Locate);
+
+    public static WireKey Key { get; } = WireKey.Load(Path.Combine(Content.Value, WireKey.FileName));
+
+    public static LocalServerSettings Settings => LocalServerSettings.Load(Content.Value) with { PasswordHashIterations = 1000 };
+
+    public static GameServer Start(LocalServerSettings? settings = null)
+    {
+        var server = new GameServer(settings ?? Settings, Key);
+        server.Start(0);
+        return server;
+    }
+
+    /// <summary>The server's sessions' received lines, all of them, oldest session first.</summary>
+    public static string[] AllLines(this GameServer server) => server.Sessions.SelectMany(s => s.ReceivedLines).ToArray();
+
+    public static byte[] Frame(string text, bool encode = true) =>
+        Encoding.UTF8.GetBytes((encode ? Key.Encode(text) : text) + MessageFramer.Delimiter);
+}
+
+/// <summary>A bare socket speaking the protocol, for a second player beside the headless client.</summary>
+internal static class RawClient
+{
+    public static System.Net.Sockets.TcpClient SignIn(GameServer server, string user, string password)
+    {
+        var before = server.SignedInCount;
+        var client = new System.Net.Sockets.TcpClient();
+        client.Connect(System.Net.IPAddress.Loopback, server.Port);
+        var digest = AccountStore.ClientDigest(password);
+        client.GetStream().Write(TestServers.Frame($"login:{user}|{digest}|0|{Guid.NewGuid():N}"));
+        Assert.True(Wait.Until(() => server.SignedInCount > before), "the raw client did not sign in");
+        return client;
+    }
+}
+
+internal static class Wait
+{
+    /// <summary>Waits in real time (for the server's side of loopback) until the condition holds or the seconds run out.</summary>
+    public static bool Until(Func<bool> condition, int seconds = 10)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                return false;
+            }
+
+            Thread.Sleep(2);
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,39 @@
+using Quelvarin.Game.Net;
+using Quelvarin.Game.Ui;
+
+namespace Quelvarin.Game.Tests.Net;
+
+public sealed class SignInEndToEndTests
+{
+    [Fact]
+    public void A_headless_client_signs_in_to_the_local_server_stays_alive_and_logs_out()
+    {
+        // The server as it ships: its own settings file, the full password hash.
+        using var server = new Quelvarin.LocalServer.GameServer(
+            Quelvarin.LocalServer.LocalServerSettings.Load(Quelvarin.LocalServer.ContentFolder.Locate()), TestServers.Key);
+        server.Start(0);
+        using var client = ClientFixture.Create();
+        var chat = client.Chat!;
+
+        client.ConnectTo(server, "Demo", ClientFixture.DemoPassword);
+        Assert.True(client.RunUntil(() => client.ActiveScene == "CharacterSelectionScene"), string.Join('\n', client.Log.Messages));
+        Assert.Equal(
+            [
+                new ChatLine("Connecting to the server...", "white", ""),
+                new ChatLine("Connected to the server.", "white", ""),
+                new ChatLine("Logging in...", "white", ""),
+                new ChatLine("Logged in. Loading game...", "green", ""),
+            ],
+            chat.Lines);
+        Assert.Equal("demo", server.Sessions[0].Account);
+
+        // Half a minute of play: the pings are answered and the link stays up.
+        client.RunUntil(() => !client.Connector.connectedToServer(), dt: 0.1, maxFrames: 300);
+        Assert.True(client.Connector.connectedToServer());
+        Assert.True(server.Sessions[0].ReceivedLines.Count(l => l == "ping") >= 2);
+
+        client.Connector.logout(true);
+        Assert.True(client.RunUntil(() => client.ActiveScene == "LoginMenu" && server.SignedInCount == 0, dt: 0));
+        Assert.Equal("disc", server.Sessions[0].CloseReason);
+    }
+}
