@@ -17,7 +17,7 @@ public sealed record NavMeshBuildSettings
 
     public float CellSize { get; init; } = 0.25f;
 
-    public int MaxRegionCells { get; init; } = 16;
+    public int MaxRegionCells { get; init; } = 64;
 
     public float MinIslandArea { get; init; }
 

@@ -236,8 +236,8 @@ public static class NavMeshBuilder
         var maxSide = settings.MaxRegionCells;
         var rects = new List<NavMeshData.Region>();
         var rectSpans = new List<int>(n);
-        var row = new List<int>(maxSide);
-        var next = new List<int>(maxSide);
+        var grid = new int[maxSide * maxSide];
+        var runs = new int[maxSide];
         for (var z = 0; z < open.Depth; z++)
         {
             for (var x = 0; x < open.Width; x++)
@@ -250,44 +250,35 @@ public static class NavMeshBuilder
                         continue;
                     }
 
-                    row.Clear();
-                    row.Add(s);
-                    var cur = s;
-                    while (row.Count < maxSide)
+                    // Runs of free, joined cells from this corner, row by row (+z), each no longer than the
+                    // one below; the rectangle taken is the largest that fits under them.
+                    var rows = FreeRuns(s, conn, rectOf, maxSide, grid, runs);
+                    var bestHeight = 1;
+                    var bestArea = runs[0];
+                    for (var h = 2; h <= rows; h++)
                     {
-                        var nx = conn[(cur * 4) + 2];
-                        if (nx == -1 || rectOf[nx] != -1)
+                        var area = runs[h - 1] * h;
+                        if (area > bestArea)
                         {
-                            break;
+                            bestArea = area;
+                            bestHeight = h;
                         }
-
-                        row.Add(nx);
-                        cur = nx;
                     }
 
+                    var width = runs[bestHeight - 1];
                     var id = rects.Count;
                     var start = rectSpans.Count;
-                    var width = row.Count;
-                    foreach (var r in row)
+                    for (var r = 0; r < bestHeight; r++)
                     {
-                        rectOf[r] = id;
-                        rectSpans.Add(r);
-                    }
-
-                    var height = 1;
-                    while (height < maxSide && NextRow(row, next, conn, rectOf))
-                    {
-                        foreach (var r in next)
+                        for (var i = 0; i < width; i++)
                         {
-                            rectOf[r] = id;
-                            rectSpans.Add(r);
+                            var span = grid[(r * maxSide) + i];
+                            rectOf[span] = id;
+                            rectSpans.Add(span);
                         }
-
-                        (row, next) = (next, row);
-                        height++;
                     }
 
-                    rects.Add(new NavMeshData.Region { X = x, Z = z, Width = width, Height = height, SpanStart = start });
+                    rects.Add(new NavMeshData.Region { X = x, Z = z, Width = width, Height = bestHeight, SpanStart = start });
                 }
             }
         }
@@ -295,22 +286,47 @@ public static class NavMeshBuilder
         return new NavMeshData(settings, open, rects.ToArray(), rectSpans.ToArray(), rectOf);
     }
 
-    /// <summary>The row above (+z) of a row of cells, when it is whole, free and joined along x.</summary>
-    private static bool NextRow(List<int> row, List<int> next, int[] conn, int[] rectOf)
+    /// <summary>
+    /// Fills grid (row-major, maxSide wide) with the free cells reachable from a corner: row 0 along +x,
+    /// each further row the cells above (+z) the row below, joined to each other along x. Answers the
+    /// number of rows; runs[r] is how many cells row r holds (never more than row r - 1).
+    /// </summary>
+    private static int FreeRuns(int corner, int[] conn, int[] rectOf, int maxSide, int[] grid, int[] runs)
     {
-        next.Clear();
-        for (var i = 0; i < row.Count; i++)
+        var run = 0;
+        for (var cur = corner; cur != -1 && rectOf[cur] == -1 && run < maxSide; cur = conn[(cur * 4) + 2])
         {
-            var up = conn[(row[i] * 4) + 1];
-            if (up == -1 || rectOf[up] != -1 || (i > 0 && conn[(next[i - 1] * 4) + 2] != up))
-            {
-                return false;
-            }
-
-            next.Add(up);
+            grid[run++] = cur;
         }
 
-        return true;
+        runs[0] = run;
+        var rows = 1;
+        while (rows < maxSide)
+        {
+            var below = (rows - 1) * maxSide;
+            var here = rows * maxSide;
+            var count = 0;
+            for (var i = 0; i < runs[rows - 1]; i++)
+            {
+                var up = conn[(grid[below + i] * 4) + 1];
+                if (up == -1 || rectOf[up] != -1 || (i > 0 && conn[(grid[here + i - 1] * 4) + 2] != up))
+                {
+                    break;
+                }
+
+                grid[here + i] = up;
+                count++;
+            }
+
+            if (count == 0)
+            {
+                break;
+            }
+
+            runs[rows++] = count;
+        }
+
+        return rows;
     }
 
     // ---- The span grid ----
@@ -482,9 +498,9 @@ public static class NavMeshBuilder
     {
         private const float LineTolerance = 1e-4f;
 
-        private readonly Vector3[] rowPoly = new Vector3[8];
-        private readonly Vector3[] cellPoly = new Vector3[8];
-        private readonly Vector3[] scratch = new Vector3[8];
+        private readonly Vector3[] rowPoly = new Vector3[12];
+        private readonly Vector3[] cellPoly = new Vector3[12];
+        private readonly Vector3[] scratch = new Vector3[12];
 
         // A solid (box, sphere, capsule) fills each column it covers from its lowest to its highest point.
         private bool solid;
@@ -578,12 +594,7 @@ public static class NavMeshBuilder
             var maxX = MathF.Max(a.X, MathF.Max(b.X, c.X));
             var minZ = MathF.Min(a.Z, MathF.Min(b.Z, c.Z));
             var maxZ = MathF.Max(a.Z, MathF.Max(b.Z, c.Z));
-            // Cells are closed: geometry on a cell line reaches the cells on both sides of it.
-            var x0 = (int)MathF.Floor(((minX - field.OriginX) / cs) - LineTolerance);
-            var x1 = (int)MathF.Floor(((maxX - field.OriginX) / cs) + LineTolerance);
-            var z0 = (int)MathF.Floor(((minZ - field.OriginZ) / cs) - LineTolerance);
-            var z1 = (int)MathF.Floor(((maxZ - field.OriginZ) / cs) + LineTolerance);
-            if (x1 < 0 || z1 < 0 || x0 >= field.Width || z0 >= field.Depth || !float.IsFinite(minX + maxX + minZ + maxZ))
+            if (!float.IsFinite(minX + maxX + minZ + maxZ))
             {
                 return;
             }
@@ -597,16 +608,30 @@ public static class NavMeshBuilder
 
             var walkable = walkableSource && MathF.Abs(normal.Y) / len >= cosSlope - 1e-6f;
             var flatEnough = MathF.Abs(normal.Y) > 1e-9f;
-            x0 = Math.Max(x0, 0);
-            z0 = Math.Max(z0, 0);
-            x1 = Math.Min(x1, field.Width - 1);
-            z1 = Math.Min(z1, field.Depth - 1);
+            if (!CellRange(minZ - field.OriginZ, maxZ - field.OriginZ, walkable, field.Depth, out var z0, out var z1))
+            {
+                return;
+            }
+
             Span<Vector3> tri = stackalloc Vector3[] { a, b, c };
             for (var z = z0; z <= z1; z++)
             {
                 var zLo = field.OriginZ + (z * cs);
                 var n = ClipSlab(tri, 3, 2, zLo, zLo + cs, rowPoly);
                 if (n < 3)
+                {
+                    continue;
+                }
+
+                var rowMin = float.PositiveInfinity;
+                var rowMax = float.NegativeInfinity;
+                for (var i = 0; i < n; i++)
+                {
+                    rowMin = MathF.Min(rowMin, rowPoly[i].X);
+                    rowMax = MathF.Max(rowMax, rowPoly[i].X);
+                }
+
+                if (!CellRange(rowMin - field.OriginX, rowMax - field.OriginX, walkable, field.Width, out var x0, out var x1))
                 {
                     continue;
                 }
@@ -658,6 +683,29 @@ public static class NavMeshBuilder
             }
         }
 
+        /// <summary>
+        /// The cells a span of one axis covers: for a floor the cells it overlaps; for anything else also
+        /// the cells it only touches on their line (so no gap opens along a wall lying on a cell line).
+        /// </summary>
+        private bool CellRange(float lo, float hi, bool walkable, int count, out int first, out int last)
+        {
+            var cs = field.CellSize;
+            if (walkable)
+            {
+                first = (int)MathF.Floor(lo / cs);
+                last = Math.Max(first, (int)MathF.Ceiling(hi / cs) - 1);
+            }
+            else
+            {
+                first = (int)MathF.Floor((lo / cs) - LineTolerance);
+                last = (int)MathF.Floor((hi / cs) + LineTolerance);
+            }
+
+            first = Math.Max(first, 0);
+            last = Math.Min(last, count - 1);
+            return first <= last;
+        }
+
         /// <summary>The part of a convex polygon between two values of one axis (0 = x, 2 = z).</summary>
         private int ClipSlab(ReadOnlySpan<Vector3> poly, int count, int axis, float lo, float hi, Vector3[] output)
         {
@@ -667,31 +715,30 @@ public static class NavMeshBuilder
 
         private static int ClipHalf(ReadOnlySpan<Vector3> poly, int count, int axis, float value, bool keepAbove, Vector3[] output)
         {
+            var sign = keepAbove ? 1f : -1f;
             var k = 0;
-            for (var i = 0; i < count; i++)
+            var p = poly[count - 1];
+            var dp = sign * ((axis == 0 ? p.X : p.Z) - value);
+            for (var i = 0; i < count && k < output.Length - 1; i++)
             {
-                var p = poly[i];
-                var q = poly[(i + 1) % count];
-                var dp = (axis == 0 ? p.X : p.Z) - value;
-                var dq = (axis == 0 ? q.X : q.Z) - value;
-                if (!keepAbove)
+                var q = poly[i];
+                var dq = sign * ((axis == 0 ? q.X : q.Z) - value);
+                if (dq >= 0f)
                 {
-                    dp = -dp;
-                    dq = -dq;
+                    if (dp < 0f)
+                    {
+                        output[k++] = p + ((q - p) * (dp / (dp - dq)));
+                    }
+
+                    output[k++] = q;
+                }
+                else if (dp >= 0f)
+                {
+                    output[k++] = p + ((q - p) * (dp / (dp - dq)));
                 }
 
-                var pIn = dp >= 0f;
-                var qIn = dq >= 0f;
-                if (pIn && k < output.Length)
-                {
-                    output[k++] = p;
-                }
-
-                if (pIn != qIn && k < output.Length)
-                {
-                    var t = dp / (dp - dq);
-                    output[k++] = p + ((q - p) * t);
-                }
+                p = q;
+                dp = dq;
             }
 
             return k;

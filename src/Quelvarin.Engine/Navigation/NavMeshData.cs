@@ -9,7 +9,7 @@ namespace Quelvarin.Engine.Navigation;
 public sealed class NavMeshData
 {
     private const float Eps = 1e-4f;
-    private const int BucketCells = 32;
+    private const int BucketCells = 16;
 
     private static readonly Vector3[] InwardNormals = { Vector3.UnitX, -Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitZ };
 
@@ -249,25 +249,64 @@ public sealed class NavMeshData
         return true;
     }
 
-    /// <summary>The nearest point of an island to p (every region of it is looked at).</summary>
+    /// <summary>The nearest point of an island to p: buckets are searched in rings outwards from p.</summary>
     private (int Region, Vector3 Point) NearestOnIsland(int island, Vector3 p)
     {
+        var bucketSize = cell * BucketCells;
+        var bx = Math.Clamp((int)MathF.Floor((p.X - originX) / bucketSize), 0, bucketsX - 1);
+        var bz = Math.Clamp((int)MathF.Floor((p.Z - originZ) / bucketSize), 0, bucketsZ - 1);
         var best = float.PositiveInfinity;
         var bestRegion = -1;
         var bestPoint = p;
-        for (var k = islandStart[island]; k < islandStart[island + 1]; k++)
+        stamp++;
+        var rings = Math.Max(bucketsX, bucketsZ);
+        for (var ring = 0; ring <= rings; ring++)
         {
-            var r = islandRegions[k];
-            ref readonly var g = ref regions[r];
-            var x = Math.Clamp(p.X, g.MinX, g.MaxX);
-            var z = Math.Clamp(p.Z, g.MinZ, g.MaxZ);
-            var q = new Vector3(x, HeightAt(r, x, z), z);
-            var d = Vector3.DistanceSquared(p, q);
-            if (d < best)
+            // Everything in this ring or beyond is at least this far away across the ground.
+            var reach = MathF.Max(0f, (ring - 1) * bucketSize);
+            if (best <= reach * reach)
             {
-                best = d;
-                bestRegion = r;
-                bestPoint = q;
+                break;
+            }
+
+            for (var z = bz - ring; z <= bz + ring; z++)
+            {
+                if (z < 0 || z >= bucketsZ)
+                {
+                    continue;
+                }
+
+                var edgeRow = z == bz - ring || z == bz + ring;
+                for (var x = bx - ring; x <= bx + ring; x += edgeRow || ring == 0 ? 1 : 2 * ring)
+                {
+                    if (x < 0 || x >= bucketsX)
+                    {
+                        continue;
+                    }
+
+                    var b = x + (z * bucketsX);
+                    for (var k = bucketStart[b]; k < bucketStart[b + 1]; k++)
+                    {
+                        var r = bucketRegions[k];
+                        if (seen[r] == stamp || regions[r].Island != island)
+                        {
+                            continue;
+                        }
+
+                        seen[r] = stamp;
+                        ref readonly var g = ref regions[r];
+                        var px = Math.Clamp(p.X, g.MinX, g.MaxX);
+                        var pz = Math.Clamp(p.Z, g.MinZ, g.MaxZ);
+                        var q = new Vector3(px, HeightAt(r, px, pz), pz);
+                        var d = Vector3.DistanceSquared(p, q);
+                        if (d < best || (d == best && r < bestRegion))
+                        {
+                            best = d;
+                            bestRegion = r;
+                            bestPoint = q;
+                        }
+                    }
+                }
             }
         }
 

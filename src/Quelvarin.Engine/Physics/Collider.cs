@@ -30,8 +30,7 @@ public abstract class Collider : Component
     internal int CellX1;
     internal int CellZ1;
     internal bool InLargeList;
-    internal bool InActiveList;
-    internal int IdleFrames;
+    internal bool Dirty;
     internal int QueryStamp;
 
     /// <summary>Bumped by every change of the shape's own parameters.</summary>

@@ -16,15 +16,19 @@ public sealed class PhysicsWorld
 
     private const int MaxCellsPerCollider = 256;
     private const int MaxCellsPerQuery = 4096;
-    private const int IdleFramesBeforeStill = 30;
     private const float InfiniteSweepReach = 100_000f;
 
-    private static readonly HitOrder ByDistance = new();
-    private static readonly SequenceOrder BySequence = new();
+    // Sorting through cached delegates allocates nothing per query.
+    private static readonly Comparison<RaycastHit> ByDistance = static (a, b) =>
+    {
+        var c = a.Distance.CompareTo(b.Distance);
+        return c != 0 ? c : a.Collider.Sequence.CompareTo(b.Collider.Sequence);
+    };
 
-    private readonly Host host;
+    private static readonly Comparison<Collider> BySequence = static (a, b) => a.Sequence.CompareTo(b.Sequence);
+
     private readonly List<Collider> all = new();
-    private readonly List<Collider> moving = new();
+    private readonly List<Collider> dirty = new();
     private readonly List<Collider> triggers = new();
     private readonly List<Collider> large = new();
     private readonly Dictionary<long, List<Collider>> cells = new();
@@ -45,11 +49,9 @@ public sealed class PhysicsWorld
     private int occupiedMaxZ = int.MinValue;
     private int sequence;
     private int stamp;
-    private int scanFrame = -1;
 
     internal PhysicsWorld(Host host)
     {
-        this.host = host;
         host.FixedStep += Step;
     }
 
@@ -61,7 +63,7 @@ public sealed class PhysicsWorld
 
     public int ColliderCount => all.Count;
 
-    /// <summary>How often a collider's place in the grid was recomputed (for tests of the still/moving split).</summary>
+    /// <summary>How often a collider's place in the grid was recomputed (for tests that still colliders are left alone).</summary>
     internal int ReinsertCount { get; private set; }
 
     /// <summary>Brings every collider up to date with its transform now (queries do this once a frame on their own).</summary>
@@ -313,7 +315,7 @@ public sealed class PhysicsWorld
         c.CellX0 = 1;
         c.CellX1 = 0;
         Reinsert(c);
-        MarkMoving(c);
+        MarkDirty(c);
     }
 
     internal void Remove(Collider c)
@@ -330,10 +332,10 @@ public sealed class PhysicsWorld
         last.ListIndex = c.ListIndex;
         all.RemoveAt(all.Count - 1);
         c.ListIndex = -1;
-        if (c.InActiveList)
+        if (c.Dirty)
         {
-            moving.Remove(c);
-            c.InActiveList = false;
+            dirty.Remove(c);
+            c.Dirty = false;
         }
 
         if (c.IsTrigger)
@@ -362,7 +364,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    internal void ShapeMoved(Collider c) => MarkMoving(c);
+    internal void ShapeMoved(Collider c) => MarkDirty(c);
 
     internal void TransformMoved(Transform t)
     {
@@ -371,59 +373,49 @@ public sealed class PhysicsWorld
         {
             if (components[i] is Collider c && c.World == this)
             {
-                MarkMoving(c);
+                MarkDirty(c);
             }
         }
     }
 
-    private void MarkMoving(Collider c)
+    private void MarkDirty(Collider c)
     {
-        c.IdleFrames = 0;
-        if (!c.InActiveList)
+        if (!c.Dirty)
         {
-            c.InActiveList = true;
-            moving.Add(c);
+            c.Dirty = true;
+            dirty.Add(c);
         }
     }
 
     // ---- Keeping the grid current ----
 
-    /// <summary>Re-grids the colliders that moved; once a frame, ones still for a while leave the moving list.</summary>
+    /// <summary>Re-grids the colliders that moved or changed since the last query.</summary>
     private void Sync()
     {
-        var frame = host.Time.FrameCount;
-        var newFrame = frame != scanFrame;
-        scanFrame = frame;
-        for (var i = moving.Count - 1; i >= 0; i--)
+        for (var i = 0; i < dirty.Count; i++)
         {
-            var c = moving[i];
-            if (!c.GridIsCurrent)
+            var c = dirty[i];
+            c.Dirty = false;
+            if (c.World == this && !c.GridIsCurrent)
             {
                 Reinsert(c);
-                c.IdleFrames = 0;
-            }
-            else if (newFrame && ++c.IdleFrames > IdleFramesBeforeStill)
-            {
-                c.InActiveList = false;
-                moving[i] = moving[^1];
-                moving.RemoveAt(moving.Count - 1);
             }
         }
+
+        dirty.Clear();
     }
 
     /// <summary>Checks every collider, not only the ones known to have moved.</summary>
     private void FullScan()
     {
+        Sync();
         foreach (var c in all)
         {
             if (!c.GridIsCurrent)
             {
                 Reinsert(c);
-                MarkMoving(c);
             }
         }
-
-        Sync();
     }
 
     private void Reinsert(Collider c)
@@ -1071,19 +1063,5 @@ public sealed class PhysicsWorld
 
             return true;
         }
-    }
-
-    private sealed class HitOrder : IComparer<RaycastHit>
-    {
-        public int Compare(RaycastHit a, RaycastHit b)
-        {
-            var c = a.Distance.CompareTo(b.Distance);
-            return c != 0 ? c : a.Collider.Sequence.CompareTo(b.Collider.Sequence);
-        }
-    }
-
-    private sealed class SequenceOrder : IComparer<Collider>
-    {
-        public int Compare(Collider? a, Collider? b) => a!.Sequence.CompareTo(b!.Sequence);
     }
 }

@@ -72,9 +72,11 @@ public sealed class NavMeshTests : IDisposable
         var c = path.Corners;
         Assert.Equal(4, c.Length);
         Near(new Vector3(2, 0, 9), c[0]);
-        // The radius rounds the block's corners by one cell.
-        Near(new Vector3(BlockMin + 0.25f, 0, BlockMin), c[1]);
-        Near(new Vector3(BlockMax - 0.25f, 0, BlockMin), c[2]);
+        // At the block's near corners, which the radius rounds off by a cell.
+        Near(new Vector3(BlockMin + 0.125f, 0, BlockMin), c[1], 0.2f);
+        Near(new Vector3(BlockMax - 0.125f, 0, BlockMin), c[2], 0.2f);
+        var shortest = (2 * Vector2.Distance(new Vector2(2, 9), new Vector2(BlockMin + 0.25f, BlockMin))) + (BlockMax - BlockMin - 0.5f);
+        Assert.InRange(path.Length, shortest, shortest + 0.05f);
         Near(new Vector3(18, 0, 9), c[3]);
 
         // The straight way from one side to the other needs no corner at all.
