@@ -23,17 +23,32 @@ public sealed class NavMeshAgent : Component
     private Vector3 desiredVelocity;
     private bool warnedOffMesh;
     private bool arrivalReported;
+    private float speed = 3.5f;
+    private float angularSpeed = 120f;
+    private float stoppingDistance;
 
-    /// <summary>Top speed, metres per second.</summary>
-    public float Speed { get; set; } = 3.5f;
+    /// <summary>Top speed, metres per second (not below 0).</summary>
+    public float Speed
+    {
+        get => speed;
+        set => speed = NonNegative(value);
+    }
 
-    /// <summary>Turn rate, degrees per second.</summary>
-    public float AngularSpeed { get; set; } = 120f;
+    /// <summary>Turn rate, degrees per second (not below 0).</summary>
+    public float AngularSpeed
+    {
+        get => angularSpeed;
+        set => angularSpeed = NonNegative(value);
+    }
 
     /// <summary>Metres per second squared; 0 or less changes speed at once.</summary>
     public float Acceleration { get; set; } = 8f;
 
-    public float StoppingDistance { get; set; }
+    public float StoppingDistance
+    {
+        get => stoppingDistance;
+        set => stoppingDistance = NonNegative(value);
+    }
 
     /// <summary>Slow down before the end of a path so as to stop there.</summary>
     public bool AutoBraking { get; set; } = true;
@@ -191,7 +206,7 @@ public sealed class NavMeshAgent : Component
     public void Move(Vector3 offset)
     {
         Follow();
-        if (!Attached())
+        if (!Attached() || !float.IsFinite(offset.X) || !float.IsFinite(offset.Z))
         {
             return;
         }
@@ -399,4 +414,6 @@ public sealed class NavMeshAgent : Component
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private static float NonNegative(float v) => float.IsFinite(v) ? MathF.Max(0f, v) : 0f;
 }

@@ -691,7 +691,7 @@ public sealed class NavMeshData
         }
 
         var a = new Vector2(sp.X, sp.Z);
-        var b = new Vector2(target.X, target.Z);
+        var b = float.IsFinite(target.X) && float.IsFinite(target.Z) ? new Vector2(target.X, target.Z) : a;
         var total = Vector2.Distance(a, b);
         var blocked = Trace(ref r, a, b, false, out var end, out var side);
         var lifted = Lift(end, r);
@@ -715,6 +715,11 @@ public sealed class NavMeshData
     {
         ref readonly var g = ref regions[region];
         var a = new Vector2(Math.Clamp(from.X, g.MinX, g.MaxX), Math.Clamp(from.Z, g.MinZ, g.MaxZ));
+        if (!float.IsFinite(to.X) || !float.IsFinite(to.Z))
+        {
+            return Lift(a, region);
+        }
+
         Trace(ref region, a, new Vector2(to.X, to.Z), true, out var end, out _);
         return Lift(end, region);
     }

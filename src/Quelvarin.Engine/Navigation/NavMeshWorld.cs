@@ -9,6 +9,7 @@ public sealed class NavMeshWorld
     private readonly Host host;
     private readonly List<NavMeshData> meshes = new();
     private readonly List<NavMeshAgent> agents = new();
+    private readonly List<NavMeshAgent> stepping = new();
 
     internal NavMeshWorld(Host host)
     {
@@ -140,10 +141,12 @@ public sealed class NavMeshWorld
     private void Step()
     {
         var dt = host.Time.DeltaTime;
-        for (var i = 0; i < agents.Count; i++)
+        // A copy: arrival handlers may switch agents on or off.
+        stepping.Clear();
+        stepping.AddRange(agents);
+        foreach (var agent in stepping)
         {
-            var agent = agents[i];
-            if (agent.IsDestroyed)
+            if (agent.IsDestroyed || !agents.Contains(agent))
             {
                 continue;
             }

@@ -92,7 +92,8 @@ public sealed class PhysicsWorld
             TestRay(c, origin, direction, layerMask, hitTriggers, ref best, ref bestCollider, ref bestNormal);
         }
 
-        if (ClipToGrid(origin, direction, maxDistance, out var t0, out var t1))
+        var inGrid = ClipToGrid(origin, direction, maxDistance, out var t0, out var t1);
+        if (inGrid && !TooManyCells(direction, t0, t1))
         {
             var walk = new CellWalk(origin, direction, t0, t1);
             while (walk.Next(out var cx, out var cz, out var enter, out _))
@@ -115,6 +116,17 @@ public sealed class PhysicsWorld
                     }
 
                     c.QueryStamp = stamp;
+                    TestRay(c, origin, direction, layerMask, hitTriggers, ref best, ref bestCollider, ref bestNormal);
+                }
+            }
+        }
+        else if (inGrid)
+        {
+            // A ray across a vast, sparse grid: every collider is cheaper than every cell.
+            foreach (var c in all)
+            {
+                if (c.QueryStamp != stamp)
+                {
                     TestRay(c, origin, direction, layerMask, hitTriggers, ref best, ref bestCollider, ref bestNormal);
                 }
             }
@@ -164,7 +176,8 @@ public sealed class PhysicsWorld
             CollectRay(c, origin, direction, maxDistance, layerMask, hitTriggers, into);
         }
 
-        if (ClipToGrid(origin, direction, maxDistance, out var t0, out var t1))
+        var inGrid = ClipToGrid(origin, direction, maxDistance, out var t0, out var t1);
+        if (inGrid && !TooManyCells(direction, t0, t1))
         {
             var walk = new CellWalk(origin, direction, t0, t1);
             while (walk.Next(out var cx, out var cz, out _, out _))
@@ -181,6 +194,16 @@ public sealed class PhysicsWorld
                         c.QueryStamp = stamp;
                         CollectRay(c, origin, direction, maxDistance, layerMask, hitTriggers, into);
                     }
+                }
+            }
+        }
+        else if (inGrid)
+        {
+            foreach (var c in all)
+            {
+                if (c.QueryStamp != stamp)
+                {
+                    CollectRay(c, origin, direction, maxDistance, layerMask, hitTriggers, into);
                 }
             }
         }
@@ -521,6 +544,9 @@ public sealed class PhysicsWorld
         return ClipAxis(origin.X, dir.X, minX, maxX, ref t0, ref t1) && ClipAxis(origin.Z, dir.Z, minZ, maxZ, ref t0, ref t1);
     }
 
+    private static bool TooManyCells(Vector3 dir, float t0, float t1) =>
+        (t1 - t0) * (MathF.Abs(dir.X) + MathF.Abs(dir.Z)) / CellSize > MaxCellsPerQuery;
+
     private static bool ClipAxis(float o, float d, float lo, float hi, ref float t0, ref float t1)
     {
         if (MathF.Abs(d) < 1e-12f)
@@ -851,22 +877,12 @@ public sealed class PhysicsWorld
         return false;
     }
 
-    /// <summary>Whether two colliders touch: exact for a solid shape against anything; two surfaces compare bounds.</summary>
-    private bool CollidersOverlap(Collider a, Collider b)
+    /// <summary>Whether two solid colliders touch.</summary>
+    private static bool CollidersOverlap(Collider a, Collider b)
     {
         a.RefreshShape();
         b.RefreshShape();
-        if (a.IsConvex)
-        {
-            return ShapeOverlaps(a.Convex, b);
-        }
-
-        if (b.IsConvex)
-        {
-            return ShapeOverlaps(b.Convex, a);
-        }
-
-        return BoundsMeet(a.GridBounds, b.GridBounds.Min, b.GridBounds.Max);
+        return Gjk.Overlaps(a.Convex, b.Convex);
     }
 
     private static int CopyHits(List<RaycastHit> hits, RaycastHit[] results)
@@ -886,9 +902,10 @@ public sealed class PhysicsWorld
     // ---- Triggers ----
 
     /// <summary>
-    /// One fixed step of trigger detection: every pair of a trigger and another collider (on another
-    /// object) that touch. Pairs that ended (apart, disabled or destroyed) get OnTriggerExit first, then
-    /// new pairs get OnTriggerEnter, each on the components of both objects.
+    /// One fixed step of trigger detection: every pair of a trigger and another solid collider (box,
+    /// sphere or capsule, on another object) that touch; surfaces (meshes, heightfields) are ground and
+    /// take no part. Pairs that ended (apart, disabled or destroyed) get OnTriggerExit first, then new
+    /// pairs get OnTriggerEnter, each on every live component of both objects, disabled ones included.
     /// </summary>
     private void Step()
     {
@@ -898,7 +915,7 @@ public sealed class PhysicsWorld
         for (var i = 0; i < triggers.Count; i++)
         {
             var trigger = triggers[i];
-            if (trigger.IsDestroyed)
+            if (trigger.IsDestroyed || !trigger.IsConvex)
             {
                 continue;
             }
@@ -906,7 +923,7 @@ public sealed class PhysicsWorld
             CollectCandidates(trigger.GridBounds.Min, trigger.GridBounds.Max);
             foreach (var other in candidates)
             {
-                if (other == trigger || other.IsDestroyed || other.GameObject == trigger.GameObject)
+                if (other == trigger || other.IsDestroyed || !other.IsConvex || other.GameObject == trigger.GameObject)
                 {
                     continue;
                 }

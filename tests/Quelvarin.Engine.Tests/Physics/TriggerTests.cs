@@ -115,6 +115,9 @@ public sealed class TriggerTests : IDisposable
     public void Colliders_of_one_object_do_not_trigger_each_other_and_triggers_meet_triggers()
     {
         zone.GameObject.AddComponent<SphereCollider>().Radius = 1f;
+        // Ground surfaces take no part in triggers.
+        var ground = new GameObject("Ground");
+        ground.AddComponent<MeshCollider>().Mesh = Rendering.Primitives.Plane(20f, 4);
         host.RunFrames(2, Step);
         Assert.Empty(zone.Events);
 
