@@ -11,8 +11,8 @@ internal sealed class TriangleTree
     private const int LeafSize = 4;
     private const int StackSize = 64;
 
-    private static readonly ConditionalWeakTable<Rendering.Mesh, TriangleTree> MeshTrees = new();
-    private static readonly object MeshTreesGate = new();
+    // Per host, like all mutable engine state: the trees of the meshes its colliders use.
+    [ThreadStatic] private static ConditionalWeakTable<Rendering.Mesh, TriangleTree>? meshTrees;
 
     private readonly Node[] nodes;
     private int nextNode;
@@ -69,35 +69,36 @@ internal sealed class TriangleTree
 
     public int TriangleCount => Order.Length;
 
+    [HostReset]
+    private static void Reset() => meshTrees = new ConditionalWeakTable<Rendering.Mesh, TriangleTree>();
+
     /// <summary>The tree of a mesh's current triangles (all sub-meshes), shared by every collider using it.</summary>
     public static TriangleTree ForMesh(Rendering.Mesh mesh)
     {
-        lock (MeshTreesGate)
+        meshTrees ??= new ConditionalWeakTable<Rendering.Mesh, TriangleTree>();
+        if (meshTrees.TryGetValue(mesh, out var tree) && tree.SourceVersion == mesh.Version)
         {
-            if (MeshTrees.TryGetValue(mesh, out var tree) && tree.SourceVersion == mesh.Version)
-            {
-                return tree;
-            }
-
-            var total = 0;
-            for (var s = 0; s < mesh.SubMeshCount; s++)
-            {
-                total += mesh.GetTriangles(s).Length;
-            }
-
-            var indices = new int[total];
-            var at = 0;
-            for (var s = 0; s < mesh.SubMeshCount; s++)
-            {
-                var tris = mesh.GetTriangles(s);
-                Array.Copy(tris, 0, indices, at, tris.Length);
-                at += tris.Length;
-            }
-
-            tree = new TriangleTree((Vector3[])mesh.Vertices.Clone(), indices, mesh.Version);
-            MeshTrees.AddOrUpdate(mesh, tree);
             return tree;
         }
+
+        var total = 0;
+        for (var s = 0; s < mesh.SubMeshCount; s++)
+        {
+            total += mesh.GetTriangles(s).Length;
+        }
+
+        var indices = new int[total];
+        var at = 0;
+        for (var s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var tris = mesh.GetTriangles(s);
+            Array.Copy(tris, 0, indices, at, tris.Length);
+            at += tris.Length;
+        }
+
+        tree = new TriangleTree((Vector3[])mesh.Vertices.Clone(), indices, mesh.Version);
+        meshTrees.AddOrUpdate(mesh, tree);
+        return tree;
     }
 
     public void GetTriangle(int triangle, out Vector3 a, out Vector3 b, out Vector3 c)

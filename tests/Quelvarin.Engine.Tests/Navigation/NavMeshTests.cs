@@ -247,4 +247,28 @@ public sealed class NavMeshTests : IDisposable
         Assert.False(OnMesh(5, 0, 21, out _));
         Assert.Equal(NavMeshPathStatus.PathPartial, Path(new Vector3(5, 0, 18), new Vector3(5, 0, 25)).Status);
     }
+
+    [Fact]
+    public void Floors_above_each_other_are_kept_apart()
+    {
+        NavMesh.RemoveAllNavMeshData();
+        // A 10 by 10 m floor at y = 0 and a deck of the same size 3 m above it.
+        var sources = new List<NavMeshBuildSource>
+        {
+            NavMeshBuildSource.FromBox(new Vector3(5, -0.5f, 5), new Vector3(10, 1, 10), Matrix4x4.Identity, true),
+            NavMeshBuildSource.FromBox(new Vector3(5, 2.9f, 5), new Vector3(10, 0.2f, 10), Matrix4x4.Identity, true),
+        };
+        var data = NavMeshBuilder.Build(new NavMeshBuildSettings(), sources);
+        NavMesh.AddNavMeshData(data);
+        Assert.Equal(2, data.IslandCount);
+        Assert.True(NavMesh.SamplePosition(new Vector3(5, 0.5f, 5), out var low, 1f, NavMesh.AllAreas));
+        Assert.Equal(0f, low.Position.Y, 3);
+        Assert.True(NavMesh.SamplePosition(new Vector3(5, 3.5f, 5), out var high, 1f, NavMesh.AllAreas));
+        Assert.Equal(3f, high.Position.Y, 3);
+
+        var below = Path(new Vector3(2, 0, 2), new Vector3(8, 0, 8));
+        Assert.Equal(NavMeshPathStatus.PathComplete, below.Status);
+        Assert.All(below.Corners, c => Assert.Equal(0f, c.Y, 3));
+        Assert.Equal(NavMeshPathStatus.PathPartial, Path(new Vector3(2, 0, 2), new Vector3(8, 3, 8)).Status);
+    }
 }

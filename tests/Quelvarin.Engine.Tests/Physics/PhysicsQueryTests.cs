@@ -226,6 +226,7 @@ public sealed class PhysicsQueryTests : IDisposable
     [InlineData("box", 0, 0, -10, 0, 0, 1, 100, "A", 8.5, float.NaN, float.NaN, -1, 0, 0, -1)]
     [InlineData("box", 1.4, 0, -10, 0, 0, 1, 100, "A", 8.5, float.NaN, float.NaN, -1, 0, 0, -1)]
     [InlineData("box", 0, 5, 20, 0, -1, 0, 100, "Ground", 14.5, float.NaN, -10, float.NaN, 0, 1, 0)]
+    [InlineData("turnedbox", 0, 0, -10, 0, 0, 1, 100, "A", 8.292893, 0, float.NaN, -1, 0, 0, -1)]
     [InlineData("tallbox", -3, 0, 0, 1, 0, 0, 1, "Mob", 0.49, -2.5, float.NaN, 0, -1, 0, 0)]
     [InlineData("tallbox", -3, 0, 0, -1, 0, 0, 1, "", 0, 0, 0, 0, 0, 0, 0)]
     public void Sweeps_report_first_contact(string shape, float ox, float oy, float oz, float dx, float dy, float dz, float reach,
@@ -245,6 +246,7 @@ public sealed class PhysicsQueryTests : IDisposable
         {
             "sphere" => PhysicsQueries.SphereCast(origin, 0.5f, dir, out var h1, reach) ? Keep(h1) : Miss(),
             "box" => PhysicsQueries.BoxCast(origin, new Vector3(0.5f, 0.5f, 0.5f), dir, out var h2, Quaternion.Identity, reach) ? Keep(h2) : Miss(),
+            "turnedbox" => PhysicsQueries.BoxCast(origin, new Vector3(0.5f, 0.5f, 0.5f), dir, out var h4, Rotations.Euler(0, 45, 0), reach) ? Keep(h4) : Miss(),
             _ => PhysicsQueries.BoxCast(origin, new Vector3(0.01f, 10f, 0.25f), dir, out var h3, Quaternion.Identity, reach, Layer8) ? Keep(h3) : Miss(),
         };
 
