@@ -67,6 +67,8 @@ public class Host : IDisposable
         Random = new XorShiftRandom(options.RandomSeed);
         RenderSettings = new Rendering.RenderSettings();
         RenderWorld = new Rendering.RenderWorld();
+        PhysicsWorld = new Physics.PhysicsWorld(this);
+        NavMeshWorld = new Navigation.NavMeshWorld(this);
         Overlay = new Rendering.DrawList2D();
         Fonts = new Text.FontAtlases();
         var contentRoot = options.ContentRoot ?? ResourceIndex.LocateContentRoot();
@@ -116,6 +118,10 @@ public class Host : IDisposable
 
     public Rendering.RenderWorld RenderWorld { get; }
 
+    public Physics.PhysicsWorld PhysicsWorld { get; }
+
+    public Navigation.NavMeshWorld NavMeshWorld { get; }
+
     /// <summary>The frame's 2D overlay; cleared at the start of every frame and drawn after the cameras.</summary>
     public Rendering.DrawList2D Overlay { get; }
 
@@ -145,6 +151,9 @@ public class Host : IDisposable
     public event Action? UiEventsStep;
 
     public event Action? FixedStep;
+
+    /// <summary>After the updates and routines, before the late updates (navigation agents move here).</summary>
+    public event Action? PreLateUpdateStep;
 
     /// <summary>After the late updates: the interface lays itself out and fills <see cref="Overlay"/> (headless too).</summary>
     public event Action? CanvasStep;
@@ -263,6 +272,7 @@ public class Host : IDisposable
         Routines.ResumeFrame();
         DrainPosted();
         Objects.ProcessDelayed();
+        PreLateUpdateStep?.Invoke();
 
         // 5. Late updates.
         Objects.RunLateUpdates();

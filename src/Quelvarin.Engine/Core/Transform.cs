@@ -7,6 +7,9 @@ namespace Quelvarin.Engine;
 public sealed class Transform : Component
 {
     internal readonly List<Transform> ChildList = new();
+
+    /// <summary>Colliders of this object registered with the physics world, which hears of every move.</summary>
+    internal int RegisteredColliders;
     private Transform? parent;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
@@ -338,6 +341,11 @@ public sealed class Transform : Component
     {
         Version++;
         worldDirty = true;
+        if (RegisteredColliders > 0)
+        {
+            GameObject.HostOf.PhysicsWorld.TransformMoved(this);
+        }
+
         for (var i = 0; i < ChildList.Count; i++)
         {
             ChildList[i].MarkDirty();

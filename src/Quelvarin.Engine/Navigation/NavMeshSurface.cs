@@ -1,0 +1,69 @@
+namespace Quelvarin.Engine.Navigation;
+
+/// <summary>
+/// Builds the navigation mesh of a scene from its colliders (ground on the walkable layers, obstacles
+/// on the obstacle layers) and keeps it in the host's navigation while the component is enabled.
+/// </summary>
+public sealed class NavMeshSurface : Component
+{
+    private NavMeshData? added;
+
+    public int WalkableLayers { get; set; } = Layers.Everything;
+
+    public int ObstacleLayers { get; set; }
+
+    public NavMeshBuildSettings Settings { get; set; } = new();
+
+    /// <summary>The ground box to build over; null takes the bounds of the walkable colliders.</summary>
+    public Bounds? Area { get; set; }
+
+    public NavMeshData? Data { get; private set; }
+
+    /// <summary>Builds the mesh from the colliders enabled now and puts it in place of the previous one.</summary>
+    public NavMeshData BuildNavMesh()
+    {
+        var physics = GameObject.HostOf.PhysicsWorld;
+        physics.SyncTransforms();
+        var sources = new List<NavMeshBuildSource>();
+        NavMeshBuilder.CollectSources(physics, WalkableLayers, ObstacleLayers & ~WalkableLayers, sources);
+        Data = NavMeshBuilder.Build(Settings, sources, Area);
+        if (IsActiveAndEnabled)
+        {
+            Publish();
+        }
+
+        return Data;
+    }
+
+    protected override void OnEnable()
+    {
+        if (Data != null)
+        {
+            Publish();
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (added != null)
+        {
+            GameObject.HostOf.NavMeshWorld.Remove(added);
+            added = null;
+        }
+    }
+
+    private void Publish()
+    {
+        var navigation = GameObject.HostOf.NavMeshWorld;
+        if (added != null && added != Data)
+        {
+            navigation.Remove(added);
+        }
+
+        added = Data;
+        if (added != null)
+        {
+            navigation.Add(added);
+        }
+    }
+}
