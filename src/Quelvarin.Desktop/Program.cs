@@ -39,6 +39,8 @@ public static class Program
 
         using var backend = new RaylibBackend(options, log);
         using var host = backend.CreateHost(hostOptions);
+        // The remembered password rests in the system's secret store, or nowhere.
+        Quelvarin.Game.Ui.CredentialStorage.Current = (Quelvarin.Game.Ui.ICredentialStore?)Quelvarin.Game.Ui.SecretToolCredentialStore.TryCreate() ?? Quelvarin.Game.Ui.NoCredentialStore.Instance;
         GameSetup.Install(host);
         SoundCheck.Install(host);
         return backend.Run(host, options.SoundCheck ? SoundCheck.SceneName : options.Scene ?? GameSetup.StartScene);

@@ -1,0 +1,136 @@
+using Quelvarin.Engine;
+using Quelvarin.Game.Boot;
+using Quelvarin.Game.Net;
+using Quelvarin.Game.Ui;
+
+namespace Quelvarin.Game.Tests.Ui;
+
+public sealed class PlayerSettingsTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("qv-settings").FullName;
+    private HeadlessHost host;
+    private readonly InMemoryCredentialStore secrets = new();
+
+    public PlayerSettingsTests()
+    {
+        host = NewHost();
+    }
+
+    private string PrefsPath => Path.Combine(dir, "preferences.json");
+
+    private HeadlessHost NewHost()
+    {
+        var options = HeadlessHost.TestOptions().WithGame();
+        options.PreferencesPath = PrefsPath;
+        var h = new HeadlessHost(options);
+        CredentialStorage.Current = secrets;
+        return h;
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Directory.Delete(dir, recursive: true);
+    }
+
+    private static PlayerSettings Create() => new GameObject("settings").AddComponent<PlayerSettings>();
+
+    [Fact]
+    public void A_first_run_keeps_the_defaults_and_writes_nothing_until_a_change()
+    {
+        var settings = Create();
+        Assert.True(settings.has_loaded_preferences);
+        Assert.Equal(0.5f, MUDConstants.absolute_music_volume);
+        Assert.Equal(0.6f, MUDConstants.camera_zoom);
+        Assert.Equal(0, host.Preferences.SaveCount);
+        Assert.Empty(host.Preferences.Keys);
+    }
+
+    [Fact]
+    public void One_change_rewrites_every_key_and_flushes_once()
+    {
+        var settings = Create();
+        settings.setAbsoluteMusicVolume(0.25f);
+        Assert.Equal(1, host.Preferences.SaveCount);
+        var expected = PlayerSettings.Keys.Where(k => k != "last_password").ToArray();
+        Assert.Equal(expected, host.Preferences.Keys);
+        Assert.Equal(0.25f, host.Preferences.GetFloat("music_volume"));
+        Assert.Equal(1, host.Preferences.GetInt("shake_damage"));
+
+        host.Dispose();
+        host = NewHost();
+        Create();
+        Assert.Equal(0.25f, MUDConstants.absolute_music_volume);
+    }
+
+    [Fact]
+    public void Loading_reads_every_type_writes_nothing_and_bools_are_true_only_for_one()
+    {
+        var p = host.Preferences;
+        p.SetInt("shake_damage", 2);
+        p.SetInt("shake_kill", 1);
+        p.SetString("last_username", "Bram");
+        p.SetFloat("sfx_volume", 0.8f);
+        p.SetFloat("main_volume", 0.5f);
+        p.SetInt("framerate", 1);
+        p.Save();
+        var saves = p.SaveCount;
+
+        var settings = Create();
+        Assert.False(MUDConstants.shake_screen_on_damage);
+        Assert.True(MUDConstants.shake_screen_on_kill);
+        Assert.Equal("Bram", settings.getLastUsedUsername());
+        Assert.Equal(1, settings.getFramerateLimitLevel());
+        Assert.Equal(0.4f, settings.getSFXVolume(), 5);
+        Assert.Equal(0.8f, settings.getAbsoluteSFXVolume());
+        Assert.Equal(saves, p.SaveCount);
+    }
+
+    [Fact]
+    public void The_password_lives_only_in_the_secret_store_and_is_written_only_when_it_changes()
+    {
+        var settings = Create();
+        settings.setLastUsedPassword("hunter2");
+        settings.setAbsoluteMusicVolume(0.3f);
+        settings.setCameraSpeed(0.7f);
+        Assert.Equal("hunter2", secrets.Stored);
+        Assert.Equal(1, secrets.Writes);
+        Assert.False(host.Preferences.HasKey("last_password"));
+        Assert.DoesNotContain("hunter2", File.ReadAllText(PrefsPath), StringComparison.Ordinal);
+
+        settings.setLastUsedPassword(string.Empty);
+        Assert.Equal(string.Empty, secrets.Stored);
+    }
+
+    [Fact]
+    public void An_old_plain_password_moves_into_the_secret_store_or_is_dropped_where_there_is_none()
+    {
+        host.Preferences.SetString("last_password", "old-plain");
+        host.Preferences.Save();
+        Create();
+        Assert.Equal("old-plain", secrets.Stored);
+        Assert.Equal("old-plain", MUDConstants.last_used_password);
+        Assert.DoesNotContain("old-plain", File.ReadAllText(PrefsPath), StringComparison.Ordinal);
+
+        CredentialStorage.Current = NoCredentialStore.Instance;
+        host.Preferences.SetString("last_password", "again");
+        host.Preferences.Save();
+        Create();
+        Assert.False(PlayerSettings.CanRememberPassword);
+        Assert.False(host.Preferences.HasKey("last_password"));
+        Assert.DoesNotContain("again", File.ReadAllText(PrefsPath), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void After_the_store_is_cleared_the_next_change_writes_the_values_in_memory_back()
+    {
+        var settings = Create();
+        settings.setUIScale(1.5f);
+        host.Preferences.DeleteAll();
+        host.Preferences.Save();
+        Assert.Equal(1.5f, MUDConstants.ui_scale);
+        settings.setCameraZoom(0.2f);
+        Assert.Equal(1.5f, host.Preferences.GetFloat("ui_scale"));
+        Assert.Equal(0.2f, host.Preferences.GetFloat("camera_zoom"));
+    }
+}
