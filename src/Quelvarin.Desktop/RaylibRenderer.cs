@@ -123,7 +123,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var cameras = host.RenderWorld.CamerasByDepth();
         if (cameras.Count == 0)
         {
-            RL.ClearBackground(ToRl(host.RenderSettings.SkyColor));
+            RL.ClearBackground(ToRl(host.RenderSettings.CurrentSkyColor));
         }
 
         foreach (var camera in cameras)
@@ -146,7 +146,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.Skybox:
-                RL.ClearBackground(ToRl(settings.SkyColor));
+                RL.ClearBackground(ToRl(settings.CurrentSkyColor));
                 break;
             case CameraClearFlags.SolidColor:
                 RL.ClearBackground(ToRl(camera.BackgroundColor));

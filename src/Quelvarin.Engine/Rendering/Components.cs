@@ -203,6 +203,12 @@ public sealed class RenderSettings
 
     public float FogDensity { get; set; } = 0.01f;
 
-    /// <summary>The sky colour cameras clear to when their clear flags say skybox.</summary>
+    /// <summary>The sky colour cameras clear to when their clear flags say skybox and there is no sky material.</summary>
     public Color SkyColor { get; set; } = new(0.45f, 0.65f, 0.9f);
+
+    /// <summary>The scene's sky material: its colour tinted by its "_Tint" colour; null leaves <see cref="SkyColor"/>.</summary>
+    public Material? Skybox { get; set; }
+
+    /// <summary>What cameras that draw the sky clear to.</summary>
+    public Color CurrentSkyColor => Skybox == null ? SkyColor : Skybox.Color * Skybox.GetColor("_Tint");
 }

@@ -23,6 +23,7 @@ public static class GameSetup
     {
         ArgumentNullException.ThrowIfNull(host);
         host.Scenes.Register(TitleScene.Name, TitleScene.Build);
+        host.Scenes.Register(SetupScene.Name, SetupScene.Build);
         Map_Scenes.RegisterAll(host);
         if (host.Options.DevelopmentBuild)
         {
@@ -30,6 +31,7 @@ public static class GameSetup
             host.Scenes.Register(PuppetFixtureScene.Name, PuppetFixtureScene.Build);
             host.Scenes.Register(PuppetFixtureScene.CloseUpName, PuppetFixtureScene.BuildCloseUp);
             host.Scenes.Register(PuppetFixtureScene.PosesName, PuppetFixtureScene.BuildPoses);
+            host.Scenes.Register(WorldFixtureScene.Name, WorldFixtureScene.Build);
         }
     }
 }

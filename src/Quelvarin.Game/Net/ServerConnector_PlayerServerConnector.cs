@@ -1,6 +1,9 @@
 using System.Globalization;
 using Quelvarin.Engine;
+using Quelvarin.Game.Boot;
+using Quelvarin.Game.Player;
 using Quelvarin.Game.Ui;
+using Quelvarin.Game.World.Loading;
 
 namespace Quelvarin.Game.Net;
 
@@ -9,7 +12,7 @@ namespace Quelvarin.Game.Net;
 /// tells the player how the connection goes (chat lines and informational windows, when the scene
 /// has them), answers the sign-in commands and changes scenes for the session.
 /// </summary>
-public class ServerConnector_PlayerServerConnector : ServerConnector
+public partial class ServerConnector_PlayerServerConnector : ServerConnector
 {
     public const string setupSceneName = "SetupScene";
 
@@ -18,8 +21,23 @@ public class ServerConnector_PlayerServerConnector : ServerConnector
     public string loginMenuSceneName = "LoginMenu";
     public string characterSelectionSceneName = "CharacterSelectionScene";
 
+    /// <summary>Seconds a web request of the connector may take.</summary>
+    public const int WebTimeoutSeconds = 5;
+
+    public const string MaintenanceStatusPath = "/maintenance_status.php";
+
+    private static readonly HttpClient WebClient = new() { Timeout = TimeSpan.FromSeconds(WebTimeoutSeconds) };
+
+    /// <summary>Makes the in-game controllers when the setup scene has loaded.</summary>
+    public Func<GameObject> gameControllersPrefab = GameControllers.Create;
+
     /// <summary>The scene this connector is loading; empty when none.</summary>
     public string nextScene = string.Empty;
+
+    /// <summary>The live in-game controllers, from the setup scene until the return to the login scene.</summary>
+    public GameObject? instantiatedGameControllers;
+
+    public LocalPlayerController? current_scene_local_player;
 
     public UI_ChatController? current_scene_chat_controller;
 
@@ -66,6 +84,17 @@ public class ServerConnector_PlayerServerConnector : ServerConnector
         }
 
         return current_scene_chat_controller;
+    }
+
+    /// <summary>The scene's local player, looked up once and kept while it lives; null outside the world.</summary>
+    public LocalPlayerController? getLocalPlayer()
+    {
+        if (!current_scene_local_player.IsAlive())
+        {
+            current_scene_local_player = FindObjectOfType<LocalPlayerController>();
+        }
+
+        return current_scene_local_player;
     }
 
     private void ChatLine(string text, string colour) => chatController()?.addMessage(text, colour, string.Empty);
@@ -131,15 +160,77 @@ public class ServerConnector_PlayerServerConnector : ServerConnector
     /// <summary>How many maintenance checks a failed connection has started.</summary>
     public int MaintenanceChecksStarted { get; private set; }
 
+    /// <summary>What the web site's maintenance status says.</summary>
+    public enum MaintenanceAnswer
+    {
+        /// <summary>The server is up but couldn't be reached (or the status is unknown).</summary>
+        ConnectionFailed,
+
+        /// <summary>The server is down for maintenance.</summary>
+        Maintenance,
+    }
+
     /// <summary>
-    /// After a failed connection: asks whether the server is down for maintenance. Until the web
-    /// site's status request is wired in, the answer is "unknown", which tells the player the
-    /// server couldn't be reached.
+    /// After a failed connection: asks the game's web site whether the server is down for maintenance
+    /// and tells the player which it is; an unreachable site or an unknown answer counts as a failed connection.
     /// </summary>
     public virtual void CheckForServerMaintenance()
     {
         MaintenanceChecksStarted++;
-        ShowConnectionFailedMessage();
+        if (StartCoroutine(MaintenanceCheck()) == null)
+        {
+            ShowConnectionFailedMessage();
+        }
+    }
+
+    /// <summary>"100" (blanks around it allowed) is maintenance; "000", any other answer and no answer are a failed connection.</summary>
+    public static MaintenanceAnswer ReadMaintenanceStatus(string? body) =>
+        body != null && body.Trim() == "100" ? MaintenanceAnswer.Maintenance : MaintenanceAnswer.ConnectionFailed;
+
+    /// <summary>
+    /// The address of a path on the game's web site: HTTPS, or plain HTTP to a loopback host only;
+    /// null for any other base address.
+    /// </summary>
+    public static Uri? WebAddress(string? baseUrl, string path)
+    {
+        if (!Uri.TryCreate((baseUrl ?? string.Empty).TrimEnd('/') + path, UriKind.Absolute, out var uri))
+        {
+            return null;
+        }
+
+        return uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback) ? uri : null;
+    }
+
+    private IEnumerator MaintenanceCheck()
+    {
+        var address = WebAddress(MUDConstants.web_base_url, MaintenanceStatusPath);
+        string? body = null;
+        if (address == null)
+        {
+            Log.Warning("The web site's address is not usable: " + MUDConstants.web_base_url);
+        }
+        else
+        {
+            var request = WebClient.GetStringAsync(address);
+            yield return request;
+            if (request.IsCompletedSuccessfully)
+            {
+                body = request.Result;
+            }
+            else
+            {
+                Log.Warning("The maintenance status could not be read: " + request.Exception?.GetBaseException().Message);
+            }
+        }
+
+        if (ReadMaintenanceStatus(body) == MaintenanceAnswer.Maintenance)
+        {
+            ShowMaintenanceMessage();
+        }
+        else
+        {
+            ShowConnectionFailedMessage();
+        }
     }
 
     public override void LoginCommand(List<string> args)
@@ -191,7 +282,13 @@ public class ServerConnector_PlayerServerConnector : ServerConnector
 
     public bool SceneNeedsGameControllersDestroyed(string sceneName) => sceneName == loginMenuSceneName;
 
-    /// <summary>Loads a scene for the session; the setup scene also holds the server's commands back until it is in place.</summary>
+    /// <summary>The setup scene, after the character is chosen: the in-game controllers come with it.</summary>
+    public void GameStart() => ChangeScene(setupSceneName, true);
+
+    /// <summary>
+    /// Changes the session's scene behind the loading screen; for the setup scene the server's commands
+    /// are held back until the in-game controllers exist. The light mode is passed on and has no effect.
+    /// </summary>
     public void ChangeScene(string sceneName, bool lightMode)
     {
         ArgumentNullException.ThrowIfNull(sceneName);
@@ -207,15 +304,37 @@ public class ServerConnector_PlayerServerConnector : ServerConnector
     private IEnumerator ChangeSceneCo(string sceneName)
     {
         Log.Info("Change Scene to: " + sceneName);
+        var screen = LoadingMapScreen.GetOrCreate();
+        while (screen.IsAlive() && screen.PerformingAnimation())
+        {
+            yield return null;
+        }
+
+        if (screen.IsAlive() && !screen.IsFullyVisible())
+        {
+            screen.Show();
+            while (screen.IsAlive() && !screen.IsFullyVisible())
+            {
+                yield return null;
+            }
+        }
+
+        if (instantiatedGameControllers.IsAlive() && SceneNeedsGameControllersDestroyed(sceneName))
+        {
+            MuteAudioTrackPlayers();
+            Destroy(instantiatedGameControllers);
+            instantiatedGameControllers = null;
+        }
+
         Log.Info("Waiting Scene Load");
         var load = SceneManager.LoadSceneAsync(sceneName);
         if (load.Error != null && nextScene == sceneName)
         {
+            // No such scene: nothing changes, and nothing stays held back behind the loading screen.
             ClearNextScene();
             pauseParsingOfMessages = false;
+            LoadingMapScreen.Instance?.Hide();
         }
-
-        yield break;
     }
 
     private void OnSceneLoaded(Scene scene)
@@ -226,15 +345,83 @@ public class ServerConnector_PlayerServerConnector : ServerConnector
         }
 
         ClearNextScene();
-        if (scene.Name == setupSceneName)
+        if (string.Equals(scene.Name, setupSceneName, StringComparison.OrdinalIgnoreCase))
         {
+            if (!instantiatedGameControllers.IsAlive())
+            {
+                instantiatedGameControllers = gameControllersPrefab();
+                DontDestroyOnLoad(instantiatedGameControllers);
+            }
+
             StartCoroutine(ResumeParsingAtEndOfFrame());
         }
+        else
+        {
+            if (FindObjectOfType<IPreviewRoomLighting>() is { } previewRoom)
+            {
+                previewRoom.NewSceneLoaded();
+                previewRoom.DisableLightroomLighting();
+            }
+
+            FindObjectOfType<IWorldPickupItems>()?.ResetItems();
+            LoadingMapScreen.Instance?.Hide();
+            if (string.Equals(scene.Name, loginMenuSceneName, StringComparison.OrdinalIgnoreCase))
+            {
+                UnmuteAudioTrackPlayers();
+            }
+        }
+
+        FindObjectOfType<ISceneQuality>()?.ResetGrassDistance();
     }
 
     private IEnumerator ResumeParsingAtEndOfFrame()
     {
         yield return WaitForEndOfFrame.Instance;
         pauseParsingOfMessages = false;
+    }
+
+    /// <summary>Silences the music and ambience players while the world goes (held by this connector until the login scene is in place).</summary>
+    public void MuteAudioTrackPlayers()
+    {
+        FindObjectOfType<Audio_OSTPlayer>()?.Mute(this);
+        FindObjectOfType<Audio_BFXPlayer>()?.Mute(this);
+    }
+
+    private void UnmuteAudioTrackPlayers()
+    {
+        FindObjectOfType<Audio_OSTPlayer>()?.UnMute(this);
+        FindObjectOfType<Audio_BFXPlayer>()?.UnMute(this);
+    }
+
+    /// <summary>
+    /// The server's "appearance" command: the session ends and the login scene comes back; with a
+    /// remembered password the client signs in again by itself and the character screens open the
+    /// re-customisation of the character (they read the appearance-change record), otherwise the
+    /// login form asks the player to sign in.
+    /// </summary>
+    public IEnumerator LoadChangeAppearanceSceneCo(List<string> args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var baseAppearance = new List<string>(args);
+        PlayerSettings.GetInstance()?.setLastUsedUsername(MUDPlayerStats.username);
+        Login_AutologinData.username = MUDConstants.last_used_username;
+        Login_AutologinData.password = MUDConstants.last_used_password;
+        logout(true);
+        while (SceneManager.GetActiveScene().Name != loginMenuSceneName)
+        {
+            yield return null;
+        }
+
+        Login_ApparanceChangeData.isChangeAppearance = true;
+        Login_ApparanceChangeData.baseAppearance = baseAppearance;
+        if (string.IsNullOrEmpty(Login_AutologinData.password) || string.IsNullOrEmpty(Login_AutologinData.username))
+        {
+            InformationalWindow("Change Appearance", "Please sign in again to change your character's appearance.");
+            yield break;
+        }
+
+        MUDPlayerStats.username = Login_AutologinData.username;
+        MUDPlayerStats.password = MUDUtils.ComputeSha256Hash(Login_AutologinData.password);
+        attemptConnectionAndLogin();
     }
 }

@@ -31,6 +31,20 @@ public class LocalPlayerController : Behaviour
         }
     }
 
+    /// <summary>Places the player at once at a position (on the ground under it) and heading.</summary>
+    public void ForcePositionAndRotation(float x, float y, float z, float rotation)
+    {
+        var mover = GetComponent<NavmeshAgentMover>();
+        if (mover != null)
+        {
+            mover.ForceAndAdjustPosition(new Vector3(x, y, z), rotation);
+        }
+        else
+        {
+            Transform.SetPositionAndRotation(new Vector3(x, y, z), Rotations.Euler(0f, rotation, 0f));
+        }
+    }
+
     protected override void OnDestroy()
     {
         if (instance == this)

@@ -53,11 +53,23 @@ internal sealed class ClientFixture : IDisposable
         var load = host.Scenes.LoadAsync("LoginMenu");
         host.RunUntil(() => load.IsDone, 10);
 
+        // The web site is a closed loopback port unless a test serves one: no test reaches out.
+        MUDConstants.web_base_url = "http://127.0.0.1:" + ClosedPort();
         var session = new GameObject("Session");
         var connector = (ServerConnector_PlayerServerConnector)session.AddComponent(connectorType ?? typeof(ServerConnector_PlayerServerConnector));
         var ping = session.AddComponent<PingController>();
         host.RunFrames(1);
         return new ClientFixture(host, connector, ping);
+    }
+
+    /// <summary>A loopback port nothing listens on.</summary>
+    public static int ClosedPort()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
     }
 
     public void ConnectTo(GameServer server, string user = "demo", string password = DemoPassword) => ConnectTo(server.Port, user, password);

@@ -117,6 +117,7 @@ public sealed class ServerLinkTests
         client.ConnectTo(port);
         client.WaitIdle();
         Assert.Equal(1, client.Connector.MaintenanceChecksStarted);
+        Assert.True(client.RunUntil(() => client.Info?.Shown.Count > 0), "the maintenance check told nothing");
         Assert.Contains(client.Log.Messages, m => m.StartsWith("Socket exception on connect: ", StringComparison.Ordinal));
         Assert.Equal(new ChatLine("Connection to the server failed.", "red", ""), client.Chat!.Lines[^1]);
         Assert.Equal("Connection Error", Assert.Single(client.Info!.Shown).Title);

@@ -118,6 +118,7 @@ public static class Map_SceneBuilder
         }
 
         Placeholders(map, surface);
+        Map_SceneSetup.Install(root, map, terrain);
         return root;
     }
 

@@ -1,0 +1,138 @@
+using Quelvarin.Engine;
+using Quelvarin.Engine.Ui;
+using Quelvarin.Game.Population;
+using Quelvarin.Game.Ui;
+using Quelvarin.Game.World.Loading;
+using Quelvarin.Game.World.Maps;
+
+namespace Quelvarin.Game.Boot;
+
+/// <summary>
+/// The in-game controllers: the world-side managers and the head-up display that live from the setup
+/// scene until the session returns to the login scene, and that the server's command handlers look up.
+/// </summary>
+public static class GameControllers
+{
+    public const string Name = "Game Controllers";
+
+    /// <summary>Makes the controllers (the connector keeps them across scene changes).</summary>
+    public static GameObject Create()
+    {
+        var root = new GameObject(Name);
+        root.AddComponent<Map_MapManager>();
+        root.AddComponent<OtherPlayersManager>();
+        var ui = new GameObject("Interface", root.Transform);
+        ui.AddComponent<UI_ChatController>();
+        ui.AddComponent<UI_Informational_Text_Controller>();
+        ui.AddComponent<UI_ConnectionError>();
+        Hud.Create(root.Transform);
+        return root;
+    }
+}
+
+/// <summary>The head-up display: the HP, experience and name bar, the area sign, the map-name banner and the layer of world-anchored texts.</summary>
+public static class Hud
+{
+    /// <summary>Canvas units are laid out for this window size and scaled with the window.</summary>
+    public static readonly Vector2 ReferenceResolution = new(960, 540);
+
+    public static Canvas Create(Transform? parent)
+    {
+        var hud = new GameObject("HUD", parent);
+        hud.SetActive(false);
+        var canvas = hud.AddComponent<Canvas>();
+        canvas.SortingOrder = 10;
+        var scaler = canvas.GameObject.AddComponent<CanvasScaler>();
+        scaler.UiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = ReferenceResolution;
+        scaler.MatchWidthOrHeight = 0.5f;
+        var root = canvas.Transform;
+
+        // World texts first: the bar and signs are drawn over them.
+        RectTransform.Create("World Texts", root).FillParent().GameObject.AddComponent<WorldUITextHolder>();
+        Bar(root);
+        AreaSign(root);
+        Banner(root);
+        hud.SetActive(true);
+        return canvas;
+    }
+
+    private static void Bar(Transform root)
+    {
+        var panel = Corner(root, "HP Exp Username", new Vector2(0, 1), new Vector2(12, -10), new Vector2(250, 86));
+        panel.GameObject.AddComponent<Image>().Color = new Color(0.05f, 0.06f, 0.09f, 0.62f);
+
+        var names = Text(panel.Transform, "Username Level", 13, TextAnchor.UpperLeft);
+        names.RectTransform.OffsetMin = new Vector2(10, 0);
+        names.RectTransform.OffsetMax = new Vector2(-8, -4);
+
+        const float barWidth = 230f;
+        var hpBack = Corner(panel.Transform, "HP Back", new Vector2(0, 0), new Vector2(10, 30), new Vector2(barWidth, 18));
+        hpBack.GameObject.AddComponent<Image>().Color = new Color(0.18f, 0.03f, 0.03f, 0.9f);
+        var fill = Corner(hpBack.Transform, "HP Fill", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(barWidth, 18));
+        fill.Pivot = new Vector2(0, 0.5f);
+        var hpImage = fill.GameObject.AddComponent<Image>();
+        hpImage.Color = UI_HP_Exp_Username.Green;
+        var hpNumber = Text(hpBack.Transform, "HP Number", 13, TextAnchor.MiddleCenter);
+        hpNumber.Color = new Color(0.05f, 0.05f, 0.05f);
+
+        var expBack = Corner(panel.Transform, "Experience", new Vector2(0, 0), new Vector2(10, 10), new Vector2(barWidth, 14));
+        expBack.GameObject.AddComponent<Image>().Color = new Color(0.1f, 0.1f, 0.18f, 0.9f);
+        var expFill = RectTransform.Create("Fill", expBack.Transform).FillParent();
+        expFill.GameObject.AddComponent<Image>().Color = new Color(0.35f, 0.55f, 1f);
+        var slider = expBack.GameObject.AddComponent<Slider>();
+        slider.Interactable = false;
+        slider.FillRect = expFill;
+        slider.SetValueWithoutNotify(0f);
+        var expText = Text(expBack.Transform, "Experience Percentage", 11, TextAnchor.MiddleCenter);
+
+        var bar = panel.GameObject.AddComponent<UI_HP_Exp_Username>();
+        bar.ExperienceSlider = slider;
+        bar.HP_Bar = hpImage;
+        bar.HP_Number = hpNumber;
+        bar.HP_Min_Width = 0f;
+        bar.UsernameLevelText = names;
+        bar.ExperiencePercentageText = expText;
+    }
+
+    private static void AreaSign(Transform root)
+    {
+        var sign = Corner(root, "Area Sign", new Vector2(1, 1), new Vector2(-12, -10), new Vector2(220, 44));
+        sign.Pivot = new Vector2(1, 1);
+        sign.GameObject.AddComponent<Image>().Color = new Color(0.05f, 0.06f, 0.09f, 0.5f);
+        var text = Text(sign.Transform, "Area Name", 17, TextAnchor.MiddleCenter);
+        text.GameObject.AddComponent<MapNameMinimapSign>();
+    }
+
+    private static void Banner(Transform root)
+    {
+        var banner = RectTransform.Create("Map Name Banner", root);
+        banner.AnchorMin = banner.AnchorMax = new Vector2(0.5f, 0.7f);
+        banner.SizeDelta = new Vector2(420, 70);
+        banner.GameObject.AddComponent<Image>();
+        var text = Text(banner.Transform, "Map Name", 30, TextAnchor.MiddleCenter);
+        text.Color = new Color(0.2f, 0.14f, 0.06f);
+        banner.GameObject.AddComponent<MapNameSign>();
+    }
+
+    /// <summary>A rectangle anchored at one point of its parent, with its pivot there too.</summary>
+    private static RectTransform Corner(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var rt = RectTransform.Create(name, parent);
+        rt.AnchorMin = rt.AnchorMax = anchor;
+        rt.Pivot = anchor;
+        rt.AnchoredPosition = position;
+        rt.SizeDelta = size;
+        return rt;
+    }
+
+    private static Label Text(Transform parent, string name, float size, TextAnchor alignment)
+    {
+        var label = RectTransform.Create(name, parent).FillParent().GameObject.AddComponent<Label>();
+        label.FontSize = size;
+        label.Alignment = alignment;
+        label.RaycastTarget = false;
+        label.Color = Color.White;
+        return label;
+    }
+}

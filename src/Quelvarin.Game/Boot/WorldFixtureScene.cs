@@ -1,0 +1,112 @@
+using Quelvarin.Engine;
+using Quelvarin.Engine.Rendering;
+using Quelvarin.Game.Net;
+using Quelvarin.Game.Player;
+using Quelvarin.Game.Population;
+using Quelvarin.Game.Ui;
+
+namespace Quelvarin.Game.Boot;
+
+/// <summary>
+/// Developer scene: the town as a signed-in player sees it, without a server. The in-game controllers
+/// come up, the town loads, the bar shows a character's numbers, three other players walk about and
+/// talk, and the camera looks on from behind the player.
+/// </summary>
+public static class WorldFixtureScene
+{
+    public const string Name = "world-fixture";
+    public const string MapId = "lumenhold";
+
+    public static void Build(Scene scene)
+    {
+        var driver = new GameObject("World Fixture");
+        driver.AddComponent<WorldFixture>();
+        EngineObject.DontDestroyOnLoad(driver);
+    }
+}
+
+/// <summary>Plays the part of the server for the world fixture.</summary>
+public sealed class WorldFixture : Behaviour
+{
+    private bool placed;
+    private float talk;
+    private int line;
+
+    private static readonly string[] Lines = ["Anyone up for Sunmeadow?", "Selling|wolf pelts!", "Nice hat :)"];
+
+    protected override void Start()
+    {
+        MUDPlayerStats.character_name = "aldric";
+        MUDPlayerStats.level = 12;
+        MUDPlayerStats.maxEffectiveLevel = 120;
+        var controllers = GameControllers.Create();
+        DontDestroyOnLoad(controllers);
+        SceneManager.SceneLoaded += Loaded;
+        SceneManager.LoadSceneAsync(WorldFixtureScene.MapId);
+    }
+
+    protected override void OnDestroy() => SceneManager.SceneLoaded -= Loaded;
+
+    private void Loaded(Scene scene) => placed = false;
+
+    protected override void Update()
+    {
+        var player = LocalPlayerController.Instance;
+        var others = OtherPlayersManager.Instance;
+        if (player == null || others == null)
+        {
+            return;
+        }
+
+        if (!placed)
+        {
+            placed = true;
+            Setup(player, others);
+        }
+
+        talk -= Time.DeltaTime;
+        if (talk <= 0f)
+        {
+            talk = 2f;
+            var name = line % 2 == 0 ? "mira" : "tobin";
+            if (others.HasPlayerOfName(name))
+            {
+                others.GetPlayerByName(name).ShowMessage(Lines[line % Lines.Length], line % 3 == 2);
+            }
+
+            line++;
+        }
+    }
+
+    private static void Setup(LocalPlayerController player, OtherPlayersManager others)
+    {
+        player.ForcePositionAndRotation(64f, 0f, 58f, 0f);
+        var bar = FindObjectOfType<UI_HP_Exp_Username>();
+        if (bar != null)
+        {
+            bar.setMaxHP(240);
+            bar.setHP(172);
+            bar.setRequiredExperience(5200);
+            bar.setExperience(3100);
+            bar.setLevel();
+        }
+
+        others.AddPlayer("mira", 61f, 0f, 62f);
+        others.AddPlayer("tobin", 67.5f, 0f, 61f);
+        others.AddPlayer("sorrel", 58f, 0f, 66f);
+        others.GetPlayerByName("mira").SetPlayerLevel(18);
+        others.GetPlayerByName("tobin").SetPlayerLevel(131);
+        others.GetPlayerByName("sorrel").SetPlayerLevel(7);
+        others.GetPlayerByName("sorrel").MoveAlongPath([new Vector3(58f, 0f, 66f), new Vector3(54f, 0f, 60f), new Vector3(50f, 0f, 64f)]);
+        player.GetComponent<OverheadChatManager>()?.showMessage("Hello, Lumenhold!", 30f, false);
+
+        // Until the camera rig follows the player, look on from behind and above.
+        var camera = Camera.Main;
+        if (camera != null)
+        {
+            var p = player.Transform.Position;
+            camera.Transform.Position = p + new Vector3(0f, 5.5f, -9f);
+            camera.Transform.LookAt(p + new Vector3(0f, 1.2f, 2f));
+        }
+    }
+}
