@@ -48,12 +48,13 @@ public sealed class Camera : Component
     {
         get
         {
-            var world = Host.Current.RenderWorld;
-            foreach (var cam in world.Cameras)
+            // An index loop: enumerating the read-only list would box its enumerator on every call.
+            var cameras = Host.Current.RenderWorld.Cameras;
+            for (var i = 0; i < cameras.Count; i++)
             {
-                if (cam.CompareTag("MainCamera"))
+                if (cameras[i].CompareTag("MainCamera"))
                 {
-                    return cam;
+                    return cameras[i];
                 }
             }
 

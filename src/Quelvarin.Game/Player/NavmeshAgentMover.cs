@@ -65,6 +65,10 @@ public class NavmeshAgentMover : Behaviour
         }
     }
 
+    /// <summary>A coordinate as the wire carries it: a plain decimal with "." and never an exponent.</summary>
+    public static string WireNumber(float value) =>
+        float.IsFinite(value) ? ((decimal)value).ToString(CultureInfo.InvariantCulture) : "0";
+
     /// <summary>Sends "path:" with x|z of every point (the last "|" dropped).</summary>
     public void SendPathToServer(IEnumerable<Vector3> points)
     {
@@ -72,7 +76,7 @@ public class NavmeshAgentMover : Behaviour
         report.Clear().Append("path:");
         foreach (var p in points)
         {
-            report.Append(p.X.ToString(CultureInfo.GetCultureInfo("en-US"))).Append('|').Append(p.Z.ToString(CultureInfo.GetCultureInfo("en-US"))).Append('|');
+            report.Append(WireNumber(p.X)).Append('|').Append(WireNumber(p.Z)).Append('|');
         }
 
         if (report[^1] == '|')

@@ -31,8 +31,8 @@ public abstract class OtherPlayer_State
     public virtual void SetNextState(OtherPlayer_State state) => nextState = state;
 }
 
-/// <summary>Standing: waits for a command.</summary>
-public sealed class OtherPlayer_NoState(OtherPlayerController player) : OtherPlayer_State(player)
+/// <summary>A state that only waits for a command to name the next one.</summary>
+public abstract class OtherPlayer_WaitingState(OtherPlayerController player) : OtherPlayer_State(player)
 {
     public override void OnEntry()
     {
@@ -44,6 +44,9 @@ public sealed class OtherPlayer_NoState(OtherPlayerController player) : OtherPla
     {
     }
 }
+
+/// <summary>Standing: waits for a command.</summary>
+public sealed class OtherPlayer_NoState(OtherPlayerController player) : OtherPlayer_WaitingState(player);
 
 /// <summary>Walking a relayed path; on arrival the path ends and the avatar stands.</summary>
 public sealed class OtherPlayer_MoveState(OtherPlayerController player) : OtherPlayer_State(player)
@@ -96,32 +99,10 @@ public sealed class OtherPlayer_AttackState(OtherPlayerController player, Vector
 }
 
 /// <summary>Dead: lies still until a command (a new path) moves the avatar again.</summary>
-public sealed class OtherPlayer_DeathState(OtherPlayerController player) : OtherPlayer_State(player)
-{
-    public override void OnEntry()
-    {
-    }
-
-    public override OtherPlayer_State? Update() => nextState;
-
-    public override void OnExit()
-    {
-    }
-}
+public sealed class OtherPlayer_DeathState(OtherPlayerController player) : OtherPlayer_WaitingState(player);
 
 /// <summary>Chasing (never entered: the server reports attacks, not chases).</summary>
-public sealed class OtherPlayer_ChaseState(OtherPlayerController player) : OtherPlayer_State(player)
-{
-    public override void OnEntry()
-    {
-    }
-
-    public override OtherPlayer_State? Update() => nextState;
-
-    public override void OnExit()
-    {
-    }
-}
+public sealed class OtherPlayer_ChaseState(OtherPlayerController player) : OtherPlayer_WaitingState(player);
 
 /// <summary>
 /// The path-replay mover of another player's avatar: joins a relayed path where the avatar stands and

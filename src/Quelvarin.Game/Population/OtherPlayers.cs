@@ -301,7 +301,7 @@ public sealed class OtherPlayersManager : Behaviour
 public static class OtherPlayerTemplate
 {
     /// <summary>Height of the chat bubbles' anchor over the avatar's feet.</summary>
-    public const float ChatHeight = 2.75f;
+    public const float ChatHeight = 3.3f;
 
     /// <summary>Height of the name's anchor over the avatar's feet.</summary>
     public const float NameHeight = 2.25f;

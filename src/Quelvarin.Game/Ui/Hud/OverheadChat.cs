@@ -9,8 +9,33 @@ namespace Quelvarin.Game.Ui;
 /// <summary>Marks the interface object under which world-anchored texts (chat bubbles, names) are placed.</summary>
 public sealed class WorldUITextHolder : Component
 {
-    /// <summary>The scene's holder, or null.</summary>
-    public static WorldUITextHolder? Find() => EngineObject.FindObjectOfType<WorldUITextHolder>();
+    [ThreadStatic] private static WorldUITextHolder? found;
+    [ThreadStatic] private static int searchedFrame;
+
+    [HostReset]
+    private static void Reset()
+    {
+        found = null;
+        searchedFrame = -1;
+    }
+
+    /// <summary>The scene's holder, or null; looked up once and kept while it lives (a missing one is looked for once a frame at most).</summary>
+    public static WorldUITextHolder? Find()
+    {
+        if (found.IsAlive() && found!.GameObject.ActiveInHierarchy)
+        {
+            return found;
+        }
+
+        var frame = Time.FrameCount;
+        if (frame != searchedFrame)
+        {
+            searchedFrame = frame;
+            found = EngineObject.FindObjectOfType<WorldUITextHolder>();
+        }
+
+        return found.IsAlive() ? found : null;
+    }
 
     /// <summary>The size of the canvas the holder belongs to, in canvas units.</summary>
     public Vector2 CanvasSize
@@ -197,6 +222,12 @@ public sealed class DistanceText : Behaviour
 
     protected override void LateUpdate()
     {
+        if (messageText.Length == 0)
+        {
+            destroyAll();
+            return;
+        }
+
         if (messageText.Contains('|', StringComparison.Ordinal))
         {
             messageText = messageText.Replace('|', '\n');

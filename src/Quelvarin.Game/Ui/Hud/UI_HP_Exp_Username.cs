@@ -53,6 +53,7 @@ public sealed class UI_HP_Exp_Username : Behaviour
     public float increaseSpeed;
 
     private ITitleTable? titles;
+    private int nextDialogueSearch;
 
     protected override void Awake()
     {
@@ -119,7 +120,22 @@ public sealed class UI_HP_Exp_Username : Behaviour
 
     public ILowHealthWarning? GetHitVignete() => hitVignete ??= FindObjectOfType<ILowHealthWarning>();
 
-    public IDialogueState? GetChatController() => chatController ??= FindObjectOfType<IDialogueState>();
+    /// <summary>The dialogue controller, kept once found; while there is none it is looked for about once a second.</summary>
+    public IDialogueState? GetChatController()
+    {
+        if (chatController is EngineObject gone && gone.IsDestroyed)
+        {
+            chatController = null;
+        }
+
+        if (chatController == null && Time.FrameCount >= nextDialogueSearch)
+        {
+            nextDialogueSearch = Time.FrameCount + 60;
+            chatController = FindObjectOfType<IDialogueState>();
+        }
+
+        return chatController;
+    }
 
     protected override void Update()
     {

@@ -78,9 +78,14 @@ public sealed partial class UI_Other_Player_Overhead_Name : Behaviour
         }
 
         var position = Transform.Position;
-        if (Vector3.Distance(cam.Transform.Position, position) > distanceToDissapear || !WorldToCanvas.BoxInView(cam, position, new Vector3(0.5f)))
+        var shown = Vector3.Distance(cam.Transform.Position, position) <= distanceToDissapear && WorldToCanvas.BoxInView(cam, position, new Vector3(0.5f));
+        if (instance != null && instance.ActiveSelf != shown)
         {
-            DropText();
+            instance.SetActive(shown);
+        }
+
+        if (!shown)
+        {
             return;
         }
 

@@ -110,19 +110,34 @@ public sealed class MapNameSign : Behaviour
         timeout -= dt;
     }
 
+    /// <summary>Image and text on or off, white at an alpha (written only when they change, so a resting banner costs nothing).</summary>
     private void SetShown(bool on, float alpha)
     {
         var colour = new Color(1f, 1f, 1f, alpha);
         if (img != null)
         {
-            img.Enabled = on;
-            img.Color = colour;
+            if (img.Enabled != on)
+            {
+                img.Enabled = on;
+            }
+
+            if (img.Color != colour)
+            {
+                img.Color = colour;
+            }
         }
 
         if (signText != null)
         {
-            signText.Enabled = on;
-            signText.Color = colour;
+            if (signText.Enabled != on)
+            {
+                signText.Enabled = on;
+            }
+
+            if (signText.Color != colour)
+            {
+                signText.Color = colour;
+            }
         }
     }
 }
