@@ -54,6 +54,10 @@ public class WorldFrameBenchmarks
 
         walkers[0].Player.ShowMessage("Anyone for Sunmeadow?", false);
         walkers[1].Player.ShowMessage("Selling wolf pelts!", true);
+
+        // One whole walk first, so every buffer the frame fills has reached its size.
+        Restart();
+        host.RunFrames(900);
     }
 
     [GlobalCleanup]

@@ -6,7 +6,7 @@ public sealed class WorldWindowTests
     public void The_world_fixture_shows_the_hp_bar_other_players_names_and_chat_in_the_town()
     {
         Assert.True(GameProcess.HasDisplay, "window tests need a display; ./test runs them under xvfb-run");
-        using var game = GameProcess.Start("--dev", "--windowed", "800x450", "--scene", "world-fixture", "--screenshot", "world.png", "--frames", "40");
+        using var game = GameProcess.Start("--dev", "--windowed", "800x450", "--scene", "world-fixture", "--screenshot", "world.png", "--frames", "300");
         var code = game.WaitForExit(TimeSpan.FromSeconds(90));
         var log = string.Join('\n', game.Lines);
         Assert.True(code == 0, $"exit code {code}\n{log}");

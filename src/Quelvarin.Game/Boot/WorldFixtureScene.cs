@@ -4,6 +4,7 @@ using Quelvarin.Game.Net;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Population;
 using Quelvarin.Game.Ui;
+using Quelvarin.Game.World.Loading;
 
 namespace Quelvarin.Game.Boot;
 
@@ -42,12 +43,29 @@ public sealed class WorldFixture : Behaviour
         var controllers = GameControllers.Create();
         DontDestroyOnLoad(controllers);
         SceneManager.SceneLoaded += Loaded;
-        SceneManager.LoadSceneAsync(WorldFixtureScene.MapId);
+        StartCoroutine(Enter());
     }
 
     protected override void OnDestroy() => SceneManager.SceneLoaded -= Loaded;
 
-    private void Loaded(Scene scene) => placed = false;
+    /// <summary>Into the town as a map change goes: behind the loading screen, which goes away once the town is there.</summary>
+    private static IEnumerator Enter()
+    {
+        var screen = LoadingMapScreen.GetOrCreate();
+        screen.Show();
+        while (!screen.IsFullyVisible())
+        {
+            yield return null;
+        }
+
+        SceneManager.LoadSceneAsync(WorldFixtureScene.MapId);
+    }
+
+    private void Loaded(Scene scene)
+    {
+        placed = false;
+        LoadingMapScreen.Instance?.Hide();
+    }
 
     protected override void Update()
     {

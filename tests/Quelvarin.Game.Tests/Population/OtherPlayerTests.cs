@@ -71,7 +71,8 @@ public sealed class OtherPlayerTests : IDisposable
 
         host.RunFor(0.6);
         Assert.InRange(mira.Transform.Position.X, 12f, 13f);
-        Assert.InRange(mira.Transform.EulerAngles.Y, 60f, 100f); // walking +x: heading about 90
+        Assert.InRange(mira.Transform.EulerAngles.Y, 60f, 100f); // walking +x: heading about 90, clockwise from +z seen from above
+        Assert.True(mira.Transform.Forward.X > 0.8f, $"the avatar faces {mira.Transform.Forward}, not where it walks");
         host.RunFor(2.1);
         Assert.True(Vector3.Distance(new Vector3(14f, 0f, 14f), Flat(mira.Transform.Position)) <= NavmeshCornerTolerance);
         Assert.Equal(GroundHeight, mira.Transform.Position.Y, 3);

@@ -112,6 +112,17 @@ public sealed class HpExpBarTests : IDisposable
     }
 
     [Fact]
+    public void Names_from_the_server_are_shown_as_text_not_read_as_markup()
+    {
+        MUDPlayerStats.level = 3;
+        MUDPlayerStats.maxEffectiveLevel = 120;
+        MUDPlayerStats.character_name = "<size=90>big";
+        bar.setLevel();
+        Assert.DoesNotContain("<size=90>", bar.UsernameLevelText!.Text, StringComparison.Ordinal);
+        Assert.DoesNotContain("<size=90>", UI_Other_Player_Overhead_Name.GetPlayerOverheadText("<size=90>big", 3, -1), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void The_server_commands_write_the_session_state_then_the_bar()
     {
         var connector = new GameObject("Session").AddComponent<ServerConnector_PlayerServerConnector>();

@@ -214,7 +214,7 @@ public sealed class UI_HP_Exp_Username : Behaviour
             text += "<size=11><color=#0F0> (Max Level!)</color></size>";
         }
 
-        text += "\n" + MUDUtils.UppercaseFirst(characterName ?? string.Empty);
+        text += "\n" + RichText.Escape(MUDUtils.UppercaseFirst(characterName ?? string.Empty));
         if (!string.IsNullOrEmpty(title))
         {
             text += ", <size=10><color=#ff9900>" + title + "</color></size>";

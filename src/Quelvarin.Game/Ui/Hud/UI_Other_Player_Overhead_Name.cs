@@ -44,7 +44,8 @@ public sealed partial class UI_Other_Player_Overhead_Name : Behaviour
     /// <summary>The overhead text of a player: name, title (when the table knows it) and level with its extra levels.</summary>
     public static string GetPlayerOverheadText(string username, int level, int title_id, ITitleTable? titles = null)
     {
-        var text = "<size=50>" + Capitalize(username ?? string.Empty) + "</size>";
+        // A name comes from the server: shown as text, never read as markup.
+        var text = "<size=50>" + RichText.Escape(Capitalize(username ?? string.Empty)) + "</size>";
         var title = titles?.GetTitleByID(title_id);
         if (!string.IsNullOrEmpty(title))
         {
