@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Quelvarin.Engine;
+using Quelvarin.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -35,7 +36,9 @@ public sealed unsafe class RaylibBackend : IDisposable
     {
         raylibLogTarget = log;
         RL.SetTraceLogCallback(&RaylibLog);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Multisampling is chosen when the window opens: the quality level of the last run decides it.
+        var antiAliasing = QualitySettings.Levels[QualitySettings.StoredLevel(new PreferenceStore(hostOptions.PreferencesPath))].AntiAliasing;
+        RL.SetConfigFlags(antiAliasing > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         RL.InitWindow(options.Width, options.Height, "Quelvarin");
         windowOpen = RL.IsWindowReady();
         if (!windowOpen)
@@ -53,6 +56,7 @@ public sealed unsafe class RaylibBackend : IDisposable
         }
 
         host = new Host(hostOptions, clock);
+        QualitySettings.AntiAliasing = antiAliasing > 0 ? 4 : 0;
         if (AudioAvailable)
         {
             host.Audio.Backend = new RaylibAudioBackend(log);
