@@ -24,15 +24,18 @@ public sealed class CameraWindowTests
     }
 
     /// <summary>Pixels of the stand-in's red shirt in the middle of the picture, where the rig frames the player.</summary>
-    private static int ShirtPixels(ImageResult image)
+    private static int ShirtPixels(ImageResult image) =>
+        ShirtPixels(image, image.Width * 4 / 10, image.Height * 4 / 10, image.Width * 6 / 10, image.Height * 8 / 10);
+
+    private static int ShirtPixels(ImageResult image, int x0, int y0, int x1, int y1)
     {
         var count = 0;
-        for (var y = image.Height * 4 / 10; y < image.Height * 8 / 10; y++)
+        for (var y = y0; y < y1; y++)
         {
-            for (var x = image.Width * 4 / 10; x < image.Width * 6 / 10; x++)
+            for (var x = x0; x < x1; x++)
             {
                 var (r, g, b) = Pixel(image, x, y);
-                if (r > 130 && g < 90 && b < 90)
+                if (r > 55 && r > 2 * g && r > 2 * b)
                 {
                     count++;
                 }
@@ -64,7 +67,7 @@ public sealed class CameraWindowTests
     }
 
     [Fact]
-    public void The_rig_frames_the_player_with_sky_above_then_a_wall_in_between_turns_see_through_and_half_render_scale_keeps_the_interface_sharp()
+    public void The_rig_frames_the_player_a_wall_in_between_turns_see_through_and_half_render_scale_keeps_the_interface_and_a_render_target_portrait()
     {
         var plain = Shot("camera-fixture");
         var (skyR, _, skyB) = Pixel(plain, plain.Width / 2, 2);
@@ -97,5 +100,9 @@ public sealed class CameraWindowTests
         }
 
         Assert.True(readout > 30, $"no frame-rate readout in the top-left corner ({readout} pixels)");
+
+        // The portrait in the bottom-right corner is a second camera's render target: the figure, face on.
+        var portrait = ShirtPixels(low, low.Width - 130, low.Height - 160, low.Width - 10, low.Height - 10);
+        Assert.True(portrait > 200, $"the portrait does not show the figure ({portrait} shirt pixels)");
     }
 }

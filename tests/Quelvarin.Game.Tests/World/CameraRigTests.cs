@@ -424,17 +424,26 @@ public sealed class CameraRigTests : IDisposable
     }
 
     [Fact]
-    public void A_player_carries_the_orbit_along()
+    public void The_local_player_carries_the_orbit_along_from_the_moment_it_is_placed()
     {
         var player = new GameObject("player");
         player.Transform.Position = new Vector3(10, 2, -4);
-        rig.follower!.OverrideTarget = player.Transform;
-        Frame();
+        player.AddComponent<Quelvarin.Game.Player.LocalPlayerController>();
+
+        // The position command moves the player and places the camera at once.
+        rig.relocateCamera(true);
         Assert.Equal(new Vector3(10, 2 + Camera_RigBuilder.OriginHeight, -4), Origin);
 
         player.Transform.Position = new Vector3(11, 2, -4);
-        rig.relocateCamera(true);
+        Frame();
         Assert.Equal(11f, Origin.X);
+
+        // Another figure can stand in for the player (character screens).
+        var stand = new GameObject("stand-in");
+        stand.Transform.Position = new Vector3(-3, 0, 0);
+        rig.follower!.OverrideTarget = stand.Transform;
+        Frame();
+        Assert.Equal(-3f, Origin.X);
     }
 
     /// <summary>Float comparison to 4 decimals, for sequences.</summary>

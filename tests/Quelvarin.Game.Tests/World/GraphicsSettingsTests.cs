@@ -102,8 +102,12 @@ public sealed class GraphicsSettingsTests : IDisposable
         Assert.Equal(0, Clicks());
 
         controller.ShowSettingsMenu();
+        var saves = host.Preferences.SaveCount;
         window.LowQualityButton!.GetComponent<Button>()!.Press();
         Assert.Equal(2, Clicks());
+
+        // The preset's eleven stores go to the file in one write.
+        Assert.Equal(saves + 1, host.Preferences.SaveCount);
         Assert.Equal(0, MUDConstants.graphics_quality_preset);
     }
 
@@ -130,6 +134,7 @@ public sealed class GraphicsSettingsTests : IDisposable
         host.Dispose();
         host = Start();
         Assert.Equal(3, MUDConstants.graphics_quality_preset);
+        Assert.Equal(0, host.Preferences.SaveCount);
         Assert.Equal(18f, controller.ShadowDistance, 4);
         Assert.Equal(18f, QualitySettings.ShadowDistance, 4);
         Assert.Equal(0.3f, controller.ShadowScrollbar!.Value, 5);

@@ -10,7 +10,8 @@ namespace Quelvarin.Game.World.Cameras;
 /// Developer scenes for looking at the camera rig and the graphics settings in the town, with a
 /// stand-in figure where the player would be: the default view; a wall between the camera and the
 /// figure, see-through while it blocks the view; and the view at half render scale with the
-/// frame-rate readout and the settings window open.
+/// frame-rate readout, the settings window open and a portrait of the figure in the bottom-right corner,
+/// drawn by a second camera into a shared render target.
 /// </summary>
 public static class Camera_FixtureScene
 {
@@ -54,7 +55,33 @@ public static class Camera_FixtureScene
         if (lowResolution)
         {
             new GameObject("Low Resolution").AddComponent<Camera_FixtureLowResolution>();
+            Portrait(figure.Transform);
         }
+    }
+
+    public const string PortraitId = "fixture_portrait";
+
+    /// <summary>A camera in front of the figure drawing into a render target that an image in the bottom-right corner shows.</summary>
+    private static void Portrait(Transform figure)
+    {
+        var canvas = EngineObject.FindObjectOfType<Engine.Ui.Canvas>()!;
+        var rt = Engine.Ui.RectTransform.Create("Portrait", canvas.Transform);
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(1, 0);
+        rt.AnchoredPosition = new Vector2(-10, 10);
+        rt.SizeDelta = new Vector2(120, 150);
+        rt.GameObject.SetActive(false);
+        rt.GameObject.AddComponent<Engine.Ui.RawImage>().RaycastTarget = false;
+        rt.GameObject.AddComponent<Graphics.Y4_DynamicRenderTexture>().TargetRenderTextureId = PortraitId;
+        rt.GameObject.SetActive(true);
+
+        var eye = new GameObject("Portrait Camera");
+        eye.SetActive(false);
+        var camera = eye.AddComponent<Engine.Rendering.Camera>();
+        camera.FieldOfView = 30f;
+        eye.AddComponent<Graphics.Y4_DynamicRenderTextureCamera>().TargetRenderTextureId = PortraitId;
+        eye.Transform.Position = figure.Position + Vector3.Transform(new Vector3(0, 1.2f, 3.2f), figure.Rotation);
+        eye.Transform.LookAt(figure.Position + new Vector3(0, 0.8f, 0));
+        eye.SetActive(true);
     }
 
     /// <summary>A wall across the view, behind a figure standing at a place and facing a yaw.</summary>

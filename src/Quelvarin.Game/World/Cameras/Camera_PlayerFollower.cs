@@ -9,7 +9,7 @@ namespace Quelvarin.Game.World.Cameras;
 /// </summary>
 public sealed class Camera_PlayerFollower : Behaviour
 {
-    private const int LookupInterval = 30;
+    private const int LookupInterval = 10;
 
     private Transform? target;
     private int nextLookupFrame;
@@ -19,9 +19,10 @@ public sealed class Camera_PlayerFollower : Behaviour
 
     public Transform? Target => OverrideTarget.IsAlive() ? OverrideTarget : target.IsAlive() ? target : null;
 
-    public void Follow()
+    /// <summary>Moves to the player; <paramref name="lookUpNow"/> looks for a player that has just arrived without waiting.</summary>
+    public void Follow(bool lookUpNow = false)
     {
-        if (!OverrideTarget.IsAlive() && !target.IsAlive() && Time.FrameCount >= nextLookupFrame)
+        if (!OverrideTarget.IsAlive() && !target.IsAlive() && (lookUpNow || Time.FrameCount >= nextLookupFrame))
         {
             // Looked up now and then, not every frame, while the scene has no player yet.
             nextLookupFrame = Time.FrameCount + LookupInterval;

@@ -177,16 +177,18 @@ public sealed class RotarCamara : Behaviour
         shake_size = shake_size_kill;
     }
 
-    /// <summary>Reads the input and places the camera once (the flag changes nothing).</summary>
+    /// <summary>
+    /// Reads the input and places the camera once. Called every frame by the rig and at once when the
+    /// player was moved; the flag only makes a player that has just arrived found without delay.
+    /// </summary>
     public void relocateCamera(bool forceRepositionFast)
     {
-        _ = forceRepositionFast;
         if (camera_container == null || origen_camara == null)
         {
             return;
         }
 
-        follower?.Follow();
+        follower?.Follow(forceRepositionFast);
         var gate = Gate();
         var dt = Time.DeltaTime;
 

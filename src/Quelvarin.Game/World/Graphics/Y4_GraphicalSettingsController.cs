@@ -64,57 +64,69 @@ public sealed class Y4_GraphicalSettingsController : Behaviour
             settings.loadSettings();
         }
 
-        switch (MUDConstants.graphics_quality_preset)
+        InOneSave(() =>
         {
-            case 2:
-                setHighQualityPreset();
-                break;
-            case 1:
-                SetMidQualityPreset();
-                break;
-            case 0:
-                SetLowQualityPreset();
-                break;
-            default:
-                setShadowDistance(MUDConstants.shadow_distance_factor);
-                setGrassQuantity(MUDConstants.grass_distance_factor);
-                setRenderScale(MUDConstants.render_scale_factor);
-                setVisualEffectsLevel(MUDConstants.visual_effects_level);
-                SetFramerateSliderValue(MUDConstants.framerate_limit_level);
-                break;
-        }
+            switch (MUDConstants.graphics_quality_preset)
+            {
+                case 2:
+                    setHighQualityPreset();
+                    break;
+                case 1:
+                    SetMidQualityPreset();
+                    break;
+                case 0:
+                    SetLowQualityPreset();
+                    break;
+                default:
+                    setShadowDistance(MUDConstants.shadow_distance_factor);
+                    setGrassQuantity(MUDConstants.grass_distance_factor);
+                    setRenderScale(MUDConstants.render_scale_factor);
+                    setVisualEffectsLevel(MUDConstants.visual_effects_level);
+                    SetFramerateSliderValue(MUDConstants.framerate_limit_level);
+                    break;
+            }
+        });
 
         sound = true;
     }
 
     public void SetLowQualityPreset()
     {
-        setShadowDistance(0.5f);
-        setGrassQuantity(0f);
-        setVisualEffectsLevel(0f);
-        SetFramerateSliderValue(3);
-        setRenderScale(0.5f);
-        PresetApplied(0, LowQualityButton);
+        InOneSave(() =>
+        {
+            setShadowDistance(0.5f);
+            setGrassQuantity(0f);
+            setVisualEffectsLevel(0f);
+            SetFramerateSliderValue(3);
+            setRenderScale(0.5f);
+            PresetApplied(0, LowQualityButton);
+        });
     }
 
     public void SetMidQualityPreset()
     {
-        setShadowDistance(0.75f);
-        setGrassQuantity(0.4f);
-        SetFramerateSliderValue(3);
-        setRenderScale(0.75f);
-        setVisualEffectsLevel(0f);
-        PresetApplied(1, MidQualityButton);
+        InOneSave(() =>
+        {
+            setShadowDistance(0.75f);
+            setGrassQuantity(0.4f);
+            SetFramerateSliderValue(3);
+            setRenderScale(0.75f);
+            setVisualEffectsLevel(0f);
+            PresetApplied(1, MidQualityButton);
+        });
     }
 
     public void setHighQualityPreset()
     {
-        setShadowDistance(1f);
-        setGrassQuantity(1f);
-        setRenderScale(1f);
-        SetFramerateSliderValue(3);
-        setVisualEffectsLevel(0f);
-        PresetApplied(2, HighQualityButton);
+        InOneSave(() =>
+        {
+            setShadowDistance(1f);
+            setGrassQuantity(1f);
+            setRenderScale(1f);
+            SetFramerateSliderValue(3);
+            setVisualEffectsLevel(0f);
+            PresetApplied(2, HighQualityButton);
+        });
     }
 
     private void PresetApplied(int preset, Image? button)
@@ -275,6 +287,31 @@ public sealed class Y4_GraphicalSettingsController : Behaviour
         if (image != null)
         {
             image.Sprite = sprite;
+        }
+    }
+
+    /// <summary>
+    /// Runs several settings changes with one write of the preferences at the end (each setter of the
+    /// preferences would write them all); the stored result is the same, and unchanged values write nothing.
+    /// </summary>
+    private static void InOneSave(Action apply)
+    {
+        var settings = PlayerSettings.GetInstance();
+        if (settings == null || !settings.save_settings_on_set)
+        {
+            apply();
+            return;
+        }
+
+        settings.save_settings_on_set = false;
+        try
+        {
+            apply();
+        }
+        finally
+        {
+            settings.save_settings_on_set = true;
+            settings.saveSettings();
         }
     }
 
