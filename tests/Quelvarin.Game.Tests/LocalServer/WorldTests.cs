@@ -186,4 +186,27 @@ public sealed class WorldTests
         using var back = ProtocolClient.SignIn(server, "bob", "pw");
         Assert.Equal("position:Brina|70|40|10", back.Play("Brina", map: "sunmeadow")[0]);
     }
+
+    [Fact]
+    public void A_client_that_stops_reading_is_closed_without_holding_up_the_others()
+    {
+        using var server = StartWithAccounts("alice", "bob");
+        using var stalled = new System.Net.Sockets.TcpClient();
+        stalled.ReceiveBufferSize = 4096;
+        stalled.Connect(System.Net.IPAddress.Loopback, server.Port);
+        Assert.True(Wait.Until(() => server.Sessions.Count == 1));
+        var session = server.Sessions[0];
+
+        var chunk = new byte[1 << 20];
+        for (var i = 0; i < 64 && session.IsOpen; i++)
+        {
+            session.SendRaw(chunk);
+        }
+
+        Assert.False(session.IsOpen);
+        Assert.StartsWith("too slow", session.CloseReason, StringComparison.Ordinal);
+        using var alice = Player(server, "alice", "Aldric");
+        alice.Send("ping");
+        Assert.Equal("pong", alice.Next());
+    }
 }
