@@ -70,7 +70,6 @@ public class LocalPlayerController : Behaviour
     private readonly SceneService<UI_ChatController> chat = new();
     private readonly SceneService<ILocalPlayerHitsplats> hitsplats = new();
     private readonly SceneService<IMobileMenuState> menus = new();
-    private readonly SceneService<IMapLoadingScreenState> loadingScreen = new();
     private float regenPausedUntil = float.NegativeInfinity;
 
     /// <summary>The local player of the current scene (looked up when the kept one is gone).</summary>
@@ -189,7 +188,7 @@ public class LocalPlayerController : Behaviour
     /// <summary>A mob's hit (or a poison tick): dropped while dead or while the loading screen animates.</summary>
     public void GotHit(Component? mob, int damage, string attackType)
     {
-        if (IsDead() || (loadingScreen.Get()?.PerformingAnimation() ?? false))
+        if (IsDead() || (LocalPlayerPointer.LoadingScreen?.PerformingAnimation() ?? false))
         {
             return;
         }
@@ -440,8 +439,10 @@ public class LocalPlayerController : Behaviour
         }
     }
 
+    /// <summary>Heals now and then every tick time of real time, on a fixed schedule (frames do not add up to drift).</summary>
     private IEnumerator PotionRoutine()
     {
+        var start = Time.UnscaledElapsed;
         for (var i = 0; ; i++)
         {
             if (i >= healthPotionTicksToPerform)
@@ -452,7 +453,7 @@ public class LocalPlayerController : Behaviour
             }
 
             Heal((int)MathF.Ceiling(6f / 100f * MUDPlayerStats.max_hp));
-            yield return new WaitForSecondsRealtime(healthPotionTickTime);
+            yield return new WaitForSecondsRealtime(start + ((i + 1) * healthPotionTickTime) - Time.UnscaledElapsed);
         }
     }
 

@@ -9,7 +9,7 @@ namespace Quelvarin.Game.Player;
 /// </summary>
 public sealed class LocalPlayerPointer : Behaviour
 {
-    private static readonly SceneService<IMapLoadingScreenState> LoadingScreens = new();
+    [ThreadStatic] private static SceneService<IMapLoadingScreenState>? loadingScreens;
 
     /// <summary>The screen point of the last over-interface test (pixels, y up).</summary>
     public Vector2 LastPointerPosition { get; private set; }
@@ -21,10 +21,16 @@ public sealed class LocalPlayerPointer : Behaviour
         return IsOverInterface(x, y);
     }
 
+    /// <summary>The scene's map loading screen, when it has one.</summary>
+    public static IMapLoadingScreenState? LoadingScreen => (loadingScreens ??= new SceneService<IMapLoadingScreenState>()).Get();
+
+    [HostReset]
+    private static void Reset() => loadingScreens = null;
+
     /// <summary>The same test without a pointer component.</summary>
     public static bool IsOverInterface(int x, int y)
     {
-        var screen = LoadingScreens.Get();
+        var screen = LoadingScreen;
         if (screen != null && !screen.CanBeClickedThrough())
         {
             return true;
