@@ -23,7 +23,14 @@ public static class LocalPlayer_Layers
     public const int MobsMask = 1 << Mobs;
 
     /// <summary>Where re-grounding rays land: the movement ray receivers and the map's ground.</summary>
-    public static int GroundMask => (1 << MovementRaycastReceiver) | Layers.GetMask(TerrainName);
+    public static int GroundMask
+    {
+        get
+        {
+            var terrain = Layers.NameToLayer(TerrainName);
+            return (1 << MovementRaycastReceiver) | (terrain >= 0 ? 1 << terrain : 0);
+        }
+    }
 
     /// <summary>Names the layers; the table is shared by every host and naming twice is harmless.</summary>
     [HostReset]
