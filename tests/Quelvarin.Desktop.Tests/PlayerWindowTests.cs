@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 
@@ -141,30 +140,11 @@ public sealed partial class PlayerWindowTests
         Xdo(game, "keyup", key);
     }
 
-    private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
+    private static string Num(int v) => Xdotool.Num(v);
 
-    private static void Pause(int milliseconds) => Thread.Sleep(milliseconds);
+    private static void Pause(int milliseconds) => Xdotool.Pause(milliseconds);
 
-    private static string Xdo(GameProcess game, params string[] args)
-    {
-        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(info) ?? throw new InvalidOperationException("xdotool did not start");
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(30_000))
-        {
-            p.Kill();
-            throw new TimeoutException("xdotool " + string.Join(' ', args) + " did not finish. Log:\n" + string.Join('\n', game.Lines));
-        }
-
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {error.Result}");
-        return output.Result;
-    }
+    private static string Xdo(GameProcess game, params string[] args) => Xdotool.Run(game, args);
 
     [GeneratedRegex(@"x=(-?[\d.]+) z=(-?[\d.]+) state=(\w+) blend=([\d.]+)")]
     private static partial Regex ReportPattern();

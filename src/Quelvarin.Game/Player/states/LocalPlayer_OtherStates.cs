@@ -198,21 +198,8 @@ public sealed class LocalPlayer_BeginInteractionWithEntityState : LocalPlayer_St
         }
     }
 
-    public override bool OnSingleMovementAction(LocalPlayer_SingleMovementAction action)
-    {
-        if (nextAction is LocalPlayer_TalkToNPCAction)
-        {
-            return false;
-        }
-
-        if (action is LocalPlayer_BeginInteractionWithEntityAction again && again.entity == entity)
-        {
-            player.ChatLine(CantDoThatMessage, "grey");
-            return false;
-        }
-
-        return Queue(action);
-    }
+    public override bool OnSingleMovementAction(LocalPlayer_SingleMovementAction action) =>
+        LocalPlayer_InteractionFollowUp.TakesWalk(player, nextAction, action, entity) && Queue(action);
 
     public override bool OnInteractWithEntityAction(LocalPlayer_InteractWithEntityAction action) => Queue(action);
 
@@ -234,8 +221,7 @@ public sealed class LocalPlayer_BeginInteractionWithEntityState : LocalPlayer_St
 
         if (stopInteraction)
         {
-            Anim?.StopInteractionAnimation();
-            return new LocalPlayer_IdleState(player, sc);
+            return LocalPlayer_InteractionFollowUp.Stop(player, sc);
         }
 
         currentStateTime += FrameTime;
@@ -300,21 +286,8 @@ public sealed class LocalPlayer_InteractWithEntityState : LocalPlayer_State
     {
     }
 
-    public override bool OnSingleMovementAction(LocalPlayer_SingleMovementAction action)
-    {
-        if (nextAction is LocalPlayer_TalkToNPCAction)
-        {
-            return false;
-        }
-
-        if (action is LocalPlayer_BeginInteractionWithEntityAction again && again.entity == entity)
-        {
-            player.ChatLine(LocalPlayer_BeginInteractionWithEntityState.CantDoThatMessage, "grey");
-            return false;
-        }
-
-        return Queue(action);
-    }
+    public override bool OnSingleMovementAction(LocalPlayer_SingleMovementAction action) =>
+        LocalPlayer_InteractionFollowUp.TakesWalk(player, nextAction, action, entity) && Queue(action);
 
     public override bool OnAttackAction(LocalPlayer_AttackAction action) => Queue(action);
 
@@ -334,8 +307,7 @@ public sealed class LocalPlayer_InteractWithEntityState : LocalPlayer_State
 
         if (stopInteraction)
         {
-            Anim?.StopInteractionAnimation();
-            return new LocalPlayer_IdleState(player, sc);
+            return LocalPlayer_InteractionFollowUp.Stop(player, sc);
         }
 
         currentStateTime += FrameTime;
@@ -356,9 +328,32 @@ public sealed class LocalPlayer_InteractWithEntityState : LocalPlayer_State
     }
 }
 
-/// <summary>What a queued action leads to after using an entity.</summary>
+/// <summary>What the two states of using an entity share: which walks they take, stopping, and what follows.</summary>
 internal static class LocalPlayer_InteractionFollowUp
 {
+    /// <summary>A walk is taken unless a talk is queued; using the same entity again is refused with a grey line.</summary>
+    public static bool TakesWalk(LocalPlayerController player, LocalPlayer_Action? queued, LocalPlayer_SingleMovementAction action, InteractableEntity? entity)
+    {
+        if (queued is LocalPlayer_TalkToNPCAction)
+        {
+            return false;
+        }
+
+        if (action is LocalPlayer_BeginInteractionWithEntityAction again && again.entity == entity)
+        {
+            player.ChatLine(LocalPlayer_BeginInteractionWithEntityState.CantDoThatMessage, "grey");
+            return false;
+        }
+
+        return true;
+    }
+
+    public static LocalPlayer_State Stop(LocalPlayerController player, ServerConnector_PlayerServerConnector? sc)
+    {
+        player.Animator()?.StopInteractionAnimation();
+        return new LocalPlayer_IdleState(player, sc);
+    }
+
     public static LocalPlayer_State After(LocalPlayerController player, ServerConnector_PlayerServerConnector? sc, LocalPlayer_Action next, InteractableEntity? entity, UseWithItem? item, bool repeat, bool allowInteract) => next switch
     {
         // A talk is taken up where the player stands, without walking or greeting.
