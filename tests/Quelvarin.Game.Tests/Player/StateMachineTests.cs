@@ -193,3 +193,33 @@ public sealed class StateMachineTests
     {
     }
 }
+
+public sealed class EntityUseTests
+{
+    [Theory]
+    [InlineData(InteractableEntity.InteractableType.Book, true)]
+    [InlineData(InteractableEntity.InteractableType.Warp, false)]
+    public void Walking_to_an_entity_uses_it_on_arrival_refuses_a_second_use_and_leaves_the_detector_by_its_kind(InteractableEntity.InteractableType kind, bool detectorAfter)
+    {
+        using var world = PlayerWorld.Create(before: () => new GameObject("Chat").AddComponent<UI_ChatController>());
+        var entity = new GameObject("Entity").AddComponent<InteractableEntity>();
+        entity.type = kind;
+        entity.Transform.Position = new Vector3(0, 0, 5);
+        var uses = 0;
+        entity.onInteract += () => uses++;
+        var use = new LocalPlayer_BeginInteractionWithEntityAction(new Vector3(0, 0, 4), entity, null, string.Empty);
+        Assert.True(world.Player.ExecuteAction(use));
+        world.Frames(2);
+        Assert.Same(entity.Transform, world.Player.interactionDetector!.decalTarget);
+        world.Frames(60);
+        Assert.IsType<LocalPlayer_BeginInteractionWithEntityState>(world.Player.state);
+        Assert.Equal(1, uses);
+
+        Assert.False(world.Player.ExecuteAction(new LocalPlayer_BeginInteractionWithEntityAction(new Vector3(0, 0, 4), entity, null, string.Empty)));
+        Assert.Equal("You can't do that right now.", EngineObject.FindObjectOfType<UI_ChatController>()!.Lines[^1].Message);
+        world.Frames(70);
+        Assert.IsType<LocalPlayer_IdleState>(world.Player.state);
+        Assert.Equal(detectorAfter, world.Player.interactionDetector.active);
+        Assert.Equal(1, uses);
+    }
+}

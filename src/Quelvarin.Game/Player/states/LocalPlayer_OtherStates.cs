@@ -153,27 +153,96 @@ public sealed class LocalPlayer_TalkToNPCState : LocalPlayer_State
     }
 }
 
-/// <summary>Using an interactable object on arrival; what follows is taken up between 0.5 s and 1 s.</summary>
-public sealed class LocalPlayer_BeginInteractionWithEntityState : LocalPlayer_State
+/// <summary>
+/// What the two states of using an entity share: the entity, the queued action (a walk is refused
+/// while a talk is queued, and using the same entity again is refused with a grey line), the repeat
+/// and stop flags, and what a queued action leads to.
+/// </summary>
+public abstract class LocalPlayer_EntityInteractionState : LocalPlayer_State
 {
-    public const string CantDoThatMessage = "You can't do that right now.";
-
     public InteractableEntity? entity;
     public UseWithItem? usingWithItem;
     public string interactionAnimationName;
     public bool repeatInteraction;
     public float currentStateTime;
-    public float rotationTime = 0.5f;
-    public float maxWaitForInteractionTime = 1.0f;
     public LocalPlayer_Action? nextAction;
     public bool stopInteraction;
 
-    public LocalPlayer_BeginInteractionWithEntityState(LocalPlayerController player, ServerConnector_PlayerServerConnector? sc, InteractableEntity? entity, UseWithItem? usingWithItem, string interactionAnimationName)
+    protected LocalPlayer_EntityInteractionState(LocalPlayerController player, ServerConnector_PlayerServerConnector? sc, InteractableEntity? entity, UseWithItem? usingWithItem, string interactionAnimationName)
         : base(player, sc)
     {
         this.entity = entity;
         this.usingWithItem = usingWithItem;
         this.interactionAnimationName = interactionAnimationName ?? string.Empty;
+    }
+
+    public override bool OnSingleMovementAction(LocalPlayer_SingleMovementAction action)
+    {
+        if (nextAction is LocalPlayer_TalkToNPCAction)
+        {
+            return false;
+        }
+
+        if (action is LocalPlayer_BeginInteractionWithEntityAction again && again.entity == entity)
+        {
+            player.ChatLine(LocalPlayer_BeginInteractionWithEntityState.CantDoThatMessage, "grey");
+            return false;
+        }
+
+        return Queue(action);
+    }
+
+    public override bool OnAttackAction(LocalPlayer_AttackAction action) => Queue(action);
+
+    public override bool OnActiveSkillAction(LocalPlayer_ActiveSkillAction action) => Queue(action);
+
+    public override bool OnRepeatInteractWithEntityAction(RepeatInteractWithEntityAction action) => repeatInteraction = true;
+
+    public override bool OnStopInteractingWithEntityAction(StopInteractingWithEntityAction action) => stopInteraction = true;
+
+    /// <summary>The dead-and-stun rule, then idle (the animation broken off) when asked to stop.</summary>
+    protected LocalPlayer_State? RuleOrStop()
+    {
+        var rule = DeadAndStunRule();
+        if (rule != null || !stopInteraction)
+        {
+            return rule;
+        }
+
+        Anim?.StopInteractionAnimation();
+        return new LocalPlayer_IdleState(player, sc);
+    }
+
+    /// <summary>The state a queued action leads to; a queued talk is taken up where the player stands, without walking or greeting.</summary>
+    protected LocalPlayer_State FollowUp(LocalPlayer_Action next) => next switch
+    {
+        LocalPlayer_TalkToNPCAction talk => new LocalPlayer_TalkToNPCState(player, sc, talk.NPC, talk.CreatedWithMouseClick()),
+        LocalPlayer_SingleMovementAction single => new LocalPlayer_SingleMovementState(player, sc, single),
+        LocalPlayer_AttackAction => new LocalPlayer_AttackState(player, sc),
+        LocalPlayer_InteractWithEntityAction use when this is LocalPlayer_BeginInteractionWithEntityState =>
+            new LocalPlayer_InteractWithEntityState(player, sc, entity, usingWithItem, use.interactionAnimationName, use.interactionAnimationPuppetItem, repeatInteraction),
+        LocalPlayer_ActiveSkillAction skill => new LocalPlayer_CastSkillState(player, sc, skill.GetSkill()),
+        _ => new LocalPlayer_IdleState(player, sc),
+    };
+
+    protected bool Queue(LocalPlayer_Action action)
+    {
+        nextAction = action;
+        return true;
+    }
+}
+
+/// <summary>Using an interactable object on arrival; what follows is taken up between 0.5 s and 1 s.</summary>
+public sealed class LocalPlayer_BeginInteractionWithEntityState : LocalPlayer_EntityInteractionState
+{
+    public const string CantDoThatMessage = "You can't do that right now.";
+
+    public float rotationTime = 0.5f;
+    public float maxWaitForInteractionTime = 1.0f;
+
+    public LocalPlayer_BeginInteractionWithEntityState(LocalPlayerController player, ServerConnector_PlayerServerConnector? sc, InteractableEntity? entity, UseWithItem? usingWithItem, string interactionAnimationName)
+        : base(player, sc, entity, usingWithItem, interactionAnimationName)
+    {
     }
 
     public override void OnEntry()
@@ -198,30 +267,14 @@ public sealed class LocalPlayer_BeginInteractionWithEntityState : LocalPlayer_St
         }
     }
 
-    public override bool OnSingleMovementAction(LocalPlayer_SingleMovementAction action) =>
-        LocalPlayer_InteractionFollowUp.TakesWalk(player, nextAction, action, entity) && Queue(action);
-
     public override bool OnInteractWithEntityAction(LocalPlayer_InteractWithEntityAction action) => Queue(action);
-
-    public override bool OnAttackAction(LocalPlayer_AttackAction action) => Queue(action);
-
-    public override bool OnActiveSkillAction(LocalPlayer_ActiveSkillAction action) => Queue(action);
-
-    public override bool OnRepeatInteractWithEntityAction(RepeatInteractWithEntityAction action) => repeatInteraction = true;
-
-    public override bool OnStopInteractingWithEntityAction(StopInteractingWithEntityAction action) => stopInteraction = true;
 
     public override LocalPlayer_State? Update()
     {
-        var rule = base.Update();
-        if (rule != null)
+        var early = RuleOrStop();
+        if (early != null)
         {
-            return rule;
-        }
-
-        if (stopInteraction)
-        {
-            return LocalPlayer_InteractionFollowUp.Stop(player, sc);
+            return early;
         }
 
         currentStateTime += FrameTime;
@@ -240,35 +293,19 @@ public sealed class LocalPlayer_BeginInteractionWithEntityState : LocalPlayer_St
             return new LocalPlayer_IdleState(player, sc);
         }
 
-        return nextAction == null ? null : LocalPlayer_InteractionFollowUp.After(player, sc, nextAction, entity, usingWithItem, repeatInteraction, true);
-    }
-
-    private bool Queue(LocalPlayer_Action action)
-    {
-        nextAction = action;
-        return true;
+        return nextAction == null ? null : FollowUp(nextAction);
     }
 }
 
 /// <summary>Using an entity with an animation (and an item in the hand), repeated every 0.5 s when asked.</summary>
-public sealed class LocalPlayer_InteractWithEntityState : LocalPlayer_State
+public sealed class LocalPlayer_InteractWithEntityState : LocalPlayer_EntityInteractionState
 {
-    public InteractableEntity? entity;
-    public UseWithItem? usingWithItem;
-    public string interactionAnimationName;
     public string? interactionAnimationPuppetItem;
-    public float currentStateTime;
     public float repeatInteractionTime = 0.5f;
-    public bool repeatInteraction;
-    public LocalPlayer_Action? nextAction;
-    public bool stopInteraction;
 
     public LocalPlayer_InteractWithEntityState(LocalPlayerController player, ServerConnector_PlayerServerConnector? sc, InteractableEntity? entity, UseWithItem? usingWithItem, string interactionAnimationName, string? interactionAnimationPuppetItem, bool repeatInteraction)
-        : base(player, sc)
+        : base(player, sc, entity, usingWithItem, interactionAnimationName)
     {
-        this.entity = entity;
-        this.usingWithItem = usingWithItem;
-        this.interactionAnimationName = interactionAnimationName ?? string.Empty;
         this.interactionAnimationPuppetItem = string.IsNullOrEmpty(interactionAnimationPuppetItem) ? null : interactionAnimationPuppetItem;
         this.repeatInteraction = repeatInteraction;
     }
@@ -286,28 +323,12 @@ public sealed class LocalPlayer_InteractWithEntityState : LocalPlayer_State
     {
     }
 
-    public override bool OnSingleMovementAction(LocalPlayer_SingleMovementAction action) =>
-        LocalPlayer_InteractionFollowUp.TakesWalk(player, nextAction, action, entity) && Queue(action);
-
-    public override bool OnAttackAction(LocalPlayer_AttackAction action) => Queue(action);
-
-    public override bool OnActiveSkillAction(LocalPlayer_ActiveSkillAction action) => Queue(action);
-
-    public override bool OnRepeatInteractWithEntityAction(RepeatInteractWithEntityAction action) => repeatInteraction = true;
-
-    public override bool OnStopInteractingWithEntityAction(StopInteractingWithEntityAction action) => stopInteraction = true;
-
     public override LocalPlayer_State? Update()
     {
-        var rule = base.Update();
-        if (rule != null)
+        var early = RuleOrStop();
+        if (early != null)
         {
-            return rule;
-        }
-
-        if (stopInteraction)
-        {
-            return LocalPlayer_InteractionFollowUp.Stop(player, sc);
+            return early;
         }
 
         currentStateTime += FrameTime;
@@ -318,53 +339,8 @@ public sealed class LocalPlayer_InteractWithEntityState : LocalPlayer_State
                 : null;
         }
 
-        return LocalPlayer_InteractionFollowUp.After(player, sc, nextAction, entity, usingWithItem, repeatInteraction, false);
+        return FollowUp(nextAction);
     }
-
-    private bool Queue(LocalPlayer_Action action)
-    {
-        nextAction = action;
-        return true;
-    }
-}
-
-/// <summary>What the two states of using an entity share: which walks they take, stopping, and what follows.</summary>
-internal static class LocalPlayer_InteractionFollowUp
-{
-    /// <summary>A walk is taken unless a talk is queued; using the same entity again is refused with a grey line.</summary>
-    public static bool TakesWalk(LocalPlayerController player, LocalPlayer_Action? queued, LocalPlayer_SingleMovementAction action, InteractableEntity? entity)
-    {
-        if (queued is LocalPlayer_TalkToNPCAction)
-        {
-            return false;
-        }
-
-        if (action is LocalPlayer_BeginInteractionWithEntityAction again && again.entity == entity)
-        {
-            player.ChatLine(LocalPlayer_BeginInteractionWithEntityState.CantDoThatMessage, "grey");
-            return false;
-        }
-
-        return true;
-    }
-
-    public static LocalPlayer_State Stop(LocalPlayerController player, ServerConnector_PlayerServerConnector? sc)
-    {
-        player.Animator()?.StopInteractionAnimation();
-        return new LocalPlayer_IdleState(player, sc);
-    }
-
-    public static LocalPlayer_State After(LocalPlayerController player, ServerConnector_PlayerServerConnector? sc, LocalPlayer_Action next, InteractableEntity? entity, UseWithItem? item, bool repeat, bool allowInteract) => next switch
-    {
-        // A talk is taken up where the player stands, without walking or greeting.
-        LocalPlayer_TalkToNPCAction talk => new LocalPlayer_TalkToNPCState(player, sc, talk.NPC, talk.CreatedWithMouseClick()),
-        LocalPlayer_SingleMovementAction single => new LocalPlayer_SingleMovementState(player, sc, single),
-        LocalPlayer_AttackAction => new LocalPlayer_AttackState(player, sc),
-        LocalPlayer_InteractWithEntityAction use when allowInteract =>
-            new LocalPlayer_InteractWithEntityState(player, sc, entity, item, use.interactionAnimationName, use.interactionAnimationPuppetItem, repeat),
-        LocalPlayer_ActiveSkillAction skill => new LocalPlayer_CastSkillState(player, sc, skill.GetSkill()),
-        _ => new LocalPlayer_IdleState(player, sc),
-    };
 }
 
 /// <summary>An emote: played and sent as "misc_anim:" on entry, "unset_misc_anim" on exit.</summary>
