@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using StbImageSharp;
@@ -120,30 +119,11 @@ public sealed partial class InterfaceWindowTests
         return (At(1), At(2), At(3), At(4));
     }
 
-    private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
+    private static string Num(int v) => Xdotool.Num(v);
 
-    private static void Pause(int milliseconds) => Thread.Sleep(milliseconds);
+    private static void Pause(int milliseconds) => Xdotool.Pause(milliseconds);
 
-    private static string Xdo(GameProcess game, params string[] args)
-    {
-        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(info) ?? throw new InvalidOperationException("xdotool did not start");
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(30_000))
-        {
-            p.Kill();
-            throw new TimeoutException("xdotool " + string.Join(' ', args) + " did not finish. Log:\n" + string.Join('\n', game.Lines));
-        }
-
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {error.Result}");
-        return output.Result;
-    }
+    private static string Xdo(GameProcess game, params string[] args) => Xdotool.Run(game, args);
 
     [GeneratedRegex(@"window at (-?\d+),(-?\d+)")]
     private static partial Regex MovedTo();

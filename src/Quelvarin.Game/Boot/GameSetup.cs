@@ -30,6 +30,7 @@ public static class GameSetup
             host.Scenes.Register(PuppetFixtureScene.Name, PuppetFixtureScene.Build);
             host.Scenes.Register(PuppetFixtureScene.CloseUpName, PuppetFixtureScene.BuildCloseUp);
             host.Scenes.Register(PuppetFixtureScene.PosesName, PuppetFixtureScene.BuildPoses);
+            host.Scenes.Register(PlayerFixtureScene.Name, PlayerFixtureScene.Build);
             World.Cameras.Camera_FixtureScene.Register(host);
         }
     }

@@ -9,7 +9,7 @@ namespace Quelvarin.Game.Net;
 /// tells the player how the connection goes (chat lines and informational windows, when the scene
 /// has them), answers the sign-in commands and changes scenes for the session.
 /// </summary>
-public class ServerConnector_PlayerServerConnector : ServerConnector
+public partial class ServerConnector_PlayerServerConnector : ServerConnector
 {
     public const string setupSceneName = "SetupScene";
 
@@ -144,8 +144,11 @@ public class ServerConnector_PlayerServerConnector : ServerConnector
 
     public override void LoginCommand(List<string> args)
     {
-        ArgumentNullException.ThrowIfNull(args);
-        switch (args[0])
+        // The fields are read before the login screen's timeout stops: a garbled answer leaves it running.
+        var answer = CommandFieldParsing.Text(args, 0);
+        var message = answer == "msg" ? CommandFieldParsing.Text(args, 1) : string.Empty;
+        StopLoginTimeout();
+        switch (answer)
         {
             case "ok":
                 ShowLoggedInMessage();
@@ -156,7 +159,7 @@ public class ServerConnector_PlayerServerConnector : ServerConnector
                 disconnectServer();
                 break;
             case "msg":
-                ShowYellowErrorMessageOnLogin(args[1]);
+                ShowYellowErrorMessageOnLogin(message);
                 disconnectServer();
                 break;
             default:

@@ -4,23 +4,10 @@ using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Boot;
 using Quelvarin.Game.Net;
+using Quelvarin.Game.Player;
 using Quelvarin.Game.World.Cameras;
 
 namespace Quelvarin.Game.Tests.World;
-
-/// <summary>A stand-in for the player's input gate: windows under the pointer, a dialogue, blocking windows.</summary>
-internal sealed class TestGate : Component, ICameraInputGate
-{
-    public bool OverWindow { get; set; }
-
-    public bool Blocked { get; set; }
-
-    public bool isDialogueOpen { get; set; }
-
-    public bool CanAcceptControllerInput() => !Blocked;
-
-    public bool CanZoomAndRotateCamera(int x, int y) => isDialogueOpen || !OverWindow;
-}
 
 public sealed class CameraRigTests : IDisposable
 {
@@ -39,13 +26,25 @@ public sealed class CameraRigTests : IDisposable
 
     private Vector3 Origin => rig.origen_camara!.Position;
 
-    /// <summary>A gate the rig has found (it looks for one now and then while the scene has none).</summary>
-    private TestGate AddGate()
+    /// <summary>The player's input gate.</summary>
+    private IN_InputController AddGate()
     {
-        var gate = new GameObject("gate").AddComponent<TestGate>();
-        host.RunFrames(31);
+        var gate = new GameObject("gate").AddComponent<IN_InputController>();
+        Frame();
         Assert.Same(gate, rig.inputController);
         return gate;
+    }
+
+    /// <summary>A window over the right half of the screen.</summary>
+    private void AddWindow()
+    {
+        var canvas = new GameObject("canvas").AddComponent<Canvas>();
+        var window = RectTransform.Create("window", canvas.Transform);
+        window.AnchorMin = new Vector2(0.5f, 0f);
+        window.AnchorMax = Vector2.One;
+        window.SizeDelta = Vector2.Zero;
+        window.GameObject.AddComponent<Image>();
+        Frame();
     }
 
     private void Frame(double dt = HeadlessHost.DefaultStep) => host.RunFrames(1, dt);
@@ -167,7 +166,8 @@ public sealed class CameraRigTests : IDisposable
         Assert.Equal(h + (85f * 0.3f), rig.angulo_h, 2);
         Assert.Equal(v + (5f * 0.28f), rig.angulo_v, 2);
 
-        AddGate().Blocked = true;
+        AddGate();
+        IN_InputController.AddGameObjectThatPreventsInput(new GameObject("shop window"));
         (h, v) = (rig.angulo_h, rig.angulo_v);
         host.RunFrames(20, 0.05);
         Assert.Equal((h, v), (rig.angulo_h, rig.angulo_v));
@@ -211,10 +211,12 @@ public sealed class CameraRigTests : IDisposable
     {
         if (withGate)
         {
-            var gate = AddGate();
-            gate.OverWindow = overWindow;
-            gate.isDialogueOpen = dialogue;
-            Frame();
+            AddGate().isDialogueOpen = dialogue;
+        }
+
+        if (overWindow)
+        {
+            AddWindow();
         }
 
         var h = rig.angulo_h;
@@ -232,7 +234,8 @@ public sealed class CameraRigTests : IDisposable
     [Fact]
     public void The_wheel_zooms_in_steps_within_0_to_1_but_not_over_a_window()
     {
-        var gate = AddGate();
+        AddGate();
+        host.Input.SetMousePosition(new Vector2(300, 300));
         MUDConstants.camera_zoom = 0.6f;
         host.Input.AddScroll(new Vector2(0, 1));
         Frame();
@@ -246,7 +249,8 @@ public sealed class CameraRigTests : IDisposable
         Frame();
         Assert.Equal(1f, MUDConstants.camera_zoom);
 
-        gate.OverWindow = true;
+        AddWindow();
+        host.Input.SetMousePosition(new Vector2(900, 300));
         host.Input.AddScroll(new Vector2(0, 2));
         Frame();
         Assert.Equal(1f, MUDConstants.camera_zoom);
@@ -411,13 +415,12 @@ public sealed class CameraRigTests : IDisposable
     [Fact]
     public void Main_camera_settings_limit_moving_things_and_set_the_far_plane()
     {
-        Layers.Define(20, "Mobs");
-        Layers.Define(21, "Water2");
         var cam = Container.GetComponent<Camera>()!;
         cam.FarClipPlane = 600f;
         var settings = Container.GetComponent<MainCameraSettings>()!;
         settings.resetCameraCullSettings();
-        Assert.Equal(50f, cam.LayerCullDistances[20]);
+        Assert.Equal(50f, cam.LayerCullDistances[LocalPlayer_Layers.Mobs]);
+        Assert.Equal(500f, cam.LayerCullDistances[LocalPlayer_Layers.MovementRaycastReceiver]);
         Assert.Equal(500f, cam.LayerCullDistances[Layers.NameToLayer("Water")]);
         Assert.Equal(600f, cam.LayerCullDistances[0]);
         Assert.Equal(500f, cam.FarClipPlane);

@@ -57,7 +57,7 @@ public static class Camera_RigBuilder
         rig.zoom_max = WorldZoomMax;
         rig.angulo_h = BehindYaw(yaw);
         rig.angulo_v = 0f;
-        rig.mascaraPiso = Map_Layers.Mask(0) | Map_Layers.Mask(Map_Layers.Terrain);
+        rig.mascaraPiso = GroundMask;
 
         // The rig updates before the camera's blocker check, so the check sees this frame's camera.
         rigObject.SetActive(true);
@@ -66,6 +66,9 @@ public static class Camera_RigBuilder
         rig.relocateCamera(true);
         return rig;
     }
+
+    /// <summary>What stops the world's camera: the default layer, the map's ground and the player's walkable ground; walls turn see-through instead.</summary>
+    public static int GroundMask => Map_Layers.Mask(0) | Map_Layers.Mask(Map_Layers.Terrain) | Map_Layers.Mask(Player.LocalPlayer_Layers.MovementRaycastReceiver);
 
     /// <summary>The horizontal angle that puts the camera straight behind a player facing a yaw (the orbit's zero angle lies 45 degrees off).</summary>
     public static float BehindYaw(float yaw) => yaw + 135f;

@@ -3,6 +3,7 @@ using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Net;
+using Quelvarin.Game.Player;
 using Quelvarin.Game.Ui;
 
 namespace Quelvarin.Game.World.Cameras;
@@ -28,14 +29,11 @@ public sealed class RotarCamara : Behaviour
 
     public const string TooManyIterationsMessage = "TOO MANY ITERATIONS FOR THE CAMERA!!!";
 
-    private const int GateLookupInterval = 30;
     private const float ClearanceStep = 0.1f;
     private const float ClearanceMinimum = 0.5f;
     private const float DirectionEpsilon = 0.00001f;
 
     private readonly List<RaycastResult> menuHits = new();
-    private int nextGateLookupFrame;
-    private bool gateSought;
 
     /// <summary>The object that is moved and turned (the camera's own object here).</summary>
     public Transform? camera_container;
@@ -77,7 +75,8 @@ public sealed class RotarCamara : Behaviour
     public float shaking_cam_timeout;
     public float shake_size = 2f;
 
-    public ICameraInputGate? inputController;
+    /// <summary>The player's input gate, found on first use; without one, keys and drags act everywhere.</summary>
+    public IN_InputController? inputController;
 
     public PlayerSettings? ps;
 
@@ -104,19 +103,7 @@ public sealed class RotarCamara : Behaviour
     /// <summary>Carries the origin and the look target along with the player (found above the origin).</summary>
     public Camera_PlayerFollower? follower;
 
-    /// <summary>False while the loading screen takes every touch (the sign-up menu mode asks it); none means never.</summary>
-    [ThreadStatic] private static Func<bool>? loadingScreenCanBeClickedThrough;
-
-    public static Func<bool>? LoadingScreenCanBeClickedThrough
-    {
-        get => loadingScreenCanBeClickedThrough;
-        set => loadingScreenCanBeClickedThrough = value;
-    }
-
     private static bool MobileMode => MUDConstants.MOBILE_MODE;
-
-    [HostReset]
-    private static void Reset() => loadingScreenCanBeClickedThrough = null;
 
     /// <summary>The orbit direction for two angles: (1, 1, 1) turned by <paramref name="horizontal"/> about the vertical axis, lifted by tan(<paramref name="vertical"/>), normalised.</summary>
     public static Vector3 OrbitDirection(float horizontal, float vertical)
@@ -319,25 +306,18 @@ public sealed class RotarCamara : Behaviour
     }
 
     /// <summary>Without a gate the wheel zooms unless the pointer is over the interface.</summary>
-    private static bool WheelMayZoom(ICameraInputGate? gate) =>
+    private static bool WheelMayZoom(IN_InputController? gate) =>
         gate != null ? gate.CanZoomAndRotateCamera(-1, -1) : !EventSystem.Current.IsPointerOverGameObject(Input.MousePosition);
 
     private static float Axis(KeyCode positive, KeyCode negative) =>
         (Input.GetKey(positive) ? 1f : 0f) - (Input.GetKey(negative) ? 1f : 0f);
 
-    /// <summary>The input gate, found on first use (and looked for again now and then while the scene has none).</summary>
-    private ICameraInputGate? Gate()
+    /// <summary>The input gate, found on first use (and again when the scene's gate was replaced).</summary>
+    private IN_InputController? Gate()
     {
-        if (inputController is Component c && !c.IsAlive())
+        if (!inputController.IsAlive())
         {
-            inputController = null;
-        }
-
-        if (inputController == null && (!gateSought || Time.FrameCount >= nextGateLookupFrame))
-        {
-            gateSought = true;
-            nextGateLookupFrame = Time.FrameCount + GateLookupInterval;
-            inputController = FindObjectOfType<ICameraInputGate>();
+            inputController = IN_InputController.Instance;
         }
 
         return inputController;
@@ -347,7 +327,7 @@ public sealed class RotarCamara : Behaviour
     /// Follows one finger from its beginning to its end as a possible camera drag; reports a drag step
     /// once the finger is more than the minimum drag distance from where the last step ended.
     /// </summary>
-    private bool CheckForTouchDrag(ICameraInputGate? gate, out Touch touch)
+    private bool CheckForTouchDrag(IN_InputController? gate, out Touch touch)
     {
         touch = default;
         if (!MobileMode)
@@ -393,7 +373,7 @@ public sealed class RotarCamara : Behaviour
             bool valid;
             if (SignupMenuCam)
             {
-                valid = (loadingScreenCanBeClickedThrough?.Invoke() ?? true) && !SignupMenuHit(t.Position);
+                valid = (LocalPlayerPointer.LoadingScreen?.CanBeClickedThrough() ?? true) && !SignupMenuHit(t.Position);
             }
             else if (gate == null || gate.isDialogueOpen)
             {
