@@ -421,7 +421,8 @@ public class UI_ChatController : Behaviour
             return;
         }
 
-        if (text.Length == 0)
+        // A text of nothing but bars is blank once they became blanks: nothing to say.
+        if (string.IsNullOrWhiteSpace(text))
         {
             return;
         }

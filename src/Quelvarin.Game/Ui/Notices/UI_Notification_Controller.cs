@@ -24,12 +24,17 @@ public class UI_Notification_Controller : Behaviour
     public readonly Queue<NotificationInfo> notificationsToDisplay = new();
 
     private WaitUntil? areaEmpty;
+    private bool areaWasActive = true;
 
-    protected override void Start()
+    /// <summary>The queue runs while the controller is enabled (hiding it with the area stops it; showing it starts it again).</summary>
+    protected override void OnEnable()
     {
-        areaEmpty = new WaitUntil(AreaIsEmpty);
+        areaEmpty ??= new WaitUntil(AreaIsEmpty);
         StartCoroutine(ShowQueued());
     }
+
+    /// <summary>Hidden together with its area: the next toast waits until the area has been shown a moment.</summary>
+    protected override void OnDisable() => areaWasActive = false;
 
     public void AddNotification(Sprite? sprite, string text, bool important, string? sfxToPlay) =>
         notificationsToDisplay.Enqueue(new NotificationInfo(sprite, text ?? string.Empty, important, sfxToPlay));
@@ -56,7 +61,6 @@ public class UI_Notification_Controller : Behaviour
 
     private IEnumerator ShowQueued()
     {
-        var areaWasActive = true;
         var gap = new WaitForSecondsRealtime(Gap);
         while (true)
         {

@@ -98,7 +98,7 @@ public static class UiShell
     }
 
     /// <summary>Options of the chat box: which displays it has and how many history lines show.</summary>
-    public readonly record struct ChatBoxOptions(bool Entries = true, bool History = true, int HistoryLines = 3, bool MobileButton = true);
+    public readonly record struct ChatBoxOptions(bool Entries = true, bool History = true, int HistoryLines = 3, bool MobileButton = true, bool TypingField = false);
 
     /// <summary>
     /// The chat box at the bottom-left of a parent: the entry list (a scrolling view that follows new lines),
@@ -121,6 +121,14 @@ public static class UiShell
         chat.ChatboxInnerArea = UiKit.Node(container.Transform, "Inner").Inset(8, 8, 8, 8);
         var inner = chat.ChatboxInnerArea;
         var historyHeight = options.History ? (options.HistoryLines * 17f) + 6f : 0f;
+        if (options.TypingField)
+        {
+            // The typed-entry field of keyboard devices, along the bottom of the box.
+            var field = UiKit.Field(inner.Transform, "Chat Input", "Say something...", UI_ChatController.MaxTypedLength, 14f);
+            field.RectTransform().Place(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 28));
+            chat.chatInputField = field;
+            historyHeight += 32f;
+        }
 
         if (options.Entries)
         {
@@ -131,7 +139,8 @@ public static class UiShell
 
         if (options.History)
         {
-            var area = UiKit.Node(inner.Transform, "History").Place(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, historyHeight));
+            var fieldRoom = options.TypingField ? 32f : 0f;
+            var area = UiKit.Node(inner.Transform, "History").Place(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, fieldRoom), new Vector2(0, historyHeight - fieldRoom));
             if (!options.Entries)
             {
                 area.Inset(0, 0, 0, 0);

@@ -66,8 +66,11 @@ public class AutoScrollChatbox : Behaviour
 
     protected override void OnDestroy() => m_bottomScrollRect?.OnValueChanged.RemoveListener(ScrollPositionChanged);
 
+    /// <summary>How close to 0 the position counts as the bottom: scrolling back down may stop a rounding error short.</summary>
+    public const float BottomTolerance = 1e-4f;
+
     /// <summary>The view follows new lines while it stands at its bottom.</summary>
-    public void ScrollPositionChanged(Vector2 value) => forceAutoScroll = value.Y <= 0f;
+    public void ScrollPositionChanged(Vector2 value) => forceAutoScroll = value.Y <= BottomTolerance;
 
     private IEnumerator FollowNewest()
     {
