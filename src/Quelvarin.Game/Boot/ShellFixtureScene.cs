@@ -183,7 +183,8 @@ public sealed class ShellFixture : Behaviour
             reported = true;
             var local = Chat.AllLocalChatButton!.RectTransform;
             var say = Chat.Transform.Find("Chat Button")!.GameObject.GetComponent<RectTransform>()!;
-            Log.Info($"[shell-fixture] ready strip={ShellFixtureScene.Pixels(Strip)} local-tab={ShellFixtureScene.Pixels(local)} chat-button={ShellFixtureScene.Pixels(say)} field={ShellFixtureScene.Pixels(RectTransform.Of(Field.GameObject))}");
+            var at = RectTransform.Of(Window).AnchoredPosition;
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"[shell-fixture] ready scale={UI_Canvas_Autoscale.last_canvas_scale:0.####} window={at.X:0.###},{at.Y:0.###} strip={ShellFixtureScene.Pixels(Strip)} local-tab={ShellFixtureScene.Pixels(local)} chat-button={ShellFixtureScene.Pixels(say)} field={ShellFixtureScene.Pixels(RectTransform.Of(Field.GameObject))}"));
         }
 
         if (Time.UnscaledElapsed >= nextToast)
