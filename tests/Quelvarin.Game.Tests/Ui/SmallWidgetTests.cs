@@ -301,4 +301,28 @@ public sealed class SmallWidgetTests : IDisposable
         picker.useHuntIcon();
         Assert.Equal((false, false, true), (picker.questIcon.ActiveSelf, picker.dialogueIcon.ActiveSelf, picker.huntIcon.ActiveSelf));
     }
+
+    [Fact]
+    public void The_credits_window_starts_hidden_opens_at_its_top_with_a_click_and_closes_with_the_dismiss_sound()
+    {
+        var window = UiKit.Node(shell.Root, "Credits").Pin(new Vector2(0.5f), Vector2.Zero, new Vector2(300, 200));
+        window.GameObject.AddComponent<Image>();
+        window.GameObject.AddComponent<RectMask>();
+        var scroll = window.GameObject.AddComponent<ScrollRect>();
+        var text = UiKit.Node(window.Transform, "Text").Place(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 900));
+        scroll.Content = text;
+        var credits = Built<Y4_Credits_Controller>(c => c.CreditsWindow = window.GameObject);
+        shell.Frames();
+        Assert.False(window.GameObject.ActiveSelf);
+
+        credits.ShowCreditsWindo();
+        scroll.VerticalNormalizedPosition = 0f;
+        credits.ShowCreditsWindo();
+        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+        Assert.Contains("click", shell.Playing());
+        shell.Hush();
+        credits.HideCreditsWindo();
+        Assert.False(window.GameObject.ActiveSelf);
+        Assert.Equal(["dismiss"], shell.Playing());
+    }
 }
