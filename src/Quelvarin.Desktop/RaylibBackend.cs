@@ -22,6 +22,7 @@ public sealed unsafe class RaylibBackend : IDisposable
     private Host? host;
     private bool windowOpen;
     private int appliedFrameRate = int.MinValue;
+    private bool systemCursorHidden;
 
     public RaylibBackend(DesktopOptions options, LogSink log)
     {
@@ -151,6 +152,23 @@ public sealed unsafe class RaylibBackend : IDisposable
         }
 
         h.IsFocused = RL.IsWindowFocused();
+
+        // A pointer picture set by the game is drawn with the interface; the system pointer then hides.
+        var hide = h.Screen.CursorTexture != null;
+        if (hide != systemCursorHidden)
+        {
+            if (hide)
+            {
+                RL.HideCursor();
+            }
+            else
+            {
+                RL.ShowCursor();
+            }
+
+            systemCursorHidden = hide;
+        }
+
         var input = h.Input;
         KeyMap.Sample(input);
         for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())

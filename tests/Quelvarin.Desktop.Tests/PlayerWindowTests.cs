@@ -140,11 +140,11 @@ public sealed partial class PlayerWindowTests
         Xdo(game, "keyup", key);
     }
 
-    private static string Num(int v) => Xdotool.Num(v);
+    private static string Num(int v) => RealInput.Num(v);
 
-    private static void Pause(int milliseconds) => Xdotool.Pause(milliseconds);
+    private static void Pause(int milliseconds) => RealInput.Pause(milliseconds);
 
-    private static string Xdo(GameProcess game, params string[] args) => Xdotool.Run(game, args);
+    private static string Xdo(GameProcess game, params string[] args) => RealInput.Xdo(game, args);
 
     [GeneratedRegex(@"x=(-?[\d.]+) z=(-?[\d.]+) state=(\w+) blend=([\d.]+)")]
     private static partial Regex ReportPattern();

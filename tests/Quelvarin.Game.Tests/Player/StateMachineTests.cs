@@ -48,7 +48,7 @@ public sealed class StateMachineTests
             Assert.True(wanted.Contains(kind) == taken, $"{stateName} {(taken ? "took" : "refused")} {kind}");
             if (kind == "emote" && !taken)
             {
-                Assert.Equal(new ChatLine("You are already performing an animation.", "grey", string.Empty), Assert.Single(chat.Lines));
+                Assert.Equal(Net.ChatHistory.Line("You are already performing an animation.", "grey"), Assert.Single(chat.messages));
             }
         }
     }
@@ -137,7 +137,7 @@ public sealed class StateMachineTests
         world.Frames(2);
         Assert.IsType<LocalPlayer_SingleMovementState>(world.Player.state);
         Assert.False(world.Player.ExecuteAction(new LocalPlayer_MiscAnimationAction("wave")));
-        Assert.Equal("You are already performing an animation.", Assert.Single(EngineObject.FindObjectOfType<UI_ChatController>()!.Lines).Message);
+        Assert.Equal(Net.ChatHistory.Line("You are already performing an animation.", "grey"), Assert.Single(EngineObject.FindObjectOfType<UI_ChatController>()!.messages));
         world.Frames(30);
         Assert.True(world.Position.Z > 1.5f);
     }
@@ -216,7 +216,7 @@ public sealed class EntityUseTests
         Assert.Equal(1, uses);
 
         Assert.False(world.Player.ExecuteAction(new LocalPlayer_BeginInteractionWithEntityAction(new Vector3(0, 0, 4), entity, null, string.Empty)));
-        Assert.Equal("You can't do that right now.", EngineObject.FindObjectOfType<UI_ChatController>()!.Lines[^1].Message);
+        Assert.Contains("You can't do that right now.", EngineObject.FindObjectOfType<UI_ChatController>()!.messages[^1], StringComparison.Ordinal);
         world.Frames(70);
         Assert.IsType<LocalPlayer_IdleState>(world.Player.state);
         Assert.Equal(detectorAfter, world.Player.interactionDetector.active);
