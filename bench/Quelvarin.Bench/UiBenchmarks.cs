@@ -11,33 +11,21 @@ namespace Quelvarin.Bench;
 /// label's width changes.
 /// </summary>
 [MemoryDiagnoser]
-public class UiBenchmarks
+public class UiBenchmarks : InterfaceFrameBenchmarks
 {
-    private HeadlessHost host = null!;
     private Label log = null!;
     private RectTransform logRect = null!;
     private float width = 600f;
-    private int frame;
 
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost(new HostOptions { Log = new LogSink(), RandomSeed = 1 });
+        var host = Start(new HostOptions { Log = new LogSink(), RandomSeed = 1 });
         var canvas = new GameObject("Canvas").AddComponent<Canvas>();
         canvas.ScaleFactor = 1.25f;
         var root = canvas.Transform;
 
-        var grid = Panel(root, "widgets", new Vector2(0, 0), new Vector2(0.5f, 1)).GameObject.AddComponent<GridLayoutGroup>();
-        grid.CellSize = new Vector2(120, 28);
-        grid.Spacing = new Vector2(4, 4);
-        for (var i = 0; i < 40; i++)
-        {
-            AddButton(grid.Transform, i);
-            AddToggle(grid.Transform, i);
-            AddSlider(grid.Transform, i);
-            AddField(grid.Transform, i);
-            AddLabel(grid.Transform, i);
-        }
+        Widgets(root, new Vector2(0, 0), new Vector2(0.5f, 1));
 
         var view = Panel(root, "log view", new Vector2(0.5f, 0), new Vector2(1, 1));
         view.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0.5f);
@@ -60,22 +48,6 @@ public class UiBenchmarks
         host.RunFrames(30);
     }
 
-    [GlobalCleanup]
-    public void Cleanup() => host.Dispose();
-
-    /// <summary>One frame with nothing changing.</summary>
-    [Benchmark]
-    public void Frame() => host.RunFrames(1);
-
-    /// <summary>One frame with the pointer moving over the widgets (hover enter and exit, tints).</summary>
-    [Benchmark]
-    public void FrameWithPointerMoving()
-    {
-        frame++;
-        host.Input.SetMousePosition(new Vector2(40 + (frame * 7 % 500), 100 + (frame * 13 % 500)));
-        host.RunFrames(1);
-    }
-
     /// <summary>The 500 lines laid out again at a new width (word wrap and rich-text tags).</summary>
     [Benchmark]
     public float RelayoutAfterResize()
@@ -83,6 +55,22 @@ public class UiBenchmarks
         width = width == 600f ? 599f : 600f;
         logRect.SizeDelta = new Vector2(width, logRect.SizeDelta.Y);
         return log.PreferredHeight;
+    }
+
+    /// <summary>200 widgets in a grid over a part of the parent: 40 each of buttons, toggles, sliders, input fields and labels.</summary>
+    internal static void Widgets(Transform root, Vector2 min, Vector2 max)
+    {
+        var grid = Panel(root, "widgets", min, max).GameObject.AddComponent<GridLayoutGroup>();
+        grid.CellSize = new Vector2(120, 28);
+        grid.Spacing = new Vector2(4, 4);
+        for (var i = 0; i < 40; i++)
+        {
+            AddButton(grid.Transform, i);
+            AddToggle(grid.Transform, i);
+            AddSlider(grid.Transform, i);
+            AddField(grid.Transform, i);
+            AddLabel(grid.Transform, i);
+        }
     }
 
     private static RectTransform Panel(Transform parent, string name, Vector2 min, Vector2 max)
@@ -163,5 +151,36 @@ public class UiBenchmarks
         }
 
         return string.Join('\n', lines);
+    }
+}
+
+/// <summary>What the interface benchmarks share: their host, a still frame, and a frame with the pointer moving.</summary>
+[MemoryDiagnoser]
+public abstract class InterfaceFrameBenchmarks
+{
+    private HeadlessHost? host;
+    private int frame;
+
+    /// <summary>The pointer's sweep across the screen, in pixels.</summary>
+    protected virtual int SweepWidth => 500;
+
+    protected HeadlessHost Host => host ?? throw new InvalidOperationException("The benchmark has not been set up.");
+
+    protected HeadlessHost Start(HostOptions options) => host = new HeadlessHost(options);
+
+    [GlobalCleanup]
+    public void Cleanup() => host?.Dispose();
+
+    /// <summary>One frame with nothing changing.</summary>
+    [Benchmark]
+    public void Frame() => Host.RunFrames(1);
+
+    /// <summary>One frame with the pointer moving over the widgets (hover enter and exit, tints).</summary>
+    [Benchmark]
+    public void FrameWithPointerMoving()
+    {
+        frame++;
+        Host.Input.SetMousePosition(new Vector2(40 + (frame * 7 % SweepWidth), 100 + (frame * 13 % 500)));
+        Host.RunFrames(1);
     }
 }

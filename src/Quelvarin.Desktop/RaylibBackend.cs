@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Quelvarin.Engine;
+using Quelvarin.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -21,6 +22,7 @@ public sealed unsafe class RaylibBackend : IDisposable
     private Host? host;
     private bool windowOpen;
     private int appliedFrameRate = int.MinValue;
+    private bool systemCursorHidden;
 
     public RaylibBackend(DesktopOptions options, LogSink log)
     {
@@ -35,7 +37,9 @@ public sealed unsafe class RaylibBackend : IDisposable
     {
         raylibLogTarget = log;
         RL.SetTraceLogCallback(&RaylibLog);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Multisampling is chosen when the window opens: the quality level of the last run decides it.
+        var antiAliasing = QualitySettings.Levels[QualitySettings.StoredLevel(new PreferenceStore(hostOptions.PreferencesPath))].AntiAliasing;
+        RL.SetConfigFlags(antiAliasing > 0 ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         RL.InitWindow(options.Width, options.Height, "Quelvarin");
         windowOpen = RL.IsWindowReady();
         if (!windowOpen)
@@ -53,6 +57,7 @@ public sealed unsafe class RaylibBackend : IDisposable
         }
 
         host = new Host(hostOptions, clock);
+        QualitySettings.AntiAliasing = antiAliasing > 0 ? 4 : 0;
         if (AudioAvailable)
         {
             host.Audio.Backend = new RaylibAudioBackend(log);
@@ -147,6 +152,23 @@ public sealed unsafe class RaylibBackend : IDisposable
         }
 
         h.IsFocused = RL.IsWindowFocused();
+
+        // A pointer picture set by the game is drawn with the interface; the system pointer then hides.
+        var hide = h.Screen.CursorTexture != null;
+        if (hide != systemCursorHidden)
+        {
+            if (hide)
+            {
+                RL.HideCursor();
+            }
+            else
+            {
+                RL.ShowCursor();
+            }
+
+            systemCursorHidden = hide;
+        }
+
         var input = h.Input;
         KeyMap.Sample(input);
         for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())

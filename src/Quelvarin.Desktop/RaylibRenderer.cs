@@ -97,7 +97,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly ConditionalWeakTable<EngineTexture, GpuTexture> textures = new();
     private readonly List<GpuMesh> liveMeshes = new();
     private readonly List<GpuTexture> liveTextures = new();
+    private readonly ConditionalWeakTable<RenderTexture, GpuTarget> targets = new();
+    private readonly List<GpuTarget> liveTargets = new();
     private readonly Stack<Rect> clips = new();
+
+    // The window's 3D image when the scalable buffers are scaled down: drawn small, shown stretched.
+    private RenderTexture2D sceneBuffer;
 
     public RaylibRenderer(Host host)
     {
@@ -117,30 +122,89 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         RL.UnloadImage(image);
     }
 
+    /// <summary>
+    /// One frame: cameras with a target texture draw into it first (so the interface can show it in the
+    /// same frame), then the window's cameras, at the scalable buffers' scale when it is below 1, then
+    /// the overlay at the window's full resolution.
+    /// </summary>
     public void Draw()
     {
         RL.BeginDrawing();
         var cameras = host.RenderWorld.CamerasByDepth();
-        if (cameras.Count == 0)
+        for (var i = 0; i < cameras.Count; i++)
         {
-            RL.ClearBackground(ToRl(host.RenderSettings.CurrentSkyColor));
+            var camera = cameras[i];
+            if (camera.TargetTexture is { } texture)
+            {
+                var target = TargetFor(texture).Sync(texture);
+                RL.BeginTextureMode(target);
+                DrawCamera(camera, texture.Width, texture.Height);
+                RL.EndTextureMode();
+            }
         }
 
-        foreach (var camera in cameras)
+        var width = host.Screen.Width;
+        var height = host.Screen.Height;
+        var scaledWidth = ScalableBufferManager.Scaled(width, ScalableBufferManager.WidthScaleFactor);
+        var scaledHeight = ScalableBufferManager.Scaled(height, ScalableBufferManager.HeightScaleFactor);
+        var scaled = scaledWidth < width || scaledHeight < height;
+        if (scaled)
         {
-            if (camera.TargetTexture == null)
-            {
-                DrawCamera(camera);
-            }
+            EnsureSceneBuffer(scaledWidth, scaledHeight);
+            RL.BeginTextureMode(sceneBuffer);
+        }
+
+        DrawWindowCameras(cameras, width, height);
+        if (scaled)
+        {
+            RL.EndTextureMode();
+            Rlgl.DisableBackfaceCulling();
+            var source = new Rectangle(0, 0, sceneBuffer.Texture.Width, -sceneBuffer.Texture.Height);
+            RL.DrawTexturePro(sceneBuffer.Texture, source, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
         }
 
         DrawOverlay(host.Overlay);
     }
 
+    private void DrawWindowCameras(IReadOnlyList<Camera> cameras, int width, int height)
+    {
+        var drew = false;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            if (cameras[i].TargetTexture == null)
+            {
+                DrawCamera(cameras[i], width, height);
+                drew = true;
+            }
+        }
+
+        if (!drew)
+        {
+            RL.ClearBackground(ToRl(host.RenderSettings.CurrentSkyColor));
+        }
+    }
+
+    private void EnsureSceneBuffer(int width, int height)
+    {
+        if (sceneBuffer.Id != 0 && sceneBuffer.Texture.Width == width && sceneBuffer.Texture.Height == height)
+        {
+            return;
+        }
+
+        if (sceneBuffer.Id != 0)
+        {
+            RL.UnloadRenderTexture(sceneBuffer);
+        }
+
+        sceneBuffer = RL.LoadRenderTexture(width, height);
+        RL.SetTextureFilter(sceneBuffer.Texture, TextureFilter.Bilinear);
+    }
+
     /// <summary>Sends what raylib still holds in its batch, so a capture sees the whole frame.</summary>
     public void FlushBatch() => Rlgl.DrawRenderBatchActive();
 
-    private void DrawCamera(Camera camera)
+    /// <summary>Draws a camera's view into what is bound now (the window or a texture) of that size in pixels.</summary>
+    private void DrawCamera(Camera camera, int width, int height)
     {
         var settings = host.RenderSettings;
         switch (camera.ClearFlags)
@@ -153,8 +217,6 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 break;
         }
 
-        var width = host.Screen.Width;
-        var height = host.Screen.Height;
         var aspect = height > 0 ? (float)width / height : 1f;
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -219,8 +281,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var settings = host.RenderSettings;
         var direction = new Vector3(0.3f, -1f, 0.4f);
         var color = EngineColor.White;
-        foreach (var light in host.RenderWorld.Lights)
+        var lights = host.RenderWorld.Lights;
+        for (var i = 0; i < lights.Count; i++)
         {
+            var light = lights[i];
             if (light.Type == LightType.Directional)
             {
                 direction = light.Transform.Forward;
@@ -279,24 +343,38 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     private RlMesh? MeshFor(EngineMesh mesh, int subMesh)
     {
-        var gpu = meshes.GetValue(mesh, m =>
+        if (!meshes.TryGetValue(mesh, out var gpu))
         {
-            var created = new GpuMesh(m);
-            liveMeshes.Add(created);
-            return created;
-        });
+            gpu = new GpuMesh(mesh);
+            meshes.Add(mesh, gpu);
+            liveMeshes.Add(gpu);
+        }
+
         return gpu.Get(subMesh);
     }
 
     private RlTexture TextureFor(EngineTexture texture)
     {
-        var gpu = textures.GetValue(texture, t =>
+        if (!textures.TryGetValue(texture, out var gpu))
         {
-            var created = new GpuTexture();
-            liveTextures.Add(created);
-            return created;
-        });
+            gpu = new GpuTexture();
+            textures.Add(texture, gpu);
+            liveTextures.Add(gpu);
+        }
+
         return gpu.Sync(texture);
+    }
+
+    private GpuTarget TargetFor(RenderTexture texture)
+    {
+        if (!targets.TryGetValue(texture, out var gpu))
+        {
+            gpu = new GpuTarget();
+            targets.Add(texture, gpu);
+            liveTargets.Add(gpu);
+        }
+
+        return gpu;
     }
 
     private void DrawOverlay(DrawList2D list)
@@ -359,6 +437,17 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             return;
         }
 
+        if (c.Texture is RenderTexture renderTexture)
+        {
+            // A render target holds its rows bottom-up: a part measured from the top is flipped back.
+            var target = TargetFor(renderTexture).Sync(renderTexture).Texture;
+            var tw = target.Width;
+            var th = target.Height;
+            var flipped = new Rectangle(c.Uv.X * tw, (1f - c.Uv.Y - c.Uv.Height) * th, c.Uv.Width * tw, -c.Uv.Height * th);
+            RL.DrawTexturePro(target, flipped, dest, centre, c.Rotation, color);
+            return;
+        }
+
         var tex = TextureFor(c.Texture);
         var w = c.Texture.Width;
         var h = c.Texture.Height;
@@ -385,6 +474,17 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         foreach (var t in liveTextures)
         {
             t.Dispose();
+        }
+
+        foreach (var t in liveTargets)
+        {
+            t.Dispose();
+        }
+
+        if (sceneBuffer.Id != 0)
+        {
+            RL.UnloadRenderTexture(sceneBuffer);
+            sceneBuffer = default;
         }
 
         RL.UnloadTexture(white);
@@ -523,6 +623,43 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             {
                 RL.UnloadTexture(texture);
                 texture = default;
+            }
+        }
+    }
+
+    /// <summary>The graphics card's target of an engine render texture, remade when its drawn size changes.</summary>
+    private sealed class GpuTarget : IDisposable
+    {
+        private RenderTexture2D target;
+
+        public RenderTexture2D Sync(RenderTexture source)
+        {
+            var width = source.ScaledWidth;
+            var height = source.ScaledHeight;
+            if (target.Id != 0 && target.Texture.Width == width && target.Texture.Height == height)
+            {
+                return target;
+            }
+
+            if (target.Id != 0)
+            {
+                RL.UnloadRenderTexture(target);
+            }
+
+            target = RL.LoadRenderTexture(width, height);
+            RL.SetTextureFilter(target.Texture, source.Filter ? TextureFilter.Bilinear : TextureFilter.Point);
+            RL.BeginTextureMode(target);
+            RL.ClearBackground(RlColor.Blank);
+            RL.EndTextureMode();
+            return target;
+        }
+
+        public void Dispose()
+        {
+            if (target.Id != 0)
+            {
+                RL.UnloadRenderTexture(target);
+                target = default;
             }
         }
     }

@@ -6,14 +6,16 @@ namespace Quelvarin.LocalServer;
 
 /// <summary>
 /// The stand-in game server: a TCP listener on 127.0.0.1 that speaks the game's framing and wire
-/// encoding, keeps accounts in memory and answers the sign-in ("verified", then "login" with "ok",
-/// "full", "msg" or a refusal), "ping" with "pong", and closes cleanly on "disc".
+/// encoding. It signs accounts in ("verified", then "login" with "ok", "full", "msg" or a refusal),
+/// answers "ping" with "pong" and closes cleanly on "disc"; it keeps each account's characters
+/// (listing, creation, re-customisation, play) and the world: who is on which map, where, relaying
+/// paths, positions and chat between the players of a map (<see cref="GameServer"/>'s world part).
 /// <para>
 /// For tests it is also a script: <see cref="CommandHook"/> sees every command first and may answer
 /// it itself, sessions can be sent any line or raw bytes, and every session records what arrived.
 /// </para>
 /// </summary>
-public sealed class GameServer : IDisposable
+public sealed partial class GameServer : IDisposable
 {
     private readonly object gate = new();
     private readonly List<ServerSession> sessions = new();
@@ -25,25 +27,52 @@ public sealed class GameServer : IDisposable
     private int nextSessionId;
 
     public GameServer(LocalServerSettings settings, WireKey key, Action<string>? log = null)
+        : this(settings, key, ServerContent.Located(), null, null, log)
+    {
+    }
+
+    /// <param name="accounts">Accounts to serve (read from a data file); a fresh store when null.</param>
+    /// <param name="characters">Characters to serve; a fresh store when null.</param>
+    public GameServer(LocalServerSettings settings, WireKey key, ServerContent content, AccountStore? accounts, CharacterStore? characters, Action<string>? log = null)
     {
         Settings = settings ?? throw new ArgumentNullException(nameof(settings));
         Key = key ?? throw new ArgumentNullException(nameof(key));
+        Content = content ?? throw new ArgumentNullException(nameof(content));
         this.log = log;
-        Accounts = new AccountStore(settings.PasswordHashIterations);
-        Accounts.Add(settings.DemoAccountName, AccountStore.ClientDigest(settings.DemoAccountPassword));
+        if (content.Map(settings.StartMap) == null)
+        {
+            throw new FormatException($"the start map \"{settings.StartMap}\" is not among the maps that read ({string.Join(", ", content.Maps.Keys)}).");
+        }
+
+        Accounts = accounts ?? new AccountStore(settings.PasswordHashIterations);
+        Characters = characters ?? new CharacterStore();
+        if (!Accounts.Exists(settings.DemoAccountName))
+        {
+            Accounts.Add(settings.DemoAccountName, AccountStore.ClientDigest(settings.DemoAccountPassword));
+        }
     }
 
     public LocalServerSettings Settings { get; }
 
     public WireKey Key { get; }
 
+    public ServerContent Content { get; }
+
     public AccountStore Accounts { get; }
+
+    public CharacterStore Characters { get; }
 
     /// <summary>The port it listens on (the one the system chose when started with 0).</summary>
     public int Port { get; private set; }
 
     /// <summary>When false, "ping" goes unanswered (tests play a silent server).</summary>
     public bool AnswerPings { get; set; } = true;
+
+    /// <summary>
+    /// When true (tests), every session records what it received and stays in <see cref="Sessions"/>
+    /// after it closed; when false (a long-running server), nothing is recorded and closed sessions go.
+    /// </summary>
+    public bool KeepRecords { get; init; } = true;
 
     /// <summary>
     /// Sees every decoded command of every session before the server does; returning true means the
@@ -54,7 +83,7 @@ public sealed class GameServer : IDisposable
     /// <summary>Raised on the session's task when a connection is accepted, before anything is read.</summary>
     public event Action<ServerSession>? SessionStarted;
 
-    /// <summary>Every session accepted so far, oldest first (closed ones included).</summary>
+    /// <summary>Every session accepted so far, oldest first (closed ones included while records are kept).</summary>
     public IReadOnlyList<ServerSession> Sessions
     {
         get
@@ -116,7 +145,7 @@ public sealed class GameServer : IDisposable
                     continue;
                 }
 
-                session = new ServerSession(this, ++nextSessionId, client);
+                session = new ServerSession(this, ++nextSessionId, client, KeepRecords);
                 sessions.Add(session);
             }
 
@@ -131,6 +160,11 @@ public sealed class GameServer : IDisposable
     {
         lock (gate)
         {
+            if (!session.IsOpen)
+            {
+                return "msg|The connection closed during the sign-in.";
+            }
+
             if (signedIn.Contains(account))
             {
                 return "msg|This account is already signed in.";
@@ -149,12 +183,26 @@ public sealed class GameServer : IDisposable
 
     internal void SessionEnded(ServerSession session)
     {
+        string? character;
         lock (gate)
         {
             if (session.Account != null)
             {
                 signedIn.Remove(session.Account);
             }
+
+            character = session.CharacterName;
+            LeaveMap(session, "disc");
+            if (!KeepRecords)
+            {
+                sessions.Remove(session);
+            }
+        }
+
+        if (character != null)
+        {
+            // The last position is kept for the next "play:".
+            Characters.Update(character, c => c);
         }
     }
 

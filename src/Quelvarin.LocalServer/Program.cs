@@ -1,19 +1,27 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
-using Quelvarin.Wire;
 
 namespace Quelvarin.LocalServer;
+
+/// <summary>What the command line asks for.</summary>
+public sealed record ProgramArguments(int GamePort, int WebPort, string? DataFile);
 
 public static class Program
 {
     public const int DefaultPort = 35311;
+    public const int DefaultWebPort = 35312;
 
-    public const string Usage = "Usage: Quelvarin.LocalServer [--port N]   (N from 0 to 65535; 0 lets the system choose; default 35311)";
+    public const string Usage =
+        "Usage: Quelvarin.LocalServer [--port N] [--web-port M] [--data FILE]\n"
+        + "  --port N      the game server's port (default 35311)\n"
+        + "  --web-port M  the web site's port (default 35312)\n"
+        + "  (ports from 0 to 65535; 0 lets the system choose; both listen on 127.0.0.1 only)\n"
+        + "  --data FILE   keep accounts and characters in FILE between runs (default: in memory only)";
 
     public static int Main(string[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        if (!TryParsePort(args, out var port, out var error))
+        if (!TryParseArguments(args, out var parsed, out var error))
         {
             if (error.Length > 0)
             {
@@ -24,14 +32,16 @@ public static class Program
             return error.Length > 0 ? 2 : 0;
         }
 
-        GameServer server;
+        LocalServerHost host;
         try
         {
-            var content = ContentFolder.Locate();
-            var settings = LocalServerSettings.Load(content);
-            var key = WireKey.Load(Path.Combine(content, WireKey.FileName));
-            server = new GameServer(settings, key, line => Console.WriteLine("[server] " + line));
-            server.Start(port);
+            host = LocalServerHost.Start(new LocalServerOptions
+            {
+                GamePort = parsed.GamePort,
+                WebPort = parsed.WebPort,
+                DataFile = parsed.DataFile,
+                Log = line => Console.WriteLine("[server] " + line),
+            });
         }
         catch (Exception e) when (e is IOException or FormatException or System.Net.Sockets.SocketException or UnauthorizedAccessException)
         {
@@ -50,18 +60,21 @@ public static class Program
             context.Cancel = true;
             stop.Set();
         });
-        Console.WriteLine($"Quelvarin local game server listening on 127.0.0.1:{server.Port} (demo account \"{server.Settings.DemoAccountName}\"). Ctrl+C stops it.");
+        Console.WriteLine($"Quelvarin web site on {host.WebBaseUrl}");
+        Console.WriteLine($"Quelvarin local game server listening on 127.0.0.1:{host.GamePort} (demo account \"{host.Game.Settings.DemoAccountName}\"). Ctrl+C stops it.");
         stop.Wait();
-        server.Dispose();
+        host.Dispose();
         Console.WriteLine("Stopped.");
         return 0;
     }
 
-    /// <summary>Reads "--port N"; false with an error text for bad arguments, or with an empty one for --help.</summary>
-    public static bool TryParsePort(IReadOnlyList<string> args, out int port, out string error)
+    /// <summary>Reads "--port N", "--web-port M" and "--data FILE"; false with an error text for bad arguments, or with an empty one for --help.</summary>
+    public static bool TryParseArguments(IReadOnlyList<string> args, out ProgramArguments parsed, out string error)
     {
         ArgumentNullException.ThrowIfNull(args);
-        port = DefaultPort;
+        int port = DefaultPort, webPort = DefaultWebPort;
+        string? data = null;
+        parsed = new ProgramArguments(port, webPort, data);
         error = string.Empty;
         for (var i = 0; i < args.Count; i++)
         {
@@ -71,17 +84,45 @@ public static class Program
                 case "-h":
                     return false;
                 case "--port" when i + 1 < args.Count:
-                    if (!int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out port) || port > 65535)
+                    if (!TryPort(args[++i], "--port", out port, out error))
                     {
-                        error = $"--port needs a number from 0 to 65535, not \"{args[i]}\".";
                         return false;
                     }
 
+                    break;
+                case "--web-port" when i + 1 < args.Count:
+                    if (!TryPort(args[++i], "--web-port", out webPort, out error))
+                    {
+                        return false;
+                    }
+
+                    break;
+                case "--data" when i + 1 < args.Count && args[i + 1].Length > 0:
+                    data = args[++i];
                     break;
                 default:
                     error = $"Unknown option \"{args[i]}\".";
                     return false;
             }
+        }
+
+        if (port != 0 && port == webPort)
+        {
+            error = "--port and --web-port need two different ports.";
+            return false;
+        }
+
+        parsed = new ProgramArguments(port, webPort, data);
+        return true;
+    }
+
+    private static bool TryPort(string text, string option, out int port, out string error)
+    {
+        error = string.Empty;
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out port) || port > 65535)
+        {
+            error = $"{option} needs a number from 0 to 65535, not \"{text}\".";
+            return false;
         }
 
         return true;

@@ -1,33 +1,45 @@
 using System.Net.Sockets;
 using System.Text;
+using System.Threading.Channels;
 using Quelvarin.Wire;
 
 namespace Quelvarin.LocalServer;
 
 /// <summary>
 /// One client connection of the local server: reads and frames what the client sends, records it,
-/// answers it, and writes commands back in the game's framing and encoding.
+/// answers it, and writes commands back in the game's framing and encoding. Writes go through a
+/// queue with its own writer, so a client that stops reading never holds up the others; one whose
+/// queue grows past <see cref="MaxQueuedBytes"/> is closed.
 /// </summary>
-public sealed class ServerSession
+public sealed partial class ServerSession
 {
     /// <summary>At most this many bytes and lines are kept of what a session received.</summary>
     public const int RecordLimit = 1 << 20;
 
+    /// <summary>Bytes waiting to be written beyond which the client counts as gone.</summary>
+    public const int MaxQueuedBytes = 4 << 20;
+
+    /// <summary>How long what is queued may take to leave once the session is closed.</summary>
+    private static readonly TimeSpan FlushTime = TimeSpan.FromSeconds(2);
+
     private readonly GameServer server;
     private readonly TcpClient client;
     private readonly NetworkStream stream;
-    private readonly object writeGate = new();
     private readonly object recordGate = new();
     private readonly MemoryStream receivedBytes = new();
     private readonly List<string> receivedLines = new();
     private readonly MessageFramer framer = new();
+    private readonly Channel<byte[]> outbound = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly CancellationTokenSource flushLimit = new();
+    private readonly bool record;
+    private long queuedBytes;
     private int closed;
-    private bool loginAnswered;
 
-    internal ServerSession(GameServer server, int id, TcpClient client)
+    internal ServerSession(GameServer server, int id, TcpClient client, bool record)
     {
         this.server = server;
         this.client = client;
+        this.record = record;
         Id = id;
         client.NoDelay = true;
         stream = client.GetStream();
@@ -37,6 +49,15 @@ public sealed class ServerSession
 
     /// <summary>The account signed in on this session, if any.</summary>
     public string? Account { get; internal set; }
+
+    /// <summary>The character this session plays, once "play:" was accepted.</summary>
+    public string? CharacterName { get; internal set; }
+
+    /// <summary>The map the character is on or travelling to.</summary>
+    public string? MapId { get; internal set; }
+
+    /// <summary>True once the client has loaded the map and the server has placed the character on it.</summary>
+    public bool Placed { get; internal set; }
 
     public bool IsOpen => Volatile.Read(ref closed) == 0;
 
@@ -69,6 +90,7 @@ public sealed class ServerSession
 
     internal async Task RunAsync(CancellationToken stopping)
     {
+        var writer = Task.Run(() => WriteAsync(stopping), CancellationToken.None);
         var buffer = new byte[4096];
         var reason = "client closed the connection";
         var sink = new LineSink();
@@ -130,71 +152,40 @@ public sealed class ServerSession
         {
             Close(reason);
         }
+
+        await writer.ConfigureAwait(false);
     }
 
-    private void Handle(string line)
+    private async Task WriteAsync(CancellationToken stopping)
     {
-        var hook = server.CommandHook;
-        if (hook != null && hook(this, line))
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(stopping, flushLimit.Token);
+        try
         {
-            return;
+            await foreach (var bytes in outbound.Reader.ReadAllAsync(limit.Token).ConfigureAwait(false))
+            {
+                await stream.WriteAsync(bytes, limit.Token).ConfigureAwait(false);
+                Interlocked.Add(ref queuedBytes, -bytes.Length);
+            }
         }
-
-        var colon = line.IndexOf(':', StringComparison.Ordinal);
-        var word = colon < 0 ? line : line[..colon];
-        var fields = colon < 0 ? Array.Empty<string>() : line[(colon + 1)..].Split('|');
-        switch (word)
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or OperationCanceledException or InvalidOperationException)
         {
-            case "login":
-                Login(fields);
-                break;
-            case "ping":
-                if (server.AnswerPings)
-                {
-                    Send("pong");
-                }
+            Close("connection lost while sending: " + e.Message);
+        }
+        finally
+        {
+            try
+            {
+                client.Client.Shutdown(SocketShutdown.Both);
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+                // Already gone.
+            }
 
-                break;
-            case "disc":
-                Close("disc");
-                break;
-            default:
-                server.Log($"session {Id}: ignored \"{word}\"");
-                break;
+            client.Dispose();
+            flushLimit.Dispose();
         }
     }
-
-    /// <summary>login:user|password digest|client version|device id.</summary>
-    private void Login(string[] fields)
-    {
-        if (loginAnswered)
-        {
-            server.Log($"session {Id}: a second login on one connection is ignored");
-            return;
-        }
-
-        loginAnswered = true;
-        if (fields.Length != 4 || !int.TryParse(fields[2], out var version) || version < server.Settings.MinClientVersion)
-        {
-            Send("verified:outdated");
-            return;
-        }
-
-        Send("verified:ok");
-        var account = AccountStore.Normalise(fields[0]);
-        if (!IsDigest(fields[1]) || !server.Accounts.Verify(account, fields[1]))
-        {
-            server.Log($"session {Id}: login refused for \"{account}\"");
-            Send("login:refused");
-            return;
-        }
-
-        var answer = server.SignIn(this, account);
-        server.Log($"session {Id}: login {answer} for \"{account}\"");
-        Send("login:" + answer);
-    }
-
-    private static bool IsDigest(string text) => ProtocolText.IsLowerHex(text, 64);
 
     /// <summary>Sends one command, encoded, with its delimiter.</summary>
     public void Send(string command) => SendRaw(Encoding.UTF8.GetBytes(server.Key.Encode(command) + MessageFramer.Delimiter));
@@ -202,28 +193,24 @@ public sealed class ServerSession
     /// <summary>Sends one command as plain text (a backslash, the text, the delimiter).</summary>
     public void SendPlain(string command) => SendRaw(Encoding.UTF8.GetBytes("\\" + command + MessageFramer.Delimiter));
 
-    /// <summary>Sends bytes exactly as given (tests: split messages, broken text, oversize streams).</summary>
+    /// <summary>Sends bytes exactly as given (tests: split messages, broken text, oversize streams), after everything sent before.</summary>
     public void SendRaw(ReadOnlySpan<byte> bytes)
     {
-        if (!IsOpen)
+        if (!IsOpen || bytes.IsEmpty)
         {
             return;
         }
 
-        try
+        if (Interlocked.Add(ref queuedBytes, bytes.Length) > MaxQueuedBytes)
         {
-            lock (writeGate)
-            {
-                stream.Write(bytes);
-            }
+            Close("too slow: the client does not read what it is sent");
+            return;
         }
-        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException or InvalidOperationException)
-        {
-            Close("connection lost while sending: " + e.Message);
-        }
+
+        outbound.Writer.TryWrite(bytes.ToArray());
     }
 
-    /// <summary>Ends the session: what was sent still leaves, then the connection closes.</summary>
+    /// <summary>Ends the session: what was sent still leaves (for a short while), then the connection closes.</summary>
     public void Close(string reason = "closed by the server")
     {
         if (Interlocked.Exchange(ref closed, 1) != 0)
@@ -232,22 +219,27 @@ public sealed class ServerSession
         }
 
         CloseReason = reason;
+        outbound.Writer.TryComplete();
         try
         {
-            client.Client.Shutdown(SocketShutdown.Both);
+            flushLimit.CancelAfter(FlushTime);
         }
-        catch (Exception e) when (e is SocketException or ObjectDisposedException)
+        catch (ObjectDisposedException)
         {
-            // Already gone.
+            // The writer has already finished.
         }
 
-        client.Dispose();
         server.SessionEnded(this);
         server.Log($"session {Id} closed: {reason}");
     }
 
     private void Record(ReadOnlySpan<byte> bytes)
     {
+        if (!record)
+        {
+            return;
+        }
+
         lock (recordGate)
         {
             var room = RecordLimit - (int)receivedBytes.Length;
@@ -260,6 +252,11 @@ public sealed class ServerSession
 
     private void Record(string line)
     {
+        if (!record)
+        {
+            return;
+        }
+
         lock (recordGate)
         {
             if (receivedLines.Count < RecordLimit)

@@ -3,7 +3,7 @@ namespace Quelvarin.Desktop.Tests;
 public sealed class MapSceneWindowTests
 {
     [Fact]
-    public void The_scene_option_opens_the_town_under_its_sky_with_green_ground_and_buildings()
+    public void The_scene_option_opens_the_town_under_its_sky_with_ground_and_buildings()
     {
         Assert.True(GameProcess.HasDisplay, "window tests need a display; ./test runs them under xvfb-run");
         using var game = GameProcess.Start("--dev", "--windowed", "800x450", "--scene", "lumenhold", "--screenshot", "town.png", "--frames", "8");
@@ -13,9 +13,11 @@ public sealed class MapSceneWindowTests
         Assert.DoesNotContain(game.Lines, l => l.StartsWith("[ERROR]", StringComparison.Ordinal));
         var image = GameProcess.ReadPng(Path.Combine(game.Home, "town.png"));
 
-        // The top edge shows the sky; most of the lower half is grass; roofs and walls add other colours.
+        // The top edge shows the sky; the camera rig looks over the plaza from behind the spawn point, so
+        // the lower half is the ground (sand and grass), with roofs and walls adding other colours.
         var (skyR, skyG, skyB) = Pixel(image, image.Width / 2, 2);
         Assert.True(skyB > 200 && skyB > skyR + 40, $"the sky is ({skyR}, {skyG}, {skyB})");
+        var ground = 0;
         var green = 0;
         var samples = 0;
         for (var y = image.Height / 2; y < image.Height; y += 5)
@@ -24,6 +26,11 @@ public sealed class MapSceneWindowTests
             {
                 var (r, g, b) = Pixel(image, x, y);
                 samples++;
+                if (b + 30 < r || b + 30 < g)
+                {
+                    ground++;
+                }
+
                 if (g > r + 15 && g > b + 15)
                 {
                     green++;
@@ -31,7 +38,8 @@ public sealed class MapSceneWindowTests
             }
         }
 
-        Assert.True(green > samples / 3, $"only {green} of {samples} ground samples are green");
+        Assert.True(ground > samples * 3 / 4, $"only {ground} of {samples} lower samples are ground");
+        Assert.True(green > samples / 50, $"no grass in the lower half ({green} of {samples})");
         Assert.True(GameProcess.DistinctColours(image) > 200, "the town looks flat");
     }
 

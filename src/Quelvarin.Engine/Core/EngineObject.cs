@@ -75,5 +75,5 @@ public abstract class EngineObject
 public static class EngineObjectExtensions
 {
     /// <summary>True when the reference is set and its object has not been destroyed.</summary>
-    public static bool IsAlive(this EngineObject? target) => target is not null && !target.IsDestroyed;
+    public static bool IsAlive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] this EngineObject? target) => target is not null && !target.IsDestroyed;
 }

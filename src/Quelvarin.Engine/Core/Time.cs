@@ -5,6 +5,9 @@ public sealed class TimeState
 {
     public float DeltaTime;
     public float UnscaledDeltaTime;
+
+    /// <summary>The real frame time smoothed over the last frames (for frame-rate readouts).</summary>
+    public float SmoothDeltaTime;
     public double Elapsed;
     public double UnscaledElapsed;
     public double RealtimeSinceStartup;
@@ -32,6 +35,7 @@ public sealed class TimeState
         FrameCount++;
 
         UnscaledDeltaTime = (float)raw;
+        SmoothDeltaTime = SmoothDeltaTime <= 0f ? (float)raw : SmoothDeltaTime + (((float)raw - SmoothDeltaTime) * 0.2f);
         UnscaledElapsed += raw;
         var clamped = Math.Min(raw, MaximumDeltaTime);
         var scale = Math.Max(0f, TimeScale);
@@ -49,6 +53,9 @@ public static class Time
     public static float DeltaTime => S.InFixedTimeStep ? S.FixedDeltaTime : S.DeltaTime;
 
     public static float UnscaledDeltaTime => S.UnscaledDeltaTime;
+
+    /// <summary>The real frame time smoothed over the last few frames (unaffected by the time scale).</summary>
+    public static float SmoothDeltaTime => S.SmoothDeltaTime;
 
     /// <summary>Scaled seconds since the host started (stops while the time scale is 0).</summary>
     public static float Elapsed => (float)S.Elapsed;

@@ -218,6 +218,12 @@ public sealed class ScreenState
 
     public Rect? SafeAreaOverride;
     public bool FullScreen;
+
+    /// <summary>The pointer's picture set by the game, drawn over the interface in place of the system pointer; none shows the system pointer.</summary>
+    public Rendering.Texture2D? CursorTexture;
+
+    /// <summary>The point of <see cref="CursorTexture"/> that sits on the pointer, in texture pixels from its top-left corner.</summary>
+    public Vector2 CursorHotspot;
     internal (int Width, int Height, bool FullScreen)? RequestedResolution;
 
     /// <summary>The size change asked for since the last call (the backend applies it).</summary>
@@ -249,4 +255,15 @@ public static class Screen
     }
 
     public static void SetResolution(int width, int height, bool fullScreen) => S.RequestedResolution = (width, height, fullScreen);
+
+    /// <summary>The pointer's picture (none: the system pointer) and the texture pixel that marks the pointer's point.</summary>
+    public static void SetCursor(Rendering.Texture2D? texture, Vector2 hotspot)
+    {
+        S.CursorTexture = texture;
+        S.CursorHotspot = texture == null ? Vector2.Zero : hotspot;
+    }
+
+    public static Rendering.Texture2D? CursorTexture => S.CursorTexture;
+
+    public static Vector2 CursorHotspot => S.CursorHotspot;
 }

@@ -22,13 +22,42 @@ public sealed class MeshRenderer : Component
         set => materials = value == null ? Array.Empty<Material>() : new[] { value };
     }
 
-    public bool CastShadows { get; set; } = true;
+    /// <summary>Whether the renderer casts shadows; <see cref="ShadowCastingMode.ShadowsOnly"/> also keeps it out of the picture.</summary>
+    public ShadowCastingMode ShadowCastingMode { get; set; } = ShadowCastingMode.On;
+
+    public bool CastShadows
+    {
+        get => ShadowCastingMode != ShadowCastingMode.Off;
+        set => ShadowCastingMode = value ? ShadowCastingMode.On : ShadowCastingMode.Off;
+    }
 
     public bool ReceiveShadows { get; set; } = true;
+
+    /// <summary>Cameras farther than this from the mesh do not draw it (grass and other small details).</summary>
+    public float MaxDrawDistance { get; set; } = float.PositiveInfinity;
 
     protected override void OnEnable() => RenderWorld.Of(GameObject).Add(this);
 
     protected override void OnDisable() => RenderWorld.Of(GameObject).Remove(this);
+}
+
+public enum ShadowCastingMode
+{
+    Off,
+    On,
+    TwoSided,
+
+    /// <summary>Casts its shadow but is not drawn itself.</summary>
+    ShadowsOnly,
+}
+
+/// <summary>Which extra images a camera renders beside its picture.</summary>
+[Flags]
+public enum DepthTextureMode
+{
+    None = 0,
+    Depth = 1,
+    DepthNormals = 2,
 }
 
 public enum CameraClearFlags
@@ -86,6 +115,9 @@ public sealed class Camera : Component
     /// <summary>Viewport in normalised window coordinates.</summary>
     public Rect ViewportRect { get; set; } = new(0, 0, 1, 1);
 
+    /// <summary>Extra images rendered beside the picture (no backend renders them yet; kept for the components that ask).</summary>
+    public DepthTextureMode DepthTextureMode { get; set; }
+
     /// <summary>Per-layer draw distances; 0 means the far plane.</summary>
     public float[] LayerCullDistances => layerCullDistances;
 
@@ -128,6 +160,28 @@ public sealed class Camera : Component
         var tan = MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad);
         var dir = new Vector3(nx * tan * Aspect, ny * tan, 1f);
         return new Ray(Transform.Position, Vector3.Normalize(Vector3.Transform(dir, rot)));
+    }
+
+    /// <summary>
+    /// A viewport point (0..1 from the bottom-left, z the distance along the view) in world space: the
+    /// corners (0, 0) to (1, 1) at the near clip distance are the corners of the near plane.
+    /// </summary>
+    public Vector3 ViewportToWorldPoint(Vector3 viewport)
+    {
+        var nx = (viewport.X * 2f) - 1f;
+        var ny = (viewport.Y * 2f) - 1f;
+        Vector3 local;
+        if (Orthographic)
+        {
+            local = new Vector3(nx * OrthographicSize * Aspect, ny * OrthographicSize, viewport.Z);
+        }
+        else
+        {
+            var tan = MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad);
+            local = new Vector3(nx * tan * Aspect * viewport.Z, ny * tan * viewport.Z, viewport.Z);
+        }
+
+        return Transform.Position + Vector3.Transform(local, Transform.Rotation);
     }
 
     /// <summary>A world point as screen pixels from the bottom-left; z is the distance along the view.</summary>

@@ -95,11 +95,20 @@ public sealed class Material
 /// <summary>An RGBA8 image held by the engine; the backend uploads it when <see cref="Version"/> moves.</summary>
 public class Texture2D
 {
+    private readonly bool cpuPixels;
+
     public Texture2D(int width, int height)
+        : this(width, height, true)
     {
+    }
+
+    /// <summary>A texture whose pixels live only on the graphics card when <paramref name="cpuPixels"/> is false.</summary>
+    protected Texture2D(int width, int height, bool cpuPixels)
+    {
+        this.cpuPixels = cpuPixels;
         Width = width;
         Height = height;
-        Pixels = new Color32[width * height];
+        Pixels = cpuPixels ? new Color32[width * height] : Array.Empty<Color32>();
     }
 
     public int Width { get; private set; }
@@ -125,7 +134,7 @@ public class Texture2D
     {
         Width = width;
         Height = height;
-        Pixels = new Color32[width * height];
+        Pixels = cpuPixels ? new Color32[width * height] : Array.Empty<Color32>();
         Apply();
     }
 
@@ -133,12 +142,28 @@ public class Texture2D
     public void Apply() => Version++;
 }
 
-/// <summary>A texture cameras can draw into.</summary>
+/// <summary>
+/// A texture cameras draw into. Its pixels exist only on the graphics card (the backend keeps them);
+/// one that allows dynamic scaling is drawn at its size times the buffer scale of
+/// <see cref="ScalableBufferManager"/>, and shown stretched to its full size.
+/// </summary>
 public sealed class RenderTexture : Texture2D
 {
-    public RenderTexture(int width, int height)
-        : base(width, height)
+    public RenderTexture(int width, int height, int depthBits = 24)
+        : base(Math.Max(1, width), Math.Max(1, height), false)
     {
         Name = "RenderTexture";
+        DepthBits = depthBits;
     }
+
+    /// <summary>Bits of the depth buffer (0: none).</summary>
+    public int DepthBits { get; }
+
+    /// <summary>Follows the scalable buffers' scale (see <see cref="ScalableBufferManager"/>).</summary>
+    public bool UseDynamicScale { get; set; }
+
+    /// <summary>The size the texture is drawn at now: its own, or scaled when it allows dynamic scaling.</summary>
+    public int ScaledWidth => UseDynamicScale ? ScalableBufferManager.Scaled(Width, ScalableBufferManager.WidthScaleFactor) : Width;
+
+    public int ScaledHeight => UseDynamicScale ? ScalableBufferManager.Scaled(Height, ScalableBufferManager.HeightScaleFactor) : Height;
 }

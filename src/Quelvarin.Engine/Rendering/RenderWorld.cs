@@ -54,7 +54,8 @@ public sealed class RenderWorld
     }
 
     /// <summary>
-    /// What a camera draws: enabled renderers on its layers within their layer's distance, opaque
+    /// What a camera draws: enabled renderers on its layers (shadow-only ones left out) within their
+    /// layer's distance and their own, opaque
     /// first (in order), then transparent ones from far to near.
     /// </summary>
     public void Collect(Camera camera, List<DrawItem> into)
@@ -67,7 +68,7 @@ public sealed class RenderWorld
         {
             var r = renderers[i];
             var go = r.GameObject;
-            if ((camera.CullingMask & (1 << go.Layer)) == 0)
+            if ((camera.CullingMask & (1 << go.Layer)) == 0 || r.ShadowCastingMode == ShadowCastingMode.ShadowsOnly)
             {
                 continue;
             }
@@ -81,7 +82,7 @@ public sealed class RenderWorld
             var world = go.Transform.LocalToWorld;
             var centre = Vector3.Transform(mesh.Bounds.Center, world);
             var distance = Vector3.Distance(eye, centre);
-            var limit = distances[go.Layer] > 0 ? distances[go.Layer] : far;
+            var limit = MathF.Min(distances[go.Layer] > 0 ? distances[go.Layer] : far, r.MaxDrawDistance);
             var radius = mesh.Bounds.Extents.Length() * MaxScale(world);
             if (distance - radius > limit)
             {

@@ -469,5 +469,23 @@ internal sealed class UiSystem
                     break;
             }
         }
+
+        DrawCursor(ctx);
+    }
+
+    /// <summary>The game's pointer picture, over everything, with its hotspot on the pointer.</summary>
+    private void DrawCursor(UiDrawContext ctx)
+    {
+        var screen = Host.Screen;
+        var texture = screen.CursorTexture;
+        if (texture == null || !Host.Input.MousePresent || texture.Width <= 0 || texture.Height <= 0)
+        {
+            return;
+        }
+
+        var mouse = Host.Input.MousePosition;
+        var x = mouse.X - screen.CursorHotspot.X;
+        var top = screen.Height - mouse.Y - screen.CursorHotspot.Y;
+        ctx.List.Image(new Rect(x, top, texture.Width, texture.Height), texture, new Rect(0, 0, 1, 1), Color.White);
     }
 }

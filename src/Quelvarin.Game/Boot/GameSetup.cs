@@ -28,9 +28,12 @@ public static class GameSetup
         if (host.Options.DevelopmentBuild)
         {
             host.Scenes.Register(UiFixtureScene.Name, UiFixtureScene.Build);
+            host.Scenes.Register(ShellFixtureScene.Name, ShellFixtureScene.Build);
             host.Scenes.Register(PuppetFixtureScene.Name, PuppetFixtureScene.Build);
             host.Scenes.Register(PuppetFixtureScene.CloseUpName, PuppetFixtureScene.BuildCloseUp);
             host.Scenes.Register(PuppetFixtureScene.PosesName, PuppetFixtureScene.BuildPoses);
+            host.Scenes.Register(PlayerFixtureScene.Name, PlayerFixtureScene.Build);
+            World.Cameras.Camera_FixtureScene.Register(host);
             host.Scenes.Register(WorldFixtureScene.Name, WorldFixtureScene.Build);
         }
     }

@@ -1,9 +1,9 @@
 using Quelvarin.Engine;
-using Quelvarin.Engine.Rendering;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Population;
 using Quelvarin.Game.Ui;
+using Quelvarin.Game.World.Cameras;
 using Quelvarin.Game.World.Loading;
 
 namespace Quelvarin.Game.Boot;
@@ -11,7 +11,7 @@ namespace Quelvarin.Game.Boot;
 /// <summary>
 /// Developer scene: the town as a signed-in player sees it, without a server. The in-game controllers
 /// come up, the town loads, the bar shows a character's numbers, three other players walk about and
-/// talk, and the camera looks on from behind the player.
+/// talk.
 /// </summary>
 public static class WorldFixtureScene
 {
@@ -99,6 +99,8 @@ public sealed class WorldFixture : Behaviour
     private static void Setup(LocalPlayerController player, OtherPlayersManager others)
     {
         player.ForcePositionAndRotation(64f, 0f, 58f, 0f);
+        MUDPlayerStats.max_hp = 240;
+        MUDPlayerStats.hp = 172;
         var bar = FindObjectOfType<UI_HP_Exp_Username>();
         if (bar != null)
         {
@@ -118,13 +120,6 @@ public sealed class WorldFixture : Behaviour
         others.GetPlayerByName("sorrel").MoveAlongPath([new Vector3(58f, 0f, 66f), new Vector3(54f, 0f, 60f), new Vector3(50f, 0f, 64f)]);
         player.GetComponent<OverheadChatManager>()?.showMessage("Hello, Lumenhold!", 30f, false);
 
-        // Until the camera rig follows the player, look on from behind and above.
-        var camera = Camera.Main;
-        if (camera != null)
-        {
-            var p = player.Transform.Position;
-            camera.Transform.Position = p + new Vector3(0f, 5.5f, -9f);
-            camera.Transform.LookAt(p + new Vector3(0f, 1.2f, 2f));
-        }
+        FindObjectOfType<RotarCamara>()?.relocateCamera(true);
     }
 }

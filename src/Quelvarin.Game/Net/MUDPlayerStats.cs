@@ -112,6 +112,7 @@ public static class MUDPlayerStats
         stat_points = 0;
         acking_pings = true;
         current_title_id = -1;
+        World.Graphics.Y4_DynamicRenderTexture.ResetTextures();
     }
 
     public static int GetEffectiveLevel() => level > maxEffectiveLevel ? maxEffectiveLevel : level;

@@ -15,16 +15,3 @@ public interface IWorldPickupItems
 {
     void ResetItems();
 }
-
-/// <summary>The scene's graphics-quality component, whose grass distance is reset on each scene load.</summary>
-public interface ISceneQuality
-{
-    void ResetGrassDistance();
-}
-
-/// <summary>The camera rig, as the server's placement of the local player sees it.</summary>
-public interface IPlayerCamera
-{
-    /// <summary>Puts the camera back behind the player (at once when asked).</summary>
-    void relocateCamera(bool instant);
-}

@@ -388,9 +388,13 @@ public partial class ServerConnector : Behaviour
     /// ended by the delimiter and written as UTF-8 in one write, or collected while a batch is open.
     /// Never throws; failures are logged.
     /// </summary>
-    public void send_message_to_server(string message, bool force_no_encoding = false)
+    public void send_message_to_server(string message, bool force_no_encoding = false) =>
+        send_message_to_server((message ?? string.Empty).AsSpan(), force_no_encoding);
+
+    /// <summary>The same for a command held in a buffer, for senders that build their commands without allocating.</summary>
+    public void send_message_to_server(ReadOnlySpan<char> message, bool force_no_encoding = false)
     {
-        var text = (message ?? string.Empty).AsSpan().Trim();
+        var text = message.Trim();
         if (text.IsEmpty)
         {
             return;

@@ -3,6 +3,7 @@ using Quelvarin.Engine;
 using Quelvarin.Game.Net.Appearance;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Population;
+using Quelvarin.Game.World.Cameras;
 using Quelvarin.Game.World.Maps;
 
 namespace Quelvarin.Game.Net;
@@ -60,7 +61,7 @@ public partial class ServerConnector_PlayerServerConnector
         if (IsLocalPlayer(name))
         {
             getLocalPlayer()?.ForcePositionAndRotation(x, 0f, z, rotation);
-            FindObjectOfType<IPlayerCamera>()?.relocateCamera(true);
+            FindObjectOfType<RotarCamara>()?.relocateCamera(true);
             return;
         }
 

@@ -1,8 +1,10 @@
 using System.Globalization;
 using Quelvarin.Engine;
 using Quelvarin.Game.Boot;
+using Quelvarin.Game.Net.Items;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Ui;
+using Quelvarin.Game.World.Graphics;
 using Quelvarin.Game.World.Loading;
 
 namespace Quelvarin.Game.Net;
@@ -235,8 +237,11 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
 
     public override void LoginCommand(List<string> args)
     {
-        ArgumentNullException.ThrowIfNull(args);
-        switch (args[0])
+        // The fields are read before the login screen's timeout stops: a garbled answer leaves it running.
+        var answer = CommandFieldParsing.Text(args, 0);
+        var message = answer == "msg" ? CommandFieldParsing.Text(args, 1) : string.Empty;
+        StopLoginTimeout();
+        switch (answer)
         {
             case "ok":
                 ShowLoggedInMessage();
@@ -247,7 +252,7 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
                 disconnectServer();
                 break;
             case "msg":
-                ShowYellowErrorMessageOnLogin(args[1]);
+                ShowYellowErrorMessageOnLogin(message);
                 disconnectServer();
                 break;
             default:
@@ -353,6 +358,8 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
                 DontDestroyOnLoad(instantiatedGameControllers);
             }
 
+            UI_Item_Information_Keeper.getInstance().Reset();
+
             StartCoroutine(ResumeParsingAtEndOfFrame());
         }
         else
@@ -371,7 +378,7 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
             }
         }
 
-        FindObjectOfType<ISceneQuality>()?.ResetGrassDistance();
+        FindObjectOfType<ChangeQuality>()?.ResetGrassDistance();
     }
 
     private IEnumerator ResumeParsingAtEndOfFrame()

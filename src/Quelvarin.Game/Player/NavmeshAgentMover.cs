@@ -1,34 +1,31 @@
-using System.Globalization;
-using System.Text;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Navigation;
-using Quelvarin.Engine.Physics;
 using Quelvarin.Game.Net;
-using Quelvarin.Game.World;
 
 namespace Quelvarin.Game.Player;
 
 /// <summary>
-/// The path-corner mover of a moving character: walks its queue of corners each frame through the
-/// navigation agent at <see cref="agentSpeed"/>, turns the character towards where it walks, fires
-/// <see cref="onArrival"/> once when the queue runs out, and can report a path to the server.
+/// Walks a character along a queue of path corners through its navigation agent: each frame a step
+/// towards the next corner at <see cref="agentSpeed"/>, a turn towards the heading, and, once the
+/// queue is empty, the arrival event (each listener is called once). Every moving character has one:
+/// the local player, mobs and other players.
 /// </summary>
 public class NavmeshAgentMover : Behaviour
 {
-    public const float CornerTolerance = 0.15f;
+    /// <summary>Directions shorter than this count as none.</summary>
+    public const float MinimumDirectionLength = 0.00001f;
 
-    /// <summary>Corners still to reach, on the ground.</summary>
     public readonly Queue<Vector3> currentPath = new();
-
-    public float tolerableDistanceToCornerOffset = CornerTolerance;
+    public float tolerableDistanceToCornerOffset = 0.15f;
     public NavMeshAgent? agent;
     public float agentSpeed = 5f;
     public float RotationSpeed = 10f;
     public ServerConnector_PlayerServerConnector? sc;
 
-    private readonly StringBuilder report = new(256);
+    private readonly WireCommandText wire = new();
+    private readonly List<Vector3> reported = new();
 
-    /// <summary>Fired when the queue is empty; every listener is dropped once it has been called.</summary>
+    /// <summary>Fired when the queue is empty; listeners are removed after each firing.</summary>
     public event Action? onArrival;
 
     public float AgentSpeed
@@ -37,81 +34,97 @@ public class NavmeshAgentMover : Behaviour
         set => agentSpeed = value;
     }
 
-    protected override void Awake() => agent = GetComponent<NavMeshAgent>();
+    /// <summary>Whether corners are still to be walked (the walking blend of the body follows it).</summary>
+    public bool IsMovingThroughPath() => currentPath.Count > 0;
 
-    protected override void Start() => sc = ServerConnector_PlayerServerConnector.Instance;
-
-    /// <summary>The ground under a point: a ray straight down on the movement layer, or the point itself when nothing is hit.</summary>
-    public static Vector3 AdjustYPosition(Vector3 position)
-    {
-        var mask = Map_Layers.Mask(Map_Layers.MovementRaycastReceiver);
-        var origin = new Vector3(position.X, 2000f, position.Z);
-        return PhysicsQueries.Raycast(origin, -Vector3.UnitY, out var hit, 10000f, mask, QueryTriggerInteraction.Ignore) ? hit.Point : position;
-    }
-
-    /// <summary>Replaces the walk with these corners (put on the ground), optionally reporting them to the server.</summary>
+    /// <summary>Replaces the path by the given corners, each re-grounded; reports it when asked.</summary>
     public void SetPath(IReadOnlyList<Vector3> corners, bool sendPathToServer)
     {
         ArgumentNullException.ThrowIfNull(corners);
         currentPath.Clear();
         for (var i = 0; i < corners.Count; i++)
         {
-            currentPath.Enqueue(AdjustYPosition(corners[i]));
+            currentPath.Enqueue(Navmesh_PathCalculator.adjustYPosition(corners[i]));
         }
 
         if (sendPathToServer)
         {
-            SendPathToServer(currentPath);
+            SendQueuedPath();
         }
     }
 
-    /// <summary>A coordinate as the wire carries it: a plain decimal with "." and never an exponent.</summary>
-    public static string WireNumber(float value) =>
-        float.IsFinite(value) ? ((decimal)value).ToString(CultureInfo.InvariantCulture) : "0";
+    /// <summary>Replaces the path by a computed path's corners (without copying them out first).</summary>
+    public void SetPath(NavMeshPath path, bool sendPathToServer)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        currentPath.Clear();
+        for (var i = 0; i < path.CornerCount; i++)
+        {
+            currentPath.Enqueue(Navmesh_PathCalculator.adjustYPosition(path.GetCorner(i)));
+        }
 
-    /// <summary>Sends "path:" with x|z of every point (the last "|" dropped).</summary>
-    public void SendPathToServer(IEnumerable<Vector3> points)
+        if (sendPathToServer)
+        {
+            SendQueuedPath();
+        }
+    }
+
+    /// <summary>"path:" followed by x|z of every point (no minimum count).</summary>
+    public void SendPathToServer(IReadOnlyList<Vector3> points)
     {
         ArgumentNullException.ThrowIfNull(points);
-        report.Clear().Append("path:");
-        foreach (var p in points)
-        {
-            report.Append(WireNumber(p.X)).Append('|').Append(WireNumber(p.Z)).Append('|');
-        }
-
-        if (report[^1] == '|')
-        {
-            report.Length--;
-        }
-
-        (sc ??= ServerConnector_PlayerServerConnector.Instance)?.send_message_to_server(report.ToString());
+        ServerConnector();
+        PathCommand(wire, points).SendTo(sc);
     }
 
     public void ClearPath() => currentPath.Clear();
 
+    /// <summary>Stops: the queue is emptied and every arrival listener removed.</summary>
     public void EndPath()
     {
         currentPath.Clear();
         onArrival = null;
     }
 
-    public bool IsMovingThroughPath() => currentPath.Count > 0;
-
-    /// <summary>Places the character at once on the ground under a point, turned to a heading; the walk queue stays.</summary>
+    /// <summary>Places the character at once (re-grounded) facing a heading in degrees; the queue stays.</summary>
     public void ForceAndAdjustPosition(Vector3 position, float rotation)
     {
-        var wasOn = agent != null && agent.Enabled;
-        if (agent != null)
+        var hadAgent = agent != null && agent.Enabled;
+        if (hadAgent)
         {
-            agent.Enabled = false;
+            agent!.Enabled = false;
         }
 
-        Transform.SetPositionAndRotation(AdjustYPosition(position), Rotations.Euler(0f, rotation, 0f));
-        if (agent != null && wasOn)
+        Transform.Position = Navmesh_PathCalculator.adjustYPosition(position);
+        Transform.Rotation = Rotations.Euler(0f, rotation, 0f);
+        if (hadAgent)
         {
-            agent.Enabled = true;
+            agent!.Enabled = true;
         }
     }
+
+    /// <summary>The "path:" command for a list of points: x|z pairs, joined by "|".</summary>
+    public static WireCommandText PathCommand(WireCommandText text, IReadOnlyList<Vector3> points)
+    {
+        text.Clear().Append("path:");
+        for (var i = 0; i < points.Count; i++)
+        {
+            text.Append(points[i].X).Append('|').Append(points[i].Z).Append('|');
+        }
+
+        return points.Count > 0 ? text.TrimLast() : text;
+    }
+
+    /// <summary>The direction of a vector, or zero when it is too short to have one.</summary>
+    public static Vector3 Normalized(Vector3 v)
+    {
+        var length = v.Length();
+        return length <= MinimumDirectionLength ? Vector3.Zero : v / length;
+    }
+
+    protected override void Awake() => agent = GetComponent<NavMeshAgent>();
+
+    protected override void Start() => ServerConnector();
 
     protected override void Update()
     {
@@ -121,7 +134,7 @@ public class NavmeshAgentMover : Behaviour
         }
         catch (Exception e)
         {
-            Log.Error("Cannot move navmesh agent in object " + GameObject.Name + ": " + e.Message);
+            Log.Warning("Cannot move navmesh agent in object " + GameObject.Name + ": " + e.Message);
         }
     }
 
@@ -129,17 +142,18 @@ public class NavmeshAgentMover : Behaviour
     {
         if (currentPath.Count > 0)
         {
+            var position = Navmesh_PathCalculator.adjustYPosition(Transform.Position);
             var corner = currentPath.Peek();
-            if (Vector3.Distance(AdjustYPosition(Transform.Position), corner) > tolerableDistanceToCornerOffset)
+            if (Vector3.Distance(position, corner) > tolerableDistanceToCornerOffset)
             {
-                MoveTowards(corner, dt);
+                MoveTowards(position, corner, dt);
                 return;
             }
 
             currentPath.Dequeue();
             if (currentPath.Count > 0)
             {
-                MoveTowards(currentPath.Peek(), dt);
+                MoveTowards(position, currentPath.Peek(), dt);
                 return;
             }
         }
@@ -147,46 +161,64 @@ public class NavmeshAgentMover : Behaviour
         var arrived = onArrival;
         if (arrived != null)
         {
-            onArrival = null;
             arrived();
+            onArrival = null;
         }
     }
 
-    private void MoveTowards(Vector3 corner, float dt)
+    private void MoveTowards(Vector3 position, Vector3 corner, float dt)
     {
-        var position = Transform.Position;
-        var offset = corner - position;
-        var length = offset.Length();
-        var u = length <= 0.00001f ? Vector3.Zero : offset / length;
-        var step = u * agentSpeed * dt;
-        if (step.Length() > length)
+        var toCorner = corner - position;
+        var direction = Normalized(toCorner);
+        var step = direction * (agentSpeed * dt);
+        var remaining = toCorner.Length();
+        if (step.Length() > remaining)
         {
-            step = offset;
+            step = direction * remaining;
         }
 
-        if (agent != null && agent.IsOnNavMesh)
+        if (agent != null && agent.IsActiveAndEnabled)
         {
             agent.Move(step);
         }
         else
         {
-            Transform.Position = AdjustYPosition(position + step);
+            Transform.Position += step;
         }
 
-        if (u == Vector3.Zero)
+        if (direction == Vector3.Zero)
         {
             return;
         }
 
-        var flat = new Vector2(u.X, u.Z);
-        if (flat.LengthSquared() < 1e-10f)
-        {
-            return;
-        }
-
-        var target = Mathf.Repeat(MathF.Atan2(u.X, u.Z) * Mathf.Rad2Deg, 360f);
-        var current = Transform.EulerAngles.Y;
-        var yaw = Mathf.LerpAngle(current, target, Math.Clamp(dt * RotationSpeed, 0f, 1f));
+        var targetYaw = Yaw(direction);
+        var yaw = Mathf.LerpAngle(Transform.EulerAngles.Y, targetYaw, Mathf.Clamp01(dt * RotationSpeed));
         Transform.Rotation = Rotations.Euler(0f, yaw, 0f);
+    }
+
+    /// <summary>The heading in degrees [0, 360) that looks along a ground direction.</summary>
+    public static float Yaw(Vector3 direction)
+    {
+        var yaw = MathF.Atan2(direction.X, direction.Z) * Mathf.Rad2Deg;
+        return yaw < 0f ? yaw + 360f : yaw;
+    }
+
+    private void SendQueuedPath()
+    {
+        reported.Clear();
+        foreach (var corner in currentPath)
+        {
+            reported.Add(corner);
+        }
+
+        SendPathToServer(reported);
+    }
+
+    private void ServerConnector()
+    {
+        if (!sc.IsAlive())
+        {
+            sc = ServerConnector_PlayerServerConnector.Instance;
+        }
     }
 }

@@ -158,7 +158,7 @@ public sealed class OtherPlayerController : Behaviour
     }
 
     public void ShowMessage(string text, bool isGlobalChat) =>
-        GetComponent<OverheadChatManager>()?.showMessage(text, MUDConstants.overhead_message_duration, isGlobalChat);
+        (GetComponent<OverheadChatManager>() ?? GameObject.AddComponent<OverheadChatManager>()).showMessage(text, MUDConstants.overhead_message_duration, isGlobalChat);
 
     public void PlayMiscAnimation(string name) => Animator_?.PlayMiscAnimation(name);
 
@@ -238,6 +238,18 @@ public sealed class OtherPlayersManager : Behaviour
     }
 
     /// <summary>True for a registered name whose avatar still exists (an avatar gone with its scene no longer counts).</summary>
+    /// <summary>Registers an avatar made elsewhere under a name (the name must be free).</summary>
+    public void Register(string name, OtherPlayerController player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        if (HasPlayerOfName(name))
+        {
+            throw new InvalidOperationException("The player " + name + " is already shown.");
+        }
+
+        players[name] = player;
+    }
+
     public bool HasPlayerOfName(string name)
     {
         if (name == null || !players.TryGetValue(name, out var controller))
@@ -317,7 +329,7 @@ public static class OtherPlayerTemplate
         root.AddComponent<OtherPlayer_FootstepperDummyScript>();
         root.AddComponent<ExamineOtherPlayer>();
         var puppet = PuppetFactory.Create(root.Transform);
-        root.AddComponent<PlayerAnimationManager>().Bind(puppet);
+        root.AddComponent<PlayerAnimationManager>().SetModel(puppet);
         AddOverheads(root);
         root.AddComponent<OtherPlayerController>();
 

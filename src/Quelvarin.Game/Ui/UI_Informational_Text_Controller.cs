@@ -1,18 +1,49 @@
 using Quelvarin.Engine;
+using Quelvarin.Engine.Ui;
 
 namespace Quelvarin.Game.Ui;
 
-/// <summary>One message shown in the informational window.</summary>
-public readonly record struct InformationalMessage(string Title, string Message, string Url);
-
 /// <summary>
-/// The informational window. For now it keeps what it is asked to show, in order; the box itself
-/// comes with the interface.
+/// The informational box: a yellow title over a text, dismissed by its button, which may then open a
+/// web page. The connection, sign-in and maintenance messages use it.
 /// </summary>
 public class UI_Informational_Text_Controller : Behaviour
 {
-    public readonly List<InformationalMessage> Shown = new();
+    public GameObject? InformationalMessageObject;
+    public Label? InformationMessageText;
+    public string URLToOpen = string.Empty;
 
-    public void ShowInformationalMessage(string title, string message, string url_to_open_on_press = "") =>
-        Shown.Add(new InformationalMessage(title, message, url_to_open_on_press));
+    protected override void Awake() => InformationalMessageObject?.SetActive(false);
+
+    public bool IsShown => InformationalMessageObject != null && InformationalMessageObject.ActiveSelf;
+
+    /// <summary>Shows the box with the title (left out when empty) and the message; the page opens when it is dismissed.</summary>
+    public void ShowInformationalMessage(string title, string message, string url_to_open_on_press = "")
+    {
+        Audio_SFXJukeBox.Instance?.PlayCantEquip();
+        var text = string.IsNullOrEmpty(title) ? message ?? string.Empty : "<color=yellow>" + title + "</color>\n" + message;
+        if (InformationMessageText != null)
+        {
+            InformationMessageText.Text = text;
+        }
+
+        if (InformationalMessageObject != null)
+        {
+            InformationalMessageObject.SetActive(true);
+            UiKit.ToFront(InformationalMessageObject.Transform);
+        }
+
+        URLToOpen = url_to_open_on_press ?? string.Empty;
+    }
+
+    /// <summary>The box's button: hides it and opens the page it was given, if any.</summary>
+    public void HideInformationalMessage()
+    {
+        InformationalMessageObject?.SetActive(false);
+        Audio_SFXJukeBox.Instance?.PlayDismissButton();
+        if (!string.IsNullOrEmpty(URLToOpen))
+        {
+            Application.OpenURL(URLToOpen);
+        }
+    }
 }

@@ -17,9 +17,6 @@ public static class Map_Layers
     /// <summary>Placed trees, stones and plants: solid for later placements.</summary>
     public const int Decoration = 11;
 
-    /// <summary>The walkable ground that movement rays meet (characters are set on it).</summary>
-    public const int MovementRaycastReceiver = 12;
-
     /// <summary>Walls and roofs that turn see-through between the camera and the player.</summary>
     public const int ViewBlocker = 18;
 
@@ -32,7 +29,6 @@ public static class Map_Layers
         Layers.Define(Roofs, "Roofs");
         Layers.Define(AreaBlocker, "AreaBlocker");
         Layers.Define(Decoration, "Decoration");
-        Layers.Define(MovementRaycastReceiver, "MovementRaycastReceiver");
         Layers.Define(ViewBlocker, "ViewBlocker");
     }
 

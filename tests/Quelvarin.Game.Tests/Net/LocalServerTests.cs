@@ -81,18 +81,21 @@ public sealed class LocalServerTests
     }
 
     [Theory]
-    [InlineData(new[] { "--port", "0" }, true, 0, "")]
-    [InlineData(new string[0], true, Program.DefaultPort, "")]
-    [InlineData(new[] { "--port", "x" }, false, 0, "--port needs a number")]
-    [InlineData(new[] { "--port", "70000" }, false, 0, "--port needs a number")]
-    [InlineData(new[] { "--port" }, false, 0, "Unknown option")]
-    [InlineData(new[] { "--help" }, false, 0, "")]
-    public void The_command_line_names_the_port(string[] args, bool ok, int port, string error)
+    [InlineData(new[] { "--port", "0", "--web-port", "0" }, true, 0, 0, null, "")]
+    [InlineData(new string[0], true, Program.DefaultPort, Program.DefaultWebPort, null, "")]
+    [InlineData(new[] { "--web-port", "8080", "--data", "x.json" }, true, Program.DefaultPort, 8080, "x.json", "")]
+    [InlineData(new[] { "--port", "x" }, false, 0, 0, null, "--port needs a number")]
+    [InlineData(new[] { "--web-port", "70000" }, false, 0, 0, null, "--web-port needs a number")]
+    [InlineData(new[] { "--port", "9000", "--web-port", "9000" }, false, 0, 0, null, "--port and --web-port need two")]
+    [InlineData(new[] { "--port" }, false, 0, 0, null, "Unknown option")]
+    [InlineData(new[] { "--data" }, false, 0, 0, null, "Unknown option")]
+    [InlineData(new[] { "--help" }, false, 0, 0, null, "")]
+    public void The_command_line_names_the_ports_and_the_data_file(string[] args, bool ok, int port, int webPort, string? data, string error)
     {
-        Assert.Equal(ok, Program.TryParsePort(args, out var parsed, out var message));
+        Assert.Equal(ok, Program.TryParseArguments(args, out var parsed, out var message));
         if (ok)
         {
-            Assert.Equal(port, parsed);
+            Assert.Equal(new ProgramArguments(port, webPort, data), parsed);
         }
 
         Assert.StartsWith(error, message, StringComparison.Ordinal);
@@ -109,6 +112,8 @@ public sealed class LocalServerTests
         };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quelvarin.LocalServer.dll"));
         info.ArgumentList.Add("--port");
+        info.ArgumentList.Add("0");
+        info.ArgumentList.Add("--web-port");
         info.ArgumentList.Add("0");
         using var process = Process.Start(info)!;
         try

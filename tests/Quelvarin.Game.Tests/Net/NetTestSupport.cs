@@ -41,12 +41,13 @@ internal sealed class ClientFixture : IDisposable
         var host = new HeadlessHost(HeadlessHost.TestOptions().WithGame());
         host.Scenes.Register("LoginMenu", _ =>
         {
-            var ui = new GameObject("Login UI");
-            ui.AddComponent<UI_ChatController>();
-            ui.AddComponent<UI_Informational_Text_Controller>();
+            // The login screen's message log (a chat box with only its text history) and its informational box.
+            var canvas = UiShell.MainCanvas("Login UI");
+            UiShell.ChatBox(canvas.Transform, new Vector2(420, 160), new UiShell.ChatBoxOptions(Entries: false, HistoryLines: 8, MobileButton: false));
+            UiShell.InformationalBox(canvas.Transform);
             if (errorWindow)
             {
-                ui.AddComponent<UI_ConnectionError>();
+                canvas.GameObject.AddComponent<UI_ConnectionError>();
             }
         });
         host.Scenes.Register("CharacterSelectionScene", _ => new GameObject("Character selection"));
@@ -138,6 +139,16 @@ internal static class RawClient
         Assert.True(Wait.Until(() => server.SignedInCount > before), "the raw client did not sign in");
         return client;
     }
+}
+
+/// <summary>The text history's lines as the chat box writes them.</summary>
+internal static class ChatHistory
+{
+    /// <summary>A line without a sender: the text in the colour its word stands for.</summary>
+    public static string Line(string text, string colourWord) => $"<color={UI_ChatController.HistoryColour(colourWord)}>{text}</color>";
+
+    /// <summary>The title and text the informational box shows, or null while it is hidden.</summary>
+    public static string? Shown(this UI_Informational_Text_Controller info) => info.IsShown ? info.InformationMessageText!.Text : null;
 }
 
 internal static class Wait

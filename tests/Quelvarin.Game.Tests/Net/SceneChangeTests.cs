@@ -70,7 +70,9 @@ public sealed class SceneChangeTests
         Assert.True(client.RunUntil(() => client.ActiveScene == "lumenhold" && LocalPlayerController.Instance?.Transform.Position.X == 60f), string.Join('\n', client.Log.Messages));
         Assert.False(client.Connector.pauseParsingOfMessages);
         var bar = EngineObject.FindObjectOfType<UI_HP_Exp_Username>()!;
-        Assert.Equal(("55 / 80", 55, 80), (bar.HP_Number!.Text, bar.hp, bar.max_hp));
+        // 55 of 80 at first; the player may have regenerated a little since.
+        Assert.InRange(bar.hp, 55, 80);
+        Assert.Equal((bar.hp + " / 80", 80), (bar.HP_Number!.Text, bar.max_hp));
         var player = LocalPlayerController.Instance!.Transform;
         Assert.Equal(61.5f, player.Position.Z);
         Assert.Equal(90f, player.EulerAngles.Y, 2);
@@ -160,8 +162,8 @@ public sealed class SceneChangeTests
         using var client = ClientFixture.Create();
         MUDConstants.web_base_url = site.BaseUrl;
         client.ConnectTo(ClientFixture.ClosedPort());
-        Assert.True(client.RunUntil(() => client.Info?.Shown.Count > 0), string.Join('\n', client.Log.Messages));
-        Assert.Equal(title, Assert.Single(client.Info!.Shown).Title);
+        Assert.True(client.RunUntil(() => client.Info?.Shown() != null), string.Join('\n', client.Log.Messages));
+        Assert.StartsWith($"<color=yellow>{title}</color>\n", client.Info!.Shown());
         Assert.Equal(body == null ? 0 : 1, site.Requests);
     }
 

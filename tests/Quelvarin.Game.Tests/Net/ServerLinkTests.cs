@@ -41,9 +41,9 @@ public sealed class ServerLinkTests
         Assert.Equal(Wire(login), Received(server.Sessions[0]));
         Assert.Contains("Device ID: " + device, client.Log.Messages);
         Assert.Equal(
-            ["Connecting to the server...", "Connected to the server.", "Logging in..."],
-            client.Chat!.Lines.Select(l => l.Message));
-        Assert.All(client.Chat.Lines, l => Assert.Equal(("white", ""), (l.Colour, l.Username)));
+            new[] { "Connecting to the server...", "Connected to the server.", "Logging in..." }.Select(m => ChatHistory.Line(m, "white")),
+            client.Chat!.messages);
+        Assert.All(client.Chat.message_senders, s => Assert.Equal("", s));
     }
 
     public static TheoryData<string, string, string, string?> LoginAnswers() => new()
@@ -72,15 +72,16 @@ public sealed class ServerLinkTests
         client.WaitIdle();
 
         var chat = client.Chat!;
-        Assert.Equal(new ChatLine(chatLine, colour, ""), chat.Lines[^1]);
-        var windows = client.Info!.Shown;
+        Assert.Equal(ChatHistory.Line(chatLine, colour), chat.messages[^1]);
+        Assert.Equal("", chat.message_senders[^1]);
+        var shown = client.Info!.Shown();
         if (windowTitle == null)
         {
-            Assert.Empty(windows);
+            Assert.Null(shown);
         }
         else
         {
-            Assert.Equal(windowTitle, Assert.Single(windows).Title);
+            Assert.StartsWith($"<color=yellow>{windowTitle}</color>\n", shown);
         }
 
         Assert.Equal("LoginMenu", client.ActiveScene);
@@ -117,10 +118,10 @@ public sealed class ServerLinkTests
         client.ConnectTo(port);
         client.WaitIdle();
         Assert.Equal(1, client.Connector.MaintenanceChecksStarted);
-        Assert.True(client.RunUntil(() => client.Info?.Shown.Count > 0), "the maintenance check told nothing");
+        Assert.True(client.RunUntil(() => client.Info?.Shown() != null), "the maintenance check told nothing");
         Assert.Contains(client.Log.Messages, m => m.StartsWith("Socket exception on connect: ", StringComparison.Ordinal));
-        Assert.Equal(new ChatLine("Connection to the server failed.", "red", ""), client.Chat!.Lines[^1]);
-        Assert.Equal("Connection Error", Assert.Single(client.Info!.Shown).Title);
+        Assert.Equal(ChatHistory.Line("Connection to the server failed.", "red"), client.Chat!.messages[^1]);
+        Assert.StartsWith("<color=yellow>Connection Error</color>\n", client.Info!.Shown());
         Assert.Null(client.Connector.websocket);
         Assert.Equal("LoginMenu", client.ActiveScene);
     }

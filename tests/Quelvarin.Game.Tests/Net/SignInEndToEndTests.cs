@@ -19,16 +19,17 @@ public sealed class SignInEndToEndTests
         Assert.True(client.RunUntil(() => client.ActiveScene == "CharacterSelectionScene"), string.Join('\n', client.Log.Messages));
         Assert.Equal(
             [
-                new ChatLine("Connecting to the server...", "white", ""),
-                new ChatLine("Connected to the server.", "white", ""),
-                new ChatLine("Logging in...", "white", ""),
-                new ChatLine("Logged in. Loading game...", "green", ""),
+                ChatHistory.Line("Connecting to the server...", "white"),
+                ChatHistory.Line("Connected to the server.", "white"),
+                ChatHistory.Line("Logging in...", "white"),
+                ChatHistory.Line("Logged in. Loading game...", "green"),
             ],
-            chat.Lines);
+            chat.messages);
         Assert.Equal("demo", server.Sessions[0].Account);
 
-        // Half a minute of play: the pings are answered and the link stays up.
-        client.RunUntil(() => !client.Connector.connectedToServer(), dt: 0.1, maxFrames: 300);
+        // Half a minute of play: the pings are answered and the link stays up. Each frame waits 10 ms of
+        // real time, so a loaded machine still answers within the ten seconds of game time a ping has.
+        client.Host.RunUntil(() => !client.Connector.connectedToServer(), 300, 0.1, TimeSpan.FromMilliseconds(10));
         Assert.True(client.Connector.connectedToServer());
         Assert.True(server.Sessions[0].ReceivedLines.Count(l => l == "ping") >= 2);
 

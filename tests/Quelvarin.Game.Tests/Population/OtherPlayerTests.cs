@@ -2,7 +2,9 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Game.Boot;
+using Quelvarin.Engine.Navigation;
 using Quelvarin.Game.Net;
+using Quelvarin.Game.Player;
 using Quelvarin.Game.Population;
 using Quelvarin.Game.Ui;
 using Quelvarin.Game.World;
@@ -13,7 +15,7 @@ namespace Quelvarin.Game.Tests.Population;
 public sealed class OtherPlayerTests : IDisposable
 {
     private const float GroundHeight = 2f;
-    private const float NavmeshCornerTolerance = Player.NavmeshAgentMover.CornerTolerance;
+    private const float NavmeshCornerTolerance = 0.15f;
 
     private readonly HeadlessHost host = new(HeadlessHost.TestOptions().WithGame());
     private readonly ServerConnector_PlayerServerConnector connector;
@@ -22,9 +24,12 @@ public sealed class OtherPlayerTests : IDisposable
     public OtherPlayerTests()
     {
         Map_Layers.Define();
-        var ground = new GameObject("Ground") { Layer = Map_Layers.MovementRaycastReceiver };
+        var ground = new GameObject("Ground") { Layer = LocalPlayer_Layers.MovementRaycastReceiver };
         ground.Transform.Position = new Vector3(50f, GroundHeight, 50f);
-        ground.AddComponent<MeshCollider>().Mesh = Primitives.Plane(200f, 4);
+        ground.AddComponent<MeshCollider>().Mesh = Primitives.Plane(120f, 4);
+        var navigation = new GameObject("Navigation").AddComponent<NavMeshSurface>();
+        navigation.WalkableLayers = 1 << LocalPlayer_Layers.MovementRaycastReceiver;
+        navigation.BuildNavMesh();
         connector = new GameObject("Session").AddComponent<ServerConnector_PlayerServerConnector>();
         others = GameControllers.Create().GetComponent<OtherPlayersManager>()!;
         MUDPlayerStats.character_name = "aldric";
@@ -149,7 +154,7 @@ public sealed class OtherPlayerTests : IDisposable
         host.RunFrames(1);
         connector.PosCommand(Fields("mira", 30, 44, 0));
         Assert.Equal(new Vector3(30f, 0f, 44f), Flat(mira.Transform.Position));
-        Assert.Equal([new Vector3(30f, GroundHeight, 50f)], ((Player.NavmeshAgentMover)mira.mover).currentPath.Select(p => p with { Y = MathF.Round(p.Y, 3) }));
+        Assert.Equal([new Vector3(30f, GroundHeight, 50f)], ((NavmeshAgentMover)mira.mover).currentPath.Select(p => p with { Y = MathF.Round(p.Y, 3) }));
     }
 
     [Fact]

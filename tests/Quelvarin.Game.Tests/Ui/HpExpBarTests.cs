@@ -1,6 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Game.Boot;
 using Quelvarin.Game.Net;
+using Quelvarin.Game.Player;
 using Quelvarin.Game.Ui;
 
 namespace Quelvarin.Game.Tests.Ui;
@@ -9,14 +10,14 @@ public sealed class HpExpBarTests : IDisposable
 {
     private readonly HeadlessHost host = new(HeadlessHost.TestOptions().WithGame());
     private readonly UI_HP_Exp_Username bar;
-    private readonly Vignette vignette;
+    private readonly UI_HitVignete vignette;
     private readonly Dialogue dialogue;
 
     public HpExpBarTests()
     {
         bar = Hud.Create(null).GetComponentInChildren<UI_HP_Exp_Username>()!;
         var scene = new GameObject("Scene services");
-        vignette = scene.AddComponent<Vignette>();
+        vignette = scene.AddComponent<UI_HitVignete>();
         dialogue = scene.AddComponent<Dialogue>();
         scene.AddComponent<Titles>();
         host.RunFrames(1);
@@ -36,7 +37,7 @@ public sealed class HpExpBarTests : IDisposable
         bar.setHP(hp);
         var expected = colour switch { "red" => UI_HP_Exp_Username.Red, "yellow" => UI_HP_Exp_Username.Yellow, _ => UI_HP_Exp_Username.Green };
         Assert.Equal(expected, bar.HP_Bar!.Color);
-        Assert.Equal(aboutToDie, vignette.AboutToDie);
+        Assert.Equal(aboutToDie, vignette.visible);
         Assert.Equal(bar.HP_Bar_Width * hp / 100f, bar.HP_Bar.RectTransform.SizeDelta.X, 3);
     }
 
@@ -142,18 +143,15 @@ public sealed class HpExpBarTests : IDisposable
         Assert.Equal(7, MUDPlayerStats.level);
     }
 
-    private sealed class Vignette : Component, ILowHealthWarning
-    {
-        public bool AboutToDie { get; private set; }
-
-        public void SetAboutToDie(bool aboutToDie) => AboutToDie = aboutToDie;
-    }
-
-    private sealed class Dialogue : Component, IDialogueState
+    private sealed class Dialogue : Component, IPlayerDialogueWindow
     {
         public bool Open { get; set; }
 
         public bool IsInDialogue() => Open;
+
+        public void SetWaitingForDialogue()
+        {
+        }
     }
 
     private sealed class Titles : Component, ITitleTable

@@ -146,7 +146,7 @@ public sealed class EnvironmentTests
         var player = LocalPlayerController.Instance!;
         var spawn = map.Spawn()!.Value.Position;
         Assert.Equal((spawn.X, spawn.Y), (player.Transform.Position.X, player.Transform.Position.Z));
-        var ground = NavmeshAgentMover.AdjustYPosition(player.Transform.Position);
+        var ground = Navmesh_PathCalculator.adjustYPosition(player.Transform.Position);
         Assert.Equal(ground.Y, player.Transform.Position.Y, 1);
         Assert.True(player.GetComponent<NavMeshAgent>()!.IsOnNavMesh);
 

@@ -122,10 +122,28 @@ public sealed class OverheadChatManager : Behaviour
     public static readonly Color NormalColour = new(233f / 255f, 67f / 255f, 0f, 1f);
     public static readonly Color GlobalColour = new(8f / 255f, 86f / 255f, 164f / 255f, 1f);
 
+    /// <summary>Height over the unit's feet of a text anchor made for a unit that has none.</summary>
+    public const float DefaultAnchorHeight = 2.75f;
+
     public DistanceText? distText;
     public float messageTimeout;
 
-    protected override void Awake() => distText ??= GetComponentInChildren<DistanceText>(true);
+    /// <summary>The line shown now (empty when none).</summary>
+    public string messageText => distText?.messageText ?? string.Empty;
+
+    /// <summary>The colour of the line shown now.</summary>
+    public Color messageColor => distText?.messageColor ?? NormalColour;
+
+    protected override void Awake()
+    {
+        distText ??= GetComponentInChildren<DistanceText>(true);
+        if (distText == null)
+        {
+            var anchor = new GameObject("Chat Anchor", Transform);
+            anchor.Transform.LocalPosition = new Vector3(0f, DefaultAnchorHeight, 0f);
+            distText = anchor.AddComponent<DistanceText>();
+        }
+    }
 
     public void showMessage(string Message, float duration, bool isGlobalChat)
     {

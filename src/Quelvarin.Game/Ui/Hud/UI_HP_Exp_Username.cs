@@ -2,20 +2,9 @@ using System.Globalization;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Net;
+using Quelvarin.Game.Player;
 
 namespace Quelvarin.Game.Ui;
-
-/// <summary>Whether an NPC conversation is open (the experience bar holds still meanwhile).</summary>
-public interface IDialogueState
-{
-    bool IsInDialogue();
-}
-
-/// <summary>The low-health screen vignette.</summary>
-public interface ILowHealthWarning
-{
-    void SetAboutToDie(bool aboutToDie);
-}
 
 /// <summary>The table of titles (epithets) the name line shows after the character's name.</summary>
 public interface ITitleTable
@@ -29,7 +18,7 @@ public interface ITitleTable
 /// percentage, and the level and name lines. It keeps its own copy of the numbers it shows and redraws
 /// only when told; only the experience bar animates every frame.
 /// </summary>
-public sealed class UI_HP_Exp_Username : Behaviour
+public sealed class UI_HP_Exp_Username : Behaviour, ILocalPlayerHitPointsBar
 {
     public static readonly Color Red = new(1f, 0f, 0f, 1f);
     public static readonly Color Yellow = new(1f, 235f / 255f, 4f / 255f, 1f);
@@ -41,9 +30,9 @@ public sealed class UI_HP_Exp_Username : Behaviour
     public float HP_Min_Width;
     public Label? UsernameLevelText;
     public Label? ExperiencePercentageText;
-    public IDialogueState? chatController;
+    public IPlayerDialogueWindow? chatController;
     public float timeoutUntilExpIncrease;
-    public ILowHealthWarning? hitVignete;
+    public UI_HitVignete? hitVignete;
     public ulong max_exp;
     public ulong exp;
     public float HP_Bar_Width;
@@ -118,10 +107,18 @@ public sealed class UI_HP_Exp_Username : Behaviour
         setLevel();
     }
 
-    public ILowHealthWarning? GetHitVignete() => hitVignete ??= FindObjectOfType<ILowHealthWarning>();
+    public UI_HitVignete? GetHitVignete()
+    {
+        if (!hitVignete.IsAlive())
+        {
+            hitVignete = FindObjectOfType<UI_HitVignete>();
+        }
+
+        return hitVignete;
+    }
 
     /// <summary>The dialogue controller, kept once found; while there is none it is looked for about once a second.</summary>
-    public IDialogueState? GetChatController()
+    public IPlayerDialogueWindow? GetChatController()
     {
         if (chatController is EngineObject gone && gone.IsDestroyed)
         {
@@ -131,7 +128,7 @@ public sealed class UI_HP_Exp_Username : Behaviour
         if (chatController == null && Time.FrameCount >= nextDialogueSearch)
         {
             nextDialogueSearch = Time.FrameCount + 60;
-            chatController = FindObjectOfType<IDialogueState>();
+            chatController = FindObjectOfType<IPlayerDialogueWindow>();
         }
 
         return chatController;

@@ -1,14 +1,9 @@
 using Quelvarin.Engine;
-using Quelvarin.Engine.Text;
 using Quelvarin.Engine.Ui;
+using Quelvarin.Game.Player;
+using Quelvarin.Game.Ui;
 
 namespace Quelvarin.Game.World.Loading;
-
-/// <summary>What picks which of the loading screen's pictures stay on; asked for a new pick at every show.</summary>
-public interface ILoadingScreenPictures
-{
-    void Rechoose();
-}
 
 /// <summary>
 /// The full-screen loading screen of map changes. A coloured sheet fades in over the screen, the
@@ -17,7 +12,7 @@ public interface ILoadingScreenPictures
 /// whether the player may act. Each fade takes half a second of real time whatever the frame rate.
 /// It lives from its first scene to the end of the process.
 /// </summary>
-public sealed class LoadingMapScreen : Behaviour
+public sealed class LoadingMapScreen : Behaviour, IMapLoadingScreenState
 {
     /// <summary>Alpha change of the sheet per second of real time: each fade lasts half a second.</summary>
     public const float FadeSpeed = 2f;
@@ -33,7 +28,7 @@ public sealed class LoadingMapScreen : Behaviour
     public bool showing;
     public bool hiding;
     public bool hiding_step_two;
-    public ILoadingScreenPictures? ImageChanger;
+    public nChooseK? ImageChanger;
     public Image? whiteFadeImage;
     public GameObject? ObjectsToDisableContainer;
     public Color FadeColor = Color.White;

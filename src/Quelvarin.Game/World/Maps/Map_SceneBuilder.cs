@@ -1,5 +1,8 @@
 using Quelvarin.Engine;
+using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Rendering;
+using Quelvarin.Game.World.Cameras;
+using Quelvarin.Game.World.Graphics;
 using Quelvarin.Game.World.Models;
 using Quelvarin.Game.World.Terrain;
 
@@ -8,8 +11,8 @@ namespace Quelvarin.Game.World.Maps;
 /// <summary>
 /// Turns a map file into scene objects: the generated ground with its decorations, buildings with
 /// their roofs, walls and props, and marker objects for spawn points, warps, NPCs, mob groups and
-/// areas; sky, fog and ambient colours go to the render settings. A camera looking over the map and a
-/// sun stand in until the camera rig and the lighting components take over.
+/// areas; sky, fog and ambient colours go to the render settings. The camera rig and the graphics
+/// settings are set up over the first spawn point; a sun stands in until the lighting components take over.
 /// </summary>
 public static class Map_SceneBuilder
 {
@@ -170,7 +173,22 @@ public static class Map_SceneBuilder
         }
 
         h.GenerateMap();
+        AddGroundColliders(go);
         return go;
+    }
+
+    /// <summary>Gives every piece of the ground a mesh collider on the terrain layer (for the camera and ground rays), unless it has one.</summary>
+    public static void AddGroundColliders(GameObject terrain)
+    {
+        ArgumentNullException.ThrowIfNull(terrain);
+        foreach (var filter in terrain.GetComponentsInChildren<MeshFilter>())
+        {
+            var piece = filter.GameObject;
+            if (piece.Layer == Map_Layers.Terrain && filter.Mesh != null && piece.GetComponent<Collider>() == null)
+            {
+                piece.AddComponent<MeshCollider>().Mesh = filter.Mesh;
+            }
+        }
     }
 
     /// <summary>Pulls the height image towards a level inside a circle, blending out over its rim.</summary>
@@ -245,6 +263,7 @@ public static class Map_SceneBuilder
         // the plot, on the default layer, keeps decorations off the building and its doorstep.
         var walls = new GameObject("Walls", go.Transform);
         AddMesh(walls, Map_StructureModels.Walls(b.Width, b.Depth, b.Height, b.Wall), Map_Layers.ViewBlocker);
+        Camera_RigBuilder.AddViewBlocker(walls.GetComponent<MeshRenderer>()!, new Vector3(0, (b.Height - 0.5f) * 0.5f, 0), new Vector3(b.Width, b.Height + 0.5f, b.Depth));
         var plot = new GameObject("Plot", go.Transform).AddComponent<Map_PlacementBlocker>();
         plot.HalfExtents = new Vector3((b.Width * 0.5f) + PlotMargin, PlotColumnHalfHeight, (b.Depth * 0.5f) + PlotMargin);
 
@@ -278,6 +297,7 @@ public static class Map_SceneBuilder
         var b = new LowPolyBuilder();
         b.Box(new Vector3(0, (w.Height - 1f) * 0.5f, 0), new Vector3(w.Thickness, w.Height + 1f, length), w.Color, 0f, LowPolyBuilder.Shade(w.Color, 0.06f));
         AddMesh(go, b.ToMesh("Wall"), Map_Layers.ViewBlocker);
+        Camera_RigBuilder.AddViewBlocker(go.GetComponent<MeshRenderer>()!, new Vector3(0, (w.Height - 1f) * 0.5f, 0), new Vector3(w.Thickness, w.Height + 1f, length));
         var plot = new GameObject("Plot", go.Transform).AddComponent<Map_PlacementBlocker>();
         plot.HalfExtents = new Vector3((w.Thickness * 0.5f) + (PlotMargin * 0.5f), PlotColumnHalfHeight, (length * 0.5f) + (PlotMargin * 0.5f));
         return go;
@@ -354,6 +374,7 @@ public static class Map_SceneBuilder
         marker.Volume = volume;
     }
 
+    /// <summary>The sun, the camera rig over the first spawn point (behind a player facing its way) and the graphics settings.</summary>
     private static void Placeholders(Map_MapFile map, Map_TerrainSurface surface)
     {
         var sun = new GameObject("Sun");
@@ -362,34 +383,11 @@ public static class Map_SceneBuilder
         light.Intensity = map.Sun.Intensity;
         sun.Transform.Rotation = Rotations.Euler(map.Sun.Pitch, map.Sun.Yaw, 0);
 
-        // Look over the first spawn point; from an edge of the ground, look in towards its middle.
-        var spawn = map.Spawn()?.Position ?? new Vector2(map.WorldMap.TpXCoord, map.WorldMap.TpZCoord);
-        var (min, max) = map.Ground.Bounds;
-        var toCentre = ((min + max) * 0.5f) - spawn;
-        surface.TrySampleWorld(spawn.X, spawn.Y, out var spawnY, out _);
-        Vector3 eye;
-        Vector3 focus;
-        if (toCentre.Length() < 20f)
-        {
-            focus = new Vector3(spawn.X, spawnY, spawn.Y + 6f);
-            eye = new Vector3(spawn.X - 18f, spawnY + 30f, spawn.Y - 38f);
-        }
-        else
-        {
-            var direction = Vector2.Normalize(toCentre);
-            var ahead = spawn + (direction * 30f);
-            surface.TrySampleWorld(ahead.X, ahead.Y, out var aheadY, out _);
-            focus = new Vector3(ahead.X, aheadY, ahead.Y);
-            var back = spawn - (direction * 4f);
-            eye = new Vector3(back.X, spawnY + 30f, back.Y);
-        }
-
-        var cam = new GameObject("Map Camera") { Tag = "MainCamera" };
-        var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
-        camera.FarClipPlane = 600f;
-        cam.Transform.Position = eye;
-        cam.Transform.LookAt(focus);
+        var spawn = map.Spawn();
+        var at = spawn?.Position ?? new Vector2(map.WorldMap.TpXCoord, map.WorldMap.TpZCoord);
+        surface.TrySampleWorld(at.X, at.Y, out var ground, out _);
+        Graphics_SettingsWindow.BuildSceneObjects();
+        Camera_RigBuilder.Build(new Vector3(at.X, ground, at.Y), spawn?.Yaw ?? 0f);
     }
 
     private static GameObject Group(string name, GameObject root) => new(name, root.Transform);

@@ -19,14 +19,12 @@ namespace Quelvarin.Game.World.Maps;
 /// </summary>
 public static class Map_SceneSetup
 {
-    public const string LocalPlayerName = "Local Player";
-
     public static void Install(GameObject root, Map_MapFile map, GameObject terrain)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(map);
         ArgumentNullException.ThrowIfNull(terrain);
-        Colliders(root, terrain);
+        Colliders(root);
         Environment(root, map);
         Roofs(root);
         Navigation(root, map);
@@ -47,27 +45,28 @@ public static class Map_SceneSetup
         root.AddComponent<MapNameImageActivator>();
     }
 
-    /// <summary>Ground chunks become the movement layer's surface; walls, props and roofs get colliders of their meshes.</summary>
-    private static void Colliders(GameObject root, GameObject terrain)
+    /// <summary>
+    /// Walls and props get colliders of their meshes on the default layer (doors stay open, unlike the
+    /// see-through boxes of the camera), roofs on their own layer for the roof test.
+    /// </summary>
+    private static void Colliders(GameObject root)
     {
-        var generator = terrain.GetComponent<HeightmapFromTexture>();
-        if (generator != null)
-        {
-            var ground = new GameObject("Movement Ground", terrain.Transform) { Layer = Map_Layers.MovementRaycastReceiver };
-            foreach (var chunk in generator.Chunks)
-            {
-                var piece = new GameObject(chunk.Name, ground.Transform) { Layer = Map_Layers.MovementRaycastReceiver };
-                piece.AddComponent<MeshCollider>().Mesh = chunk;
-            }
-        }
-
         foreach (var filter in root.GetComponentsInChildren<MeshFilter>())
         {
             var go = filter.GameObject;
-            var solid = go.Layer is Map_Layers.ViewBlocker or Map_Layers.Roofs || (go.Layer == 0 && go.Transform.Parent?.Name == "Props");
-            if (solid && filter.Mesh != null && go.GetComponent<Collider>() == null)
+            if (filter.Mesh == null)
+            {
+                continue;
+            }
+
+            if (go.Layer == Map_Layers.Roofs && go.GetComponent<Collider>() == null)
             {
                 go.AddComponent<MeshCollider>().Mesh = filter.Mesh;
+            }
+            else if (go.Layer == Map_Layers.ViewBlocker || (go.Layer == 0 && go.Transform.Parent?.Name == "Props"))
+            {
+                var solid = new GameObject(go.Name + " Collider", go.Transform);
+                solid.AddComponent<MeshCollider>().Mesh = filter.Mesh;
             }
         }
     }
@@ -84,15 +83,15 @@ public static class Map_SceneSetup
     private static void Navigation(GameObject root, Map_MapFile map)
     {
         var surface = root.AddComponent<NavMeshSurface>();
-        surface.WalkableLayers = Map_Layers.Mask(Map_Layers.MovementRaycastReceiver);
-        surface.ObstacleLayers = Map_Layers.Mask(Map_Layers.ViewBlocker) | Map_Layers.Mask(0);
+        surface.WalkableLayers = LocalPlayer_Layers.GroundMask;
+        surface.ObstacleLayers = Map_Layers.Mask(0);
         var (min, max) = map.Ground.Bounds;
         var centre = new Vector3((min.X + max.X) * 0.5f, 0f, (min.Y + max.Y) * 0.5f);
         surface.Area = new Bounds(centre, new Vector3((max.X - min.X) * 0.5f, 200f, (max.Y - min.Y) * 0.5f));
         surface.BuildNavMesh();
     }
 
-    /// <summary>The local player, at the map's first spawn point until the server places it.</summary>
+    /// <summary>The local player and its input gate, at the map's first spawn point until the server places it.</summary>
     private static void LocalPlayer(Map_MapFile map, Map_TerrainSurface? ground)
     {
         var spawn = map.Spawn();
@@ -100,25 +99,8 @@ public static class Map_SceneSetup
         var z = spawn?.Position.Y ?? map.WorldMap.TpZCoord;
         var y = 0f;
         ground?.TrySampleWorld(x, z, out y, out _);
-        var player = CreateLocalPlayer(new Vector3(x, y, z), spawn?.Yaw ?? 0f);
-        player.GetComponent<NavmeshAgentMover>()!.agentSpeed = Net.MUDConstants.player_walk_speed > 0f ? Net.MUDConstants.player_walk_speed : 5f;
-    }
-
-    /// <summary>The local player's object: its controller, mover and animation on a dressed puppet, with chat bubbles overhead.</summary>
-    public static GameObject CreateLocalPlayer(Vector3 position, float yaw)
-    {
-        var go = new GameObject(LocalPlayerName);
-        go.SetActive(false);
-        go.Transform.SetPositionAndRotation(position, Rotations.Euler(0f, yaw, 0f));
-        var agent = go.AddComponent<NavMeshAgent>();
-        agent.UpdateRotation = false;
-        go.AddComponent<NavmeshAgentMover>();
-        var puppet = PuppetFactory.Create(go.Transform);
-        go.AddComponent<PlayerAnimationManager>().Bind(puppet);
-        OtherPlayerTemplate.AddOverheads(go);
-        go.AddComponent<LocalPlayerController>();
-        go.SetActive(true);
-        puppet.ParseAppearanceList(OtherPlayerTemplate.DefaultAppearance);
-        return go;
+        var player = LocalPlayerFactory.Create(new Vector3(x, y, z), spawn?.Yaw ?? 0f);
+        OtherPlayerTemplate.AddOverheads(player.GameObject);
+        LocalPlayerFactory.CreateInput();
     }
 }

@@ -60,6 +60,8 @@ public sealed class HeightmapFromTexture : Behaviour
     public DeterministicRandomList randomValueList = DeterministicRandomList.FromValues(0f);
 
     private readonly List<GameObject> decorations = new();
+    private readonly List<MeshRenderer> detailRenderers = new();
+    private float detailDistance = float.PositiveInfinity;
     private readonly List<GameObject> chunkObjects = new();
 
     /// <summary>Index of the next value of the seeded list.</summary>
@@ -98,6 +100,26 @@ public sealed class HeightmapFromTexture : Behaviour
     public IReadOnlyList<Mesh> Chunks { get; private set; } = Array.Empty<Mesh>();
 
     public IReadOnlyList<GameObject> Decorations => decorations;
+
+    /// <summary>
+    /// How far from a camera the ground's small details (grass and flowers) are drawn, in world units;
+    /// set by the graphics settings. Infinite until set.
+    /// </summary>
+    public float detailObjectDistance
+    {
+        get => detailDistance;
+        set
+        {
+            detailDistance = value;
+            foreach (var renderer in detailRenderers)
+            {
+                if (renderer.IsAlive())
+                {
+                    renderer.MaxDrawDistance = value;
+                }
+            }
+        }
+    }
 
     /// <summary>Largest vertex count per chunk mesh (tests lower it to see the cutting on small grids).</summary>
     public int MaxChunkVertices { get; set; } = Mesh.MaxVertices;
@@ -139,6 +161,7 @@ public sealed class HeightmapFromTexture : Behaviour
         }
 
         decorations.Clear();
+        detailRenderers.Clear();
         chunkObjects.Clear();
         Placement.SyncTransforms();
     }
@@ -509,6 +532,15 @@ public sealed class HeightmapFromTexture : Behaviour
 
         var copy = template.Instantiate(position, rotation, scale);
         copy.Transform.SetParent(Transform, true);
+        if (category is DecorationCategory.Grass or DecorationCategory.Flowers)
+        {
+            if (copy.GetComponent<MeshRenderer>() is { } renderer)
+            {
+                renderer.MaxDrawDistance = detailDistance;
+                detailRenderers.Add(renderer);
+            }
+        }
+
         decorations.Add(copy);
     }
 
@@ -520,6 +552,7 @@ public sealed class HeightmapFromTexture : Behaviour
         }
 
         decorations.Clear();
+        detailRenderers.Clear();
     }
 
     private static (float Min, float Max) ScaleRange(DecorationCategory category) => category switch

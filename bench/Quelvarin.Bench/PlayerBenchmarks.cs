@@ -1,0 +1,156 @@
+using System.Net;
+using System.Net.Sockets;
+using BenchmarkDotNet.Attributes;
+using Quelvarin.Engine;
+using Quelvarin.Engine.Navigation;
+using Quelvarin.Engine.Physics;
+using Quelvarin.Engine.Rendering;
+using Quelvarin.Game.Boot;
+using Quelvarin.Game.Net;
+using Quelvarin.Game.Player;
+using Quelvarin.Game.World;
+
+namespace Quelvarin.Bench;
+
+/// <summary>
+/// The local player on the town map (lumenhold): a click-to-walk path query through the path
+/// service, and a headless frame of the player walking by the keys in a wide circle (the camera
+/// turns), reporting its path and position over a loopback link whose far end reads everything.
+/// </summary>
+[MemoryDiagnoser]
+[MedianColumn]
+public class PlayerBenchmarks
+{
+    private const int Targets = 256;
+    private readonly Vector3[] targets = new Vector3[Targets];
+    private HeadlessHost host = null!;
+    private LocalPlayerController player = null!;
+    private Transform cameraTransform = null!;
+    private TcpListener listener = null!;
+    private Socket farEnd = null!;
+    private Thread? drain;
+    private volatile bool stop;
+    private float yaw;
+    private int next;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        host = new HeadlessHost(new HostOptions { Log = new LogSink(), RandomSeed = 1 }.WithGame());
+        GameSetup.Install(host);
+        var op = host.Scenes.LoadAsync("lumenhold");
+        host.RunFrames(2);
+        if (!op.Succeeded)
+        {
+            throw new InvalidOperationException(op.Error);
+        }
+
+        // Colliders for the ground and the built walls and props, and the navigation mesh over them.
+        var terrain = GameObject.Find("Terrain") ?? throw new InvalidOperationException("the town has no ground");
+        foreach (var filter in terrain.GetComponentsInChildren<MeshFilter>(true))
+        {
+            filter.GameObject.AddComponent<MeshCollider>().Mesh = filter.Mesh;
+        }
+
+        foreach (var filter in EngineObject.FindObjectsOfType<MeshFilter>())
+        {
+            var layer = filter.GameObject.Layer;
+            if ((layer == Map_Layers.ViewBlocker || layer == 0) && filter.GetComponent<Collider>() == null && filter.Mesh != null)
+            {
+                filter.GameObject.AddComponent<MeshCollider>().Mesh = filter.Mesh;
+            }
+        }
+
+        var surface = new GameObject("Navigation").AddComponent<NavMeshSurface>();
+        surface.WalkableLayers = 1 << Map_Layers.Terrain;
+        surface.ObstacleLayers = (1 << Map_Layers.ViewBlocker) | 1;
+        surface.BuildNavMesh();
+
+        listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var client = new TcpClient();
+        client.Connect(IPAddress.Loopback, ((IPEndPoint)listener.LocalEndpoint).Port);
+        farEnd = listener.AcceptSocket();
+        drain = new Thread(Drain) { IsBackground = true };
+        drain.Start();
+        var session = new GameObject("Session").AddComponent<ServerConnector_PlayerServerConnector>();
+        session.websocket = client;
+
+        MUDPlayerStats.max_hp = MUDPlayerStats.hp = 100;
+        var spawn = GameObject.Find("Markers")!.Transform.GetChild(0).Position;
+        LocalPlayerFactory.CreateInput();
+        player = LocalPlayerFactory.Create(spawn);
+        var cam = new GameObject("Bench camera") { Tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        cameraTransform = cam.Transform;
+        host.RunFrames(2);
+        player.ForcePositionAndRotation(spawn, 0f);
+
+        var r = new XorShiftRandom(7);
+        for (var i = 0; i < Targets; i++)
+        {
+            targets[i] = spawn + new Vector3(r.Range(-40f, 40f), 0f, r.Range(-40f, 40f));
+        }
+
+        host.Input.SetKey(KeyCode.W, true);
+        var walked = 0f;
+        for (var i = 0; i < 600; i++)
+        {
+            var before = player.Transform.Position;
+            WalkingFrame();
+            walked += Vector3.Distance(before, player.Transform.Position);
+        }
+
+        if (walked < 20f || player.state is not LocalPlayer_WASDMovementState)
+        {
+            throw new InvalidOperationException($"the player walked only {walked} m ({player.state.GetType().Name})");
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        stop = true;
+        farEnd.Dispose();
+        listener.Stop();
+        drain?.Join(1000);
+        host.Dispose();
+    }
+
+    /// <summary>A click on a point of the town: re-grounded, a path found and checked to end there (corrected when not), set on the mover.</summary>
+    [Benchmark]
+    public bool PathQuery_Town()
+    {
+        var target = targets[next++ & (Targets - 1)];
+        return Navmesh_PathCalculator.Instance.CalculateAndSetPathToDestination(player.mover!, target, true, false);
+    }
+
+    /// <summary>One frame of the town with the local player walking by the W key (path and position reports every 0.3 s).</summary>
+    [Benchmark]
+    public void Frame_LocalPlayerWalking() => WalkingFrame();
+
+    private void WalkingFrame()
+    {
+        yaw += 0.75f;
+        cameraTransform.Rotation = Rotations.Euler(20f, yaw, 0f);
+        cameraTransform.Position = player.Transform.Position + Vector3.Transform(new Vector3(0f, 3f, -6f), cameraTransform.Rotation);
+        host.RunFrames(1, 1.0 / 60.0);
+    }
+
+    private void Drain()
+    {
+        var buffer = new byte[8192];
+        try
+        {
+            while (!stop && farEnd.Receive(buffer) > 0)
+            {
+            }
+        }
+        catch (SocketException)
+        {
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+}

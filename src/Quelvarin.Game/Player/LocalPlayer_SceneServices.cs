@@ -1,0 +1,110 @@
+using Quelvarin.Engine;
+
+namespace Quelvarin.Game.Player;
+
+/// <summary>The HUD's hit-point bar, as the local player updates it.</summary>
+public interface ILocalPlayerHitPointsBar
+{
+    void setHP(int hp);
+}
+
+/// <summary>The anchor of the local player's overhead health bar.</summary>
+public interface ILocalPlayerHealthbarAnchor
+{
+    void NewHealthBar(int maxHp, int hp);
+
+    void DestroyHealthbar();
+}
+
+/// <summary>The floating combat numbers the local player shows about itself.</summary>
+public interface ILocalPlayerHitsplats
+{
+    void SpawnLocalPlayerHealHitsplat(Vector3 position, int amount);
+}
+
+/// <summary>The map loading screen, as hits, interactions and clicks read it.</summary>
+public interface IMapLoadingScreenState
+{
+    bool PerformingAnimation();
+
+    bool CanBeClickedThrough();
+
+    bool IsFullyHidden();
+}
+
+/// <summary>The conversation window: whether a dialogue is open, and the wait after a greeting.</summary>
+public interface IPlayerDialogueWindow
+{
+    bool IsInDialogue();
+
+    void SetWaitingForDialogue();
+}
+
+/// <summary>An NPC's dialogue: its id on the server and the scene's script runner that loads its script.</summary>
+public interface INpcDialogueSource
+{
+    string dialogue_id { get; }
+
+    /// <summary>Loads the NPC's script before the server names the branch to run.</summary>
+    void LoadDialogueScript();
+}
+
+/// <summary>The mobile menus: whether all were closed at the end of the last frame, and closing them all.</summary>
+public interface IMobileMenuState
+{
+    bool WasEverythingClosedLastFrame { get; }
+
+    void CloseAllMenus();
+}
+
+/// <summary>The advertisement hook of a respawn.</summary>
+public interface IRespawnAdvertisements
+{
+    void ShowAdOnRespawn();
+}
+
+/// <summary>An on-screen combat button: the attack button (number 0) or a skill button (1 or 2).</summary>
+public interface IPlayerCombatButton
+{
+    int ButtonSkillNumber { get; }
+
+    /// <summary>The attack button while held; a skill button in the one frame after its click.</summary>
+    bool IsPressed();
+}
+
+/// <summary>
+/// A scene service found by type on first use and kept while it lives. When the scene has none,
+/// the search is repeated at most once a second, so a missing service costs nothing per frame.
+/// </summary>
+public sealed class SceneService<T>
+    where T : class
+{
+    private T? found;
+    private float nextSearch = float.NegativeInfinity;
+
+    public T? Get()
+    {
+        if (found is EngineObject o && !o.IsDestroyed)
+        {
+            return found;
+        }
+
+        found = null;
+        var now = Time.UnscaledElapsed;
+        if (now < nextSearch)
+        {
+            return null;
+        }
+
+        found = EngineObject.FindObjectOfType<T>();
+        nextSearch = found == null ? now + 1f : float.NegativeInfinity;
+        return found;
+    }
+
+    /// <summary>Forgets what was found (a new scene, a test replacing the service).</summary>
+    public void Reset()
+    {
+        found = null;
+        nextSearch = float.NegativeInfinity;
+    }
+}

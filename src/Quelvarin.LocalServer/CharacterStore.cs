@@ -1,0 +1,173 @@
+namespace Quelvarin.LocalServer;
+
+/// <summary>One character as the server keeps it; a new record replaces the old one on every change.</summary>
+public sealed record Character(
+    string Name,
+    string Account,
+    int ClassId,
+    int Level,
+    long Experience,
+    int TitleId,
+    CharacterLook Look,
+    string MapId,
+    float X,
+    float Z,
+    float Yaw,
+    bool HasPosition,
+    DateTime CreatedUtc,
+    DateTime LastPlayedUtc);
+
+public enum CreateOutcome
+{
+    Created,
+    NameTaken,
+    InvalidName,
+    NoFreeSlot,
+}
+
+/// <summary>
+/// The characters of every account. Names are unique across the server without regard to case and
+/// keep the letter case they were created with. Thread-safe.
+/// </summary>
+public sealed class CharacterStore
+{
+    public const int MinNameLength = 4;
+    public const int MaxNameLength = 16;
+
+    private readonly object gate = new();
+    private readonly Dictionary<string, Character> byName = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>Raised after a character was created or changed (outside the lock).</summary>
+    public event Action? Changed;
+
+    public int Count
+    {
+        get
+        {
+            lock (gate)
+            {
+                return byName.Count;
+            }
+        }
+    }
+
+    /// <summary>The rule for character names: 4 to 16 letters and digits (ASCII).</summary>
+    public static bool IsValidName(string? name)
+    {
+        if (name == null || name.Length is < MinNameLength or > MaxNameLength)
+        {
+            return false;
+        }
+
+        foreach (var c in name)
+        {
+            if (!char.IsAsciiLetterOrDigit(c))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>An account's characters, the most recently played (or created) first.</summary>
+    public IReadOnlyList<Character> ForAccount(string account)
+    {
+        lock (gate)
+        {
+            return byName.Values.Where(c => c.Account == account)
+                .OrderByDescending(c => c.LastPlayedUtc).ThenByDescending(c => c.CreatedUtc).ThenBy(c => c.Name, StringComparer.Ordinal)
+                .ToArray();
+        }
+    }
+
+    public Character? Find(string name)
+    {
+        lock (gate)
+        {
+            return byName.GetValueOrDefault(name);
+        }
+    }
+
+    /// <summary>The account's character of that name (letter case ignored), or null.</summary>
+    public Character? Find(string account, string name)
+    {
+        var c = Find(name);
+        return c != null && c.Account == account ? c : null;
+    }
+
+    /// <summary>Creates a level-1 character on an account with a free slot; its place is set when it first plays.</summary>
+    public CreateOutcome Create(string account, string name, int classId, CharacterLook look, int slots, string startMap, DateTime nowUtc, out Character? created)
+    {
+        created = null;
+        if (!IsValidName(name))
+        {
+            return CreateOutcome.InvalidName;
+        }
+
+        lock (gate)
+        {
+            if (byName.Values.Count(c => c.Account == account) >= slots)
+            {
+                return CreateOutcome.NoFreeSlot;
+            }
+
+            if (byName.ContainsKey(name))
+            {
+                return CreateOutcome.NameTaken;
+            }
+
+            created = new Character(name, account, classId, 1, 0, -1, look, startMap, 0, 0, 0, false, nowUtc, nowUtc);
+            byName.Add(name, created);
+        }
+
+        Changed?.Invoke();
+        return CreateOutcome.Created;
+    }
+
+    /// <summary>Applies a change to a character that still exists; null when it does not.</summary>
+    public Character? Update(string name, Func<Character, Character> change, bool save = true)
+    {
+        Character updated;
+        lock (gate)
+        {
+            if (!byName.TryGetValue(name, out var old))
+            {
+                return null;
+            }
+
+            updated = change(old);
+            byName[name] = updated;
+        }
+
+        if (save)
+        {
+            Changed?.Invoke();
+        }
+
+        return updated;
+    }
+
+    public IReadOnlyList<Character> Snapshot()
+    {
+        lock (gate)
+        {
+            return byName.Values.OrderBy(c => c.Name, StringComparer.Ordinal).ToArray();
+        }
+    }
+
+    /// <summary>Puts back characters read from a data file.</summary>
+    public void Restore(IEnumerable<Character> characters)
+    {
+        lock (gate)
+        {
+            foreach (var c in characters)
+            {
+                if (!IsValidName(c.Name) || !byName.TryAdd(c.Name, c))
+                {
+                    throw new FormatException($"the character \"{c.Name}\" has a name that is not valid or appears twice.");
+                }
+            }
+        }
+    }
+}

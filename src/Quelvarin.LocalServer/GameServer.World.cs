@@ -1,0 +1,450 @@
+using System.Globalization;
+using Quelvarin.Game.World.Maps;
+
+namespace Quelvarin.LocalServer;
+
+/// <summary>
+/// Characters and the world. Error codes of "char_err": 0 not possible now or malformed, 1 name
+/// taken, 2 invalid appearance, 3 invalid name, 4 no free character slot, 5 unknown class. Codes of
+/// "custom_err": 0 no such character of the account, not possible now or malformed, 1 invalid
+/// appearance. Every position a client reports is checked against its map's ground before it is
+/// kept or passed on; a refused one sends the client back to the last good position.
+/// </summary>
+public sealed partial class GameServer
+{
+    /// <summary>The most points a "path:" may carry.</summary>
+    public const int MaxPathPoints = 256;
+
+    private readonly Dictionary<string, List<ServerSession>> onMap = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>The characters placed on a map, in arrival order.</summary>
+    public IReadOnlyList<string> PlayersOn(string mapId)
+    {
+        lock (gate)
+        {
+            return onMap.TryGetValue(mapId, out var list) ? list.Select(s => s.CharacterName!).ToArray() : [];
+        }
+    }
+
+    /// <summary>"chars": one "char" per character, the most recently played first, then "char_ok" with the slot count.</summary>
+    internal void ListCharacters(ServerSession session, bool created)
+    {
+        foreach (var c in Characters.ForAccount(session.Account!))
+        {
+            session.Send(CharLine(c, isNew: false));
+        }
+
+        session.Send(CommandText.Line("char_ok", created ? "1" : "0", Text(Settings.CharacterSlots)));
+    }
+
+    /// <summary>"new_char:name|class|customisation string".</summary>
+    internal void CreateCharacter(ServerSession session, string rest)
+    {
+        var fields = rest.Split('|');
+        var code = CreateCharacter(session, fields, out var created);
+        if (created == null)
+        {
+            Log($"session {session.Id}: character creation refused with code {code}");
+            session.Send(CommandText.Line("char_err", Text(code)));
+            return;
+        }
+
+        Log($"session {session.Id}: \"{session.Account}\" created the character \"{created.Name}\"");
+        session.Send(CharLine(created, isNew: true));
+        session.Send(CommandText.Line("char_ok", "1", Text(Settings.CharacterSlots)));
+    }
+
+    private int CreateCharacter(ServerSession session, string[] fields, out Character? created)
+    {
+        created = null;
+        if (session.CharacterName != null || fields.Length < 3)
+        {
+            return 0;
+        }
+
+        // More fields than three means a "|" inside the name.
+        if (fields.Length > 3 || !CharacterStore.IsValidName(fields[0]))
+        {
+            return 3;
+        }
+
+        if (!int.TryParse(fields[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var classId) || CharacterClass.ById(classId) == null)
+        {
+            return 5;
+        }
+
+        var look = Content.Looks.Parse(fields[2]);
+        if (look == null)
+        {
+            return 2;
+        }
+
+        return Characters.Create(session.Account!, fields[0], classId, look, Settings.CharacterSlots, Settings.StartMap, DateTime.UtcNow, out created) switch
+        {
+            CreateOutcome.Created => 0,
+            CreateOutcome.NameTaken => 1,
+            CreateOutcome.InvalidName => 3,
+            _ => 4,
+        };
+    }
+
+    /// <summary>"custom:name|customisation string": "custom_ok" with the new appearance, or "custom_err".</summary>
+    internal void CustomiseCharacter(ServerSession session, string rest)
+    {
+        var fields = rest.Split('|');
+        var character = fields.Length == 2 && session.CharacterName == null ? Characters.Find(session.Account!, fields[0]) : null;
+        if (character == null)
+        {
+            Log($"session {session.Id}: re-customisation refused (no such character of the account, or not now)");
+            session.Send("custom_err:0");
+            return;
+        }
+
+        var look = Content.Looks.Parse(fields[1]);
+        var updated = look == null ? null : Characters.Update(character.Name, c => c with { Look = look });
+        if (updated == null)
+        {
+            session.Send("custom_err:1");
+            return;
+        }
+
+        session.Send(CommandText.Line("custom_ok", [updated.Name, .. updated.Look.BaseAppearance(), "&", .. updated.Look.FullAppearance()]));
+    }
+
+    /// <summary>
+    /// "play:name": "class", then "map" for the character's map. A character without a place, or
+    /// whose place is gone from the maps, starts at its map's (or the start map's) first spawn point.
+    /// A name the account does not hold closes the connection ("close").
+    /// </summary>
+    internal void Play(ServerSession session, string name)
+    {
+        if (session.CharacterName != null)
+        {
+            Log($"session {session.Id}: a second \"play:\" on one connection is ignored");
+            return;
+        }
+
+        var character = Characters.Find(session.Account!, name);
+        if (character == null)
+        {
+            Log($"session {session.Id}: \"play:\" names no character of \"{session.Account}\"");
+            session.Send("close");
+            session.Close("play: for an unknown character");
+            return;
+        }
+
+        var now = DateTime.UtcNow;
+        var placed = Characters.Update(character.Name, c => Settle(c) with { LastPlayedUtc = now })!;
+        lock (gate)
+        {
+            if (!session.IsOpen)
+            {
+                return;
+            }
+
+            session.CharacterName = placed.Name;
+            session.MapId = placed.MapId;
+            session.Placed = false;
+            Log($"session {session.Id}: \"{session.Account}\" plays \"{placed.Name}\" on {placed.MapId}");
+            session.Send(CommandText.Line("class", Text(placed.ClassId)));
+            session.Send(CommandText.Line("map", placed.MapId));
+        }
+    }
+
+    /// <summary>A character on a map that exists, at a point of its ground.</summary>
+    private Character Settle(Character c)
+    {
+        var map = Content.Map(c.MapId);
+        if (map != null && c.HasPosition && map.InBounds(c.X, c.Z))
+        {
+            return c with { MapId = map.Id };
+        }
+
+        map ??= Content.Map(Settings.StartMap)!;
+        var spawn = map.Spawn()!.Value;
+        return c with { MapId = map.Id, X = spawn.Position.X, Z = spawn.Position.Y, Yaw = CommandText.Heading(spawn.Yaw), HasPosition = true };
+    }
+
+    /// <summary>
+    /// "map_loaded": places the character. It hears where it is and what it is (position, speed,
+    /// health, level, experience, level limits, attack and puppet), then who else is on the map;
+    /// they hear of it the same way.
+    /// </summary>
+    internal void MapLoaded(ServerSession session)
+    {
+        lock (gate)
+        {
+            var me = session.CharacterName == null ? null : Characters.Find(session.CharacterName);
+            if (me == null || session.MapId == null || !session.IsOpen)
+            {
+                Log($"session {session.Id}: \"map_loaded\" without a character on its way to a map is ignored");
+                return;
+            }
+
+            var cls = CharacterClass.ById(me.ClassId) ?? CharacterClass.All[0];
+            var hp = Text(cls.MaxHp(me.Level));
+            session.Send(PositionLine("position", me));
+            session.Send(CommandText.Line("speed", me.Name, CommandText.Number(CharacterClass.WalkSpeed)));
+            session.Send(CommandText.Line("hp", hp));
+            session.Send(CommandText.Line("maxhp", hp));
+            session.Send(CommandText.Line("level", me.Name, Text(me.Level)));
+            session.Send(CommandText.Line("exp", CommandText.Number(me.Experience), CommandText.Number(CharacterClass.ExperienceToNextLevel(me.Level))));
+            session.Send(CommandText.Line("maxlevel", Text(Settings.MaxLevel), Text(Settings.MaxEffectiveLevel)));
+            session.Send(AttackLine(me, cls));
+            session.Send(PuppetLine(me));
+
+            if (!onMap.TryGetValue(session.MapId, out var here))
+            {
+                here = new List<ServerSession>();
+                onMap[session.MapId] = here;
+            }
+
+            foreach (var other in here.ToArray())
+            {
+                if (other == session)
+                {
+                    continue;
+                }
+
+                var them = Characters.Find(other.CharacterName!);
+                if (them != null)
+                {
+                    Introduce(them, session);
+                    Introduce(me, other);
+                }
+            }
+
+            if (!here.Contains(session))
+            {
+                here.Add(session);
+            }
+
+            session.Placed = true;
+        }
+    }
+
+    /// <summary>Tells a session of a character on its map: where it stands, its looks, level, speed and attack.</summary>
+    private void Introduce(Character who, ServerSession to)
+    {
+        var cls = CharacterClass.ById(who.ClassId) ?? CharacterClass.All[0];
+        to.Send(PositionLine("position", who));
+        to.Send(PuppetLine(who));
+        to.Send(CommandText.Line("level", who.Name, Text(who.Level)));
+        to.Send(CommandText.Line("speed", who.Name, CommandText.Number(CharacterClass.WalkSpeed)));
+        to.Send(AttackLine(who, cls));
+    }
+
+    /// <summary>"path:x1|z1|…": passed on to the others on the map as "path:name|x1|z1|…" when every point lies on the ground.</summary>
+    internal void RelayPath(ServerSession session, string rest)
+    {
+        var fields = rest.Split('|');
+        var pairs = fields.Length / 2;
+        if (!session.Placed || pairs == 0)
+        {
+            return;
+        }
+
+        lock (gate)
+        {
+            var map = PlacedMap(session);
+            if (map == null)
+            {
+                return;
+            }
+
+            if (pairs > MaxPathPoints)
+            {
+                Log($"session {session.Id}: a path of {pairs} points is refused (at most {MaxPathPoints})");
+                SendBack(session);
+                return;
+            }
+
+            var relay = new string[1 + (pairs * 2)];
+            relay[0] = session.CharacterName!;
+            for (var i = 0; i < pairs; i++)
+            {
+                if (!CommandText.TryReadNumber(fields[2 * i], out var x) || !CommandText.TryReadNumber(fields[(2 * i) + 1], out var z) || !map.InBounds(x, z))
+                {
+                    Log($"session {session.Id}: a path leaving the ground of {map.Id} is refused");
+                    SendBack(session);
+                    return;
+                }
+
+                relay[1 + (2 * i)] = CommandText.Number(x);
+                relay[2 + (2 * i)] = CommandText.Number(z);
+            }
+
+            ToOthersOnMap(session, CommandText.Line("path", relay));
+        }
+    }
+
+    /// <summary>"position:x|z|heading": kept and passed on as "pos:name|x|z|heading", or refused with the last good "position".</summary>
+    internal void ReportPosition(ServerSession session, string rest)
+    {
+        if (!session.Placed)
+        {
+            return;
+        }
+
+        var fields = rest.Split('|');
+        lock (gate)
+        {
+            var map = PlacedMap(session);
+            if (map == null)
+            {
+                return;
+            }
+
+            if (fields.Length != 3 || !CommandText.TryReadNumber(fields[0], out var x) || !CommandText.TryReadNumber(fields[1], out var z)
+                || !CommandText.TryReadNumber(fields[2], out var heading) || !map.InBounds(x, z))
+            {
+                Log($"session {session.Id}: position \"{Shorten(rest)}\" is not on the ground of {map.Id}; sent back");
+                SendBack(session);
+                return;
+            }
+
+            var moved = Characters.Update(session.CharacterName!, c => c with { X = x, Z = z, Yaw = CommandText.Heading(heading) }, save: false);
+            if (moved != null)
+            {
+                ToOthersOnMap(session, PositionLine("pos", moved));
+            }
+        }
+    }
+
+    /// <summary>"say:text" to everyone on the map as "say:name|level|text"; "global_say:text" to everyone in the world as "global_say".</summary>
+    internal void Say(ServerSession session, string text, bool global)
+    {
+        var clean = CommandText.CleanChat(text);
+        if (clean == null || session.CharacterName == null || (!global && !session.Placed))
+        {
+            return;
+        }
+
+        lock (gate)
+        {
+            var me = Characters.Find(session.CharacterName);
+            if (me == null)
+            {
+                return;
+            }
+
+            var line = CommandText.Line(global ? "global_say" : "say", me.Name, CommandText.WrittenLevel(me.Level, Settings.MaxEffectiveLevel), clean);
+            if (global)
+            {
+                foreach (var s in sessions.ToArray())
+                {
+                    if (s.CharacterName != null && s.IsOpen)
+                    {
+                        s.Send(line);
+                    }
+                }
+            }
+            else if (session.MapId != null && onMap.TryGetValue(session.MapId, out var here))
+            {
+                foreach (var s in here.ToArray())
+                {
+                    s.Send(line);
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Sends a character in play to a map (a spawn point of it, the first when the name is unknown):
+    /// the players of its old map hear "left", the client gets "map" and is placed after "map_loaded".
+    /// A character not in play is only moved, for its next "play:". False for an unknown map or character.
+    /// </summary>
+    public bool SendToMap(string characterName, string mapId, string? spawnName = null)
+    {
+        var map = Content.Map(mapId);
+        var spawn = map?.Spawn(spawnName);
+        if (map == null || spawn == null)
+        {
+            return false;
+        }
+
+        lock (gate)
+        {
+            var moved = Characters.Update(characterName, c => c with
+            {
+                MapId = map.Id, X = spawn.Value.Position.X, Z = spawn.Value.Position.Y, Yaw = CommandText.Heading(spawn.Value.Yaw), HasPosition = true,
+            });
+            if (moved == null)
+            {
+                return false;
+            }
+
+            var session = sessions.Find(s => s.IsOpen && string.Equals(s.CharacterName, moved.Name, StringComparison.Ordinal));
+            if (session != null)
+            {
+                LeaveMap(session, "left");
+                session.MapId = map.Id;
+                session.Send(CommandText.Line("map", map.Id));
+            }
+
+            return true;
+        }
+    }
+
+    /// <summary>Takes a placed session off its map; the others there hear "left" or "disc" with its name. Under the lock.</summary>
+    private void LeaveMap(ServerSession session, string word)
+    {
+        if (!session.Placed || session.MapId == null || !onMap.TryGetValue(session.MapId, out var here))
+        {
+            session.Placed = false;
+            return;
+        }
+
+        here.Remove(session);
+        session.Placed = false;
+        foreach (var other in here.ToArray())
+        {
+            other.Send(CommandText.Line(word, session.CharacterName!));
+        }
+    }
+
+    private Map_MapFile? PlacedMap(ServerSession session) => session.Placed && session.IsOpen ? Content.Map(session.MapId) : null;
+
+    /// <summary>Puts a client back at its character's last good position. Under the lock.</summary>
+    private void SendBack(ServerSession session)
+    {
+        var me = Characters.Find(session.CharacterName!);
+        if (me != null)
+        {
+            session.Send(PositionLine("position", me));
+        }
+    }
+
+    private void ToOthersOnMap(ServerSession session, string line)
+    {
+        if (session.MapId == null || !onMap.TryGetValue(session.MapId, out var here))
+        {
+            return;
+        }
+
+        foreach (var other in here.ToArray())
+        {
+            if (other != session)
+            {
+                other.Send(line);
+            }
+        }
+    }
+
+    /// <summary>"char:new flag|name|level|class|title|base appearance…|&amp;|full appearance…".</summary>
+    private static string CharLine(Character c, bool isNew) => CommandText.Line(
+        "char",
+        [isNew ? "1" : "0", c.Name, Text(c.Level), Text(c.ClassId), Text(c.TitleId), .. c.Look.BaseAppearance(), "&", .. c.Look.FullAppearance()]);
+
+    private static string PositionLine(string word, Character c) =>
+        CommandText.Line(word, c.Name, CommandText.Number(c.X), CommandText.Number(c.Z), CommandText.Number(c.Yaw));
+
+    private static string PuppetLine(Character c) => CommandText.Line("puppet", [c.Name, .. c.Look.FullAppearance()]);
+
+    private static string AttackLine(Character c, CharacterClass cls) =>
+        CommandText.Line("attack_info", c.Name, CommandText.Number(cls.AttackCooldown), Text(cls.Combo), cls.Slash);
+
+    private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static string Shorten(string text) => text.Length <= 60 ? text : text[..60] + "…";
+}

@@ -1,0 +1,107 @@
+using System.Collections.Concurrent;
+using Quelvarin.Engine;
+using Quelvarin.Game.Net.Appearance;
+using Quelvarin.Game.World.Maps;
+using Quelvarin.Wire;
+
+namespace Quelvarin.LocalServer;
+
+/// <summary>
+/// What the server reads from the game's content folder: the wire encoding table, the colour lists
+/// a character's look may use (palettes.txt), every map (maps/*.map: bounds and spawn points) and
+/// the web site's files (web/). Read once per folder and shared; none of it changes while running.
+/// </summary>
+public sealed class ServerContent
+{
+    public const string WebFolder = "web";
+
+    private static readonly ConcurrentDictionary<string, Lazy<ServerContent>> Cache = new(StringComparer.Ordinal);
+
+    private ServerContent(string root, WireKey key, LookRules looks, IReadOnlyDictionary<string, Map_MapFile> maps, IReadOnlyList<string> problems)
+    {
+        Root = root;
+        Key = key;
+        Looks = looks;
+        Maps = maps;
+        Problems = problems;
+    }
+
+    public string Root { get; }
+
+    public WireKey Key { get; }
+
+    public LookRules Looks { get; }
+
+    /// <summary>The maps that read without error, by id (letter case ignored).</summary>
+    public IReadOnlyDictionary<string, Map_MapFile> Maps { get; }
+
+    /// <summary>Why some maps were left out (each line names its file and line).</summary>
+    public IReadOnlyList<string> Problems { get; }
+
+    /// <summary>The content of the folder found by <see cref="ContentFolder.Locate"/>.</summary>
+    public static ServerContent Located() => ForRoot(ContentFolder.Locate());
+
+    /// <summary>The content of a folder, read on first use; a missing table or palette is a <see cref="FormatException"/>.</summary>
+    public static ServerContent ForRoot(string root)
+    {
+        var full = Path.GetFullPath(root);
+        var lazy = Cache.GetOrAdd(full, r => new Lazy<ServerContent>(() => Read(r)));
+        try
+        {
+            return lazy.Value;
+        }
+        catch (Exception)
+        {
+            Cache.TryRemove(full, out _);
+            throw;
+        }
+    }
+
+    public Map_MapFile? Map(string? id) => id != null && Maps.TryGetValue(id, out var map) ? map : null;
+
+    /// <summary>The full path of a web site file ("news/000_changelog.txt"), or null when there is none.</summary>
+    public string? WebFile(string relative)
+    {
+        var path = Path.GetFullPath(Path.Combine(Root, WebFolder, relative));
+        var folder = Path.GetFullPath(Path.Combine(Root, WebFolder)) + Path.DirectorySeparatorChar;
+        return path.StartsWith(folder, StringComparison.Ordinal) && File.Exists(path) ? path : null;
+    }
+
+    private static ServerContent Read(string root)
+    {
+        var key = WireKey.Load(Path.Combine(root, WireKey.FileName));
+        var palettePath = Path.Combine(root, PuppetPalette.ResourceId + ".txt");
+        LookRules looks;
+        try
+        {
+            looks = LookRules.FromPalette(PuppetPalette.Parse(File.ReadAllText(palettePath)));
+        }
+        catch (IOException e)
+        {
+            throw new FormatException(palettePath + ": " + e.Message, e);
+        }
+
+        var index = ResourceIndex.ForRoot(root);
+        var maps = new Dictionary<string, Map_MapFile>(StringComparer.OrdinalIgnoreCase);
+        var problems = new List<string>();
+        var folder = Path.Combine(root, "maps");
+        if (Directory.Exists(folder))
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*.map").Order(StringComparer.Ordinal))
+            {
+                var id = Path.GetFileNameWithoutExtension(file);
+                var result = Map_MapFileParser.Load(index, id);
+                if (result.Map != null && result.Map.Spawns.Count > 0)
+                {
+                    maps[result.Map.Id] = result.Map;
+                }
+                else
+                {
+                    problems.AddRange(result.Errors.Count > 0 ? result.Errors : [$"maps/{id}.map:0: no spawn point."]);
+                }
+            }
+        }
+
+        return new ServerContent(root, key, looks, maps, problems);
+    }
+}

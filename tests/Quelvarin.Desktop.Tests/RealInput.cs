@@ -1,0 +1,137 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using StbImageSharp;
+
+// Every window test opens its window at the same place of the one display: a window of a test running
+// beside a real-input test could take its pointer or keyboard, so the window tests run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Quelvarin.Desktop.Tests;
+
+/// <summary>Real pointer and keyboard input through xdotool, boxes read from the game's log, and checks of drawn text.</summary>
+internal static class RealInput
+{
+    /// <summary>The game's window, found by its process.</summary>
+    public static string WindowOf(GameProcess game) =>
+        Xdo(game, "search", "--sync", "--all", "--pid", Num(game.ProcessId), "--name", "^Quelvarin$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
+    /// <summary>A box "name=x,y,w,h" of a log line, in window pixels from the top-left corner.</summary>
+    public static (int X, int Y, int W, int H) Box(string line, string name)
+    {
+        var m = Regex.Match(line, Regex.Escape(name) + @"=(\d+),(\d+),(\d+),(\d+)");
+        Assert.True(m.Success, $"no {name} in: {line}");
+        int At(int g) => int.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
+        return (At(1), At(2), At(3), At(4));
+    }
+
+    public static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    public static void Pause(int milliseconds) => Thread.Sleep(milliseconds);
+
+    /// <summary>Presses the left button at a point and holds it a few frames before letting go.</summary>
+    public static void Click(GameProcess game, string window, int x, int y)
+    {
+        Xdo(game, "mousemove", "--window", window, Num(x), Num(y));
+        Pause(120);
+        Xdo(game, "mousedown", "1");
+        Pause(120);
+        Xdo(game, "mouseup", "1");
+        Pause(150);
+    }
+
+    /// <summary>Drags with the left button held from a point by a distance, in steps a few frames apart.</summary>
+    public static void Drag(GameProcess game, string window, int x, int y, int dx, int dy, int steps = 6)
+    {
+        Xdo(game, "mousemove", "--window", window, Num(x), Num(y));
+        Pause(150);
+        Xdo(game, "mousedown", "1");
+        for (var i = 1; i <= steps; i++)
+        {
+            Pause(60);
+            Xdo(game, "mousemove", "--window", window, Num(x + (i * dx / steps)), Num(y + (i * dy / steps)));
+        }
+
+        Pause(150);
+        Xdo(game, "mouseup", "1");
+    }
+
+    /// <summary>Types text into the window, which gets the keyboard focus first.</summary>
+    public static void Type(GameProcess game, string window, string text)
+    {
+        Xdo(game, "windowfocus", "--sync", window);
+        Xdo(game, "type", "--delay", "120", text);
+    }
+
+    /// <summary>Holds a key a few frames.</summary>
+    public static void Key(GameProcess game, string key)
+    {
+        Xdo(game, "keydown", key);
+        Pause(120);
+        Xdo(game, "keyup", key);
+    }
+
+    public static string Xdo(GameProcess game, params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(info) ?? throw new InvalidOperationException("xdotool did not start");
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(30_000))
+        {
+            p.Kill();
+            throw new TimeoutException("xdotool " + string.Join(' ', args) + " did not finish. Log:\n" + string.Join('\n', game.Lines));
+        }
+
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {error.Result}");
+        return output.Result;
+    }
+
+    /// <summary>
+    /// Glyphs from the font: some but not most pixels of the line are ink, many are the soft grey of
+    /// anti-aliased edges, and the ink falls into separate letters rather than solid boxes.
+    /// </summary>
+    public static void AssertTextDrawn(ImageResult image, int x0, int y0, int w, int h)
+    {
+        var ink = 0;
+        var soft = new HashSet<int>();
+        var columns = new bool[w];
+        for (var y = y0; y < y0 + h; y++)
+        {
+            for (var x = x0; x < x0 + w; x++)
+            {
+                var i = ((y * image.Width) + x) * 3;
+                var brightness = (image.Data[i] + image.Data[i + 1] + image.Data[i + 2]) / 3;
+                if (brightness > 120)
+                {
+                    ink++;
+                    columns[x - x0] = true;
+                }
+
+                if (brightness is > 80 and < 200)
+                {
+                    soft.Add(brightness);
+                }
+            }
+        }
+
+        var share = ink / (double)(w * h);
+        var runs = 0;
+        for (var x = 0; x < w; x++)
+        {
+            if (columns[x] && (x == 0 || !columns[x - 1]))
+            {
+                runs++;
+            }
+        }
+
+        Assert.InRange(share, 0.02, 0.5);
+        Assert.True(soft.Count >= 10, $"only {soft.Count} edge shades: no anti-aliased glyphs");
+        Assert.True(runs >= 8, $"only {runs} separate marks along the line");
+    }
+}

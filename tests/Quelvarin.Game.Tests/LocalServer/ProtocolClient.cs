@@ -1,0 +1,178 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using Quelvarin.Game.Tests.Net;
+using Quelvarin.LocalServer;
+using Quelvarin.Wire;
+
+namespace Quelvarin.Game.Tests.LocalServer;
+
+/// <summary>
+/// A bare protocol client on loopback: sends encoded commands and collects the server's decoded
+/// answers on a reader thread. Every wait is bounded.
+/// </summary>
+internal sealed class ProtocolClient : IDisposable
+{
+    private const int WaitSeconds = 10;
+
+    private readonly TcpClient tcp;
+    private readonly NetworkStream stream;
+    private readonly BlockingCollection<string> lines = new();
+    private readonly Thread reader;
+
+    private ProtocolClient(int port)
+    {
+        tcp = new TcpClient();
+        tcp.Connect(IPAddress.Loopback, port);
+        stream = tcp.GetStream();
+        reader = new Thread(Read) { IsBackground = true, Name = "protocol client" };
+        reader.Start();
+    }
+
+    /// <summary>True once the server closed the connection.</summary>
+    public bool Closed => lines.IsAddingCompleted;
+
+    public static ProtocolClient Connect(int port) => new(port);
+
+    /// <summary>Connects and signs in; the answers "verified:ok" and "login:ok" are taken.</summary>
+    public static ProtocolClient SignIn(GameServer server, string user, string password)
+    {
+        var client = new ProtocolClient(server.Port);
+        client.Send($"login:{user}|{AccountStore.ClientDigest(password)}|0|{Guid.NewGuid():N}");
+        Assert.Equal(["verified:ok", "login:ok"], client.Take(2));
+        return client;
+    }
+
+    public void Send(string command) => stream.Write(TestServers.Frame(command));
+
+    /// <summary>The next line the server sent.</summary>
+    public string Next()
+    {
+        Assert.True(lines.TryTake(out var line, TimeSpan.FromSeconds(WaitSeconds)), "nothing arrived");
+        return line!;
+    }
+
+    public List<string> Take(int count)
+    {
+        var taken = new List<string>(count);
+        for (var i = 0; i < count; i++)
+        {
+            taken.Add(Next());
+        }
+
+        return taken;
+    }
+
+    /// <summary>Lines up to and including the first that starts with the prefix.</summary>
+    public List<string> Until(string prefix)
+    {
+        var taken = new List<string>();
+        while (true)
+        {
+            var line = Next();
+            taken.Add(line);
+            if (line.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                return taken;
+            }
+        }
+    }
+
+    /// <summary>Creates a character with a valid look; returns the "char" record.</summary>
+    public string Create(string name, int classId = 0, string? look = null)
+    {
+        Send($"new_char:{name}|{classId}|{look ?? Looks.Valid}");
+        var record = Next();
+        Assert.StartsWith($"char:1|{name}|", record, StringComparison.Ordinal);
+        Assert.Equal("char_ok:1|3", Next());
+        return record;
+    }
+
+    /// <summary>Plays a character up to its placement: "class", "map", then "map_loaded" and the nine lines about itself.</summary>
+    public List<string> Play(string name, string map = "lumenhold")
+    {
+        Send("play:" + name);
+        var answer = Take(2);
+        Assert.Equal("map:" + map, answer[1]);
+        Send("map_loaded");
+        var placed = Until("puppet:" + name + "|");
+        Assert.Equal(9, placed.Count);
+        return placed;
+    }
+
+    /// <summary>
+    /// Lines that arrive before this client's own chat marker comes back: whatever the server was
+    /// going to send this client for commands before the marker has arrived by then.
+    /// </summary>
+    public List<string> UntilMarker(string marker = "marker")
+    {
+        Send("say:" + marker);
+        var taken = new List<string>();
+        while (true)
+        {
+            var line = Next();
+            if (line.StartsWith("say:", StringComparison.Ordinal) && line.EndsWith("|" + marker, StringComparison.Ordinal))
+            {
+                return taken;
+            }
+
+            taken.Add(line);
+        }
+    }
+
+    /// <summary>Waits until the server has closed the connection.</summary>
+    public void WaitClosed() => Assert.True(reader.Join(TimeSpan.FromSeconds(WaitSeconds)), "the server kept the connection open");
+
+    private void Read()
+    {
+        var framer = new MessageFramer();
+        var sink = new Sink(lines);
+        var buffer = new byte[4096];
+        try
+        {
+            int read;
+            while ((read = stream.Read(buffer)) > 0)
+            {
+                framer.Feed(buffer.AsSpan(0, read), sink);
+            }
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException)
+        {
+            // Closed.
+        }
+        finally
+        {
+            lines.CompleteAdding();
+        }
+    }
+
+    public void Dispose()
+    {
+        tcp.Dispose();
+        reader.Join(TimeSpan.FromSeconds(WaitSeconds));
+        lines.Dispose();
+    }
+
+    private sealed class Sink(BlockingCollection<string> lines) : IFrameSink
+    {
+        public void OnMessage(ReadOnlySpan<char> message)
+        {
+            var text = message.ToString();
+            lines.Add(text.StartsWith('\\') ? text[1..] : TestServers.Key.Decode(text));
+        }
+
+        public void OnEmptyMessage()
+        {
+        }
+    }
+}
+
+/// <summary>Customisation strings for tests.</summary>
+internal static class Looks
+{
+    public const string Valid = "body=1&face=3&hair=12&hair_color=brown&beard=0&beard_color=black&skin_color=skin2&shirt_color=red&pants_color=navy&boots_color=leather&head_extra=0";
+
+    /// <summary>The valid look with one value replaced ("face", "9").</summary>
+    public static string With(string key, string value) =>
+        string.Join('&', Valid.Split('&').Select(p => p.StartsWith(key + "=", StringComparison.Ordinal) ? key + "=" + value : p));
+}
