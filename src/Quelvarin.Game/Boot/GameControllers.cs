@@ -15,18 +15,44 @@ public static class GameControllers
 {
     public const string Name = "Game Controllers";
 
+    public static readonly Vector2 ChatBoxSize = new(380, 170);
+
     /// <summary>Makes the controllers (the connector keeps them across scene changes).</summary>
     public static GameObject Create()
     {
         var root = new GameObject(Name);
         root.AddComponent<Map_MapManager>();
         root.AddComponent<OtherPlayersManager>();
-        var ui = new GameObject("Interface", root.Transform);
-        ui.AddComponent<UI_ChatController>();
-        ui.AddComponent<UI_Informational_Text_Controller>();
-        ui.AddComponent<UI_ConnectionError>();
+        Interface(root.Transform);
         Hud.Create(root.Transform);
         return root;
+    }
+
+    /// <summary>The interface shell's in-game pieces on the main canvas: the chat box, notices, the low-health vignette, the informational and message boxes.</summary>
+    private static void Interface(Transform parent)
+    {
+        var canvas = UiShell.MainCanvas();
+        canvas.Transform.SetParent(parent, false);
+        var root = canvas.Transform;
+        UiShell.HeadUpDisplay(root, out var hud);
+        UiShell.HitVignette(hud);
+        // The movement pad takes the bottom-left corner: the chat box goes to the bottom-right (where
+        // its chat button also puts it back after typing).
+        var chat = UiShell.ChatBox(hud, ChatBoxSize, new UiShell.ChatBoxOptions(HistoryLines: 2));
+        var box = chat.RectTransform();
+        box.AnchorMin = box.AnchorMax = box.Pivot = new Vector2(1, 0);
+        box.AnchoredPosition = new Vector2(-12, 12);
+        if (hud.GetComponentInChildren<UI_MobileChatButton>(true) is { } button)
+        {
+            button.originalAnchorMin = box.AnchorMin;
+            button.originalAnchorMax = box.AnchorMax;
+            button.originalAnchorPosition = box.AnchoredPosition;
+        }
+        UiShell.Notifications(hud);
+        UiShell.Fanfare(hud);
+        UiShell.InformationalBox(root);
+        UiShell.MessageWindow(root);
+        canvas.GameObject.AddComponent<UI_ConnectionError>();
     }
 }
 

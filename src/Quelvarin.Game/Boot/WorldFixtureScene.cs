@@ -33,7 +33,7 @@ public sealed class WorldFixture : Behaviour
     private float talk;
     private int line;
 
-    private static readonly string[] Lines = ["Anyone up for Sunmeadow?", "Selling|wolf pelts!", "Nice hat :)"];
+    private static readonly string[] Lines = ["Anyone up for Sunmeadow?", "Selling wolf pelts!", "Nice hat :)"];
 
     protected override void Start()
     {
@@ -86,11 +86,10 @@ public sealed class WorldFixture : Behaviour
         if (talk <= 0f)
         {
             talk = 2f;
+            // As the server's "say" and "global_say" come: through the chat box, which shows them overhead too.
             var name = line % 2 == 0 ? "mira" : "tobin";
-            if (others.HasPlayerOfName(name))
-            {
-                others.GetPlayerByName(name).ShowMessage(Lines[line % Lines.Length], line % 3 == 2);
-            }
+            var global = line % 3 == 2;
+            FindObjectOfType<UI_ChatController>()?.AddChatMessage(name, Lines[line % Lines.Length], true, global ? "global" : "normal", name == "mira" ? "18" : "131");
 
             line++;
         }

@@ -400,6 +400,9 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
         FindObjectOfType<Audio_BFXPlayer>()?.UnMute(this);
     }
 
+    /// <summary>The server's "appearance" command (its fields are the character's base appearance).</summary>
+    public override void LoadChangeAppearanceSceneCommand(List<string> args) => StartCoroutine(LoadChangeAppearanceSceneCo(args));
+
     /// <summary>
     /// The server's "appearance" command: the session ends and the login scene comes back; with a
     /// remembered password the client signs in again by itself and the character screens open the
@@ -410,7 +413,15 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
     {
         ArgumentNullException.ThrowIfNull(args);
         var baseAppearance = new List<string>(args);
-        PlayerSettings.GetInstance()?.setLastUsedUsername(MUDPlayerStats.username);
+        if (PlayerSettings.GetInstance() is { } settings)
+        {
+            settings.setLastUsedUsername(MUDPlayerStats.username);
+        }
+        else
+        {
+            MUDConstants.last_used_username = MUDPlayerStats.username;
+        }
+
         Login_AutologinData.username = MUDConstants.last_used_username;
         Login_AutologinData.password = MUDConstants.last_used_password;
         logout(true);

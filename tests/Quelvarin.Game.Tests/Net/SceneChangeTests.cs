@@ -151,6 +151,37 @@ public sealed class SceneChangeTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_appearance_change_signs_in_again_with_a_remembered_password_or_asks_for_one(bool remembered)
+    {
+        using var server = TestServers.Start();
+        using var client = ClientFixture.Create();
+        client.ConnectTo(server);
+        Assert.True(client.RunUntil(() => client.ActiveScene == "CharacterSelectionScene"));
+        MUDConstants.last_used_password = remembered ? ClientFixture.DemoPassword : string.Empty;
+
+        client.Connector.LoadChangeAppearanceSceneCommand(["0", "3", "hair1", "brown", "", "0"]);
+        Assert.True(client.RunUntil(() => client.ActiveScene == "LoginMenu"));
+        Assert.True(client.RunUntil(() => Login_ApparanceChangeData.isChangeAppearance));
+        Assert.Equal(["0", "3", "hair1", "brown", "", "0"], Login_ApparanceChangeData.baseAppearance);
+        Assert.Equal("demo", MUDConstants.last_used_username);
+        Assert.Equal("disc", server.Sessions[0].CloseReason);
+        if (remembered)
+        {
+            Assert.True(client.RunUntil(() => client.ActiveScene == "CharacterSelectionScene"), string.Join('\n', client.Log.Messages));
+            Assert.Equal(2, server.Sessions.Count);
+        }
+        else
+        {
+            Assert.True(client.RunUntil(() => client.Info?.Shown() != null));
+            client.Host.RunFrames(30);
+            Assert.Equal("LoginMenu", client.ActiveScene);
+            Assert.Single(server.Sessions);
+        }
+    }
+
+    [Theory]
     [InlineData("000", "Connection Error")]
     [InlineData("100", "Maintenance")]
     [InlineData(" 100 \n", "Maintenance")]

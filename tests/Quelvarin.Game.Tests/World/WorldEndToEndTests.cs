@@ -6,6 +6,7 @@ using Quelvarin.Game.Net;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Population;
 using Quelvarin.Game.Tests.Net;
+using Quelvarin.Game.Ui;
 using Quelvarin.LocalServer;
 
 namespace Quelvarin.Game.Tests.World;
@@ -18,7 +19,7 @@ namespace Quelvarin.Game.Tests.World;
 public sealed class WorldEndToEndTests
 {
     [Fact]
-    public async Task Two_players_in_the_town_see_each_other_arrive_walk_and_leave()
+    public async Task Two_players_in_the_town_see_each_other_arrive_walk_talk_and_leave()
     {
         using var server = TestServers.Start();
         server.Accounts.Add("bravo", AccountStore.ClientDigest("bravo-secret"));
@@ -28,6 +29,7 @@ public sealed class WorldEndToEndTests
         var bSawA = new ManualResetEventSlim();
         var aWalked = new ManualResetEventSlim();
         var bSawWalk = new ManualResetEventSlim();
+        var bSawSpeech = new ManualResetEventSlim();
         var walkEnd = new Vector3(61f, 0f, 50f);
 
         var a = Task.Factory.StartNew(() =>
@@ -42,6 +44,8 @@ public sealed class WorldEndToEndTests
             Assert.True(Vector3.Distance(new Vector3(end.X, 0f, end.Z), walkEnd) < 0.2f);
             aWalked.Set();
             Keep(client, bSawWalk);
+            client.Connector.send_message_to_server("say:see you at the fountain");
+            Keep(client, bSawSpeech);
             client.Connector.logout(true);
             Assert.True(client.RunUntil(() => client.ActiveScene == "LoginMenu"));
         }, TaskCreationOptions.LongRunning);
@@ -58,6 +62,10 @@ public sealed class WorldEndToEndTests
             Keep(client, aWalked);
             Assert.True(client.RunUntil(() => Vector3.Distance(Flat(avatar.Transform.Position), walkEnd) < 0.2f && avatar.state is OtherPlayer_NoState), "A's avatar did not follow the path");
             bSawWalk.Set();
+            var bubble = avatar.GetComponent<OverheadChatManager>()!;
+            Assert.True(client.RunUntil(() => bubble.messageText == "see you at the fountain"), "A's words never showed over A's avatar");
+            Assert.Equal(OverheadChatManager.NormalColour, bubble.messageColor);
+            bSawSpeech.Set();
             Assert.True(client.RunUntil(() => OtherPlayersManager.Instance!.GetPlayerCount() == 0), "A's avatar stayed after A left");
             Assert.True(avatar.IsDestroyed);
         }, TaskCreationOptions.LongRunning);
@@ -151,6 +159,16 @@ public sealed class WorldEndToEndTests
                         }
 
                         return false;
+                }
+
+                if (line.StartsWith("say:", StringComparison.Ordinal))
+                {
+                    foreach (var other in inTown)
+                    {
+                        other.Send($"say:{me}|1|{line[4..]}");
+                    }
+
+                    return true;
                 }
 
                 if (line.StartsWith("path:", StringComparison.Ordinal))
