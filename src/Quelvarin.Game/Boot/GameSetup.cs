@@ -1,4 +1,5 @@
 using Quelvarin.Engine;
+using Quelvarin.Game.Net.Characters;
 using Quelvarin.Game.World.Maps;
 
 namespace Quelvarin.Game.Boot;
@@ -23,6 +24,7 @@ public static class GameSetup
     {
         ArgumentNullException.ThrowIfNull(host);
         host.Scenes.Register(TitleScene.Name, TitleScene.Build);
+        host.Scenes.Register(CharacterSelectionScene.Name, CharacterSelectionScene.Build);
         Map_Scenes.RegisterAll(host);
         if (host.Options.DevelopmentBuild)
         {
@@ -30,6 +32,7 @@ public static class GameSetup
             host.Scenes.Register(PuppetFixtureScene.Name, PuppetFixtureScene.Build);
             host.Scenes.Register(PuppetFixtureScene.CloseUpName, PuppetFixtureScene.BuildCloseUp);
             host.Scenes.Register(PuppetFixtureScene.PosesName, PuppetFixtureScene.BuildPoses);
+            CharactersFixtureScene.Register(host);
         }
     }
 }
