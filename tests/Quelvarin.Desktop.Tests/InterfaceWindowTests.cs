@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using StbImageSharp;
+using static Quelvarin.Desktop.Tests.RealInput;
 
 namespace Quelvarin.Desktop.Tests;
 
@@ -27,7 +27,7 @@ public sealed partial class InterfaceWindowTests
         var ready = game.WaitForLine("[ui-fixture] ready", Wait);
         var strip = Box(ready, "strip");
         var field = Box(ready, "field");
-        var window = Xdo(game, "search", "--sync", "--all", "--pid", Num(game.ProcessId), "--name", "^Quelvarin$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        var window = Window(game);
 
         // Drag the strip 120 pixels right and 60 down over several frames, holding the button throughout.
         var start = (X: strip.X + 40, Y: strip.Y + (strip.H / 2));
@@ -110,39 +110,6 @@ public sealed partial class InterfaceWindowTests
         Assert.InRange(share, 0.02, 0.5);
         Assert.True(soft.Count >= 10, $"only {soft.Count} edge shades: no anti-aliased glyphs");
         Assert.True(runs >= 8, $"only {runs} separate marks along the line");
-    }
-
-    private static (int X, int Y, int W, int H) Box(string line, string name)
-    {
-        var m = Regex.Match(line, name + @"=(\d+),(\d+),(\d+),(\d+)");
-        Assert.True(m.Success, $"no {name} in: {line}");
-        int At(int g) => int.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
-        return (At(1), At(2), At(3), At(4));
-    }
-
-    private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
-
-    private static void Pause(int milliseconds) => Thread.Sleep(milliseconds);
-
-    private static string Xdo(GameProcess game, params string[] args)
-    {
-        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(info) ?? throw new InvalidOperationException("xdotool did not start");
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(30_000))
-        {
-            p.Kill();
-            throw new TimeoutException("xdotool " + string.Join(' ', args) + " did not finish. Log:\n" + string.Join('\n', game.Lines));
-        }
-
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {error.Result}");
-        return output.Result;
     }
 
     [GeneratedRegex(@"window at (-?\d+),(-?\d+)")]

@@ -11,6 +11,9 @@ namespace Quelvarin.Game.Boot;
 /// and plays the server's part for creation and re-customisation (it answers after a short wait, as
 /// if the server had accepted), so every screen can be reached and looked at. The variants open on
 /// a given screen: the list ("chars-fixture"), an empty account, the look, class and name screens.
+/// It writes what happens to the log ("[chars-fixture] ...", screen boxes in window pixels from the
+/// top-left corner), and when a created character is back on the list it takes a screenshot
+/// ("chars-fixture.png").
 /// </summary>
 public static class CharactersFixtureScene
 {
@@ -55,6 +58,8 @@ public sealed class CharactersFixture : Behaviour
     /// <summary>How long the made-up server takes to answer, in seconds.</summary>
     public const float AnswerDelay = 0.6f;
 
+    public const string ScreenshotName = "chars-fixture.png";
+
     public Opening opening;
 
     private Char_CharacterSelectionManager selection = null!;
@@ -62,6 +67,8 @@ public sealed class CharactersFixture : Behaviour
     private Char_ClassSelectionManager classes = null!;
     private Char_CharacterCreationManager creation = null!;
     private float waited;
+    private bool nameScreenSeen;
+    private bool createdOne;
 
     /// <summary>A made-up character's base appearance, laid out as the server sends it.</summary>
     public static string[] BaseAppearance(int body, int tone, int hair, string hairColour, int beard, int eyes, int headExtra, string shirt, string pants, string boots)
@@ -126,6 +133,14 @@ public sealed class CharactersFixture : Behaviour
         selection.SetCharacterSlots(4);
         selection.SelectMostRecentCharacter();
         Log.Info("[chars-fixture] listed " + selection.GetCharacterCount().ToString(CultureInfo.InvariantCulture) + " characters");
+        yield return null;
+        Log.Info("[chars-fixture] ready"
+            + " create=" + Box("Selection Screen/Create Character Button")
+            + " next=" + Box("Selection Screen/With Characters/Next Character")
+            + " lookConfirm=" + Box("Look Screen/Confirm Button")
+            + " rogue=" + Box("Class Screen/Classes/Rogue")
+            + " classConfirm=" + Box("Class Screen/Confirm Button")
+            + " field=" + Box("Name Screen/Name Window/Name Field"));
         switch (opening)
         {
             case Opening.Look:
@@ -143,6 +158,13 @@ public sealed class CharactersFixture : Behaviour
         }
     }
 
+    private static string Box(string path)
+    {
+        var canvas = FindObjectOfType<Engine.Ui.Canvas>(true)!;
+        var rect = canvas.Transform.Find(path)?.GetComponent<Engine.Ui.RectTransform>();
+        return rect == null ? "none" : UiFixtureScene.Pixels(rect);
+    }
+
     private static string[] Dressed(string[] look, CharacterClasses characterClass)
     {
         var list = new List<string>(look);
@@ -153,6 +175,19 @@ public sealed class CharactersFixture : Behaviour
     /// <summary>Answers a waiting creation or re-customisation after a short while, as an accepting server would.</summary>
     protected override void Update()
     {
+        if (!nameScreenSeen && creation.window != null && creation.window.ActiveInHierarchy)
+        {
+            nameScreenSeen = true;
+            Log.Info("[chars-fixture] name screen open");
+        }
+
+        if (createdOne && !creation.cameraMoving && selection.allUIElements != null && selection.allUIElements.ActiveInHierarchy)
+        {
+            createdOne = false;
+            Log.Info("[chars-fixture] back on the list with " + (selection.GetCurrentCharacterPreviewData()?.name ?? string.Empty));
+            Host.Current.CaptureRequests.Enqueue(ScreenshotName);
+        }
+
         var creating = creation.IsAwaitingAnswer;
         if (!creating && !customization.IsAwaitingAnswer)
         {
@@ -176,6 +211,7 @@ public sealed class CharactersFixture : Behaviour
             selection.SetCharacterSlots(selection.GetCharacterSlots());
             selection.SelectMostRecentCharacter();
             creation.FinishCharacterCreationAndGoToSelection();
+            createdOne = true;
         }
         else if (selection.GetCurrentCharacterPreviewData() is { } shown)
         {

@@ -30,7 +30,8 @@ public sealed class SignInEndToEndTests
         // Half a minute of play: the pings are answered and the link stays up.
         client.RunUntil(() => !client.Connector.connectedToServer(), dt: 0.1, maxFrames: 300);
         Assert.True(client.Connector.connectedToServer());
-        Assert.True(server.Sessions[0].ReceivedLines.Count(l => l == "ping") >= 2);
+        // The last ping may have left in the last frames: the server reads it in real time.
+        Assert.True(Wait.Until(() => server.Sessions[0].ReceivedLines.Count(l => l == "ping") >= 2));
 
         client.Connector.logout(true);
         Assert.True(client.RunUntil(() => client.ActiveScene == "LoginMenu" && server.SignedInCount == 0, dt: 0));

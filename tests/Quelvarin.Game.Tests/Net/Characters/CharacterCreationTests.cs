@@ -4,6 +4,7 @@ using Quelvarin.Game.Net.Characters;
 
 namespace Quelvarin.Game.Tests.Net.Characters;
 
+[Collection(CharacterSceneCollection.Name)]
 public sealed class CharacterCreationTests
 {
     /// <summary>Stands for the orbit camera rig: a component the glides switch off and on.</summary>

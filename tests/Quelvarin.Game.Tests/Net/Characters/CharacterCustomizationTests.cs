@@ -7,6 +7,7 @@ using Quelvarin.LocalServer;
 
 namespace Quelvarin.Game.Tests.Net.Characters;
 
+[Collection(CharacterSceneCollection.Name)]
 public sealed class CharacterCustomizationTests
 {
     /// <summary>Stands for the last index of the option's colour list.</summary>

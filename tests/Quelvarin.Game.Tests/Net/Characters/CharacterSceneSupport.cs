@@ -7,6 +7,16 @@ using Quelvarin.Game.Ui;
 
 namespace Quelvarin.Game.Tests.Net.Characters;
 
+/// <summary>
+/// The character scene tests run one at a time: each builds a whole scene (puppet, glade and four
+/// screens), and many at once would crowd out the loopback tests that run beside them.
+/// </summary>
+[CollectionDefinition(Name)]
+public sealed class CharacterSceneCollection
+{
+    public const string Name = "Character scene";
+}
+
 /// <summary>The four screens of a loaded character scene, with what the tests read of them.</summary>
 internal sealed class CharacterScreens
 {

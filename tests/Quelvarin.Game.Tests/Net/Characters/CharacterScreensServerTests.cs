@@ -6,6 +6,7 @@ using Quelvarin.LocalServer;
 namespace Quelvarin.Game.Tests.Net.Characters;
 
 /// <summary>The character screens over the wire: what they send, and the whole road against the local server.</summary>
+[Collection(CharacterSceneCollection.Name)]
 public sealed class CharacterScreensServerTests
 {
     /// <summary>Signs the demo account in and waits for the character scene; the server answers the sign-in and whatever <paramref name="hook"/> leaves to it.</summary>

@@ -3,6 +3,7 @@ using Quelvarin.Game.Net.Characters;
 
 namespace Quelvarin.Game.Tests.Net.Characters;
 
+[Collection(CharacterSceneCollection.Name)]
 public sealed class CharacterSelectionTests
 {
     [Fact]
