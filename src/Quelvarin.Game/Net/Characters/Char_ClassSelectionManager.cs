@@ -29,7 +29,7 @@ public class Char_ClassSelectionManager : Behaviour
     };
 
     /// <summary>Each class's preview gear: seven detail groups (helmet, body, legs, hands, feet, weapon, shield) in the class's two colours.</summary>
-    public static readonly IReadOnlyDictionary<CharacterClasses, string[]> ClassPreviewGear = new Dictionary<CharacterClasses, string[]>
+    public static readonly IReadOnlyDictionary<CharacterClasses, IReadOnlyList<string>> ClassPreviewGear = new Dictionary<CharacterClasses, IReadOnlyList<string>>
     {
         [CharacterClasses.Warrior] = Gear("shine_coal", "shine_orange", "barbarian_helm", "platemail", "platelegs", "gauntlets", "greaves", "broadsword", "round_shield"),
         [CharacterClasses.Guardian] = Gear("shine_bloodchrome", "shine_runite", "winged_helm", "spiked_platemail", "spiked_platelegs", "gauntlets", "greaves", "warhammer", "leaf_shield"),
@@ -47,13 +47,13 @@ public class Char_ClassSelectionManager : Behaviour
     public CharacterClasses selectedClass = CharacterClasses.None;
     public List<Button> classSelectionButtons = new();
     public Dictionary<CharacterClasses, string> classDescriptions = new(ClassDescriptions);
-    public Dictionary<CharacterClasses, string[]> classPreviewEquipment = new(ClassPreviewGear);
+    public Dictionary<CharacterClasses, string[]> classPreviewEquipment = ClassPreviewGear.ToDictionary(g => g.Key, g => g.Value.ToArray());
     public Char_CharacterCreationManager? characterCreation;
     public AccountCreation_CharacterCustomizationManager? characterCustomization;
 
     private static string Paragraphs(string a, string b, string c) => a + "\n\n" + b + "\n\n" + c;
 
-    private static string[] Gear(string main, string detail, params string[] pieces)
+    private static IReadOnlyList<string> Gear(string main, string detail, params string[] pieces)
     {
         var list = new string[pieces.Length * 4];
         for (var i = 0; i < pieces.Length; i++)
@@ -64,7 +64,7 @@ public class Char_ClassSelectionManager : Behaviour
             list[(i * 4) + 3] = "0.0";
         }
 
-        return list;
+        return Array.AsReadOnly(list);
     }
 
     protected override void Start()
