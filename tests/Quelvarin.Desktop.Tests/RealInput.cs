@@ -40,6 +40,10 @@ internal static class RealInput
         Pause(150);
     }
 
+    /// <summary>A left click in the middle of a box.</summary>
+    public static void Click(GameProcess game, string window, (int X, int Y, int W, int H) box) =>
+        Click(game, window, box.X + (box.W / 2), box.Y + (box.H / 2));
+
     /// <summary>Drags with the left button held from a point by a distance, in steps a few frames apart.</summary>
     public static void Drag(GameProcess game, string window, int x, int y, int dx, int dy, int steps = 6)
     {

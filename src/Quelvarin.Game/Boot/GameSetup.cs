@@ -1,4 +1,5 @@
 using Quelvarin.Engine;
+using Quelvarin.Game.Net.Characters;
 using Quelvarin.Game.World.Maps;
 
 namespace Quelvarin.Game.Boot;
@@ -23,6 +24,7 @@ public static class GameSetup
     {
         ArgumentNullException.ThrowIfNull(host);
         host.Scenes.Register(TitleScene.Name, TitleScene.Build);
+        host.Scenes.Register(CharacterSelectionScene.Name, CharacterSelectionScene.Build);
         host.Scenes.Register(SetupScene.Name, SetupScene.Build);
         Map_Scenes.RegisterAll(host);
         if (host.Options.DevelopmentBuild)
@@ -34,6 +36,7 @@ public static class GameSetup
             host.Scenes.Register(PuppetFixtureScene.PosesName, PuppetFixtureScene.BuildPoses);
             host.Scenes.Register(PlayerFixtureScene.Name, PlayerFixtureScene.Build);
             World.Cameras.Camera_FixtureScene.Register(host);
+            CharactersFixtureScene.Register(host);
             host.Scenes.Register(WorldFixtureScene.Name, WorldFixtureScene.Build);
         }
     }

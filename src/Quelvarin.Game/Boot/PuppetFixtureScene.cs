@@ -1,7 +1,9 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Animation;
 using Quelvarin.Engine.Rendering;
+using Quelvarin.Game.Net;
 using Quelvarin.Game.Net.Appearance;
+using Quelvarin.Game.Net.Characters;
 
 namespace Quelvarin.Game.Boot;
 
@@ -178,18 +180,8 @@ public sealed class PuppetLineUp : Behaviour
     /// <summary>Adds a class's preview gear to a look.</summary>
     public static string[] WithGear(string[] look, string className)
     {
-        var (main, detail, pieces) = className switch
-        {
-            "Warrior" => ("shine_coal", "shine_orange", new[] { "barbarian_helm", "platemail", "platelegs", "gauntlets", "greaves", "broadsword", "round_shield" }),
-            "Guardian" => ("shine_bloodchrome", "shine_runite", new[] { "winged_helm", "spiked_platemail", "spiked_platelegs", "gauntlets", "greaves", "warhammer", "leaf_shield" }),
-            _ => ("shine_onyx_blue", "shine_dark_purple", new[] { "horned_helm", "berserker_mail", "berserker_platelegs", "gauntlets", "greaves", "curved_dagger", "spike_shield" }),
-        };
         var list = new List<string>(look);
-        foreach (var p in pieces)
-        {
-            list.AddRange(new[] { p, main, detail, "0.0" });
-        }
-
+        list.AddRange(Char_ClassSelectionManager.ClassPreviewGear[Enum.Parse<CharacterClasses>(className)]);
         return list.ToArray();
     }
 }

@@ -17,17 +17,3 @@ public static class Login_AutologinData
         password = string.Empty;
     }
 }
-
-/// <summary>A pending appearance change: the character screens open the re-customisation of the character with this base appearance.</summary>
-public static class Login_ApparanceChangeData
-{
-    [ThreadStatic] public static bool isChangeAppearance;
-    [ThreadStatic] public static List<string>? baseAppearance;
-
-    [HostReset]
-    private static void Reset()
-    {
-        isChangeAppearance = false;
-        baseAppearance = null;
-    }
-}

@@ -36,7 +36,8 @@ internal sealed class ClientFixture : IDisposable
     public string ActiveScene => Host.Scenes.Active.Name;
 
     /// <param name="connectorType">A subclass of the game's connector for tests that watch handlers.</param>
-    public static ClientFixture Create(bool errorWindow = false, Type? connectorType = null)
+    /// <param name="characterScene">The character scene's builder; an empty placeholder when not given.</param>
+    public static ClientFixture Create(bool errorWindow = false, Type? connectorType = null, Action<Scene>? characterScene = null)
     {
         var host = new HeadlessHost(HeadlessHost.TestOptions().WithGame());
         host.Scenes.Register("LoginMenu", _ =>
@@ -50,7 +51,7 @@ internal sealed class ClientFixture : IDisposable
                 canvas.GameObject.AddComponent<UI_ConnectionError>();
             }
         });
-        host.Scenes.Register("CharacterSelectionScene", _ => new GameObject("Character selection"));
+        host.Scenes.Register("CharacterSelectionScene", characterScene ?? (_ => new GameObject("Character selection")));
         var load = host.Scenes.LoadAsync("LoginMenu");
         host.RunUntil(() => load.IsDone, 10);
 

@@ -31,7 +31,8 @@ public sealed class SignInEndToEndTests
         // real time, so a loaded machine still answers within the ten seconds of game time a ping has.
         client.Host.RunUntil(() => !client.Connector.connectedToServer(), 300, 0.1, TimeSpan.FromMilliseconds(10));
         Assert.True(client.Connector.connectedToServer());
-        Assert.True(server.Sessions[0].ReceivedLines.Count(l => l == "ping") >= 2);
+        // The last ping may have left in the last frames: the server reads it in real time.
+        Assert.True(Wait.Until(() => server.Sessions[0].ReceivedLines.Count(l => l == "ping") >= 2));
 
         client.Connector.logout(true);
         Assert.True(client.RunUntil(() => client.ActiveScene == "LoginMenu" && server.SignedInCount == 0, dt: 0));

@@ -1,6 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Game.Boot;
 using Quelvarin.Game.Net;
+using Quelvarin.Game.Npc;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Ui;
 
@@ -154,8 +155,8 @@ public sealed class HpExpBarTests : IDisposable
         }
     }
 
-    private sealed class Titles : Component, ITitleTable
+    private sealed class Titles : Y4_TitlesController
     {
-        public string? GetTitleByID(int titleId) => titleId == 3 ? "the Bold" : null;
+        public override string? GetTitleByID(int titleID) => titleID == 3 ? "the Bold" : null;
     }
 }

@@ -2,16 +2,10 @@ using System.Globalization;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Net;
+using Quelvarin.Game.Npc;
 using Quelvarin.Game.Player;
 
 namespace Quelvarin.Game.Ui;
-
-/// <summary>The table of titles (epithets) the name line shows after the character's name.</summary>
-public interface ITitleTable
-{
-    /// <summary>The title's text, or null for an id it does not hold (or a negative one).</summary>
-    string? GetTitleByID(int titleId);
-}
 
 /// <summary>
 /// The local player's head-up bar: the HP fill with its number pair, the experience bar with its
@@ -41,7 +35,6 @@ public sealed class UI_HP_Exp_Username : Behaviour, ILocalPlayerHitPointsBar
     public bool firstExpSetting = true;
     public float increaseSpeed;
 
-    private ITitleTable? titles;
     private int nextDialogueSearch;
 
     protected override void Awake()
@@ -220,5 +213,5 @@ public sealed class UI_HP_Exp_Username : Behaviour, ILocalPlayerHitPointsBar
         return text;
     }
 
-    private string? TitleText(int titleId) => (titles ??= FindObjectOfType<ITitleTable>())?.GetTitleByID(titleId);
+    private static string? TitleText(int titleId) => Y4_TitlesController.GetInstance()?.GetTitleByID(titleId);
 }

@@ -2,6 +2,7 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Net;
+using Quelvarin.Game.Npc;
 using Quelvarin.Game.Population;
 
 namespace Quelvarin.Game.Ui;
@@ -42,11 +43,11 @@ public sealed partial class UI_Other_Player_Overhead_Name : Behaviour
         string.IsNullOrEmpty(text) ? string.Empty : char.ToUpperInvariant(text[0]) + text[1..].ToLowerInvariant();
 
     /// <summary>The overhead text of a player: name, title (when the table knows it) and level with its extra levels.</summary>
-    public static string GetPlayerOverheadText(string username, int level, int title_id, ITitleTable? titles = null)
+    public static string GetPlayerOverheadText(string username, int level, int title_id)
     {
         // A name comes from the server: shown as text, never read as markup.
         var text = "<size=50>" + RichText.Escape(Capitalize(username ?? string.Empty)) + "</size>";
-        var title = titles?.GetTitleByID(title_id);
+        var title = Y4_TitlesController.GetInstance()?.GetTitleByID(title_id);
         if (!string.IsNullOrEmpty(title))
         {
             text += "\n<color=#FF9900><size=40>" + title + "</size></color>";
@@ -62,7 +63,7 @@ public sealed partial class UI_Other_Player_Overhead_Name : Behaviour
         return text;
     }
 
-    public string GetText() => GetPlayerOverheadText(info?.username ?? string.Empty, levelSet, titleIdSet, FindObjectOfType<ITitleTable>());
+    public string GetText() => GetPlayerOverheadText(info?.username ?? string.Empty, levelSet, titleIdSet);
 
     protected override void LateUpdate()
     {

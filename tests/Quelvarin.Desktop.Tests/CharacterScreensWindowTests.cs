@@ -1,0 +1,70 @@
+using static Quelvarin.Desktop.Tests.RealInput;
+
+namespace Quelvarin.Desktop.Tests;
+
+/// <summary>The character screens in the real window, clicked and typed through with real input (xdotool).</summary>
+[Collection(RealInputCollection.Name)]
+public sealed class CharacterScreensWindowTests
+{
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(60);
+
+    [Fact]
+    public void A_character_is_created_through_the_look_class_and_name_screens_and_shown_dressed_on_the_list()
+    {
+        Assert.True(GameProcess.HasDisplay, "window tests need a display; ./test runs them under xvfb-run");
+        using var game = GameProcess.Start("--dev", "--scene", "chars-fixture", "--windowed", "1280x720");
+        var ready = game.WaitForLine("[chars-fixture] ready", Wait);
+        var window = WindowOf(game);
+
+        Click(game, window, Box(ready, "create"));
+        Pause(400);
+        Click(game, window, Box(ready, "lookConfirm"));
+        Pause(400);
+        Click(game, window, Box(ready, "rogue"));
+        Pause(300);
+        Click(game, window, Box(ready, "classConfirm"));
+        game.WaitForLine("[chars-fixture] name screen open", Wait);
+        Pause(300);
+        Xdo(game, "type", "--delay", "120", "Kaelen");
+        Pause(200);
+        Key(game, "Return");
+        game.WaitForLine("[chars-fixture] created Kaelen", Wait);
+        game.WaitForLine("[chars-fixture] back on the list with Kaelen", Wait);
+
+        var shot = Path.Combine(game.Home, "chars-fixture.png");
+        var end = DateTime.UtcNow + Wait;
+        while (!File.Exists(shot) && DateTime.UtcNow < end)
+        {
+            Pause(100);
+        }
+
+        Pause(300);
+        Assert.True(File.Exists(shot), "no screenshot\n" + string.Join('\n', game.Lines));
+        Assert.Empty(game.FailureLines());
+        Assert.DoesNotContain(game.Lines, l => l.Contains("[ERROR]", StringComparison.Ordinal));
+
+        // The new character stands in the middle of the picture: skin and cloth in front of the glade.
+        var image = GameProcess.ReadPng(shot);
+        int skin = 0, figure = 0;
+        for (var y = image.Height / 4; y < image.Height * 3 / 4; y += 2)
+        {
+            for (var x = image.Width * 2 / 5; x < image.Width * 3 / 5; x += 2)
+            {
+                var i = ((y * image.Width) + x) * 3;
+                int r = image.Data[i], g = image.Data[i + 1], b = image.Data[i + 2];
+                if (!(g > r + 15 && g > b + 10) && !(b > r + 40 && b > g))
+                {
+                    figure++;
+                }
+
+                if (r > 150 && g > 100 && b > 70 && r > g && g > b && r - b > 40)
+                {
+                    skin++;
+                }
+            }
+        }
+
+        Assert.True(figure > 2500, $"only {figure} sampled pixels belong to the figure");
+        Assert.True(skin > 150, $"only {skin} sampled pixels look like skin");
+    }
+}
