@@ -42,12 +42,12 @@ public class WorldFrameBenchmarks
         for (var i = 0; i < 10; i++)
         {
             var start = new Vector3(56f + (i * 1.6f), 3f, 52f);
-            var end = new Vector3(56f + (i * 1.6f), 3f, 80f);
+            var end = new Vector3(56f + (i * 1.6f), 3f, 66f);
             NavMesh.CalculatePath(start, end, NavMesh.AllAreas, path);
             var corners = path.Corners.ToArray();
             others.AddPlayer("walker" + i, corners[0].X, 0f, corners[0].Z);
             var avatar = others.GetPlayerByName("walker" + i);
-            avatar.SetSpeed(2f);
+            avatar.SetSpeed(1f);
             avatar.SetPlayerLevel(10 + i);
             walkers.Add((avatar, corners));
         }
@@ -63,7 +63,11 @@ public class WorldFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup() => host.Dispose();
 
-    /// <summary>Every walker starts its path again (about 14 s of walking, more than an iteration's frames).</summary>
+    /// <summary>
+    /// Every walker starts its path again (about 14 s of walking, more than an iteration's frames).
+    /// A talking walker that comes into the camera's view gets its chat text made anew, which is what
+    /// the walking frame allocates; standing, nothing is.
+    /// </summary>
     [IterationSetup(Target = nameof(Town_frame_with_ten_players_walking))]
     public void Restart()
     {
@@ -80,6 +84,17 @@ public class WorldFrameBenchmarks
     [Benchmark(OperationsPerInvoke = FramesPerIteration)]
     [InvocationCount(1, 1)]
     public void Town_frame_with_ten_players_walking()
+    {
+        for (var i = 0; i < FramesPerIteration; i++)
+        {
+            host.RunFrames(1);
+        }
+    }
+
+    /// <summary>The same town with nobody walking (the walkers stand where the last walk left them).</summary>
+    [Benchmark(OperationsPerInvoke = FramesPerIteration)]
+    [InvocationCount(1, 1)]
+    public void Town_frame_with_ten_players_standing()
     {
         for (var i = 0; i < FramesPerIteration; i++)
         {
