@@ -1,4 +1,5 @@
 using Quelvarin.Engine;
+using Quelvarin.Game.Net.Login;
 using Quelvarin.Game.World.Maps;
 
 namespace Quelvarin.Game.Boot;
@@ -6,7 +7,7 @@ namespace Quelvarin.Game.Boot;
 /// <summary>Puts the game into a host: its scenes, and the name of the scene it starts in.</summary>
 public static class GameSetup
 {
-    public const string StartScene = TitleScene.Name;
+    public const string StartScene = LoginMenuScene.Name;
 
     /// <summary>Host options with the game's modules, so the game's per-host state is reset in every new host.</summary>
     public static HostOptions WithGame(this HostOptions options)
@@ -22,7 +23,7 @@ public static class GameSetup
     public static void Install(Host host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        host.Scenes.Register(TitleScene.Name, TitleScene.Build);
+        host.Scenes.Register(LoginMenuScene.Name, LoginMenuScene.Build);
         Map_Scenes.RegisterAll(host);
         if (host.Options.DevelopmentBuild)
         {

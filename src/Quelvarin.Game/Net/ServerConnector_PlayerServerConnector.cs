@@ -120,6 +120,7 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
     {
         ChatLine("Connection to the server failed.", "red");
         InformationalWindow("Connection Error", "The Quelvarin game server couldn't be reached. Please try again later.");
+        FindObjectOfType<Login.AccountCreation_Manager>()?.ToggleAccountCreationSuccessMessage(false);
     }
 
     public void ShowMaintenanceMessage()
