@@ -43,7 +43,11 @@ public class UI_ConnectionError : Behaviour
             connectionErrorMessage.Transform.SetAsLastSibling();
         }
 
-        GetComponent<AudioSource>()?.Play();
+        if (GetComponent<AudioSource>() is { } own)
+        {
+            own.Volume = MUDConstants.absolute_sfx_volume * MUDConstants.main_volume;
+            own.Play();
+        }
         StartCoroutine(LogoutLater());
     }
 

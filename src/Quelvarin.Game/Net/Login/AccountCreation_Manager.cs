@@ -437,5 +437,5 @@ public sealed class AccountCreationShortcutManager : Behaviour
     protected override void Start() => system = EventSystem.Current;
 
     protected override void Update() =>
-        FormNavigation.HandleKeys(system, coveringPanels, confirmButton, true, null, firstInputField);
+        FormNavigation.HandleKeys(system, Transform, coveringPanels, confirmButton, true, null, firstInputField);
 }

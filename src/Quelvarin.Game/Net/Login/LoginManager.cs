@@ -239,10 +239,13 @@ public sealed class LoginMenuShortcutManager : Behaviour
     /// <summary>Panels that, while shown, have the keyboard instead of the form.</summary>
     public GameObject[] coveringPanels = [];
 
+    /// <summary>The form's panel: the keys are the form's while nothing outside it is selected.</summary>
+    public Transform? form;
+
     protected override void Start() => system = EventSystem.Current;
 
     protected override void Update() =>
-        FormNavigation.HandleKeys(system, coveringPanels, loginButton, !LoginManager.ConnectionUnderWay(), closeButton, null);
+        FormNavigation.HandleKeys(system, form ?? Transform, coveringPanels, loginButton, !LoginManager.ConnectionUnderWay(), closeButton, null);
 }
 
 /// <summary>Moving through a form's elements with Tab, in the order their navigation gives.</summary>
@@ -279,14 +282,15 @@ public static class FormNavigation
     }
 
     /// <summary>
-    /// A form's keys, unless one of the covering panels is shown: Tab to the next element (see
-    /// <see cref="TabToNext"/>), Return presses the confirm button when allowed, Escape the close button.
-    /// The keys are read as pressed even while a text field has the keyboard, since the fields leave
-    /// Tab and Return to the form.
+    /// A form's keys, unless one of the covering panels is shown or something outside the form is
+    /// selected: Tab to the next element (see <see cref="TabToNext"/>), Return presses the confirm
+    /// button when allowed, Escape the close button. The keys are read as pressed even while a text
+    /// field has the keyboard, since the fields leave Tab and Return to the form.
     /// </summary>
-    public static void HandleKeys(EventSystem? system, GameObject[] coveringPanels, Button? confirm, bool mayConfirm, Button? close, InputField? tabInstead)
+    public static void HandleKeys(EventSystem? system, Transform form, GameObject[] coveringPanels, Button? confirm, bool mayConfirm, Button? close, InputField? tabInstead)
     {
-        if (system == null || AnyShown(coveringPanels))
+        ArgumentNullException.ThrowIfNull(form);
+        if (system == null || AnyShown(coveringPanels) || system.CurrentSelectedGameObject is { } selected && !selected.Transform.IsChildOf(form))
         {
             return;
         }

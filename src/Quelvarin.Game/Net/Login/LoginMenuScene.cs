@@ -23,11 +23,6 @@ public static class LoginMenuScene
     private static readonly Vector2 BottomLeft = new(0f, 0f);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 RightMiddle = new(1f, 0.5f);
-    private static readonly Color Shade = new(0f, 0f, 0f, 0.5f);
-
-    private static readonly UiPanelStyle ErrorBox = new(new Color(0.42f, 0.13f, 0.12f, 0.95f), new Color(0.3f, 0.08f, 0.08f, 0.95f), new Color(0.85f, 0.42f, 0.36f), 5f, 1f, 0.1f);
-    private static readonly UiPanelStyle SuccessBox = new(new Color(0.15f, 0.34f, 0.2f, 0.95f), new Color(0.09f, 0.24f, 0.13f, 0.95f), new Color(0.45f, 0.78f, 0.5f), 5f, 1f, 0.1f);
-    private static readonly UiPanelStyle DisabledButton = new(new Color(0.3f, 0.29f, 0.27f), new Color(0.22f, 0.21f, 0.2f), new Color(0.45f, 0.44f, 0.42f), 6f, 1.5f, 0.1f);
 
     public static void Build(Scene scene)
     {
@@ -119,11 +114,11 @@ public static class LoginMenuScene
 
     private static FormButtons LoginForm(Transform root, LoginManager login, LoginMenuShortcutManager shortcuts)
     {
-        var panel = Card(root, "Login Form", RightMiddle, new Vector2(-40, -14), new Vector2(330, 330));
-        Heading(panel, "Sign in", 18);
+        var panel = FormKit.Card(root, "Login Form", RightMiddle, new Vector2(-40, -14), new Vector2(330, 330));
+        FormKit.Heading(panel, "Sign in", 18);
 
-        var user = LabelledField(panel, "Username", "Your account name", 62, 64, false);
-        var password = LabelledField(panel, "Password", "Your password", 126, 64, true);
+        var user = FormKit.LabelledField(panel, "Username", "Your account name", 62, 64, false);
+        var password = FormKit.LabelledField(panel, "Password", "Your password", 126, 64, true);
         login.usernameField = user;
         login.passwordField = password;
 
@@ -139,6 +134,7 @@ public static class LoginMenuScene
             login.attemptLogin();
         });
         shortcuts.loginButton = loginButton;
+        shortcuts.form = panel;
 
         var links = UiKit.Node(panel, "Links").Place(TopLeft, TopRight, new Vector2(0.5f, 1f), new Vector2(0, -282), new Vector2(-48, 30));
         var row = links.GameObject.AddComponent<HorizontalLayoutGroup>();
@@ -220,31 +216,31 @@ public static class LoginMenuScene
         manager.accountCreationCanvasElements = overlay.GameObject;
         manager.loginManager = login;
 
-        var formRoot = Dimmer(overlay, "Sign Up Form");
-        var form = Card(formRoot, "Panel", Centre, Vector2.Zero, new Vector2(380, 400));
-        Heading(form, "Create your account", 18);
-        manager.username = LabelledField(form, "Username", "4 to 16 letters, digits or _", 62, 32, false);
-        manager.password = LabelledField(form, "Password", "At least 8 characters", 122, 64, true);
-        manager.confirmPassword = LabelledField(form, "Repeat password", "The same password again", 182, 64, true);
-        manager.email = LabelledField(form, "E-mail (optional)", "For recovering a lost password", 242, 254, false);
-        var (confirm, cancel) = ButtonPair(form, "Continue", manager.ConfirmDataEntryButton, "Cancel", () =>
+        var formRoot = FormKit.Dimmer(overlay, "Sign Up Form");
+        var form = FormKit.Card(formRoot, "Panel", Centre, Vector2.Zero, new Vector2(380, 400));
+        FormKit.Heading(form, "Create your account", 18);
+        manager.username = FormKit.LabelledField(form, "Username", "4 to 16 letters, digits or _", 62, 32, false);
+        manager.password = FormKit.LabelledField(form, "Password", "At least 8 characters", 122, 64, true);
+        manager.confirmPassword = FormKit.LabelledField(form, "Repeat password", "The same password again", 182, 64, true);
+        manager.email = FormKit.LabelledField(form, "E-mail (optional)", "For recovering a lost password", 242, 254, false);
+        var (confirm, cancel) = FormKit.ButtonPair(form, "Continue", manager.ConfirmDataEntryButton, "Cancel", () =>
         {
             Audio_SFXJukeBox.Instance?.PlayDismissButton();
             manager.StopAccountCreationWithUsername();
         });
         manager.usernameSignUpForm = formRoot.GameObject;
 
-        var warning = Dimmer(overlay, "No Email Warning");
-        var warningCard = Card(warning, "Panel", Centre, Vector2.Zero, new Vector2(400, 210));
-        Heading(warningCard, "No e-mail address?", 18);
-        Paragraph(warningCard, "Without an e-mail address a forgotten password can't be recovered. You can sign up without one all the same.", 54, 80);
-        ButtonPair(warningCard, "Sign up without e-mail", manager.ConfirmNoEmailButton, "Go back", manager.HideError);
+        var warning = FormKit.Dimmer(overlay, "No Email Warning");
+        var warningCard = FormKit.Card(warning, "Panel", Centre, Vector2.Zero, new Vector2(400, 210));
+        FormKit.Heading(warningCard, "No e-mail address?", 18);
+        FormKit.Paragraph(warningCard, "Without an e-mail address a forgotten password can't be recovered. You can sign up without one all the same.", 54, 80);
+        FormKit.ButtonPair(warningCard, "Sign up without e-mail", manager.ConfirmNoEmailButton, "Go back", manager.HideError);
         manager.NoEmailWarning = warning.GameObject;
 
-        var rules = Dimmer(overlay, "Rules");
-        var rulesCard = Card(rules, "Panel", Centre, Vector2.Zero, new Vector2(460, 340));
-        Heading(rulesCard, "Quelvarin Rules", 18);
-        Paragraph(
+        var rules = FormKit.Dimmer(overlay, "Rules");
+        var rulesCard = FormKit.Card(rules, "Panel", Centre, Vector2.Zero, new Vector2(460, 340));
+        FormKit.Heading(rulesCard, "Quelvarin Rules", 18);
+        FormKit.Paragraph(
             rulesCard,
             "• Be kind: no insults, threats or harassment of other players.\n"
             + "• Play fair: no cheating, bots or exploiting bugs — report them instead.\n"
@@ -255,18 +251,18 @@ public static class LoginMenuScene
             + "<color=#BFBFBF>The full rules: " + AccountCreatedText.RulesAddress() + "</color>",
             54,
             250);
-        ButtonPair(rulesCard, "I accept", manager.AcceptRulesButtonPressed, "Back", manager.CloseRulesButtonPressed);
+        FormKit.ButtonPair(rulesCard, "I accept", manager.AcceptRulesButtonPressed, "Back", manager.CloseRulesButtonPressed);
         manager.RulesContainer = rules.GameObject;
 
-        var connecting = Dimmer(overlay, "Connecting");
-        var connectingCard = Card(connecting, "Panel", Centre, Vector2.Zero, new Vector2(320, 110));
+        var connecting = FormKit.Dimmer(overlay, "Connecting");
+        var connectingCard = FormKit.Card(connecting, "Panel", Centre, Vector2.Zero, new Vector2(320, 110));
         UiKit.Text(connectingCard, "Text", "Creating your account...\nPlease wait.", 16f, UiTheme.Text, TextAnchor.MiddleCenter);
         manager.ConnectingMessage = connecting.GameObject;
 
-        var error = Dimmer(overlay, "Error");
-        var errorCard = Card(error, "Panel", Centre, Vector2.Zero, new Vector2(400, 190));
-        Heading(errorCard, "Sign-up", 18);
-        manager.errorMessageText = Paragraph(errorCard, string.Empty, 54, 70);
+        var error = FormKit.Dimmer(overlay, "Error");
+        var errorCard = FormKit.Card(error, "Panel", Centre, Vector2.Zero, new Vector2(400, 190));
+        FormKit.Heading(errorCard, "Sign-up", 18);
+        manager.errorMessageText = FormKit.Paragraph(errorCard, string.Empty, 54, 70);
         manager.errorMessageText.Alignment = TextAnchor.MiddleCenter;
         var ok = UiKit.Button(errorCard, "OK", "OK", UiTheme.Button, manager.HideError, 15f);
         ok.RectTransform().Pin(new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(130, 34));
@@ -310,39 +306,39 @@ public static class LoginMenuScene
 
     private static PasswordRecoveryController Recovery(Transform root, Button openButton)
     {
-        var container = Dimmer(root, "Password Recovery");
+        var container = FormKit.Dimmer(root, "Password Recovery");
         var controller = new GameObject("Password Recovery Controller", root).AddComponent<PasswordRecoveryController>();
         controller.PasswordRecoveryContainer = container.GameObject;
         controller.buttonEnabledSprite = UiSprites.Panel(UiTheme.Button);
-        controller.buttonDisabledSprite = UiSprites.Panel(DisabledButton);
+        controller.buttonDisabledSprite = UiSprites.Panel(FormKit.DisabledButton);
 
-        var step1 = Card(container, "Recovery Email", Centre, Vector2.Zero, new Vector2(400, 300));
-        Heading(step1, "Forgot your password?", 18);
-        Paragraph(step1, "Enter your account's e-mail address and we will send you a recovery code.", 50, 40);
-        controller.firstEmailInputField = LabelledField(step1, "E-mail", "you@example.com", 96, 254, false);
-        controller.errorTextComponent = MessageBox(step1, 160, ErrorBox);
-        controller.successTextComponent = MessageBox(step1, 160, SuccessBox);
-        var (send, code) = ButtonPair(step1, "Send code", controller.SendRecoveryEmail, "I have a code", controller.OpenPasswordChange);
+        var step1 = FormKit.Card(container, "Recovery Email", Centre, Vector2.Zero, new Vector2(400, 300));
+        FormKit.Heading(step1, "Forgot your password?", 18);
+        FormKit.Paragraph(step1, "Enter your account's e-mail address and we will send you a recovery code.", 50, 40);
+        controller.firstEmailInputField = FormKit.LabelledField(step1, "E-mail", "you@example.com", 96, 254, false);
+        controller.errorTextComponent = FormKit.MessageBox(step1, 160, FormKit.ErrorBox);
+        controller.successTextComponent = FormKit.MessageBox(step1, 160, FormKit.SuccessBox);
+        var (send, code) = FormKit.ButtonPair(step1, "Send code", controller.SendRecoveryEmail, "I have a code", controller.OpenPasswordChange);
         controller.sendEmailButton = send;
         controller.passwordChangeButton = code;
-        var close1 = CloseCross(step1, () => controller.TogglePasswordRecoveryWindow(false));
+        var close1 = FormKit.CloseCross(step1, () => controller.TogglePasswordRecoveryWindow(false));
         controller.passwordRecoverWindow = step1.GameObject;
         var keys1 = step1.GameObject.AddComponent<UI_PasswordChange_ShortcutManager>();
         keys1.confirmButton = send;
         keys1.closeButton = close1;
         keys1.emailField = controller.firstEmailInputField;
 
-        var step2 = Card(container, "Recovery Code", Centre, Vector2.Zero, new Vector2(400, 420));
-        Heading(step2, "Set a new password", 18);
-        controller.recoveryCodeInputField = LabelledField(step2, "Recovery code", "The code from the e-mail", 54, 32, false);
-        controller.usernameInputField = LabelledField(step2, "Username", "Your account name", 112, 32, false);
-        controller.newPasswordInputField = LabelledField(step2, "New password", "At least 8 characters", 170, 64, true);
-        controller.repeatNewPasswordInputField = LabelledField(step2, "Repeat new password", "The same password again", 228, 64, true);
-        controller.errorTextChangeComponent = MessageBox(step2, 292, ErrorBox);
-        controller.successTextChangeComponent = MessageBox(step2, 292, SuccessBox);
-        var (change, _) = ButtonPair(step2, "Change password", controller.ConfirmPasswordChange, "Close", controller.ClosePasswordChangeWindow);
+        var step2 = FormKit.Card(container, "Recovery Code", Centre, Vector2.Zero, new Vector2(400, 420));
+        FormKit.Heading(step2, "Set a new password", 18);
+        controller.recoveryCodeInputField = FormKit.LabelledField(step2, "Recovery code", "The code from the e-mail", 54, 32, false);
+        controller.usernameInputField = FormKit.LabelledField(step2, "Username", "Your account name", 112, 32, false);
+        controller.newPasswordInputField = FormKit.LabelledField(step2, "New password", "At least 8 characters", 170, 64, true);
+        controller.repeatNewPasswordInputField = FormKit.LabelledField(step2, "Repeat new password", "The same password again", 228, 64, true);
+        controller.errorTextChangeComponent = FormKit.MessageBox(step2, 292, FormKit.ErrorBox);
+        controller.successTextChangeComponent = FormKit.MessageBox(step2, 292, FormKit.SuccessBox);
+        var (change, _) = FormKit.ButtonPair(step2, "Change password", controller.ConfirmPasswordChange, "Close", controller.ClosePasswordChangeWindow);
         controller.confirmButton = change;
-        var close2 = CloseCross(step2, controller.ClosePasswordChangeWindow);
+        var close2 = FormKit.CloseCross(step2, controller.ClosePasswordChangeWindow);
         controller.passwordChangeWindow = step2.GameObject;
         var keys2 = step2.GameObject.AddComponent<UI_PasswordChange_ShortcutManager>();
         keys2.confirmButton = change;
@@ -360,7 +356,7 @@ public static class LoginMenuScene
 
     private static void NewsWindow(Transform root, Y4_NewsController news)
     {
-        var window = Card(root, "News Window", Centre, Vector2.Zero, new Vector2(560, 420));
+        var window = FormKit.Card(root, "News Window", Centre, Vector2.Zero, new Vector2(560, 420));
         var strip = UiKit.Panel(window, "Title Strip", UiTheme.TitleStrip);
         strip.RectTransform.Place(TopLeft, TopRight, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0, 38));
         var heading = UiKit.Text(strip.Transform, "Title", "What's new in Quelvarin", 17f, UiTheme.Gold);
@@ -368,7 +364,7 @@ public static class LoginMenuScene
         heading.RectTransform.Inset(16, 0, 44, 0);
         var close = UiKit.Button(strip.Transform, "Close", string.Empty, UiTheme.QuietButton with { Radius = 12f }, news.CloseButtonPressed);
         close.RectTransform().Pin(new Vector2(1f, 0.5f), new Vector2(-10, 0), new Vector2(24, 24));
-        Cross(close.Transform);
+        FormKit.Cross(close.Transform);
 
         var view = UiKit.Node(window, "Entries View").Inset(14, 14, 14, 48);
         view.GameObject.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.001f);
@@ -427,101 +423,6 @@ public static class LoginMenuScene
         rule.RaycastTarget = false;
         rule.GameObject.AddComponent<LayoutElement>().PreferredHeight = 1f;
         return entry.GameObject;
-    }
-
-    /// <summary>A full-screen dimmed layer that takes the pointer, holding a centred card.</summary>
-    private static Transform Dimmer(Transform parent, string name)
-    {
-        var layer = UiKit.Fill(parent, name);
-        var shade = layer.GameObject.AddComponent<Image>();
-        shade.Color = Shade;
-        return layer.Transform;
-    }
-
-    private static Transform Card(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var card = UiKit.Node(parent, name).Pin(anchor, position, size);
-        UiKit.ShadowUnder(card, 10f, 16f, 6f, 0.65f);
-        UiKit.Panel(card.Transform, "Body", UiTheme.Window).RectTransform.FillParent();
-        return card.Transform;
-    }
-
-    private static void Heading(Transform card, string text, float top)
-    {
-        var heading = UiKit.Text(UiKit.TopBand(card, "Heading", top, 26, 24).Transform, "Text", text, 19f, UiTheme.Gold);
-        heading.FontStyle = FontStyle.Bold;
-    }
-
-    private static Label Paragraph(Transform card, string text, float top, float height)
-    {
-        var label = UiKit.Text(UiKit.TopBand(card, "Paragraph", top, height, 24).Transform, "Text", text, 14f, UiTheme.Text, TextAnchor.UpperLeft);
-        label.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        label.LineSpacing = 1.1f;
-        return label;
-    }
-
-    /// <summary>A small caption and the text field under it (the caption's top at <paramref name="top"/>).</summary>
-    private static CustomInputField LabelledField(Transform card, string caption, string placeholder, float top, int limit, bool password)
-    {
-        UiKit.Text(UiKit.TopBand(card, caption, top, 18, 24).Transform, "Caption", caption, 12.5f, UiTheme.TextDim);
-        var field = UiKit.Field(card, caption + " Field", placeholder, limit, 15f);
-        field.RectTransform().Place(TopLeft, TopRight, new Vector2(0.5f, 1f), new Vector2(0, -(top + 20)), new Vector2(-48, 34));
-        field.TabNavigation = false;
-        if (password)
-        {
-            field.ContentType = InputContentType.Password;
-            field.AsteriskChar = '•';
-        }
-
-        return field;
-    }
-
-    /// <summary>A message box of a password window: hidden until its text has a message.</summary>
-    private static Label MessageBox(Transform card, float top, in UiPanelStyle style)
-    {
-        var box = UiKit.TopBand(card, "Message", top, 44, 24);
-        box.GameObject.AddComponent<PasswordErrorMessage>();
-        UiKit.Panel(box.Transform, "Background", style).RectTransform.FillParent();
-        var text = UiKit.Text(box.Transform, "Text", string.Empty, 13.5f, UiTheme.Text, TextAnchor.MiddleCenter);
-        text.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        text.RectTransform.Inset(10, 2, 10, 2);
-        box.GameObject.SetActive(false);
-        return text;
-    }
-
-    /// <summary>Two buttons along the bottom of a card: the main one on the left, the quiet one on the right.</summary>
-    private static (Button Main, Button Other) ButtonPair(Transform card, string main, Action onMain, string other, Action onOther)
-    {
-        var row = UiKit.Node(card, "Buttons").Place(BottomLeft, new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(-48, 38));
-        var layout = row.GameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.Spacing = 12f;
-        layout.ChildControlWidth = true;
-        layout.ChildControlHeight = true;
-        layout.ChildForceExpandWidth = true;
-        var first = UiKit.Button(row.Transform, "Main", main, UiTheme.Button, onMain, 15f);
-        first.GetComponentInChildren<Label>(true)!.FontStyle = FontStyle.Bold;
-        var second = UiKit.Button(row.Transform, "Other", other, UiTheme.QuietButton, onOther, 15f);
-        return (first, second);
-    }
-
-    private static Button CloseCross(Transform card, Action onClose)
-    {
-        var close = UiKit.Button(card, "Close", string.Empty, UiTheme.QuietButton with { Radius = 12f }, () =>
-        {
-            Audio_SFXJukeBox.Instance?.PlayDismissButton();
-            onClose();
-        });
-        close.RectTransform().Pin(TopRight, new Vector2(-14, -16), new Vector2(24, 24));
-        Cross(close.Transform);
-        return close;
-    }
-
-    private static void Cross(Transform button)
-    {
-        var cross = UiKit.Node(button, "Cross").Pin(Centre, Vector2.Zero, new Vector2(10, 10)).GameObject.AddComponent<Image>();
-        cross.Sprite = UiSprites.Cross(10, 2f);
-        cross.Color = UiTheme.Text;
-        cross.RaycastTarget = false;
     }
 }
 

@@ -90,9 +90,12 @@ internal sealed class LoginScene : IDisposable
         options.DevelopmentBuild = developer;
         var host = new HeadlessHost(options);
         CredentialStorage.Current = store ?? NoCredentialStore.Instance;
+
+        // Nothing leaves the machine: without a server the game server is a loopback port nobody listens on.
+        MUDConstants.server_ip = "127.0.0.1";
+        MUDConstants.server_port = ClosedPort();
         if (server != null)
         {
-            MUDConstants.server_ip = "127.0.0.1";
             MUDConstants.server_port = server.GamePort;
             MUDConstants.web_base_url = server.WebBaseUrl;
             MUDConstants.account_service_url = server.WebBaseUrl;
@@ -113,6 +116,15 @@ internal sealed class LoginScene : IDisposable
         var scene = new LoginScene(host, web);
         scene.Load();
         return scene;
+    }
+
+    private static int ClosedPort()
+    {
+        var listener = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
     }
 
     /// <summary>Loads the login scene (again) and runs its first frame.</summary>
