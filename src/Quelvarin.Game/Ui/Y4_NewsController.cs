@@ -42,6 +42,7 @@ public sealed class Y4_NewsController : Behaviour
     public bool Loaded { get; private set; }
 
     private PlayerSettings? settings;
+    private bool started;
 
     protected override void Awake()
     {
@@ -54,6 +55,23 @@ public sealed class Y4_NewsController : Behaviour
     {
         NotificationBadge?.SetActive(false);
         settings = PlayerSettings.GetInstance();
+        started = true;
+        if (Loaded)
+        {
+            DecideBadge();
+        }
+    }
+
+    /// <summary>Nothing fetched, nothing new: the badge only ever announces an entry that is there to read.</summary>
+    private void DecideBadge() => NotificationBadge?.SetActive(last_title.Length > 0 && last_title != MUDConstants.last_news);
+
+    private void Finish()
+    {
+        Loaded = true;
+        if (started)
+        {
+            DecideBadge();
+        }
     }
 
     private IEnumerator FetchChangelog()
@@ -62,7 +80,7 @@ public sealed class Y4_NewsController : Behaviour
         if (address == null)
         {
             Log.Warning("The news could not be fetched: the web site's address is not usable: " + MUDConstants.web_base_url);
-            Loaded = true;
+            Finish();
             yield break;
         }
 
@@ -72,7 +90,7 @@ public sealed class Y4_NewsController : Behaviour
         if (!answer.Succeeded)
         {
             Log.Warning("The news could not be fetched: " + (answer.Failure ?? "status " + answer.Status.ToString(CultureInfo.InvariantCulture)));
-            Loaded = true;
+            Finish();
             yield break;
         }
 
@@ -88,10 +106,7 @@ public sealed class Y4_NewsController : Behaviour
             last_title = string.Empty;
         }
 
-        Loaded = true;
-
-        // Nothing fetched, nothing new: the badge only ever announces an entry that is there to read.
-        NotificationBadge?.SetActive(last_title.Length > 0 && last_title != MUDConstants.last_news);
+        Finish();
     }
 
     /// <summary>Reads the changelog into <see cref="news_entries"/> and finds the latest title this client may show.</summary>
