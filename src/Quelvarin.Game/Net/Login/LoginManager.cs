@@ -70,6 +70,13 @@ public sealed class LoginManager : Behaviour, ILoginTimeout
             passwordField?.SetTextWithoutNotify(Login_AutologinData.password);
             StartCoroutine(AutologinCo());
         }
+        else
+        {
+            // The keyboard starts where the player types first: the name, or the password once a name is known.
+            (usernameField is { Text.Length: > 0 } ? passwordField : usernameField)?.ActivateInputField();
+        }
+
+        Log.Info("Login screen ready.");
     }
 
     protected override void Update()
