@@ -68,19 +68,35 @@ public static class WebRequests
     public static Task<WebAnswer> GetAsync(Uri address, TimeSpan? timeout = null)
     {
         ArgumentNullException.ThrowIfNull(address);
-        return SendAsync(substitute ?? Shared, new HttpRequestMessage(HttpMethod.Get, address), timeout ?? DefaultTimeout);
+        return Client(address) is { } client
+            ? SendAsync(client, new HttpRequestMessage(HttpMethod.Get, address), timeout ?? DefaultTimeout)
+            : Task.FromResult(HeadlessRefusal);
     }
 
     /// <summary>POST of a JSON body in UTF-8: the status and the answer's text.</summary>
     public static Task<WebAnswer> PostJsonAsync(Uri address, string json, TimeSpan? timeout = null)
     {
         ArgumentNullException.ThrowIfNull(address);
+        if (Client(address) is not { } client)
+        {
+            return Task.FromResult(HeadlessRefusal);
+        }
+
         var request = new HttpRequestMessage(HttpMethod.Post, address)
         {
             Content = new StringContent(json ?? string.Empty, Encoding.UTF8, new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" }),
         };
-        return SendAsync(substitute ?? Shared, request, timeout ?? DefaultTimeout);
+        return SendAsync(client, request, timeout ?? DefaultTimeout);
     }
+
+    private static readonly WebAnswer HeadlessRefusal = WebAnswer.Failed("a headless host reaches no web site beyond this machine");
+
+    /// <summary>
+    /// The client for a request, on the host's thread: the substitute when one is set; otherwise the
+    /// shared one, except that a headless host (tests, benchmarks) never reaches beyond this machine.
+    /// </summary>
+    private static HttpClient? Client(Uri address) =>
+        substitute ?? (Application.Platform == RuntimePlatform.Headless && !address.IsLoopback ? null : Shared);
 
     // Runs on pool threads after its first wait: it touches no per-host state.
     private static async Task<WebAnswer> SendAsync(HttpClient client, HttpRequestMessage request, TimeSpan timeout)
