@@ -165,6 +165,34 @@ public sealed class SignUpTests
     }
 
     [Fact]
+    public void Tab_cycles_through_the_sign_up_fields_and_return_goes_on_to_the_warning_while_the_login_form_keeps_still()
+    {
+        using var scene = LoginScene.Start();
+        var form = scene.SignUp;
+        form.StartAccountCreationWithUsername();
+        scene.Frames();
+        Assert.True(form.username!.IsFocused);
+        foreach (var next in new[] { form.password!, form.confirmPassword!, form.email! })
+        {
+            scene.Key(Engine.KeyCode.Tab);
+            Assert.True(next.IsFocused);
+        }
+
+        // Below the last field come the buttons: Tab goes back to the first field instead.
+        scene.Key(Engine.KeyCode.Tab);
+        Assert.True(form.username.IsFocused);
+
+        form.username.Text = "traveller";
+        form.password!.Text = "long enough";
+        form.confirmPassword!.Text = "long enough";
+        scene.Key(Engine.KeyCode.Return);
+        Assert.True(form.NoEmailWarning!.ActiveSelf);
+        Assert.False(scene.Connector.ConnectionOngoing);
+        scene.Key(Engine.KeyCode.Return);
+        Assert.False(scene.Connector.ConnectionOngoing);
+    }
+
+    [Fact]
     public void The_welcome_text_names_the_player_and_the_rules_page_and_its_shadow_is_plain()
     {
         using var host = new Engine.HeadlessHost(Engine.HeadlessHost.TestOptions().WithGame());
