@@ -145,7 +145,7 @@ public static class LoginMenuScene
         var signUp = UiKit.Button(links.Transform, "Sign Up Button", "Create account", UiTheme.QuietButton, null, 13.5f);
         var forgot = UiKit.Button(links.Transform, "Forgot Button", "Forgot password?", UiTheme.QuietButton, null, 13.5f);
 
-        var busy = UiKit.Text(UiKit.TopBand(panel, "Connecting", 236, 70, 24).Transform, "Text", "Connecting to the game server...", 15f, UiTheme.Gold, TextAnchor.MiddleCenter);
+        var busy = UiKit.Text(UiKit.TopBand(panel, "Connecting", 236, 70, 24).Transform, "Text", "Signing in, please wait...", 15f, UiTheme.Gold, TextAnchor.MiddleCenter);
         busy.GameObject.AddComponent<LoginBusyIndicator>().text = busy;
 
         login.objectsToDisable = [loginButton.GameObject, links.GameObject];
