@@ -6,7 +6,7 @@ namespace Quelvarin.Desktop;
 
 /// <summary>
 /// Offline play: the bundled local server runs inside the program on loopback, and the client is
-/// pointed at it (game server and web site).
+/// pointed at it (game server, web site and account service).
 /// </summary>
 internal static class OfflineServer
 {
@@ -36,5 +36,6 @@ internal static class OfflineServer
         MUDConstants.server_ip = MUDConstants.local_server_ip;
         MUDConstants.server_port = server.GamePort;
         MUDConstants.web_base_url = server.WebBaseUrl;
+        MUDConstants.account_service_url = server.WebBaseUrl;
     }
 }

@@ -1,5 +1,6 @@
 using Quelvarin.Engine;
 using Quelvarin.Game.Net.Characters;
+using Quelvarin.Game.Net.Login;
 using Quelvarin.Game.World.Maps;
 
 namespace Quelvarin.Game.Boot;
@@ -7,7 +8,7 @@ namespace Quelvarin.Game.Boot;
 /// <summary>Puts the game into a host: its scenes, and the name of the scene it starts in.</summary>
 public static class GameSetup
 {
-    public const string StartScene = TitleScene.Name;
+    public const string StartScene = LoginMenuScene.Name;
 
     /// <summary>Host options with the game's modules, so the game's per-host state is reset in every new host.</summary>
     public static HostOptions WithGame(this HostOptions options)
@@ -23,7 +24,7 @@ public static class GameSetup
     public static void Install(Host host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        host.Scenes.Register(TitleScene.Name, TitleScene.Build);
+        host.Scenes.Register(LoginMenuScene.Name, LoginMenuScene.Build);
         host.Scenes.Register(CharacterSelectionScene.Name, CharacterSelectionScene.Build);
         host.Scenes.Register(SetupScene.Name, SetupScene.Build);
         Map_Scenes.RegisterAll(host);

@@ -10,10 +10,14 @@ public static class Login_AutologinData
     [ThreadStatic] public static string username;
     [ThreadStatic] public static string password;
 
+    /// <summary>When set as the login screen starts, it signs in with the name and password above by itself.</summary>
+    [ThreadStatic] public static bool shouldAutoLogin;
+
     [HostReset]
     private static void Reset()
     {
         username = string.Empty;
         password = string.Empty;
+        shouldAutoLogin = false;
     }
 }

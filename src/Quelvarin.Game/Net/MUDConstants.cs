@@ -30,6 +30,15 @@ public static class MUDConstants
     /// <summary>Base address of the game's web site (maintenance status, sign-up, version, news), without a final "/".</summary>
     [ThreadStatic] public static string web_base_url;
 
+    /// <summary>Base address of the account service (password change and recovery), without a final "/".</summary>
+    [ThreadStatic] public static string account_service_url;
+
+    /// <summary>The invite to the players' Discord group.</summary>
+    [ThreadStatic] public static string discord_invite_url;
+
+    /// <summary>The mail host of the stand-in address of an account signed up without an e-mail.</summary>
+    [ThreadStatic] public static string no_email_mail_host;
+
     [ThreadStatic] public static float BASE_MIN_DRAG_DISTANCE;
     [ThreadStatic] public static float MIN_DRAG_DISTANCE;
     [ThreadStatic] public static int server_port;
@@ -121,6 +130,9 @@ public static class MUDConstants
         stage_server_ip = servers.StageServerIp;
         server_ip = servers.ProdServerIp;
         web_base_url = servers.WebBaseUrl;
+        account_service_url = servers.AccountServiceUrl;
+        discord_invite_url = servers.DiscordInviteUrl;
+        no_email_mail_host = servers.NoEmailMailHost;
         BASE_MIN_DRAG_DISTANCE = 3f;
         MIN_DRAG_DISTANCE = 3f;
         server_port = servers.ServerPort;
@@ -130,33 +142,7 @@ public static class MUDConstants
         SHOW_ADS = true;
         MAX_BANK_ITEMS = 900;
 
-        window_mode = 0;
-        main_volume = 1f;
-        absolute_music_volume = 0.5f;
-        absolute_sfx_volume = 1f;
-        absolute_bfx_volume = 0.4f;
-        shake_screen_on_damage = true;
-        shake_screen_on_kill = true;
-        last_used_username = string.Empty;
-        last_used_password = string.Empty;
-        questlog_enabled = true;
-        post_processing_enabled = true;
-        ui_scale = 1f;
-        fps = 4;
-        last_news_version = string.Empty;
-        chatbox_hidden = true;
-        camera_speed = 0.5f;
-        camera_zoom = 0.6f;
-        downgraded_graphics_auto = false;
-        show_sell_confirmation_window = true;
-        show_reduced_xp_window = true;
-        last_news = string.Empty;
-        graphics_quality_preset = 2;
-        visual_effects_level = 1;
-        shadow_distance_factor = 1f;
-        grass_distance_factor = 1f;
-        render_scale_factor = 1f;
-        framerate_limit_level = 3;
+        ResetPreferences();
 
         voidPosition = new Vector3(5000f, 5000f, -5000f);
         min_auto_warp_distance = server_movement_update_time * 8f / 0.2f;
@@ -195,6 +181,38 @@ public static class MUDConstants
         ATTACK_BUTTON = KeyCode.C;
         SKILL_1_BUTTON = KeyCode.Alpha1;
         SKILL_2_BUTTON = KeyCode.Alpha2;
+    }
+
+    /// <summary>Every preference value back to its default (what a fresh installation starts with).</summary>
+    public static void ResetPreferences()
+    {
+        window_mode = 0;
+        main_volume = 1f;
+        absolute_music_volume = 0.5f;
+        absolute_sfx_volume = 1f;
+        absolute_bfx_volume = 0.4f;
+        shake_screen_on_damage = true;
+        shake_screen_on_kill = true;
+        last_used_username = string.Empty;
+        last_used_password = string.Empty;
+        questlog_enabled = true;
+        post_processing_enabled = true;
+        ui_scale = 1f;
+        fps = 4;
+        last_news_version = string.Empty;
+        chatbox_hidden = true;
+        camera_speed = 0.5f;
+        camera_zoom = 0.6f;
+        downgraded_graphics_auto = false;
+        show_sell_confirmation_window = true;
+        show_reduced_xp_window = true;
+        last_news = string.Empty;
+        graphics_quality_preset = 2;
+        visual_effects_level = 1;
+        shadow_distance_factor = 1f;
+        grass_distance_factor = 1f;
+        render_scale_factor = 1f;
+        framerate_limit_level = 3;
     }
 
     /// <summary>

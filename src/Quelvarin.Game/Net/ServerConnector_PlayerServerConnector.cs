@@ -151,6 +151,7 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
     {
         ChatLine("Connection to the server failed.", "red");
         InformationalWindow("Connection Error", "The Quelvarin game server couldn't be reached. Please try again later.");
+        FindObjectOfType<Login.AccountCreation_Manager>()?.ToggleAccountCreationSuccessMessage(false);
     }
 
     public void ShowMaintenanceMessage()
@@ -390,15 +391,34 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
     /// <summary>Silences the music and ambience players while the world goes (held by this connector until the login scene is in place).</summary>
     public void MuteAudioTrackPlayers()
     {
-        FindObjectOfType<Audio_OSTPlayer>()?.Mute(this);
-        FindObjectOfType<Audio_BFXPlayer>()?.Mute(this);
+        MuteTrack(FindObjectOfType<Audio_OSTPlayer>());
+        MuteTrack(FindObjectOfType<Audio_BFXPlayer>());
     }
 
+    private void MuteTrack(Audio_TrackPlayer? player)
+    {
+        if (player != null && !mutedTrackPlayers.Contains(player))
+        {
+            player.Mute(this);
+            mutedTrackPlayers.Add(player);
+        }
+    }
+
+    /// <summary>Lifts this connector's mute from exactly the players it muted (the new scene may bring players of its own).</summary>
     private void UnmuteAudioTrackPlayers()
     {
-        FindObjectOfType<Audio_OSTPlayer>()?.UnMute(this);
-        FindObjectOfType<Audio_BFXPlayer>()?.UnMute(this);
+        foreach (var player in mutedTrackPlayers)
+        {
+            if (player.IsAlive())
+            {
+                player.UnMute(this);
+            }
+        }
+
+        mutedTrackPlayers.Clear();
     }
+
+    private readonly List<Audio_TrackPlayer> mutedTrackPlayers = new();
 
     /// <summary>The server's "appearance" command (its fields are the character's base appearance).</summary>
     public override void LoadChangeAppearanceSceneCommand(List<string> args) => StartCoroutine(LoadChangeAppearanceSceneCo(args));

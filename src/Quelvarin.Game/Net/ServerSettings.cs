@@ -4,15 +4,25 @@ using Quelvarin.Engine;
 namespace Quelvarin.Game.Net;
 
 /// <summary>
-/// Where the client finds the game: the three game-server hosts, the game server's port and the
-/// base address of the game's web site, all from content/config/servers.json.
+/// Where the client finds the game: the three game-server hosts, the game server's port, the base
+/// address of the game's web site and of its account service (password change and recovery), the
+/// players' Discord invite and the mail host of accounts made without an e-mail address, all from
+/// content/config/servers.json.
 /// </summary>
-public sealed record ServerSettings(string LocalServerIp, string StageServerIp, string ProdServerIp, int ServerPort, string WebBaseUrl)
+public sealed record ServerSettings(
+    string LocalServerIp,
+    string StageServerIp,
+    string ProdServerIp,
+    int ServerPort,
+    string WebBaseUrl,
+    string AccountServiceUrl,
+    string DiscordInviteUrl,
+    string NoEmailMailHost)
 {
     public const string ContentId = "config/servers";
 
     /// <summary>What the client uses when the file is missing or broken: nothing is reachable but loopback.</summary>
-    public static ServerSettings Unconfigured { get; } = new("127.0.0.1", string.Empty, string.Empty, 35311, string.Empty);
+    public static ServerSettings Unconfigured { get; } = new("127.0.0.1", string.Empty, string.Empty, 35311, string.Empty, string.Empty, string.Empty, string.Empty);
 
     /// <summary>The settings of the current host's content; a missing or broken file logs why and gives <see cref="Unconfigured"/>.</summary>
     public static ServerSettings FromContent()
@@ -52,7 +62,10 @@ public sealed record ServerSettings(string LocalServerIp, string StageServerIp, 
                 Text(root, "stage_server_ip"),
                 Text(root, "prod_server_ip"),
                 port,
-                Text(root, "web_base_url").TrimEnd('/'));
+                Text(root, "web_base_url").TrimEnd('/'),
+                Text(root, "account_service_url").TrimEnd('/'),
+                Text(root, "discord_invite_url"),
+                Text(root, "no_email_mail_host"));
         }
         catch (JsonException e)
         {

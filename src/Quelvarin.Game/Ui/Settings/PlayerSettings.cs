@@ -160,6 +160,41 @@ public sealed class PlayerSettings : Behaviour
         PlayerPrefs.Save();
     }
 
+    /// <summary>Makes several changes through the setters and writes the preferences once, after the last.</summary>
+    public void ChangeTogether(Action changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        var saving = save_settings_on_set;
+        save_settings_on_set = false;
+        try
+        {
+            changes();
+        }
+        finally
+        {
+            save_settings_on_set = saving;
+        }
+
+        Changed();
+    }
+
+    /// <summary>
+    /// Forgets everything saved: every key of the preference store, the remembered password in the
+    /// secret store, and the preference values in memory, which go back to their defaults.
+    /// </summary>
+    public static void ClearAll()
+    {
+        PlayerPrefs.DeleteAll();
+        PlayerPrefs.Save();
+        CredentialStorage.Current.Write(string.Empty);
+        MUDConstants.ResetPreferences();
+        var settings = GetInstance();
+        if (settings != null)
+        {
+            settings.lastStoredPassword = string.Empty;
+        }
+    }
+
     /// <summary>An old plain copy of the password in the key-value store moves into the secret store (or is dropped).</summary>
     private void MigrateStoredPassword()
     {

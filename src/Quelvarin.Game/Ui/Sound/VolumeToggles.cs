@@ -22,19 +22,24 @@ public abstract class VolumeToggleButton : Behaviour
 
     protected override void Start() => ps = PlayerSettings.GetInstance();
 
+    /// <summary>Whether the button shows its enabled picture: its volume and the main volume are both on (above 0.01).</summary>
+    protected virtual bool Audible => SavedVolume > 0.01f && MUDConstants.main_volume > 0.01f;
+
+    /// <summary>Whether a press turns the volume off (to 0) rather than on (to 0.5).</summary>
+    protected virtual bool PressTurnsOff => SavedVolume > 0.01f;
+
     protected override void Update()
     {
         if (imageHolder != null)
         {
-            var audible = SavedVolume > 0.01f && MUDConstants.main_volume > 0.01f;
-            imageHolder.Sprite = audible ? EnabledSprite : DisabledSprite;
+            imageHolder.Sprite = Audible ? EnabledSprite : DisabledSprite;
         }
     }
 
-    protected void Toggle()
+    protected virtual void Toggle()
     {
         // The main volume is not touched.
-        var next = SavedVolume > 0.01f ? 0f : 0.5f;
+        var next = PressTurnsOff ? 0f : 0.5f;
         if (ps.IsAlive())
         {
             StoreVolume(ps!, next);
@@ -84,11 +89,21 @@ public sealed class EnableDisableSFX : VolumeToggleButton
     protected override void StoreVolumeWithoutSettings(float volume) => MUDConstants.absolute_sfx_volume = volume;
 }
 
-/// <summary>The music volume slider: follows the saved music volume and stores what the player sets.</summary>
-public sealed class MusicVolumeSlider : Behaviour
+/// <summary>
+/// A volume slider: shows the saved volume (without any factor) and stores what the player sets,
+/// which saves every preference. Each frame it shows the saved value again, so a change made by a
+/// mute button shows on the slider.
+/// </summary>
+public abstract class VolumeSlider : Behaviour
 {
     public Slider? slider;
     public PlayerSettings? settings;
+
+    protected abstract float SavedVolume { get; }
+
+    protected abstract void StoreVolume(PlayerSettings settings, float volume);
+
+    protected abstract void StoreVolumeWithoutSettings(float volume);
 
     protected override void Start()
     {
@@ -99,27 +114,33 @@ public sealed class MusicVolumeSlider : Behaviour
             return;
         }
 
-        slider.Value = MUDConstants.absolute_music_volume;
-        slider.OnValueChanged.AddListener(AdjustMusicVolume);
+        slider.Value = SavedVolume;
+        slider.OnValueChanged.AddListener(Adjust);
     }
 
-    protected override void Update()
-    {
-        if (slider != null)
-        {
-            slider.Value = MUDConstants.absolute_music_volume;
-        }
-    }
+    protected override void Update() => slider?.SetValueWithoutNotify(SavedVolume);
 
-    public void AdjustMusicVolume(float volume)
+    protected void Adjust(float volume)
     {
         if (settings.IsAlive())
         {
-            settings!.setAbsoluteMusicVolume(volume);
+            StoreVolume(settings!, volume);
         }
         else
         {
-            MUDConstants.absolute_music_volume = volume;
+            StoreVolumeWithoutSettings(volume);
         }
     }
+}
+
+/// <summary>The music volume slider.</summary>
+public sealed class MusicVolumeSlider : VolumeSlider
+{
+    protected override float SavedVolume => MUDConstants.absolute_music_volume;
+
+    public void AdjustMusicVolume(float volume) => Adjust(volume);
+
+    protected override void StoreVolume(PlayerSettings settings, float volume) => settings.setAbsoluteMusicVolume(volume);
+
+    protected override void StoreVolumeWithoutSettings(float volume) => MUDConstants.absolute_music_volume = volume;
 }
