@@ -562,6 +562,10 @@ public partial class ServerConnector : Behaviour
             return;
         }
 
+        // A new generation first: the reader of a link closed on this side is stale before its read
+        // fails, so it ends without queueing or reporting anything.
+        command_queue.Clear();
+
         try
         {
             // What was written still leaves before the connection ends.

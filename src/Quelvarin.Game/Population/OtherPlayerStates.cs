@@ -188,7 +188,9 @@ public sealed class RemotePathNavmeshAgentMover : NavmeshAgentMover
     /// <summary>
     /// A position correction: farther than 0.8 × speed from the avatar, the avatar snaps there and
     /// joins the last path again from the new place; nearer ones are ignored. Before any path has come
-    /// there is nothing to join: the avatar only snaps.
+    /// there is nothing to join: the avatar only snaps. The correction is newer than the path: when the
+    /// new place lies beyond the path's end, or what is left of the path is too short to walk, the
+    /// avatar stands where it was put (it never walks back to corners it was moved past).
     /// </summary>
     public void SuggestPosition(Vector3 position, float heading)
     {
@@ -200,9 +202,24 @@ public sealed class RemotePathNavmeshAgentMover : NavmeshAgentMover
         }
 
         ForceAndAdjustPosition(position, heading);
-        if (currentPath.Count > 0)
+        if (currentPath.Count > 0 && (IsBeyondEnd(currentPath, position) || !SetPath(currentPath)))
         {
-            SetPath(currentPath);
+            ClearPath();
         }
+    }
+
+    /// <summary>Whether a ground point lies past a path's last point, seen along its last leg (false for a path without one).</summary>
+    public static bool IsBeyondEnd(IReadOnlyList<Vector3> points, Vector3 position)
+    {
+        ArgumentNullException.ThrowIfNull(points);
+        if (points.Count < 2)
+        {
+            return false;
+        }
+
+        var last = points[^1];
+        var leg = last - points[^2];
+        var ahead = new Vector3(position.X - last.X, 0f, position.Z - last.Z);
+        return (leg.X * ahead.X) + (leg.Z * ahead.Z) > 0f;
     }
 }

@@ -157,6 +157,27 @@ public sealed class OtherPlayerTests : IDisposable
         Assert.Equal([new Vector3(30f, GroundHeight, 50f)], ((NavmeshAgentMover)mira.mover).currentPath.Select(p => p with { Y = MathF.Round(p.Y, 3) }));
     }
 
+    [Theory]
+    // Paths arriving in a burst: the avatar is put ahead of where its walk would take it.
+    [InlineData(24f)] // past the end of the last path
+    [InlineData(19.5f)] // short of the end, by less than a path worth walking
+    public void A_correction_at_or_past_the_end_of_the_last_path_leaves_the_avatar_where_it_was_put(float correctedX)
+    {
+        var mira = Place("mira", 10f, 10f);
+        connector.SpeedCommand(Fields("mira", 5));
+        connector.PathCommand(Fields("mira", 10, 10, 15, 10, 20, 10));
+        host.RunFrames(2);
+        connector.PosCommand(Fields("mira", correctedX, 10, 90));
+        host.RunFor(2);
+        Assert.Equal(new Vector3(correctedX, 0f, 10f), Flat(mira.Transform.Position));
+        Assert.IsType<OtherPlayer_NoState>(mira.state);
+
+        // The next path is walked as usual.
+        connector.PathCommand(Fields("mira", correctedX, 10, correctedX, 16));
+        host.RunFor(2);
+        Assert.True(Vector3.Distance(new Vector3(correctedX, 0f, 16f), Flat(mira.Transform.Position)) <= NavmeshCornerTolerance);
+    }
+
     [Fact]
     public void Attacks_stop_the_walk_a_death_lies_still_and_a_new_path_moves_the_avatar_again()
     {

@@ -1,79 +1,152 @@
 using System.Collections.Concurrent;
-using System.Globalization;
 using Quelvarin.Engine;
 using Quelvarin.Game.Boot;
 using Quelvarin.Game.Net;
+using Quelvarin.Game.Net.Characters;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Population;
 using Quelvarin.Game.Tests.Net;
 using Quelvarin.Game.Ui;
+using Quelvarin.Game.World.Cameras;
 using Quelvarin.LocalServer;
 
 namespace Quelvarin.Game.Tests.World;
 
 /// <summary>
-/// Two headless clients, each on its own thread (each host keeps its own session state), signed in to
-/// the local server, whose world commands the test plays: entering the town, arrivals, relayed paths
-/// and departures as a game server sends them.
+/// Two headless clients, each on its own thread (each host keeps its own session state), against the
+/// local server's own world: they sign in, pass the character screens (one makes its character
+/// there, the other has one), enter the town, and see each other walk, talk and leave.
 /// </summary>
 public sealed class WorldEndToEndTests
 {
+    private const string Said = "see you at the fountain";
+
+    /// <summary>Game seconds client A holds W.</summary>
+    private const double WalkSeconds = 2.0;
+
     [Fact]
     public async Task Two_players_in_the_town_see_each_other_arrive_walk_talk_and_leave()
     {
         using var server = TestServers.Start();
         server.Accounts.Add("bravo", AccountStore.ClientDigest("bravo-secret"));
-        var world = new ScriptedTown();
-        server.CommandHook = world.Handle;
+        var bravoLook = server.Content.Looks.Parse("body=0&face=1&hair=3&hair_color=black&beard=0&beard_color=black&skin_color=skin4&shirt_color=green&pants_color=navy&boots_color=leather&head_extra=0")!;
+        Assert.Equal(CreateOutcome.Created, server.Characters.Create("bravo", "Bravo", 1, bravoLook, 3, "lumenhold", DateTime.UtcNow, out _));
+
+        // What the server got from A while it walked, in arrival order.
+        var walkLines = new ConcurrentQueue<string>();
+        var recordWalk = false;
+        server.CommandHook = (session, line) =>
+        {
+            if (Volatile.Read(ref recordWalk) && session.CharacterName == "Alpha" && (line.StartsWith("path:", StringComparison.Ordinal) || line.StartsWith("position:", StringComparison.Ordinal)))
+            {
+                walkLines.Enqueue(line);
+            }
+
+            return false;
+        };
+
         var aInWorld = new ManualResetEventSlim();
         var bSawA = new ManualResetEventSlim();
         var aWalked = new ManualResetEventSlim();
         var bSawWalk = new ManualResetEventSlim();
         var bSawSpeech = new ManualResetEventSlim();
-        var walkEnd = new Vector3(61f, 0f, 50f);
+        var aStart = Vector3.Zero;
+        var aEnd = Vector3.Zero;
 
         var a = Task.Factory.StartNew(() =>
         {
-            using var client = EnterTown(server, "demo", ClientFixture.DemoPassword, "alpha");
+            using var client = SignIn(server, "demo", ClientFixture.DemoPassword);
+            MakeCharacterInTheScreens(client, "Alpha");
+            EnterTown(client);
+            var player = LocalPlayerController.Instance!;
+            aStart = Flat(player.Transform.Position);
             aInWorld.Set();
             Keep(client, bSawA);
-            var mover = LocalPlayerController.Instance!.GetComponent<NavmeshAgentMover>()!;
-            mover.SetPath([new Vector3(64f, 0f, 58f), new Vector3(64f, 0f, 53f), walkEnd], true);
-            Assert.True(client.RunUntil(() => !mover.IsMovingThroughPath()), "A did not get to the end of its walk");
-            var end = LocalPlayerController.Instance.Transform.Position;
-            Assert.True(Vector3.Distance(new Vector3(end.X, 0f, end.Z), walkEnd) < 0.2f);
+            Assert.True(client.RunUntil(() => OtherPlayersManager.Instance?.HasPlayerOfName("Bravo") == true), "A never saw B arrive");
+
+            // A drag held on the left half of the window (the mouse is touch 0), pulled down past the
+            // pad's reach: the player walks towards the camera, away from the fountain, for two seconds.
+            Assert.True(client.RunUntil(() => IN_InputController.Instance?.CanAcceptControllerInput() == true), "the input gate never opened");
+            Volatile.Write(ref recordWalk, true);
+            var from = new Vector2(Screen.Width * 0.25f, Screen.Height * 0.5f);
+            client.Host.Input.SetMousePosition(from);
+            client.Host.Input.SetMouseButton(0, true);
+            client.Host.RunFrames(2);
+            client.Host.Input.SetMousePosition(from - new Vector2(0f, 80f));
+            // At the pace of a real client, so the reports reach the server and B as they would.
+            client.Host.RunUntil(() => false, (int)(WalkSeconds * 60), 1.0 / 60, TimeSpan.FromSeconds(1.0 / 60));
+            client.Host.Input.SetMouseButton(0, false);
+            Assert.True(client.RunUntil(() => player.state is LocalPlayer_IdleState), "A did not stop after W was let go");
+            client.RunUntil(() => false, maxFrames: 30);
+            aEnd = Flat(player.Transform.Position);
+            Assert.True(Vector3.Distance(aStart, aEnd) > 4f, $"A only went from {aStart} to {aEnd}");
+            Assert.True(aEnd.Z < aStart.Z, "a drag down walks towards the camera, which stands south of a player facing north");
+            var rig = EngineObject.FindObjectOfType<RotarCamara>()!;
+            Assert.True(Vector3.Distance(Flat(rig.Transform.Position), aEnd) < 0.05f, "the camera rig did not follow A");
             aWalked.Set();
             Keep(client, bSawWalk);
-            client.Connector.send_message_to_server("say:see you at the fountain");
+
+            client.Connector.send_message_to_server("say:" + Said);
+            // The server sends the line back to the speaker too: A's own bubble shows it.
+            Assert.True(client.RunUntil(() => player.GetComponent<OverheadChatManager>()!.messageText == Said), "A's own words never showed over A");
             Keep(client, bSawSpeech);
             client.Connector.logout(true);
             Assert.True(client.RunUntil(() => client.ActiveScene == "LoginMenu"));
+            Assert.DoesNotContain(client.Log.Messages, m => m.StartsWith("Socket error", StringComparison.Ordinal));
         }, TaskCreationOptions.LongRunning);
 
         var b = Task.Factory.StartNew(() =>
         {
             Keep(null, aInWorld);
-            using var client = EnterTown(server, "bravo", "bravo-secret", "bravo");
-            Assert.True(client.RunUntil(() => OtherPlayersManager.Instance?.HasPlayerOfName("alpha") == true), "B never saw A arrive");
-            var avatar = OtherPlayersManager.Instance!.GetPlayerByName("alpha");
-            Assert.Equal(new Vector3(64f, 0f, 58f), Flat(avatar.Transform.Position));
+            using var client = SignIn(server, "bravo", "bravo-secret");
+            var selection = EngineObject.FindObjectOfType<Char_CharacterSelectionManager>()!;
+            Assert.True(client.RunUntil(() => selection.GetCurrentCharacterPreviewData()?.name == "Bravo"), "B's character never showed in the list");
+            selection.LogInWithSelectedCharacter();
+            EnterTown(client);
+
+            Assert.True(client.RunUntil(() => OtherPlayersManager.Instance?.HasPlayerOfName("Alpha") == true), "B never saw A");
+            var avatar = OtherPlayersManager.Instance!.GetPlayerByName("Alpha");
+            Assert.True(Vector3.Distance(Flat(avatar.Transform.Position), aStart) < 0.05f, $"A's avatar stands at {avatar.Transform.Position}, A at {aStart}");
+            var look = server.Characters.Find("Alpha")!.Look.FullAppearance();
+            Assert.Equal(int.Parse(look[0], MUDUtils.Culture), (int)avatar.Puppet!.body_type);
+            Assert.Equal(int.Parse(look[1], MUDUtils.Culture), avatar.Puppet.skin_tone);
             bSawA.Set();
 
             Keep(client, aWalked);
-            Assert.True(client.RunUntil(() => Vector3.Distance(Flat(avatar.Transform.Position), walkEnd) < 0.2f && avatar.state is OtherPlayer_NoState), "A's avatar did not follow the path");
+            var moved = false;
+            Assert.True(
+                client.RunUntil(() =>
+                {
+                    moved |= Vector3.Distance(Flat(avatar.Transform.Position), aStart) > 1f;
+                    return moved && Vector3.Distance(Flat(avatar.Transform.Position), aEnd) < 0.3f && avatar.state is OtherPlayer_NoState;
+                }),
+                $"A's avatar did not follow A's walk: at {avatar.Transform.Position}, A at {aEnd}; A sent:\n" + string.Join('\n', walkLines));
             bSawWalk.Set();
+
             var bubble = avatar.GetComponent<OverheadChatManager>()!;
-            Assert.True(client.RunUntil(() => bubble.messageText == "see you at the fountain"), "A's words never showed over A's avatar");
+            Assert.True(client.RunUntil(() => bubble.messageText == Said), "A's words never showed over A's avatar");
             Assert.Equal(OverheadChatManager.NormalColour, bubble.messageColor);
             bSawSpeech.Set();
+
             Assert.True(client.RunUntil(() => OtherPlayersManager.Instance!.GetPlayerCount() == 0), "A's avatar stayed after A left");
             Assert.True(avatar.IsDestroyed);
         }, TaskCreationOptions.LongRunning);
 
         await Task.WhenAll(a, b).WaitAsync(TimeSpan.FromMinutes(2));
-        var alphaLines = world.Received("alpha");
+
+        // A walked for two game seconds: a "path:" about every 0.3 s, each continuing the last.
+        var paths = walkLines.Where(l => l.StartsWith("path:", StringComparison.Ordinal)).Select(Player.WireParse.PathPoints).ToList();
+        Assert.InRange(paths.Count, (int)(WalkSeconds / 0.3) - 1, (int)(WalkSeconds / 0.3) + 2);
+        for (var i = 1; i < paths.Count; i++)
+        {
+            Assert.True(Vector2.Distance(paths[i - 1][^1], paths[i][0]) < 0.5f, $"path {i} does not go on from where path {i - 1} ended");
+        }
+
+        Assert.True(Vector2.Distance(paths[^1][^1], new Vector2(aEnd.X, aEnd.Z)) < 0.05f, "the last path does not end where A stopped");
+        Assert.Contains(walkLines, l => l.StartsWith("position:", StringComparison.Ordinal));
+        var alphaLines = server.Sessions.Single(s => s.CharacterName == "Alpha").ReceivedLines;
         Assert.Single(alphaLines, l => l == "map_loaded");
-        Assert.Contains("path:64|58|64|53|61|50", alphaLines);
+        Assert.Contains("disc", alphaLines);
     }
 
     private static Vector3 Flat(Vector3 p) => new(p.X, 0f, p.Z);
@@ -96,96 +169,42 @@ public sealed class WorldEndToEndTests
         }
     }
 
-    private static ClientFixture EnterTown(GameServer server, string account, string password, string character)
+    /// <summary>A client with the game's scenes, signed in and on the character screens (the list has come).</summary>
+    private static ClientFixture SignIn(GameServer server, string account, string password)
     {
         var client = ClientFixture.Create();
         GameSetup.Install(client.Host);
         client.ConnectTo(server, account, password);
-        Assert.True(client.RunUntil(() => client.ActiveScene == "CharacterSelectionScene"), string.Join('\n', client.Log.Messages));
-        MUDPlayerStats.character_name = character;
-        client.Connector.send_message_to_server("play:" + character);
-        client.Connector.GameStart();
-        Assert.True(client.RunUntil(() => client.ActiveScene == "lumenhold" && LocalPlayerController.Instance?.Transform.Position.Z == 58f), string.Join('\n', client.Log.Messages));
+        Assert.True(
+            client.RunUntil(() => client.ActiveScene == CharacterSelectionScene.Name && EngineObject.FindObjectOfType<Char_CharacterSelectionManager>()?.GetCharacterSlots() > 0),
+            string.Join('\n', client.Log.Messages));
         return client;
     }
 
-    /// <summary>The server's side of the town for the test: who is in it, where they stand, what they sent.</summary>
-    private sealed class ScriptedTown
+    /// <summary>Makes a character on the name screen (class and look as the screens start) and starts playing it.</summary>
+    private static void MakeCharacterInTheScreens(ClientFixture client, string name)
     {
-        private readonly object gate = new();
-        private readonly Dictionary<ServerSession, string> characters = new();
-        private readonly HashSet<ServerSession> inTown = new();
-        private readonly ConcurrentDictionary<string, ConcurrentQueue<string>> received = new();
-
-        public IReadOnlyList<string> Received(string character) => received.TryGetValue(character, out var q) ? q.ToArray() : [];
-
-        public bool Handle(ServerSession session, string line)
-        {
-            lock (gate)
-            {
-                if (line.StartsWith("play:", StringComparison.Ordinal))
-                {
-                    characters[session] = line[5..];
-                    session.Send("map:lumenhold");
-                    return true;
-                }
-
-                if (!characters.TryGetValue(session, out var me))
-                {
-                    return false;
-                }
-
-                received.GetOrAdd(me, _ => new ConcurrentQueue<string>()).Enqueue(line);
-                switch (line)
-                {
-                    case "map_loaded":
-                        session.Send($"position:{me}|64|58|0");
-                        session.Send($"speed:{me}|6");
-                        foreach (var other in inTown)
-                        {
-                            session.Send($"position:{characters[other]}|64|58|0");
-                            session.Send($"speed:{characters[other]}|6");
-                            other.Send($"position:{me}|64|58|0");
-                            other.Send($"speed:{me}|6");
-                        }
-
-                        inTown.Add(session);
-                        return true;
-                    case "disc":
-                        inTown.Remove(session);
-                        foreach (var other in inTown)
-                        {
-                            other.Send("left:" + me);
-                        }
-
-                        return false;
-                }
-
-                if (line.StartsWith("say:", StringComparison.Ordinal))
-                {
-                    foreach (var other in inTown)
-                    {
-                        other.Send($"say:{me}|1|{line[4..]}");
-                    }
-
-                    return true;
-                }
-
-                if (line.StartsWith("path:", StringComparison.Ordinal))
-                {
-                    foreach (var other in inTown)
-                    {
-                        if (other != session)
-                        {
-                            other.Send($"path:{me}|{line[5..]}");
-                        }
-                    }
-
-                    return true;
-                }
-
-                return line.StartsWith("position:", StringComparison.Ordinal);
-            }
-        }
+        var selection = EngineObject.FindObjectOfType<Char_CharacterSelectionManager>()!;
+        var classes = EngineObject.FindObjectOfType<Char_ClassSelectionManager>()!;
+        var creation = EngineObject.FindObjectOfType<Char_CharacterCreationManager>()!;
+        Assert.Equal(0, selection.GetCharacterCount());
+        classes.SelectWarrior();
+        creation.characterNameInputField!.Text = name;
+        creation.CreateCharacter();
+        Assert.True(client.RunUntil(() => selection.GetCurrentCharacterPreviewData()?.name == name), "the new character never showed in the list:\n" + string.Join('\n', client.Log.Messages));
+        selection.LogInWithSelectedCharacter();
     }
+
+    /// <summary>From "play:" to the town: the map loads behind the loading screen and the server places the player.</summary>
+    private static void EnterTown(ClientFixture client)
+    {
+        Assert.True(
+            client.RunUntil(() => client.ActiveScene == "lumenhold" && LocalPlayerController.Instance?.GetComponent<PositionUpdater>()?.updatingPosition == true && UI_Bar()?.max_hp > 0),
+            string.Join('\n', client.Log.Messages));
+        var bar = UI_Bar()!;
+        Assert.Equal(MUDPlayerStats.max_hp, bar.max_hp);
+        Assert.Equal(bar.max_hp, bar.hp);
+    }
+
+    private static UI_HP_Exp_Username? UI_Bar() => EngineObject.FindObjectOfType<UI_HP_Exp_Username>();
 }

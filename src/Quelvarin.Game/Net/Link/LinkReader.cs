@@ -7,7 +7,8 @@ namespace Quelvarin.Game.Net;
 /// <summary>
 /// The reader thread of one connection: reads the stream 1024 bytes at a time, cuts it into
 /// messages and appends them to the connector's queue. When the server closes the connection or a
-/// read fails it queues the plain message "\close"; a message longer than the cap queues a
+/// read fails it queues the plain message "\close" (unless the link was closed on this side, which
+/// starts a new queue generation first); a message longer than the cap queues a
 /// connection error instead. It touches nothing of the host but the queue and the log sink it was given.
 /// </summary>
 internal sealed class LinkReader
@@ -61,6 +62,12 @@ internal sealed class LinkReader
             catch (Exception e)
             {
                 failure = e.Message;
+            }
+
+            if (queue.Generation != generation)
+            {
+                // The link was closed on this side: nothing to report.
+                return;
             }
 
             Log.Warning("Socket error: " + failure);
