@@ -40,10 +40,7 @@ public static class Program
         using var server = OfflineServer.Start(log);
         using var backend = new RaylibBackend(options, log);
         using var host = backend.CreateHost(hostOptions);
-        if (server != null)
-        {
-            OfflineServer.PointClientAt(server);
-        }
+        server?.PointClient();
 
         // The remembered password rests in the system's secret store, or nowhere.
         Quelvarin.Game.Ui.CredentialStorage.Current = (Quelvarin.Game.Ui.ICredentialStore?)Quelvarin.Game.Ui.SecretToolCredentialStore.TryCreate() ?? Quelvarin.Game.Ui.NoCredentialStore.Instance;

@@ -312,11 +312,14 @@ public sealed class OtherPlayersManager : Behaviour
 /// <summary>The avatar of another player: a dressed puppet walking on the ground, with its name and chat bubbles overhead.</summary>
 public static class OtherPlayerTemplate
 {
-    /// <summary>Height of the chat bubbles' anchor over the avatar's feet.</summary>
-    public const float ChatHeight = 3.3f;
+    /// <summary>
+    /// Height of the chat bubbles' anchor over the puppet's overhead anchor (just above the head), in the
+    /// puppet's own units: the bubble stands above the name.
+    /// </summary>
+    public const float ChatHeight = 1.6f;
 
-    /// <summary>Height of the name's anchor over the avatar's feet.</summary>
-    public const float NameHeight = 2.25f;
+    /// <summary>Height of the name's anchor over the puppet's overhead anchor, in the puppet's own units.</summary>
+    public const float NameHeight = 0.2f;
 
     public static GameObject Create()
     {
@@ -333,7 +336,7 @@ public static class OtherPlayerTemplate
         AddOverheads(root);
         root.AddComponent<OtherPlayerController>();
 
-        var name = new GameObject("Name Anchor", root.Transform);
+        var name = new GameObject("Name Anchor", OverheadParent(root));
         name.Transform.LocalPosition = new Vector3(0f, NameHeight, 0f);
         name.AddComponent<UI_Other_Player_Overhead_Name>();
         var older = new GameObject("Older Name Label", root.Transform);
@@ -348,13 +351,20 @@ public static class OtherPlayerTemplate
     public static OverheadChatManager AddOverheads(GameObject root)
     {
         ArgumentNullException.ThrowIfNull(root);
-        var anchor = new GameObject("Chat Anchor", root.Transform);
+        var anchor = new GameObject("Chat Anchor", OverheadParent(root));
         anchor.Transform.LocalPosition = new Vector3(0f, ChatHeight, 0f);
         var text = anchor.AddComponent<DistanceText>();
         var chat = root.AddComponent<OverheadChatManager>();
         chat.distText = text;
         return chat;
     }
+
+    /// <summary>
+    /// Where overhead texts hang: the puppet's overhead anchor, which its body type places just above the
+    /// head (so a short or tall figure keeps its texts close); the root when the figure has no puppet.
+    /// </summary>
+    private static Transform OverheadParent(GameObject root) =>
+        root.GetComponentInChildren<PuppetEquipmentManager>(true)?.overheadUIContainer ?? root.Transform;
 
     /// <summary>How an avatar looks until the server's "puppet" command dresses it: a plain villager.</summary>
     public static readonly IReadOnlyList<string> DefaultAppearance =

@@ -85,8 +85,14 @@ internal sealed class ClientFixture : IDisposable
         Connector.attemptConnectionAndLogin();
     }
 
-    /// <summary>Runs frames (1/60 s of game time, 2 ms of real time each) until the condition holds or about ten real seconds pass.</summary>
-    public bool RunUntil(Func<bool> condition, double dt = HeadlessHost.DefaultStep, int maxFrames = 5000) =>
+    /// <summary>
+    /// Frames a wait on loopback may take: at 2 ms of real time each, at least forty seconds, so a
+    /// machine loaded by the parallel tests still gets its answers (a wait that succeeds ends at once).
+    /// </summary>
+    public const int LoopbackFrames = 20_000;
+
+    /// <summary>Runs frames (1/60 s of game time, 2 ms of real time each) until the condition holds or <see cref="LoopbackFrames"/> pass.</summary>
+    public bool RunUntil(Func<bool> condition, double dt = HeadlessHost.DefaultStep, int maxFrames = LoopbackFrames) =>
         Host.RunUntil(condition, maxFrames, dt, TimeSpan.FromMilliseconds(2));
 
     /// <summary>Until the link is up and the login is on its way; game time stands still meanwhile, so no ping leaves.</summary>

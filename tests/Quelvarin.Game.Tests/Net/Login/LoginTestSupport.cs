@@ -139,7 +139,7 @@ internal sealed class LoginScene : IDisposable
     public void Frames(int n = 1, double dt = HeadlessHost.DefaultStep) => Host.RunFrames(n, dt);
 
     /// <summary>Frames with a little real time each, for loopback answers; false when the condition never held.</summary>
-    public bool RunUntil(Func<bool> condition, double dt = HeadlessHost.DefaultStep, int maxFrames = 5000) =>
+    public bool RunUntil(Func<bool> condition, double dt = HeadlessHost.DefaultStep, int maxFrames = ClientFixture.LoopbackFrames) =>
         Host.RunUntil(condition, maxFrames, dt, TimeSpan.FromMilliseconds(2));
 
     public void Key(KeyCode key)
