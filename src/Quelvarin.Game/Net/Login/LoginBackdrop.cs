@@ -149,19 +149,25 @@ public static class LoginBackdrop
     }
 }
 
-/// <summary>Circles the village square slowly, rising and sinking a little, always looking at the fountain.</summary>
+/// <summary>
+/// Swings slowly to and fro along an arc of the square's edge, rising and sinking a little, always
+/// looking at the fountain. The arc keeps clear of the houses (a full circle at this distance would
+/// pass through their walls).
+/// </summary>
 public sealed class LoginCameraDrift : Behaviour
 {
     public float Radius = 15f;
     public float Height = 4.2f;
-    public float DegreesPerSecond = 2.2f;
-    public float StartAngle = 205f;
+    public float CentreAngle = 205f;
+    public float SwingDegrees = 14f;
+    public float SwingSeconds = 90f;
     public Vector3 Target = new(0f, 1.6f, 2f);
 
     protected override void LateUpdate()
     {
         var t = (float)Time.UnscaledElapsed;
-        var angle = (StartAngle + (t * DegreesPerSecond)) * Mathf.Deg2Rad;
+        var swing = MathF.Sin(t * MathF.Tau / SwingSeconds) * SwingDegrees;
+        var angle = (CentreAngle + swing) * Mathf.Deg2Rad;
         var height = Height + (MathF.Sin(t * 0.21f) * 0.5f);
         Transform.Position = new Vector3(MathF.Sin(angle) * Radius, height, MathF.Cos(angle) * Radius);
         Transform.LookAt(Target);
