@@ -142,6 +142,7 @@ public sealed class CharacterScreensServerTests
         Assert.True(client.RunUntil(() => !selection.pleaseWaitMessage!.ActiveSelf));
         Assert.True(selection.noCharacterUIElements!.ActiveSelf);
         Assert.Equal("0 / 3 Slots Used", selection.noCharactersCharacterCountAndSlots!.Text);
+        Assert.Null(EngineObject.FindObjectOfType<Char_DeveloperLog>(true));
 
         // Through the screens as the player would: a random first look, the rogue, a name.
         var look = screens.Look;
@@ -186,6 +187,7 @@ public sealed class CharacterScreensServerTests
         Assert.False(client.Connector.pauseParsingOfMessages);
         Assert.Equal(CharacterClasses.Rogue, MUDPlayerStats.character_class);
         Assert.Equal("Wanderer", server.Game.Sessions[0].CharacterName);
+        Assert.DoesNotContain(client.Log.Messages, m => m.StartsWith("[dev]", StringComparison.Ordinal));
     }
 
     /// <summary>The connector's waiting messages as the server wrote them.</summary>
