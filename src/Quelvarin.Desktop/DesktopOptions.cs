@@ -14,6 +14,7 @@ public sealed class DesktopOptions
 
     public int? Frames { get; private set; }
 
+    /// <summary>A developer build: the developer scenes and login words, and F12 for a screenshot.</summary>
     public bool Developer { get; private set; }
 
     /// <summary>Play a short check of every kind of sound, report what the sound device did, and exit.</summary>

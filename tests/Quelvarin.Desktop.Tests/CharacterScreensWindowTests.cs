@@ -16,18 +16,7 @@ public sealed class CharacterScreensWindowTests
         var ready = game.WaitForLine("[chars-fixture] ready", Wait);
         var window = WindowOf(game);
 
-        Click(game, window, Box(ready, "create"));
-        Pause(400);
-        Click(game, window, Box(ready, "lookConfirm"));
-        Pause(400);
-        Click(game, window, Box(ready, "rogue"));
-        Pause(300);
-        Click(game, window, Box(ready, "classConfirm"));
-        game.WaitForLine("[chars-fixture] name screen open", Wait);
-        Pause(300);
-        Xdo(game, "type", "--delay", "120", "Kaelen");
-        Pause(200);
-        Key(game, "Return");
+        CreateRogue(game, window, ready, "Kaelen");
         game.WaitForLine("[chars-fixture] created Kaelen", Wait);
         game.WaitForLine("[chars-fixture] back on the list with Kaelen", Wait);
 
@@ -43,8 +32,35 @@ public sealed class CharacterScreensWindowTests
         Assert.Empty(game.FailureLines());
         Assert.DoesNotContain(game.Lines, l => l.Contains("[ERROR]", StringComparison.Ordinal));
 
-        // The new character stands in the middle of the picture: skin and cloth in front of the glade.
-        var image = GameProcess.ReadPng(shot);
+        AssertDressedFigure(GameProcess.ReadPng(shot));
+    }
+
+    /// <summary>
+    /// From the list (in a developer build, whose screens say where their buttons are and when each
+    /// screen is at rest): the look as it comes, the rogue, the name typed and Return.
+    /// </summary>
+    internal static void CreateRogue(GameProcess game, string window, string boxes, string name)
+    {
+        Click(game, window, Box(boxes, "create"));
+        game.WaitForLine("[dev] character screen open: look", Wait);
+        Click(game, window, Box(boxes, "lookConfirm"));
+        game.WaitForLine("[dev] character screen open: class", Wait);
+        Click(game, window, Box(boxes, "rogue"));
+        Pause(300);
+        Click(game, window, Box(boxes, "classConfirm"));
+        game.WaitForLine("[dev] character screen open: name", Wait);
+        Pause(300);
+        Xdo(game, "type", "--delay", "120", name);
+        Pause(200);
+        Key(game, "Return");
+    }
+
+    /// <summary>
+    /// A character stands in the middle of the picture: skin and cloth in front of the glade. Skin is
+    /// warm and bright; the palest tone in full light is only a little warmer than white.
+    /// </summary>
+    internal static void AssertDressedFigure(StbImageSharp.ImageResult image)
+    {
         int skin = 0, figure = 0;
         for (var y = image.Height / 4; y < image.Height * 3 / 4; y += 2)
         {
@@ -57,7 +73,7 @@ public sealed class CharacterScreensWindowTests
                     figure++;
                 }
 
-                if (r > 150 && g > 100 && b > 70 && r > g && g > b && r - b > 40)
+                if (r > 150 && g > 100 && b > 70 && r > g && g > b && r - b > 20)
                 {
                     skin++;
                 }

@@ -134,13 +134,7 @@ public sealed class CharactersFixture : Behaviour
         selection.SelectMostRecentCharacter();
         Log.Info("[chars-fixture] listed " + selection.GetCharacterCount().ToString(CultureInfo.InvariantCulture) + " characters");
         yield return null;
-        Log.Info("[chars-fixture] ready"
-            + " create=" + Box("Selection Screen/Create Character Button")
-            + " next=" + Box("Selection Screen/With Characters/Next Character")
-            + " lookConfirm=" + Box("Look Screen/Confirm Button")
-            + " rogue=" + Box("Class Screen/Classes/Rogue")
-            + " classConfirm=" + Box("Class Screen/Confirm Button")
-            + " field=" + Box("Name Screen/Name Window/Name Field"));
+        Log.Info("[chars-fixture] ready" + Char_DeveloperLog.ButtonBoxes(FindObjectOfType<Engine.Ui.Canvas>(true)!.Transform));
         switch (opening)
         {
             case Opening.Look:
@@ -156,13 +150,6 @@ public sealed class CharactersFixture : Behaviour
                 classes.ConfirmClassSelection();
                 break;
         }
-    }
-
-    private static string Box(string path)
-    {
-        var canvas = FindObjectOfType<Engine.Ui.Canvas>(true)!;
-        var rect = canvas.Transform.Find(path)?.GetComponent<Engine.Ui.RectTransform>();
-        return rect == null ? "none" : UiFixtureScene.Pixels(rect);
     }
 
     private static string[] Dressed(string[] look, CharacterClasses characterClass)

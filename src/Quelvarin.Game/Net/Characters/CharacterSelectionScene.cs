@@ -75,6 +75,10 @@ public static class CharacterSelectionScene
         BuildLookScreen(root, customization);
         BuildClassScreen(root, classes);
         BuildNameScreen(root, creation);
+        if (Application.IsDevelopmentBuild)
+        {
+            screens.AddComponent<Char_DeveloperLog>().canvas = root;
+        }
     }
 
     private static void BuildGlade()

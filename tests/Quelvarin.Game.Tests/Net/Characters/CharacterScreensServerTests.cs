@@ -1,6 +1,9 @@
 using Quelvarin.Engine;
+using Quelvarin.Game.Boot;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Net.Characters;
+using Quelvarin.Game.Tests.Net.Login;
+using Quelvarin.Game.World.Maps;
 using Quelvarin.LocalServer;
 
 namespace Quelvarin.Game.Tests.Net.Characters;
@@ -109,15 +112,37 @@ public sealed class CharacterScreensServerTests
     }
 
     [Fact]
-    public void A_new_player_creates_a_character_sees_it_listed_recustomises_it_and_enters_the_game_on_the_local_server()
+    public void A_new_player_signs_up_creates_a_character_recustomises_it_and_enters_the_game_while_the_setup_scene_holds_the_servers_messages()
     {
-        using var server = TestServers.Start();
-        var (client, screens) = SignIn(server);
-        using var _ = client;
+        using var server = LocalServerHost.Start(new LocalServerOptions { Settings = TestServers.Settings, KeepRecords = true });
+        using var client = LoginScene.Start(server: server);
+
+        // The setup scene as the game builds it, noting what the connector holds back while it loads:
+        // the server answers "play:" at once, so its "class" and "map" wait in the queue, unhandled.
+        bool? pausedWhileLoading = null;
+        var heldBack = Array.Empty<string>();
+        var classWhileLoading = CharacterClasses.None;
+        client.Host.Scenes.Register(SetupScene.Name, scene =>
+        {
+            SetupScene.Build(scene);
+            var connector = ServerConnector_PlayerServerConnector.Instance!;
+            pausedWhileLoading = connector.pauseParsingOfMessages;
+            Wait.Until(() => Plain(connector.command_queue).Any(l => l.StartsWith("map:", StringComparison.Ordinal)));
+            heldBack = Plain(connector.command_queue);
+            classWhileLoading = MUDPlayerStats.character_class;
+        });
+
+        // Signing up through the sign-up window signs the new account in and opens its empty list.
+        client.SubmitSignUp("Wanderer7", "lantern light", email: "wanderer@example.com");
+        Assert.True(client.RunUntil(() => client.ActiveScene == CharacterSelectionScene.Name), string.Join('\n', client.Log.Messages));
+        client.Frames();
+        Assert.Equal("wanderer7", server.Game.Sessions[0].Account);
+        var screens = CharacterScreens.Find();
         var selection = screens.Selection;
         Assert.True(client.RunUntil(() => !selection.pleaseWaitMessage!.ActiveSelf));
         Assert.True(selection.noCharacterUIElements!.ActiveSelf);
         Assert.Equal("0 / 3 Slots Used", selection.noCharactersCharacterCountAndSlots!.Text);
+        Assert.Null(EngineObject.FindObjectOfType<Char_DeveloperLog>(true));
 
         // Through the screens as the player would: a random first look, the rogue, a name.
         var look = screens.Look;
@@ -133,10 +158,11 @@ public sealed class CharacterScreensServerTests
         Assert.True(client.RunUntil(() => selection.allUIElements!.ActiveSelf && !creation.cameraMoving), string.Join('\n', client.Log.Messages));
         Assert.False(creation.errorMessageContainer!.ActiveSelf);
         Assert.Equal(["Wanderer"], selection.characterData.Select(c => c.name));
+        Assert.Equal("Wanderer", selection.GetCurrentCharacterPreviewData()!.name);
         Assert.True(selection.hasCharactersUIElements!.ActiveSelf);
         Assert.Equal("Wanderer\nCharacter #1 of 1", selection.characterCountIndicator!.Text);
         Assert.Contains("head", screens.ShownDetails());
-        var stored = server.Characters.Find("Wanderer")!;
+        var stored = server.Game.Characters.Find("wanderer7", "Wanderer")!;
         Assert.Equal((int)CharacterClasses.Rogue, stored.ClassId);
         Assert.Equal(stored.Look.ToCustomisationString(), look.GetCurrentBaseAppearanceString());
 
@@ -147,12 +173,24 @@ public sealed class CharacterScreensServerTests
         var wanted = look.GetCurrentBaseAppearanceString();
         look.ConfirmAppearance();
         Assert.True(client.RunUntil(() => selection.allUIElements!.ActiveSelf), string.Join('\n', client.Log.Messages));
-        Assert.Equal(wanted, server.Characters.Find("Wanderer")!.Look.ToCustomisationString());
-        Assert.Equal(server.Characters.Find("Wanderer")!.Look.FullAppearance(), selection.characterData[0].unparsedFullAppearance);
+        stored = server.Game.Characters.Find("Wanderer")!;
+        Assert.Equal(wanted, stored.Look.ToCustomisationString());
+        Assert.Equal(stored.Look.FullAppearance(), selection.characterData[0].unparsedFullAppearance);
 
+        // Play: the setup scene loads with the server's answers held back, and they are handled once it is in place.
         selection.LogInWithSelectedCharacter();
-        Assert.True(client.RunUntil(() => client.ActiveScene == ServerConnector_PlayerServerConnector.setupSceneName && MUDPlayerStats.character_class == CharacterClasses.Rogue));
+        Assert.True(client.RunUntil(() => client.ActiveScene == SetupScene.Name), string.Join('\n', client.Log.Messages));
+        Assert.True(pausedWhileLoading);
+        Assert.Equal(["class:" + (int)CharacterClasses.Rogue, "map:" + stored.MapId], heldBack.Where(l => l.StartsWith("class:", StringComparison.Ordinal) || l.StartsWith("map:", StringComparison.Ordinal)));
+        Assert.Equal(CharacterClasses.None, classWhileLoading);
+        Assert.True(client.RunUntil(() => Map_MapManager.Instance?.CurrentMapId == stored.MapId), string.Join('\n', client.Log.Messages));
         Assert.False(client.Connector.pauseParsingOfMessages);
-        Assert.Equal("Wanderer", server.Sessions[0].CharacterName);
+        Assert.Equal(CharacterClasses.Rogue, MUDPlayerStats.character_class);
+        Assert.Equal("Wanderer", server.Game.Sessions[0].CharacterName);
+        Assert.DoesNotContain(client.Log.Messages, m => m.StartsWith("[dev]", StringComparison.Ordinal));
     }
+
+    /// <summary>The connector's waiting messages as the server wrote them.</summary>
+    private static string[] Plain(InboundQueue queue) =>
+        queue.ToArray().Where(l => l != null).Select(l => l![0] == '\\' ? l[1..] : TestServers.Key.Decode(l)).ToArray();
 }

@@ -166,6 +166,28 @@ internal sealed class LoginScene : IDisposable
         Login.attemptLogin();
     }
 
+    /// <summary>Fills the sign-up form and goes through the warning (when there is no e-mail) and the rules to the request.</summary>
+    public void SubmitSignUp(string name, string password, string? confirm = null, string email = "")
+    {
+        var form = SignUp;
+        form.StartAccountCreationWithUsername();
+        form.username!.Text = name;
+        form.password!.Text = password;
+        form.confirmPassword!.Text = confirm ?? password;
+        form.email!.Text = email;
+        form.ConfirmDataEntryButton();
+        if (form.NoEmailWarning!.ActiveSelf)
+        {
+            form.ConfirmNoEmailButton();
+        }
+
+        if (form.RulesContainer!.ActiveSelf)
+        {
+            form.AcceptRulesButtonPressed();
+            Assert.True(form.ConnectingMessage!.ActiveSelf || RunUntil(() => form.ConnectingMessage.ActiveSelf, maxFrames: 3));
+        }
+    }
+
     /// <summary>The text of a named label somewhere under the object.</summary>
     public static string TextOf(GameObject under) => string.Join(" | ", under.GetComponentsInChildren<Label>(true).Select(l => l.Text));
 

@@ -8,28 +8,6 @@ namespace Quelvarin.Game.Tests.Net.Login;
 
 public sealed class SignUpTests
 {
-    /// <summary>Fills the form and goes through the warning (when there is no e-mail) and the rules to the request.</summary>
-    private static void Submit(LoginScene scene, string name, string password, string? confirm = null, string email = "")
-    {
-        var form = scene.SignUp;
-        form.StartAccountCreationWithUsername();
-        form.username!.Text = name;
-        form.password!.Text = password;
-        form.confirmPassword!.Text = confirm ?? password;
-        form.email!.Text = email;
-        form.ConfirmDataEntryButton();
-        if (form.NoEmailWarning!.ActiveSelf)
-        {
-            form.ConfirmNoEmailButton();
-        }
-
-        if (form.RulesContainer!.ActiveSelf)
-        {
-            form.AcceptRulesButtonPressed();
-            Assert.True(form.ConnectingMessage!.ActiveSelf || scene.RunUntil(() => form.ConnectingMessage.ActiveSelf, maxFrames: 3));
-        }
-    }
-
     private static bool Done(LoginScene scene) =>
         scene.RunUntil(() => !scene.SignUp.ConnectingMessage!.ActiveSelf && (scene.SignUp.errorMessageContainer!.ActiveSelf || Login_AutologinData.shouldAutoLogin || scene.Connector.ConnectionOngoing || scene.ActiveScene != LoginMenuScene.Name));
 
@@ -44,7 +22,7 @@ public sealed class SignUpTests
     public void The_form_refuses_what_its_own_checks_catch_before_any_request(string name, string password, string confirm, string message)
     {
         using var scene = LoginScene.Start();
-        Submit(scene, name, password, confirm, "someone@example.com");
+        scene.SubmitSignUp(name, password, confirm, "someone@example.com");
 
         Assert.Equal(message, Error(scene));
         Assert.False(scene.SignUp.RulesContainer!.ActiveSelf);
@@ -120,7 +98,7 @@ public sealed class SignUpTests
     {
         var web = new WebFixtureHandler { Answer = r => r.RequestUri!.AbsolutePath == AccountCreation_Manager.SignUpPath ? (status, text) : (404, "") };
         using var scene = LoginScene.Start(web: web);
-        Submit(scene, "traveller", "long enough", email: "t@example.com");
+        scene.SubmitSignUp("traveller", "long enough", email: "t@example.com");
         Assert.True(Done(scene), string.Join('\n', scene.Log.Messages));
 
         Assert.Equal(message, Error(scene));
@@ -140,7 +118,7 @@ public sealed class SignUpTests
         using var server = LocalServerHost.Start(new LocalServerOptions { Settings = TestServers.Settings });
         using (var scene = LoginScene.Start(server: server))
         {
-            Submit(scene, "Wanderer7", "lantern light", email: "wanderer@example.com");
+            scene.SubmitSignUp("Wanderer7", "lantern light", email: "wanderer@example.com");
             Assert.True(scene.RunUntil(() => scene.ActiveScene == "CharacterSelectionScene"), string.Join('\n', scene.Log.Messages));
             Assert.Equal("wanderer7", MUDPlayerStats.username);
             Assert.Equal("wanderer7", server.Game.Sessions[0].Account);
@@ -148,17 +126,17 @@ public sealed class SignUpTests
 
         using (var scene = LoginScene.Start(server: server))
         {
-            Submit(scene, "WANDERER7", "another one", email: "other@example.com");
+            scene.SubmitSignUp("WANDERER7", "another one", email: "other@example.com");
             Assert.True(Done(scene));
             Assert.Equal(AccountCreation_Manager.errorMessages["114"], Error(scene));
 
             scene.SignUp.HideError();
-            Submit(scene, "bad!name", "another one", email: "other@example.com");
+            scene.SubmitSignUp("bad!name", "another one", email: "other@example.com");
             Assert.True(Done(scene));
             Assert.Equal(AccountCreation_Manager.errorMessages["102"], Error(scene));
 
             scene.SignUp.HideError();
-            Submit(scene, "goodname", "another one", email: "wanderer@example.com");
+            scene.SubmitSignUp("goodname", "another one", email: "wanderer@example.com");
             Assert.True(Done(scene));
             Assert.Equal(AccountCreation_Manager.errorMessages["115"], Error(scene));
         }
