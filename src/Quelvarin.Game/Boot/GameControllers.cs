@@ -64,22 +64,36 @@ public static class Hud
 
     public static Canvas Create(Transform? parent)
     {
-        var hud = new GameObject("HUD", parent);
-        hud.SetActive(false);
-        var canvas = hud.AddComponent<Canvas>();
-        canvas.SortingOrder = 10;
-        var scaler = canvas.GameObject.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = ReferenceResolution;
-        scaler.MatchWidthOrHeight = 0.5f;
-        var root = canvas.Transform;
+        // World texts (names, chat bubbles) on a canvas of their own under every window and the chat
+        // box: they belong to the world, so the interface is drawn over them.
+        var worldTexts = ScaledCanvas("World Texts", parent, WorldTextsSortingOrder);
+        RectTransform.Create("World Texts", worldTexts.Transform).FillParent().GameObject.AddComponent<WorldUITextHolder>();
+        worldTexts.GameObject.SetActive(true);
 
-        // World texts first: the bar and signs are drawn over them.
-        RectTransform.Create("World Texts", root).FillParent().GameObject.AddComponent<WorldUITextHolder>();
+        var canvas = ScaledCanvas("HUD", parent, 10);
+        var hud = canvas.GameObject;
+        var root = canvas.Transform;
         Bar(root);
         AreaSign(root);
         Banner(root);
         hud.SetActive(true);
+        return canvas;
+    }
+
+    /// <summary>Below the main canvas (order 0) that holds the chat box and the windows.</summary>
+    public const int WorldTextsSortingOrder = -10;
+
+    /// <summary>An inactive canvas scaled with the window like the rest of the HUD.</summary>
+    private static Canvas ScaledCanvas(string name, Transform? parent, int sortingOrder)
+    {
+        var go = new GameObject(name, parent);
+        go.SetActive(false);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.SortingOrder = sortingOrder;
+        var scaler = go.AddComponent<CanvasScaler>();
+        scaler.UiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = ReferenceResolution;
+        scaler.MatchWidthOrHeight = 0.5f;
         return canvas;
     }
 
