@@ -16,6 +16,8 @@ namespace Quelvarin.Game.Boot;
 /// </summary>
 public sealed class DevWalkReports : Behaviour
 {
+    private Char_CharacterSelectionManager? selection;
+    private Char_CharacterCreationManager? creation;
     private int listedCount = -1;
     private bool placed;
     private int shots;
@@ -27,9 +29,16 @@ public sealed class DevWalkReports : Behaviour
         host.Scenes.SceneLoaded += _ => new GameObject("Dev Walk Reports").AddComponent<DevWalkReports>();
     }
 
+    /// <summary>The screens are built with their scene, so one look finds them (and a map has none).</summary>
+    protected override void Start()
+    {
+        selection = FindObjectOfType<Char_CharacterSelectionManager>();
+        creation = FindObjectOfType<Char_CharacterCreationManager>();
+    }
+
     protected override void Update()
     {
-        if (FindObjectOfType<Char_CharacterSelectionManager>() is { } selection)
+        if (selection.IsAlive())
         {
             ReportList(selection);
         }
@@ -56,11 +65,10 @@ public sealed class DevWalkReports : Behaviour
 
     private void ReportList(Char_CharacterSelectionManager selection)
     {
-        var creation = FindObjectOfType<Char_CharacterCreationManager>();
         var standing = selection.characterSlots > 0
             && selection.allUIElements is { ActiveInHierarchy: true }
             && selection.pleaseWaitMessage is not { ActiveInHierarchy: true }
-            && creation is not { cameraMoving: true }
+            && !(creation.IsAlive() && creation.cameraMoving)
             && LoadingScreenGone();
         if (!standing || selection.GetCharacterCount() == listedCount)
         {
