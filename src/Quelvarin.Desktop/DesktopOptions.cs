@@ -23,10 +23,19 @@ public sealed class DesktopOptions
     /// <summary>A scene to open in place of the start scene (a map id such as "lumenhold", or a fixture scene); developer builds only.</summary>
     public string? Scene { get; private set; }
 
+    /// <summary>
+    /// Seconds for each half of the frame-rate check: the scene through the game's renderer, then the
+    /// same meshes drawn by raylib directly; developer builds only.
+    /// </summary>
+    public int? FpsCheckSeconds { get; private set; }
+
+    /// <summary>The scene the frame-rate check opens when no --scene is given: the town.</summary>
+    public const string FpsCheckScene = "lumenhold";
+
     public string? Error { get; private set; }
 
     public static string Usage =>
-        "Usage: quelvarin [--windowed WxH] [--screenshot PATH --frames N] [--dev [--scene NAME]] [--sound-check]";
+        "Usage: quelvarin [--windowed WxH] [--screenshot PATH --frames N] [--dev [--scene NAME] [--fps-check SECONDS]] [--sound-check]";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -81,6 +90,15 @@ public sealed class DesktopOptions
 
                     o.Scene = scene;
                     break;
+                case "--fps-check":
+                    var s = Next();
+                    if (!int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var seconds) || seconds < 1 || seconds > 600)
+                    {
+                        return Fail($"--fps-check wants a whole number of seconds from 1 to 600, not '{s}'.");
+                    }
+
+                    o.FpsCheckSeconds = seconds;
+                    break;
                 case "--help" or "-h":
                     return Fail(string.Empty);
                 default:
@@ -91,6 +109,16 @@ public sealed class DesktopOptions
         if (o.Scene != null && !o.Developer)
         {
             return Fail("--scene is a developer option: add --dev.");
+        }
+
+        if (o.FpsCheckSeconds != null)
+        {
+            if (!o.Developer)
+            {
+                return Fail("--fps-check is a developer option: add --dev.");
+            }
+
+            o.Scene ??= FpsCheckScene;
         }
 
         if (o.ScreenshotPath != null && o.Frames == null)

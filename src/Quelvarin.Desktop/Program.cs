@@ -46,6 +46,11 @@ public static class Program
         Quelvarin.Game.Ui.CredentialStorage.Current = (Quelvarin.Game.Ui.ICredentialStore?)Quelvarin.Game.Ui.SecretToolCredentialStore.TryCreate() ?? Quelvarin.Game.Ui.NoCredentialStore.Instance;
         GameSetup.Install(host);
         SoundCheck.Install(host);
+        if (options.FpsCheckSeconds is { } seconds)
+        {
+            return backend.RunFpsCheck(host, options.Scene!, seconds);
+        }
+
         return backend.Run(host, options.SoundCheck ? SoundCheck.SceneName : options.Scene ?? GameSetup.StartScene);
     }
 

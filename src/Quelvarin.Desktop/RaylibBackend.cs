@@ -114,6 +114,9 @@ public sealed unsafe class RaylibBackend : IDisposable
         return 0;
     }
 
+    /// <summary>Runs the developer's frame-rate check on a scene instead of playing (see <see cref="FpsCheck"/>).</summary>
+    public int RunFpsCheck(Host running, string scene, int seconds) => FpsCheck.Run(running, renderer!, log, scene, seconds);
+
     private void ApplyFrameRate(Host running)
     {
         // An unset rate paces to 60 frames a second, as a desktop monitor does.

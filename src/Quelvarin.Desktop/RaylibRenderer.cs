@@ -206,6 +206,19 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>Draws a camera's view into what is bound now (the window or a texture) of that size in pixels.</summary>
     private void DrawCamera(Camera camera, int width, int height)
     {
+        BeginCamera(camera, width, height);
+        host.RenderWorld.Collect(camera, items);
+        foreach (var item in items)
+        {
+            DrawItem(item);
+        }
+
+        EndCamera();
+    }
+
+    /// <summary>Clears for a camera and sets up its projection, view, depth, culling and lighting.</summary>
+    internal void BeginCamera(Camera camera, int width, int height)
+    {
         var settings = host.RenderSettings;
         switch (camera.ClearFlags)
         {
@@ -229,14 +242,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
-
         SetLighting(camera);
-        host.RenderWorld.Collect(camera, items);
-        foreach (var item in items)
-        {
-            DrawItem(item);
-        }
+    }
 
+    /// <summary>Ends a camera's view: flushes what is batched and puts back the 2D state.</summary>
+    internal static void EndCamera()
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.SetCullFace(CullBack);
@@ -315,21 +326,55 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     private void SetVec3(int loc, Vector3 v) => RL.SetShaderValue(shader, loc, &v, ShaderUniformDataType.Vec3);
 
-    private void DrawItem(DrawItem item)
+    private void DrawItem(in DrawItem item)
+    {
+        if (TryResolve(item, out var resolved))
+        {
+            DrawResolved(resolved);
+        }
+    }
+
+    /// <summary>A draw item with its uploaded mesh and texture looked up: what raylib itself is given.</summary>
+    internal readonly record struct ResolvedItem(RlMesh Mesh, int Lit, RlColor Color, RlTexture Texture, bool Transparent, Matrix4x4 World);
+
+    /// <summary>What a camera sees now, resolved to uploaded meshes and textures, in drawing order.</summary>
+    internal void Resolve(Camera camera, List<ResolvedItem> into)
+    {
+        into.Clear();
+        host.RenderWorld.Collect(camera, items);
+        foreach (var item in items)
+        {
+            if (TryResolve(item, out var resolved))
+            {
+                into.Add(resolved);
+            }
+        }
+    }
+
+    private bool TryResolve(in DrawItem item, out ResolvedItem resolved)
     {
         var gpu = MeshFor(item.Mesh, item.SubMesh);
         if (gpu == null)
         {
-            return;
+            resolved = default;
+            return false;
         }
 
         var m = item.Material;
-        var lit = m.Shader == ShaderKind.Lit ? 1 : 0;
+        var texture = m.MainTexture != null ? TextureFor(m.MainTexture) : white;
+        resolved = new ResolvedItem(gpu.Value, m.Shader == ShaderKind.Lit ? 1 : 0, ToRl(m.Color), texture, m.Shader == ShaderKind.Transparent, Matrix4x4.Transpose(item.World));
+        return true;
+    }
+
+    /// <summary>Draws one resolved item between <see cref="BeginCamera"/> and <see cref="EndCamera"/>.</summary>
+    internal void DrawResolved(in ResolvedItem item)
+    {
+        var lit = item.Lit;
         RL.SetShaderValue(shader, locLit, &lit, ShaderUniformDataType.Int);
         var maps = material.Maps;
-        maps[0].Color = ToRl(m.Color);
-        maps[0].Texture = m.MainTexture != null ? TextureFor(m.MainTexture) : white;
-        if (m.Shader == ShaderKind.Transparent)
+        maps[0].Color = item.Color;
+        maps[0].Texture = item.Texture;
+        if (item.Transparent)
         {
             Rlgl.DisableDepthMask();
         }
@@ -338,7 +383,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
-        RL.DrawMesh(gpu.Value, material, Matrix4x4.Transpose(item.World));
+        RL.DrawMesh(item.Mesh, material, item.World);
     }
 
     private RlMesh? MeshFor(EngineMesh mesh, int subMesh)

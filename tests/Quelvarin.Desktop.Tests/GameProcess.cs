@@ -144,6 +144,42 @@ public sealed class GameProcess : IDisposable
         return set.Count;
     }
 
+    /// <summary>How many pixels of a region (x1, y1 exclusive) match a colour test.</summary>
+    public static int Count(ImageResult image, int x0, int y0, int x1, int y1, Func<int, int, int, bool> match)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var i = ((y * image.Width) + x) * 3;
+                if (match(image.Data[i], image.Data[i + 1], image.Data[i + 2]))
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+
+    /// <summary>The share of sampled pixels that differ clearly between two pictures.</summary>
+    public static double Changed(ImageResult a, ImageResult b)
+    {
+        var changed = 0;
+        var total = 0;
+        for (var i = 0; i + 2 < a.Data.Length && i + 2 < b.Data.Length; i += 3 * 5)
+        {
+            total++;
+            if (Math.Abs(a.Data[i] - b.Data[i]) + Math.Abs(a.Data[i + 1] - b.Data[i + 1]) + Math.Abs(a.Data[i + 2] - b.Data[i + 2]) > 40)
+            {
+                changed++;
+            }
+        }
+
+        return changed / (double)Math.Max(1, total);
+    }
+
     public void Dispose()
     {
         if (!process.HasExited)

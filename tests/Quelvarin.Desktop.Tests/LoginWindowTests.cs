@@ -18,12 +18,7 @@ public sealed class LoginWindowTests
         game.WaitForLine("Login screen ready.", Wait);
         var window = WindowOf(game);
 
-        // The name field has the keyboard when the screen opens; Tab goes on to the password.
-        Type(game, window, "demo");
-        Key(game, "Tab");
-        Type(game, window, "quelvarin");
-        Pause(200);
-        Key(game, "Return");
+        SignInToDemo(game, window);
 
         game.WaitForLine("login ok for \"demo\"", Wait);
         game.WaitForLine("Change Scene to: CharacterSelectionScene", Wait);

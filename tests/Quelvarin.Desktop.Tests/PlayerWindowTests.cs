@@ -58,7 +58,7 @@ public sealed partial class PlayerWindowTests
         var first = GameProcess.ReadPng(Path.Combine(game.Home, "player-0.png"));
         var second = GameProcess.ReadPng(Path.Combine(game.Home, "player-1.png"));
         Assert.True(GameProcess.DistinctColours(first) > 20 && GameProcess.DistinctColours(second) > 20, "blank screenshots");
-        Assert.True(Changed(first, second) > 0.02, "the view did not change while walking");
+        Assert.True(GameProcess.Changed(first, second) > 0.02, "the view did not change while walking");
         Assert.True(FigurePixels(second) > 300, "no figure in the middle of the view");
     }
 
@@ -79,23 +79,6 @@ public sealed partial class PlayerWindowTests
         }
 
         return new Report(F(1), F(2), m.Groups[3].Value, F(4));
-    }
-
-    /// <summary>The share of sampled pixels that differ clearly between two pictures.</summary>
-    private static double Changed(StbImageSharp.ImageResult a, StbImageSharp.ImageResult b)
-    {
-        var changed = 0;
-        var total = 0;
-        for (var i = 0; i + 2 < a.Data.Length && i + 2 < b.Data.Length; i += 3 * 5)
-        {
-            total++;
-            if (Math.Abs(a.Data[i] - b.Data[i]) + Math.Abs(a.Data[i + 1] - b.Data[i + 1]) + Math.Abs(a.Data[i + 2] - b.Data[i + 2]) > 40)
-            {
-                changed++;
-            }
-        }
-
-        return changed / (double)Math.Max(1, total);
     }
 
     /// <summary>Pixels in the middle of the view that are neither grass nor sky nor pale stone: the player's figure.</summary>

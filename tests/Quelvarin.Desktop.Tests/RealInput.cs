@@ -67,6 +67,19 @@ internal static class RealInput
         Xdo(game, "type", "--delay", "120", text);
     }
 
+    /// <summary>
+    /// Types the demo account's name and password on the login screen and sends them: the name field
+    /// has the keyboard when the screen opens, Tab goes on to the password and Return signs in.
+    /// </summary>
+    public static void SignInToDemo(GameProcess game, string window)
+    {
+        Type(game, window, "demo");
+        Key(game, "Tab");
+        Type(game, window, "quelvarin");
+        Pause(200);
+        Key(game, "Return");
+    }
+
     /// <summary>Holds a key a few frames.</summary>
     public static void Key(GameProcess game, string key)
     {

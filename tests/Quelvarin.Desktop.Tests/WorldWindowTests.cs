@@ -14,31 +14,13 @@ public sealed class WorldWindowTests
         var image = GameProcess.ReadPng(Path.Combine(game.Home, "world.png"));
 
         // The HP fill (pure green, more than half full) in the top-left corner.
-        var fill = Count(image, 0, 0, image.Width / 3, image.Height / 5, (r, g, b) => g > 230 && r < 40 && b < 40);
+        var fill = GameProcess.Count(image, 0, 0, image.Width / 3, image.Height / 5, (r, g, b) => g > 230 && r < 40 && b < 40);
         Assert.True(fill > 400, $"the HP fill has {fill} pixels");
 
         // Chat lines in their orange over the players, and white names.
-        var orange = Count(image, 0, 0, image.Width, image.Height, (r, g, b) => r > 200 && g is > 40 and < 110 && b < 40);
+        var orange = GameProcess.Count(image, 0, 0, image.Width, image.Height, (r, g, b) => r > 200 && g is > 40 and < 110 && b < 40);
         Assert.True(orange > 40, $"the chat text has {orange} pixels");
-        var white = Count(image, image.Width / 4, image.Height / 5, image.Width * 3 / 4, image.Height * 3 / 5, (r, g, b) => r > 245 && g > 245 && b > 245);
+        var white = GameProcess.Count(image, image.Width / 4, image.Height / 5, image.Width * 3 / 4, image.Height * 3 / 5, (r, g, b) => r > 245 && g > 245 && b > 245);
         Assert.True(white > 40, $"the names have {white} pixels");
-    }
-
-    private static int Count(StbImageSharp.ImageResult image, int x0, int y0, int x1, int y1, Func<int, int, int, bool> match)
-    {
-        var n = 0;
-        for (var y = y0; y < y1; y++)
-        {
-            for (var x = x0; x < x1; x++)
-            {
-                var i = ((y * image.Width) + x) * 3;
-                if (match(image.Data[i], image.Data[i + 1], image.Data[i + 2]))
-                {
-                    n++;
-                }
-            }
-        }
-
-        return n;
     }
 }

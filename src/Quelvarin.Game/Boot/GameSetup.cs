@@ -39,6 +39,7 @@ public static class GameSetup
             World.Cameras.Camera_FixtureScene.Register(host);
             CharactersFixtureScene.Register(host);
             host.Scenes.Register(WorldFixtureScene.Name, WorldFixtureScene.Build);
+            DevWalkReports.Install(host);
         }
     }
 }
