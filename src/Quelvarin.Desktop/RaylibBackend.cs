@@ -174,12 +174,6 @@ public sealed unsafe class RaylibBackend : IDisposable
 
         var input = h.Input;
         KeyMap.Sample(input);
-        if (options.Developer && RL.IsKeyPressed(KeyboardKey.F12))
-        {
-            // Developer builds: F12 writes the window to a picture in the working folder.
-            h.CaptureRequests.Enqueue(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"screenshot-{h.Time.FrameCount}.png"));
-        }
-
         for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
         {
             if (c < 0x10000)

@@ -34,7 +34,8 @@ public sealed class LoginWindowTests
         game.WaitForLine("[dev] character list shows Kaelen", Wait);
         Pause(300);
 
-        Key(game, "F12");
+        Key(game, "F9");
+        game.WaitForLine("[dev] shot shot-0.png", Wait);
         var written = game.WaitForLine("Screenshot written to ", Wait);
         var shot = written[(written.IndexOf("Screenshot written to ", StringComparison.Ordinal) + "Screenshot written to ".Length)..].Trim();
         Assert.StartsWith(game.Home, shot, StringComparison.Ordinal);

@@ -18,29 +18,19 @@ public sealed partial class WalkWindowTests
     {
         Assert.True(GameProcess.HasDisplay, "window tests need a display; ./test runs them under xvfb-run");
 
-        // --dev only adds log lines (the character screens' boxes, the player's place) and the F9 screenshot.
+        // --dev only adds log lines (the character screens' boxes and screens, the player's place) and the F9 screenshot.
         using var game = GameProcess.Start("--dev", "--windowed", "1280x720");
         game.WaitForLine("Login screen ready.", Wait);
         var window = WindowOf(game);
         SignInToDemo(game, window);
 
-        // A fresh account has no character yet: make one through the look, class and name screens.
-        var list = game.WaitForLine("[dev] character list n=", Wait);
-        if (list.Contains("n=0", StringComparison.Ordinal))
-        {
-            Click(game, window, Box(list, "create"));
-            Pause(600);
-            Click(game, window, Box(list, "lookConfirm"));
-            Pause(600);
-            Click(game, window, Box(list, "classConfirm"));
-            Pause(800);
-            Xdo(game, "type", "--delay", "120", "Kaelen");
-            Pause(200);
-            Key(game, "Return");
-            list = game.WaitForLine("[dev] character list n=1", Wait);
-        }
-
-        Click(game, window, Box(list, "play"));
+        // A fresh account (each game process has its own data folder) has no character yet: make one
+        // through the look, class and name screens.
+        var boxes = game.WaitForLine("[dev] character screens", Wait);
+        game.WaitForLine("[dev] character screen open: list", Wait);
+        CharacterScreensWindowTests.CreateRogue(game, window, boxes, "Kaelen");
+        game.WaitForLine("[dev] character list shows Kaelen", Wait);
+        Click(game, window, Box(boxes, "play"));
         game.WaitForLine("[dev] player in the world", Wait);
         Pause(800);
         var start = Shot(game, 0);
@@ -73,8 +63,8 @@ public sealed partial class WalkWindowTests
         Assert.Empty(game.FailureLines());
         Assert.DoesNotContain(game.Lines, l => l.StartsWith("[ERROR]", StringComparison.Ordinal));
 
-        var first = GameProcess.ReadPng(Path.Combine(game.Home, "walk-0.png"));
-        var last = GameProcess.ReadPng(Path.Combine(game.Home, "walk-2.png"));
+        var first = GameProcess.ReadPng(Path.Combine(game.Home, "shot-0.png"));
+        var last = GameProcess.ReadPng(Path.Combine(game.Home, "shot-2.png"));
         AssertTown(first);
         AssertTown(last);
         Assert.True(GameProcess.Changed(first, last) > 0.05, "the view did not change while walking");
@@ -91,10 +81,10 @@ public sealed partial class WalkWindowTests
     private static Place Shot(GameProcess game, int n)
     {
         Key(game, "F9");
-        var line = game.WaitForLine($"[dev] shot walk-{n}.png", Wait);
+        var line = game.WaitForLine($"[dev] shot shot-{n}.png", Wait);
         var m = PlacePattern().Match(line);
         Assert.True(m.Success, "unreadable report: " + line);
-        game.WaitForLine($"Screenshot written to {Path.Combine(game.Home, $"walk-{n}.png")}", Wait);
+        game.WaitForLine($"Screenshot written to {Path.Combine(game.Home, $"shot-{n}.png")}", Wait);
         return new Place(float.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), float.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture));
     }
 
