@@ -66,6 +66,18 @@ public sealed class MapSceneTests
         Assert.All(map.Buildings, b => Assert.Equal(Map_Layers.ViewBlocker, GameObject.Find("Building " + b.Name)!.Transform.Find("Walls")!.GameObject.Layer));
         Assert.Equal(map.Npcs.Count, EngineObject.FindObjectsOfType<Map_NpcMarker>().Count);
         Assert.Equal(map.Warps.Count, EngineObject.FindObjectsOfType<Map_WarpMarker>().Count);
+
+        // Past the edge the eye meets a plain below the ground, which nothing walks or hits; walking
+        // ends a margin inside the edge.
+        var (min, max) = map.Ground.Bounds;
+        var far = GameObject.Find("Far Ground")!;
+        Assert.Null(far.GetComponent<Engine.Physics.Collider>());
+        Assert.True(surface.TrySampleWorld(min.X + 1.5f, (min.Y + max.Y) * 0.5f, out var edge, out _));
+        Assert.True(far.Transform.Position.Y < edge);
+        Assert.True(far.GetComponent<MeshFilter>()!.Mesh!.Bounds.Extents.X > (max.X - min.X) * Map_SceneBuilder.FarGroundReach);
+        var centreZ = (min.Y + max.Y) * 0.5f;
+        Assert.True(Engine.Navigation.NavMesh.SamplePosition(new Vector3(min.X, edge, centreZ), out var hit, 20f, Engine.Navigation.NavMesh.AllAreas));
+        Assert.InRange(hit.Position.X, min.X + Map_SceneSetup.EdgeMargin - 0.5f, min.X + Map_SceneSetup.EdgeMargin + 1f);
     }
 
     [Fact]

@@ -174,7 +174,54 @@ public static class Map_SceneBuilder
 
         h.GenerateMap();
         AddGroundColliders(go);
+        FarGround(map, go.GetComponent<Map_TerrainSurface>(), root);
         return go;
+    }
+
+    /// <summary>How far the far ground reaches past the map's edge on every side, in map sides.</summary>
+    public const float FarGroundReach = 3f;
+
+    /// <summary>
+    /// A plain in the ground's darker colour under the map, reaching far past its edges, a little below
+    /// the lowest point of the edge: from the edge of the map the eye falls on land fading into the fog,
+    /// not on the sky under the world. It has no collider, so walking, rays and the navigation mesh
+    /// never see it.
+    /// </summary>
+    private static void FarGround(Map_MapFile map, Map_TerrainSurface? surface, GameObject root)
+    {
+        var (min, max) = map.Ground.Bounds;
+        var lowest = float.PositiveInfinity;
+        if (surface != null)
+        {
+            // Just inside the edge, where the ground answers (smoothing pulls the outer ring in a little).
+            const float inset = 1.5f;
+            (min, max) = (min + new Vector2(inset), max - new Vector2(inset));
+            const int steps = 64;
+            for (var i = 0; i <= steps; i++)
+            {
+                var t = i / (float)steps;
+                var x = min.X + ((max.X - min.X) * t);
+                var z = min.Y + ((max.Y - min.Y) * t);
+                foreach (var (px, pz) in new[] { (x, min.Y), (x, max.Y), (min.X, z), (max.X, z) })
+                {
+                    if (surface.TrySampleWorld(px, pz, out var height, out _))
+                    {
+                        lowest = MathF.Min(lowest, height);
+                    }
+                }
+            }
+        }
+
+        if (float.IsPositiveInfinity(lowest))
+        {
+            lowest = 0f;
+        }
+
+        var side = MathF.Max(max.X - min.X, max.Y - min.Y);
+        var go = new GameObject("Far Ground", root.Transform);
+        go.Transform.Position = new Vector3((min.X + max.X) * 0.5f, lowest - 0.4f, (min.Y + max.Y) * 0.5f);
+        go.AddComponent<MeshFilter>().Mesh = Primitives.Plane(side * ((2f * FarGroundReach) + 1f));
+        go.AddComponent<MeshRenderer>().Material = new Material("Far Ground", ShaderKind.Lit) { Color = map.Ground.Back };
     }
 
     /// <summary>Gives every piece of the ground a mesh collider on the terrain layer (for the camera and ground rays), unless it has one.</summary>

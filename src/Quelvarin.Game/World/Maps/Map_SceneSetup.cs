@@ -77,7 +77,10 @@ public static class Map_SceneSetup
         }
     }
 
-    /// <summary>The navigation mesh over the ground, around walls and props, built now.</summary>
+    /// <summary>How far inside the ground's edge walking ends, so nobody stands on the very lip of the world.</summary>
+    public const float EdgeMargin = 4f;
+
+    /// <summary>The navigation mesh over the ground (all but its edge margin), around walls and props, built now.</summary>
     private static void Navigation(GameObject root, Map_MapFile map)
     {
         var surface = root.AddComponent<NavMeshSurface>();
@@ -85,7 +88,8 @@ public static class Map_SceneSetup
         surface.ObstacleLayers = Map_Layers.Mask(0);
         var (min, max) = map.Ground.Bounds;
         var centre = new Vector3((min.X + max.X) * 0.5f, 0f, (min.Y + max.Y) * 0.5f);
-        surface.Area = new Bounds(centre, new Vector3((max.X - min.X) * 0.5f, 200f, (max.Y - min.Y) * 0.5f));
+        var half = new Vector2(MathF.Max(1f, ((max.X - min.X) * 0.5f) - EdgeMargin), MathF.Max(1f, ((max.Y - min.Y) * 0.5f) - EdgeMargin));
+        surface.Area = new Bounds(centre, new Vector3(half.X, 200f, half.Y));
         surface.BuildNavMesh();
     }
 
