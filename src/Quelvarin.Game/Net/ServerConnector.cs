@@ -512,6 +512,10 @@ public partial class ServerConnector : Behaviour
         if (send_disc_message)
         {
             MUDPlayerStats.disconnect_motive = "Logged out.";
+
+            // The link ends on this side from here: the server may close it as soon as "disc" is in,
+            // before the socket is closed below, and that close is no socket error.
+            command_queue.Clear();
             send_message_to_server("disc");
         }
 

@@ -42,16 +42,16 @@ public static class Graphics_SettingsWindow
         return controller;
     }
 
-    /// <summary>The averaged frame-rate readout in the top-left corner (empty until switched on).</summary>
+    /// <summary>The averaged frame-rate readout at the top of the window, clear of the HP bar in the top-left corner (empty until switched on).</summary>
     public static Y4_FramerateDisplay AddFramerateReadout(Transform canvas)
     {
         var rt = RectTransform.Create("Framerate Readout", canvas);
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0, 1);
-        rt.AnchoredPosition = new Vector2(8, -6);
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 1);
+        rt.AnchoredPosition = new Vector2(0, -6);
         rt.SizeDelta = new Vector2(220, 26);
         var label = rt.GameObject.AddComponent<Label>();
         label.FontSize = 18;
-        label.Alignment = TextAnchor.UpperLeft;
+        label.Alignment = TextAnchor.UpperCenter;
         label.RaycastTarget = false;
         var display = rt.GameObject.AddComponent<Y4_FramerateDisplay>();
         display.Text = label;

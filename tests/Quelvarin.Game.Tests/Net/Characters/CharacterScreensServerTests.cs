@@ -107,6 +107,9 @@ public sealed class CharacterScreensServerTests
         screens.Selection.LogInWithSelectedCharacter();
         Assert.True(client.RunUntil(() => client.ActiveScene == ServerConnector_PlayerServerConnector.setupSceneName));
         Assert.Equal("Kaelen7", MUDPlayerStats.character_name);
+        Assert.True(Wait.Until(() => Sent(server).Contains("play:Kaelen7")));
+
+        // A second "play:" would have left right after the first.
         Thread.Sleep(50);
         Assert.Equal(["chars", created, created, custom, "play:Kaelen7"], Sent(server));
     }
