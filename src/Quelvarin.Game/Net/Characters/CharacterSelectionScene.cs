@@ -68,7 +68,7 @@ public static class CharacterSelectionScene
         var scaler = canvasObject.AddComponent<CanvasScaler>();
         scaler.UiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = new Vector2(1280f, 720f);
-        scaler.MatchWidthOrHeight = 0.5f;
+        canvasObject.AddComponent<UI_CanvasFitsWindow>().scaler = scaler;
         var root = canvasObject.Transform;
 
         BuildSelectionScreen(root, selection, customization);

@@ -24,6 +24,12 @@ public static class LoginMenuScene
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
     private static readonly Vector2 RightMiddle = new(1f, 0.5f);
 
+    /// <summary>
+    /// The canvas area the screen is laid out in: the title and the corner buttons side by side over the
+    /// form, the message log beside it, and room for the tallest window. A smaller window scales it down.
+    /// </summary>
+    public static readonly Vector2 LayoutSize = new(880f, 600f);
+
     public static void Build(Scene scene)
     {
         LoginBackdrop.Build();
@@ -40,6 +46,7 @@ public static class LoginMenuScene
         // component's set-up sees its parts.
         var canvas = UiShell.MainCanvas("Login UI");
         canvas.GameObject.SetActive(false);
+        canvas.GameObject.GetComponent<UI_Canvas_Autoscale>()!.FitWithin = LayoutSize;
         var root = canvas.Transform;
         var vignette = UiKit.Fill(root, "Evening Vignette").GameObject.AddComponent<Image>();
         vignette.Sprite = UiSprites.Vignette();

@@ -343,6 +343,10 @@ public sealed class PasswordRecoveryController : Behaviour
     public Sprite? buttonEnabledSprite;
     public PasswordChange? passwordChange;
 
+    // The step-1 buttons do not look alike (the code button is the quiet one), so each gets back the
+    // look it had before a request rather than one shared enabled look.
+    private readonly Dictionary<Button, Sprite?> looksBeforeRequest = [];
+
     private PasswordChange Steps => passwordChange ??= new PasswordChange();
 
     private InputField?[] Inputs => [firstEmailInputField, usernameInputField, recoveryCodeInputField, newPasswordInputField, repeatNewPasswordInputField];
@@ -489,15 +493,22 @@ public sealed class PasswordRecoveryController : Behaviour
     {
         foreach (var button in buttons)
         {
+            if (button?.Image != null)
+            {
+                looksBeforeRequest.TryAdd(button, button.Image.Sprite);
+            }
+
             Steps.StartRequest(button, buttonDisabledSprite);
         }
     }
 
+    /// <summary>Frees the buttons, each with the look it had before its request.</summary>
     public void FinishRequest(params Button?[] buttons)
     {
         foreach (var button in buttons)
         {
-            Steps.FinishRequest(button, buttonEnabledSprite);
+            var look = button != null && looksBeforeRequest.Remove(button, out var before) ? before ?? buttonEnabledSprite : buttonEnabledSprite;
+            Steps.FinishRequest(button, look);
         }
     }
 }

@@ -25,6 +25,13 @@ public class UI_Canvas_Autoscale : Behaviour
     public bool ForceFixedDPI;
     public float ForcedDpiValue = 326f;
 
+    /// <summary>
+    /// The canvas size, in canvas units, that a screen laid out for a whole window needs (zero for none):
+    /// on a window too small for it at the usual scale, the scale drops as far as needed, below
+    /// <see cref="MIN_SCALE"/> too, so nothing overlaps or leaves the window.
+    /// </summary>
+    public Vector2 FitWithin;
+
     [HostReset]
     private static void ResetStatics() => last_canvas_scale = 1f;
 
@@ -77,6 +84,11 @@ public class UI_Canvas_Autoscale : Behaviour
         }
 
         scale *= PreferenceFactor();
+        if (FitWithin.X > 0f && FitWithin.Y > 0f && Screen.Width > 0 && Screen.Height > 0)
+        {
+            scale = MathF.Min(scale, MathF.Min(Screen.Width / FitWithin.X, Screen.Height / FitWithin.Y));
+        }
+
         last_canvas_scale = scale;
         MUDConstants.MIN_DRAG_DISTANCE = scale * MUDConstants.BASE_MIN_DRAG_DISTANCE;
         if (canvasScaler != null)

@@ -242,4 +242,25 @@ public sealed class CharacterCustomizationTests
         Assert.Equal(0, SignupCustomizer.modulo(5, 5));
         Assert.Equal(3, SignupCustomizer.modulo(3, 5));
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 400)]
+    [InlineData(600, 720)]
+    public void The_look_screen_fits_a_wide_or_a_tall_window_with_every_option_and_button_inside(int width, int height)
+    {
+        using var scene = CharacterSceneHost.Create();
+        scene.List(3);
+        scene.Host.Screen.Width = width;
+        scene.Host.Screen.Height = height;
+        scene.Screens.Look.EnableCharacterCustomization(false);
+        scene.Host.RunFrames(2);
+
+        var screen = scene.Screens.Look.characterCustomizationCanvasElements!.Transform;
+        foreach (var part in new[] { "Options", "Heading" })
+        {
+            var rect = RectTransformUtility.ScreenRect(RectTransform.Of(screen.Find(part)!.GameObject));
+            Assert.True(rect.XMin >= 0 && rect.YMin >= 0 && rect.XMax <= width + 0.5f && rect.YMax <= height + 0.5f, $"{part} {rect} leaves the {width}x{height} window");
+        }
+    }
 }

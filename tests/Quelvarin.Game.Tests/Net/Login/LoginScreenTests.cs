@@ -1,5 +1,6 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
+using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Boot;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Net.Login;
@@ -333,5 +334,42 @@ public sealed class LoginScreenTests
         scene.Login.goToDiscord();
         Assert.Equal(Line(LoginManager.OpeningDiscordMessage, "gray"), scene.Lines[^1]);
         Assert.Equal([MUDConstants.discord_invite_url], scene.Host.OpenedUrls);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1280, 400)]
+    [InlineData(600, 720)]
+    [InlineData(320, 240)]
+    public void On_any_window_size_the_screen_parts_stay_inside_the_window_and_apart(int width, int height)
+    {
+        using var scene = LoginScene.Start();
+        scene.Host.Screen.Width = width;
+        scene.Host.Screen.Height = height;
+        scene.SignUp.StartAccountCreationWithUsername();
+        scene.Frames(2);
+
+        var window = new Rect(0, 0, width, height);
+        Rect Part(string path) => RectTransformUtility.ScreenRect(RectTransform.Of(GameObject.Find("Login UI/" + path)!));
+        var parts = new[] { "Title", "Corner Buttons", "Login Form", "Message Log" }.Select(p => (Name: p, Rect: Part(p))).ToArray();
+        foreach (var (name, rect) in parts.Append(("sign-up form", Part("Sign Up/Sign Up Form/Panel"))))
+        {
+            Assert.True(rect.XMin >= 0 && rect.YMin >= 0 && rect.XMax <= window.XMax + 0.5f && rect.YMax <= window.YMax + 0.5f, $"{name} {rect} leaves the {width}x{height} window");
+        }
+
+        for (var i = 0; i < parts.Length; i++)
+        {
+            for (var j = i + 1; j < parts.Length; j++)
+            {
+                Assert.False(parts[i].Rect.Overlaps(parts[j].Rect), $"{parts[i].Name} overlaps {parts[j].Name} on a {width}x{height} window");
+            }
+        }
+
+        if (width == 1280 && height == 720)
+        {
+            // The usual window keeps the usual scale.
+            Assert.Equal(1.2f, UI_Canvas_Autoscale.last_canvas_scale, 3);
+        }
     }
 }

@@ -215,10 +215,15 @@ public sealed class PasswordTests
         using var scene = LoginScene.Start(web: web);
         var recovery = scene.Recovery;
         recovery.TogglePasswordRecoveryWindow(true);
+        var looks = new[] { recovery.sendEmailButton!.Image!.Sprite, recovery.passwordChangeButton!.Image!.Sprite };
+        Assert.NotSame(looks[0], looks[1]);
         recovery.firstEmailInputField!.Text = "o\"brien\\@example.com";
         recovery.SendRecoveryEmail();
         Assert.True(Finished(scene, recovery.sendEmailButton));
         Assert.Equal(Unexpected, Shown(recovery.errorTextComponent));
+
+        // Each freed button has its own look back: the code button stays the quiet one.
+        Assert.Equal(looks, [recovery.sendEmailButton.Image.Sprite, recovery.passwordChangeButton.Image.Sprite]);
 
         recovery.OpenPasswordChange();
         recovery.recoveryCodeInputField!.Text = "C0DE";
