@@ -37,6 +37,7 @@ public static class Program
             ScreenHeight = options.Height,
         }.WithGame();
 
+        using var signals = new ShutdownSignals();
         using var server = OfflineServer.Start(log);
         using var backend = new RaylibBackend(options, log);
         using var host = backend.CreateHost(hostOptions);
@@ -51,7 +52,7 @@ public static class Program
             return backend.RunFpsCheck(host, options.Scene!, seconds);
         }
 
-        return backend.Run(host, options.SoundCheck ? SoundCheck.SceneName : options.Scene ?? GameSetup.StartScene);
+        return backend.Run(host, options.SoundCheck ? SoundCheck.SceneName : options.Scene ?? GameSetup.StartScene, signals);
     }
 
     private static string DataFolder()

@@ -79,7 +79,7 @@ public sealed unsafe class RaylibBackend : IDisposable
     }
 
     /// <summary>Runs frames until the window closes, the game quits, or the screenshot run is done.</summary>
-    public int Run(Host running, string startScene)
+    public int Run(Host running, string startScene, ShutdownSignals? signals = null)
     {
         var op = running.Scenes.LoadAsync(startScene);
         if (op.Error != null)
@@ -91,7 +91,7 @@ public sealed unsafe class RaylibBackend : IDisposable
         var frames = 0;
         while (!running.QuitRequested)
         {
-            if (RL.WindowShouldClose())
+            if (RL.WindowShouldClose() || signals?.Requested == true)
             {
                 running.RequestQuit();
                 break;
