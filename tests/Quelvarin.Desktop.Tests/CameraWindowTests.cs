@@ -89,7 +89,7 @@ public sealed class CameraWindowTests
         var readout = 0;
         for (var y = 0; y < 26; y++)
         {
-            for (var x = 0; x < 120; x++)
+            for (var x = (low.Width / 2) - 110; x < (low.Width / 2) + 110; x++)
             {
                 var (r, g, b) = Pixel(low, x, y);
                 if (b < 80 && (r > 180 || g > 180))
@@ -99,7 +99,7 @@ public sealed class CameraWindowTests
             }
         }
 
-        Assert.True(readout > 30, $"no frame-rate readout in the top-left corner ({readout} pixels)");
+        Assert.True(readout > 30, $"no frame-rate readout at the top centre ({readout} pixels)");
 
         // The portrait in the bottom-right corner is a second camera's render target: the figure, face on.
         var portrait = ShirtPixels(low, low.Width - 130, low.Height - 160, low.Width - 10, low.Height - 10);
