@@ -28,7 +28,6 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
 
     public const string MaintenanceStatusPath = "/maintenance_status.php";
 
-    private static readonly HttpClient WebClient = new() { Timeout = TimeSpan.FromSeconds(WebTimeoutSeconds) };
 
     /// <summary>Makes the in-game controllers when the setup scene has loaded.</summary>
     public Func<GameObject> gameControllersPrefab = GameControllers.Create;
@@ -190,23 +189,9 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
     public static MaintenanceAnswer ReadMaintenanceStatus(string? body) =>
         body != null && body.Trim() == "100" ? MaintenanceAnswer.Maintenance : MaintenanceAnswer.ConnectionFailed;
 
-    /// <summary>
-    /// The address of a path on the game's web site: HTTPS, or plain HTTP to a loopback host only;
-    /// null for any other base address.
-    /// </summary>
-    public static Uri? WebAddress(string? baseUrl, string path)
-    {
-        if (!Uri.TryCreate((baseUrl ?? string.Empty).TrimEnd('/') + path, UriKind.Absolute, out var uri))
-        {
-            return null;
-        }
-
-        return uri.Scheme == Uri.UriSchemeHttps || (uri.Scheme == Uri.UriSchemeHttp && uri.IsLoopback) ? uri : null;
-    }
-
     private IEnumerator MaintenanceCheck()
     {
-        var address = WebAddress(MUDConstants.web_base_url, MaintenanceStatusPath);
+        var address = Login.WebRequests.Address(MUDConstants.web_base_url, MaintenanceStatusPath);
         string? body = null;
         if (address == null)
         {
@@ -214,15 +199,16 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
         }
         else
         {
-            var request = WebClient.GetStringAsync(address);
+            var request = Login.WebRequests.GetAsync(address, TimeSpan.FromSeconds(WebTimeoutSeconds));
             yield return request;
-            if (request.IsCompletedSuccessfully)
+            var answer = request.Result;
+            if (answer.Succeeded)
             {
-                body = request.Result;
+                body = answer.Text;
             }
             else
             {
-                Log.Warning("The maintenance status could not be read: " + request.Exception?.GetBaseException().Message);
+                Log.Warning("The maintenance status could not be read: " + (answer.Failure ?? "HTTP " + answer.Status.ToString(MUDUtils.Culture)));
             }
         }
 

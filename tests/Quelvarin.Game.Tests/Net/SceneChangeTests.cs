@@ -198,16 +198,6 @@ public sealed class SceneChangeTests
         Assert.Equal(body == null ? 0 : 1, site.Requests);
     }
 
-    [Theory]
-    [InlineData("https://www.quelvarin.example", "https://www.quelvarin.example/maintenance_status.php")]
-    [InlineData("https://www.quelvarin.example/", "https://www.quelvarin.example/maintenance_status.php")]
-    [InlineData("http://127.0.0.1:8080", "http://127.0.0.1:8080/maintenance_status.php")]
-    [InlineData("http://www.quelvarin.example", null)]
-    [InlineData("ftp://127.0.0.1", null)]
-    [InlineData("not an address", null)]
-    public void The_web_site_is_reached_by_https_or_plain_http_on_loopback_only(string baseUrl, string? expected) =>
-        Assert.Equal(expected, ServerConnector_PlayerServerConnector.WebAddress(baseUrl, ServerConnector_PlayerServerConnector.MaintenanceStatusPath)?.ToString());
-
     /// <summary>A loopback web site answering the maintenance status with a fixed body (none: the status page is missing).</summary>
     private sealed class StatusSite : IDisposable
     {
