@@ -28,7 +28,7 @@ public static class GameControllers
         return root;
     }
 
-    /// <summary>The interface shell's in-game pieces on the main canvas: the chat box, notices, the low-health vignette, the informational and message boxes.</summary>
+    /// <summary>The interface shell's in-game pieces on the main canvas: the chat box, notices, the low-health vignette, the informational and message boxes, the connection-lost window.</summary>
     private static void Interface(Transform parent)
     {
         var canvas = UiShell.MainCanvas();
@@ -52,7 +52,7 @@ public static class GameControllers
         UiShell.Fanfare(hud);
         UiShell.InformationalBox(root);
         UiShell.MessageWindow(root);
-        canvas.GameObject.AddComponent<UI_ConnectionError>();
+        ShellWindows.ConnectionErrorWindow(root);
     }
 }
 

@@ -48,7 +48,7 @@ internal sealed class ClientFixture : IDisposable
             UiShell.InformationalBox(canvas.Transform);
             if (errorWindow)
             {
-                canvas.GameObject.AddComponent<UI_ConnectionError>();
+                ShellWindows.ConnectionErrorWindow(canvas.Transform);
             }
         });
         host.Scenes.Register("CharacterSelectionScene", characterScene ?? (_ => new GameObject("Character selection")));

@@ -144,6 +144,7 @@ public sealed class ServerLinkTests
 
         var window = EngineObject.FindObjectOfType<UI_ConnectionError>()!;
         Assert.True(client.RunUntil(() => window.alreadyTriggered, dt: 0));
+        Assert.True(window.connectionErrorMessage!.ActiveInHierarchy, "the connection-lost panel shows");
         Assert.Contains(client.Log.Messages, m => m.Contains("longer than 1048576 characters", StringComparison.Ordinal));
 
         // The window ends the session five seconds later, without "disc".
