@@ -93,7 +93,32 @@ internal sealed class ClientFixture : IDisposable
 
     /// <summary>Runs frames (1/60 s of game time, 2 ms of real time each) until the condition holds or <see cref="LoopbackFrames"/> pass.</summary>
     public bool RunUntil(Func<bool> condition, double dt = HeadlessHost.DefaultStep, int maxFrames = LoopbackFrames) =>
-        Host.RunUntil(condition, maxFrames, dt, TimeSpan.FromMilliseconds(2));
+        RunOnLoopback(Host, condition, dt, maxFrames);
+
+    /// <summary>
+    /// Frames of 2 ms real time each until the condition holds. While a keep-alive ping is out, game
+    /// time stands still: game time runs several times faster than real time here, so a server slowed
+    /// by a loaded machine would otherwise look like a lost one (the keep-alive's own tests move time
+    /// with RunFor).
+    /// </summary>
+    public static bool RunOnLoopback(HeadlessHost host, Func<bool> condition, double dt = HeadlessHost.DefaultStep, int maxFrames = LoopbackFrames)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(condition);
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Thread.Sleep(2);
+            host.ManualClock.Advance(PingController.Instance?._pingSent == true ? 0 : dt);
+            host.Frame();
+        }
+
+        return condition();
+    }
 
     /// <summary>Until the link is up and the login is on its way; game time stands still meanwhile, so no ping leaves.</summary>
     public void WaitConnected()

@@ -140,7 +140,7 @@ internal sealed class LoginScene : IDisposable
 
     /// <summary>Frames with a little real time each, for loopback answers; false when the condition never held.</summary>
     public bool RunUntil(Func<bool> condition, double dt = HeadlessHost.DefaultStep, int maxFrames = ClientFixture.LoopbackFrames) =>
-        Host.RunUntil(condition, maxFrames, dt, TimeSpan.FromMilliseconds(2));
+        ClientFixture.RunOnLoopback(Host, condition, dt, maxFrames);
 
     public void Key(KeyCode key)
     {

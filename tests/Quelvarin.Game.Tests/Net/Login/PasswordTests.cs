@@ -176,8 +176,9 @@ public sealed class PasswordTests
         Assert.True(Finished(scene, recovery.sendEmailButton));
         Assert.Equal(PasswordRecoveryController.EmailSentMessage, Shown(recovery.successTextComponent));
         Assert.Equal(string.Empty, recovery.firstEmailInputField.Text);
+        // The server may write its log line just after it answered.
+        Assert.True(Wait.Until(() => Regex.IsMatch(string.Join('\n', log), "code (\\S+)")), "no recovery code in the server's log");
         var code = Regex.Match(string.Join('\n', log), "code (\\S+)").Groups[1].Value;
-        Assert.NotEmpty(code);
 
         recovery.OpenPasswordChange();
         Assert.True(recovery.recoveryCodeInputField!.IsFocused);
