@@ -231,13 +231,20 @@ public sealed class OtherPlayersManager : Behaviour
         var go = otherPlayerBasePrefab();
         go.Name = "Other Player " + name;
         go.SetActive(true);
+        // The template's agent waits switched off: woken at the template's origin it would look for
+        // ground there and warn when the map has none. It wakes where the avatar arrives.
+        go.Transform.Position = new Vector3(x, y, z);
+        if (go.GetComponent<NavMeshAgent>() is { Enabled: false } agent)
+        {
+            agent.Enabled = true;
+        }
+
         var controller = go.GetComponent<OtherPlayerController>() ?? throw new InvalidOperationException("The avatar template has no OtherPlayerController.");
         controller.ForcePosition(new Vector3(x, y, z), 0f);
         (controller.information ?? go.AddComponent<OtherPlayerInfo>()).username = name;
         players[name] = controller;
     }
 
-    /// <summary>True for a registered name whose avatar still exists (an avatar gone with its scene no longer counts).</summary>
     /// <summary>Registers an avatar made elsewhere under a name (the name must be free).</summary>
     public void Register(string name, OtherPlayerController player)
     {
@@ -250,6 +257,7 @@ public sealed class OtherPlayersManager : Behaviour
         players[name] = player;
     }
 
+    /// <summary>True for a registered name whose avatar still exists (an avatar gone with its scene no longer counts).</summary>
     public bool HasPlayerOfName(string name)
     {
         if (name == null || !players.TryGetValue(name, out var controller))
@@ -327,6 +335,7 @@ public static class OtherPlayerTemplate
         root.SetActive(false);
         var agent = root.AddComponent<NavMeshAgent>();
         agent.UpdateRotation = false;
+        agent.Enabled = false; // until the registry places the avatar
         root.AddComponent<RemotePathNavmeshAgentMover>();
         root.AddComponent<OtherPlayerInfo>();
         root.AddComponent<OtherPlayer_FootstepperDummyScript>();

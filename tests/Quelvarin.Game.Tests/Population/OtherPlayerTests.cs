@@ -232,3 +232,37 @@ public sealed class OtherPlayerTests : IDisposable
         Assert.Equal("<size=50>Mira</size>\n<color=#DDD><size=40>Level 120</size></color><color=#0FF><size=40> + 11</size></color>", UI_Other_Player_Overhead_Name.GetPlayerOverheadText("mira", 131, -1));
     }
 }
+
+/// <summary>An avatar arriving on a map whose ground lies far from the origin.</summary>
+public sealed class OtherPlayerArrivalTests : IDisposable
+{
+    private readonly HeadlessHost host = new(HeadlessHost.TestOptions().WithGame());
+
+    public void Dispose() => host.Dispose();
+
+    [Fact]
+    public void An_arriving_avatar_stands_on_the_ground_where_it_arrives_without_an_off_mesh_warning()
+    {
+        Map_Layers.Define();
+        var ground = new GameObject("Ground") { Layer = LocalPlayer_Layers.MovementRaycastReceiver };
+        ground.Transform.Position = new Vector3(80f, 2f, 80f);
+        ground.AddComponent<MeshCollider>().Mesh = Primitives.Plane(40f, 4);
+        var navigation = new GameObject("Navigation").AddComponent<NavMeshSurface>();
+        navigation.WalkableLayers = 1 << LocalPlayer_Layers.MovementRaycastReceiver;
+        navigation.BuildNavMesh();
+        var connector = new GameObject("Session").AddComponent<ServerConnector_PlayerServerConnector>();
+        var others = GameControllers.Create().GetComponent<OtherPlayersManager>()!;
+        MUDPlayerStats.character_name = "aldric";
+        host.RunFrames(1);
+
+        connector.PositionCommand(["mira", "78", "82", "0"]);
+        var mira = others.GetPlayerByName("mira");
+        connector.PathCommand(["mira", "78", "82", "84", "82"]);
+        host.RunFor(3);
+
+        Assert.DoesNotContain(host.Log.Messages, m => m.Contains("not near a navigation mesh", StringComparison.Ordinal));
+        Assert.True(mira.GetComponent<NavMeshAgent>()!.Enabled);
+        Assert.InRange(mira.Transform.Position.X, 83.8f, 84.01f);
+        Assert.Equal(2f, mira.Transform.Position.Y, 3);
+    }
+}
