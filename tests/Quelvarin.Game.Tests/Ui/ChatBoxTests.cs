@@ -362,6 +362,24 @@ public sealed class ChatBoxTests : IDisposable
     }
 
     [Fact]
+    public void While_typing_the_full_screen_box_lies_over_the_movement_pad()
+    {
+        chat.SetAllLocalChatMode(false);
+        var pad = LocalPlayerFactory.CreateInput().movementTouchPad!.PadBackground!;
+        pad.RaycastTarget = true; // the pad reads the pointer itself; as a target it shows where it is drawn
+        var button = chat.GetComponent<UI_MobileChatButton>()!;
+        button.WriteNewMessage();
+        shell.Frames();
+
+        var hits = new List<RaycastResult>();
+        EventSystem.Current.RaycastAll(ShellHost.Centre(pad), hits);
+        var padDepth = hits.FindIndex(h => h.GameObject == pad.GameObject);
+        var chatDepth = hits.FindIndex(h => h.GameObject!.Transform.IsChildOf(button.chatboxFullscreenParent!.Transform));
+        Assert.True(padDepth >= 0 && chatDepth >= 0, "both the pad and the typed chat lie under the point");
+        Assert.True(chatDepth < padDepth, "the pad is drawn over the typed chat");
+    }
+
+    [Fact]
     public void While_typing_the_box_fills_the_screen_above_the_keyboard_and_return_sends_the_line()
     {
         chat.SetAllLocalChatMode(false);

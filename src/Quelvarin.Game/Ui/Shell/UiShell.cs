@@ -101,6 +101,12 @@ public static class UiShell
     public readonly record struct ChatBoxOptions(bool Entries = true, bool History = true, int HistoryLines = 3, bool MobileButton = true, bool TypingField = false);
 
     /// <summary>
+    /// The box grown to the whole screen while a line is typed lies over the head-up display and the
+    /// movement pad (order 10), under the settings windows and the typing strip.
+    /// </summary>
+    public const int FullScreenChatSortingOrder = 20;
+
+    /// <summary>
     /// The chat box at the bottom-left of a parent: the entry list (a scrolling view that follows new lines),
     /// the text history under it, the Local and Global tabs, and the chat button with the full-screen layer
     /// it stretches the box into while the player types.
@@ -165,6 +171,9 @@ public static class UiShell
         if (options.MobileButton)
         {
             var fullscreen = UiKit.Fill(parent, "Chat Box Full Screen");
+            var over = fullscreen.GameObject.AddComponent<Canvas>();
+            over.OverrideSorting = true;
+            over.SortingOrder = FullScreenChatSortingOrder;
             var mobile = container.GameObject.AddComponent<UI_MobileChatButton>();
             mobile.chatboxContainer = container;
             mobile.chatboxSmallParent = holder.Transform;
