@@ -17,6 +17,13 @@ public static class GameControllers
 
     public static readonly Vector2 ChatBoxSize = new(380, 170);
 
+    /// <summary>
+    /// The in-game interface is laid out for a 1280 x 720 window at the smallest usual scale (1.2); a
+    /// smaller window shrinks it with the window, as the head-up display does, so the chat box never
+    /// grows over the middle of the screen where the player stands.
+    /// </summary>
+    public static readonly Vector2 InterfaceLayoutSize = new(1280f / 1.2f, 720f / 1.2f);
+
     /// <summary>Makes the controllers (the connector keeps them across scene changes).</summary>
     public static GameObject Create()
     {
@@ -33,6 +40,7 @@ public static class GameControllers
     {
         var canvas = UiShell.MainCanvas();
         canvas.Transform.SetParent(parent, false);
+        canvas.GameObject.GetComponent<UI_Canvas_Autoscale>()!.FitWithin = InterfaceLayoutSize;
         var root = canvas.Transform;
         UiShell.HeadUpDisplay(root, out var hud);
         UiShell.HitVignette(hud);

@@ -1,6 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
+using Quelvarin.Game.Boot;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Ui;
@@ -233,5 +234,29 @@ public sealed class CanvasShellTests
         var last = shell.Host.Overlay.Commands[^1];
         Assert.Same(hand, last.Texture);
         Assert.Equal(new Rect(88, 88, 25, 25), last.Rect);
+    }
+}
+
+/// <summary>The in-game interface in windows of several sizes.</summary>
+public sealed class GameInterfaceSizeTests
+{
+    [Theory]
+    [InlineData(1280, 720, 1.2f)]
+    [InlineData(960, 540, 0.9f)]
+    [InlineData(640, 360, 0.6f)]
+    [InlineData(1920, 1080, 1080f / 700f)]
+    public void The_chat_box_keeps_its_corner_and_clear_of_the_middle_in_any_window(int width, int height, float scale)
+    {
+        var options = HeadlessHost.TestOptions().WithGame();
+        options.ScreenWidth = width;
+        options.ScreenHeight = height;
+        using var host = new HeadlessHost(options);
+        GameControllers.Create();
+        host.RunFrames(2);
+
+        Assert.Equal(scale, UI_Canvas_Autoscale.last_canvas_scale, 3);
+        var box = RectTransformUtility.ScreenRect(EngineObject.FindObjectOfType<UI_ChatController>()!.RectTransform());
+        Assert.True(box.X > width * 0.55f, $"the chat box starts at {box.X} of {width}");
+        Assert.True(box.Y + box.Height < height * 0.5f, $"the chat box reaches {box.Y + box.Height} of {height}");
     }
 }
