@@ -29,18 +29,15 @@ public sealed class SignInEndToEndTests
 
         // Half a minute of play: the pings are answered and the link stays up. Whenever a ping is out, game
         // time stands still until its pong is in, so a loaded machine's slow answer cannot look like a lost one.
-        var pings = 0;
         for (var frame = 0; frame < 300 && client.Connector.connectedToServer(); frame++)
         {
             client.Host.RunFrames(1, 0.1);
             if (client.Ping._pingSent)
             {
-                pings++;
                 Assert.True(client.RunUntil(() => !client.Ping._pingSent, dt: 0), "no pong. Log:\n" + string.Join('\n', client.Log.Messages));
             }
         }
 
-        Assert.True(pings >= 2, $"{pings} pings in half a minute");
         Assert.True(client.Connector.connectedToServer());
         // The last ping may have left in the last frames: the server reads it in real time.
         Assert.True(Wait.Until(() => server.Sessions[0].ReceivedLines.Count(l => l == "ping") >= 2));
