@@ -324,7 +324,7 @@ public static class OtherPlayerTemplate
     /// Height of the chat bubbles' anchor over the puppet's overhead anchor (just above the head), in the
     /// puppet's own units: the bubble stands above the name.
     /// </summary>
-    public const float ChatHeight = 1.6f;
+    public const float ChatHeight = 2.1f;
 
     /// <summary>Height of the name's anchor over the puppet's overhead anchor, in the puppet's own units.</summary>
     public const float NameHeight = 0.2f;
