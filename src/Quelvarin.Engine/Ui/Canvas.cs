@@ -119,6 +119,12 @@ public sealed class CanvasScaler : Behaviour
     /// <summary>0 follows the width, 1 the height, between them a blend (in powers of two).</summary>
     public float MatchWidthOrHeight { get; set; }
 
+    /// <summary>
+    /// Follows whichever of the width and the height is the tighter, so the whole reference layout
+    /// stays inside the window (<see cref="MatchWidthOrHeight"/> is not used then).
+    /// </summary>
+    public bool ShrinkToFit { get; set; }
+
     internal float ScaleFor(int width, int height)
     {
         if (UiScaleMode == CanvasScaleMode.ConstantPixelSize)
@@ -130,6 +136,11 @@ public sealed class CanvasScaler : Behaviour
         if (reference.X <= 0f || reference.Y <= 0f || width <= 0 || height <= 0)
         {
             return 1f;
+        }
+
+        if (ShrinkToFit)
+        {
+            return MathF.Min(width / reference.X, height / reference.Y);
         }
 
         var logWidth = MathF.Log2(width / reference.X);

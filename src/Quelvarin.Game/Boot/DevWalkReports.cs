@@ -46,7 +46,7 @@ public sealed class DevWalkReports : Behaviour
     }
 
     /// <summary>True when no loading screen covers the window (it catches the pointer until it has faded out).</summary>
-    private static bool LoadingScreenGone() => LoadingMapScreen.Instance is not { } loading || loading.IsFullyHidden();
+    internal static bool LoadingScreenGone() => LoadingMapScreen.Instance is not { } loading || loading.IsFullyHidden();
 
     private static string Describe(LocalPlayerController player)
     {

@@ -1,7 +1,6 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Boot;
-using Quelvarin.Game.World.Loading;
 
 namespace Quelvarin.Game.Net.Characters;
 
@@ -76,7 +75,7 @@ public sealed class Char_DeveloperLog : Behaviour
         }
 
         string? now = null;
-        if (!(creation?.cameraMoving ?? false) && (LoadingMapScreen.Instance?.IsFullyHidden() ?? true) && !(selection.pleaseWaitMessage?.ActiveSelf ?? false))
+        if (!(creation?.cameraMoving ?? false) && DevWalkReports.LoadingScreenGone() && !(selection.pleaseWaitMessage?.ActiveSelf ?? false))
         {
             foreach (var (name, root) in screens)
             {

@@ -68,7 +68,7 @@ public static class CharacterSelectionScene
         var scaler = canvasObject.AddComponent<CanvasScaler>();
         scaler.UiScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = new Vector2(1280f, 720f);
-        canvasObject.AddComponent<UI_CanvasFitsWindow>().scaler = scaler;
+        scaler.ShrinkToFit = true;
         var root = canvasObject.Transform;
 
         BuildSelectionScreen(root, selection, customization);

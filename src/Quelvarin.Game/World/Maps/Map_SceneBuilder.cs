@@ -197,18 +197,23 @@ public static class Map_SceneBuilder
             const float inset = 1.5f;
             (min, max) = (min + new Vector2(inset), max - new Vector2(inset));
             const int steps = 64;
+            void Sample(float x, float z)
+            {
+                if (surface.TrySampleWorld(x, z, out var height, out _))
+                {
+                    lowest = MathF.Min(lowest, height);
+                }
+            }
+
             for (var i = 0; i <= steps; i++)
             {
                 var t = i / (float)steps;
                 var x = min.X + ((max.X - min.X) * t);
                 var z = min.Y + ((max.Y - min.Y) * t);
-                foreach (var (px, pz) in new[] { (x, min.Y), (x, max.Y), (min.X, z), (max.X, z) })
-                {
-                    if (surface.TrySampleWorld(px, pz, out var height, out _))
-                    {
-                        lowest = MathF.Min(lowest, height);
-                    }
-                }
+                Sample(x, min.Y);
+                Sample(x, max.Y);
+                Sample(min.X, z);
+                Sample(max.X, z);
             }
         }
 
