@@ -3,7 +3,6 @@ using Quelvarin.Engine;
 using Quelvarin.Game.Boot;
 using Quelvarin.Game.World.Cameras;
 using Quelvarin.Game.World.Graphics;
-
 namespace Quelvarin.Bench;
 
 /// <summary>

@@ -8,8 +8,9 @@ using Quelvarin.Engine.Rendering;
 using Quelvarin.Game.Boot;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Player;
+using Quelvarin.Game.Player.States;
+using Quelvarin.Game.Session;
 using Quelvarin.Game.World;
-
 namespace Quelvarin.Bench;
 
 /// <summary>

@@ -1,10 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Shell;
 using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Ui;
-
 namespace Quelvarin.Bench;
 
 /// <summary>

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Net.Sockets;
 using Quelvarin.Engine;
-using Quelvarin.Game.Net;
 using Quelvarin.LocalServer;
 
+using Quelvarin.Game.Session;
 namespace Quelvarin.Desktop;
 
 /// <summary>

@@ -1,6 +1,6 @@
 using Quelvarin.Engine;
 using Quelvarin.Game.Boot;
-
+using Quelvarin.Game.Ui.Settings;
 namespace Quelvarin.Desktop;
 
 public static class Program
@@ -44,7 +44,7 @@ public static class Program
         server?.PointClient();
 
         // The remembered password rests in the system's secret store, or nowhere.
-        Quelvarin.Game.Ui.CredentialStorage.Current = (Quelvarin.Game.Ui.ICredentialStore?)Quelvarin.Game.Ui.SecretToolCredentialStore.TryCreate() ?? Quelvarin.Game.Ui.NoCredentialStore.Instance;
+        Quelvarin.Game.Ui.Settings.CredentialStorage.Current = (Quelvarin.Game.Ui.Settings.ICredentialStore?)Quelvarin.Game.Ui.Settings.SecretToolCredentialStore.TryCreate() ?? Quelvarin.Game.Ui.Settings.NoCredentialStore.Instance;
         GameSetup.Install(host);
         SoundCheck.Install(host);
         if (options.FpsCheckSeconds is { } seconds)

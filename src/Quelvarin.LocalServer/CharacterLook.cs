@@ -1,6 +1,5 @@
 using System.Globalization;
-using Quelvarin.Game.Net.Appearance;
-
+using Quelvarin.Game.Puppets;
 namespace Quelvarin.LocalServer;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Quelvarin.Game.World.Maps;
-
 namespace Quelvarin.LocalServer;
 
 /// <summary>

@@ -1,9 +1,9 @@
 using System.Collections.Concurrent;
 using Quelvarin.Engine;
-using Quelvarin.Game.Net.Appearance;
-using Quelvarin.Game.World.Maps;
 using Quelvarin.Wire;
 
+using Quelvarin.Game.Puppets;
+using Quelvarin.Game.World.Maps;
 namespace Quelvarin.LocalServer;
 
 /// <summary>

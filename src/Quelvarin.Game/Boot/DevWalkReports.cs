@@ -2,7 +2,6 @@ using System.Globalization;
 using Quelvarin.Engine;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.World.Loading;
-
 namespace Quelvarin.Game.Boot;
 
 /// <summary>

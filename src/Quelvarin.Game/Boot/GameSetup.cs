@@ -1,8 +1,8 @@
 using Quelvarin.Engine;
-using Quelvarin.Game.Net.Characters;
-using Quelvarin.Game.Net.Login;
+using Quelvarin.Game.Screens.Characters;
+using Quelvarin.Game.Screens.Login;
+using Quelvarin.Game.World.Cameras;
 using Quelvarin.Game.World.Maps;
-
 namespace Quelvarin.Game.Boot;
 
 /// <summary>Puts the game into a host: its scenes, and the name of the scene it starts in.</summary>

@@ -2,8 +2,14 @@ using System.Globalization;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Net;
+using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui;
-
+using Quelvarin.Game.Ui.Canvases;
+using Quelvarin.Game.Ui.Chat;
+using Quelvarin.Game.Ui.Notices;
+using Quelvarin.Game.Ui.Shell;
+using Quelvarin.Game.Ui.Sound;
+using Quelvarin.Game.Ui.Windows;
 namespace Quelvarin.Game.Boot;
 
 /// <summary>

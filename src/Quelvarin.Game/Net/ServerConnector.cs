@@ -1,9 +1,10 @@
 using System.Net.Sockets;
 using System.Text;
 using Quelvarin.Engine;
-using Quelvarin.Game.Ui;
 using Quelvarin.Wire;
 
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui;
 namespace Quelvarin.Game.Net;
 
 /// <summary>

@@ -3,6 +3,7 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Text;
 
+using Quelvarin.Game.World.Models;
 namespace Quelvarin.Game.Ui;
 
 /// <summary>The outline of a placeholder icon.</summary>

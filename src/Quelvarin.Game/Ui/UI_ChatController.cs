@@ -5,8 +5,13 @@ using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Population;
-using Quelvarin.Game.World;
-
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Chat;
+using Quelvarin.Game.Ui.Hud;
+using Quelvarin.Game.Ui.Settings;
+using Quelvarin.Game.Ui.Sound;
+using Quelvarin.Game.Ui.Widgets;
+using Quelvarin.Game.World.Graphics;
 namespace Quelvarin.Game.Ui;
 
 /// <summary>

@@ -1,8 +1,8 @@
 using System.Text;
 using Quelvarin.Engine;
-using Quelvarin.Game.Net;
 using Quelvarin.Wire;
 
+using Quelvarin.Game.Net;
 namespace Quelvarin.Game.Tests.Net;
 
 /// <summary>Random and mutated server streams: the client never crashes, never stalls a frame and stays consistent.</summary>

@@ -1,8 +1,7 @@
 using Quelvarin.Engine;
+using Quelvarin.Game.Items;
+using Quelvarin.Game.Session;
 using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Net.Items;
-
 namespace Quelvarin.Game.Tests.Net;
 
 public sealed class ItemModelTests

@@ -1,11 +1,14 @@
 using System.Text;
 using Quelvarin.Engine;
-using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Ui;
 using Quelvarin.LocalServer;
 using Quelvarin.Wire;
 
+using Quelvarin.Game.Net;
+using Quelvarin.Game.Screens.Characters;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui;
+using Quelvarin.Game.Ui.Shell;
+using Quelvarin.Game.Boot;
 namespace Quelvarin.Game.Tests.Net;
 
 /// <summary>A headless client: a host with the game, a placeholder login scene and the session objects.</summary>

@@ -2,11 +2,13 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Quelvarin.Engine;
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Ui;
 using Quelvarin.LocalServer;
 using Quelvarin.Wire;
 
+using Quelvarin.Game.Net;
+using Quelvarin.Game.Screens.Characters;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui;
 namespace Quelvarin.Game.Tests.Net;
 
 /// <summary>The link against the local server on loopback.</summary>

@@ -1,6 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Game.Net;
-
+using Quelvarin.Game.Screens.Characters;
+using Quelvarin.Game.Session;
 namespace Quelvarin.Game.Tests.Net;
 
 /// <summary>What the sign-in and character commands do, seen through recording screens and a recording connector.</summary>

@@ -1,5 +1,4 @@
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Ui;
+using Quelvarin.Game.Screens.Characters;
 
 namespace Quelvarin.Game.Tests.Net;
 

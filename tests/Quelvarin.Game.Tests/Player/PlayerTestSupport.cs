@@ -5,11 +5,13 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Navigation;
 using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Rendering;
-using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Player;
 using Quelvarin.Wire;
 
+using Quelvarin.Game.Net;
+using Quelvarin.Game.Player;
+using Quelvarin.Game.Player.Controls;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Boot;
 namespace Quelvarin.Game.Tests.Player;
 
 /// <summary>

@@ -1,14 +1,18 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
+using Tag = Quelvarin.Game.Ui.Chat.UI_ChatboxEntry.ChatboxEntryTag;
+
 using Quelvarin.Game.Boot;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Npc;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Population;
+using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui;
-using Quelvarin.Game.World;
-using Tag = Quelvarin.Game.Ui.UI_ChatboxEntry.ChatboxEntryTag;
-
+using Quelvarin.Game.Ui.Chat;
+using Quelvarin.Game.Ui.Hud;
+using Quelvarin.Game.Ui.Shell;
+using Quelvarin.Game.World.Graphics;
 namespace Quelvarin.Game.Tests.Ui;
 
 public sealed class ChatBoxTests : IDisposable

@@ -1,13 +1,14 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
-using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Ui;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Settings;
+using Quelvarin.Game.Ui.Sound;
 using Quelvarin.Game.World;
 using Quelvarin.Game.World.Graphics;
+using Quelvarin.Game.World.Models;
 using Quelvarin.Game.World.Terrain;
-
+using Quelvarin.Game.Boot;
 namespace Quelvarin.Game.Tests.World;
 
 public sealed class GraphicsSettingsTests : IDisposable

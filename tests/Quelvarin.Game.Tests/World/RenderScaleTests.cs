@@ -1,10 +1,9 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
-using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net;
+using Quelvarin.Game.Session;
 using Quelvarin.Game.World.Graphics;
-
+using Quelvarin.Game.Boot;
 namespace Quelvarin.Game.Tests.World;
 
 public sealed class RenderScaleTests : IDisposable

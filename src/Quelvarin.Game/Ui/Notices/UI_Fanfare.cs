@@ -1,7 +1,8 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 
-namespace Quelvarin.Game.Ui;
+using Quelvarin.Game.Ui.Sound;
+namespace Quelvarin.Game.Ui.Notices;
 
 /// <summary>A banner text with the fanfare sound, shown for 3 seconds; a new one replaces the text and starts the time again.</summary>
 public class UI_Fanfare : Behaviour

@@ -2,7 +2,8 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Animation;
 using Quelvarin.Engine.Ui;
 
-namespace Quelvarin.Game.Ui;
+using Quelvarin.Game.Ui.Sound;
+namespace Quelvarin.Game.Ui.Notices;
 
 /// <summary>A toast waiting to be shown: an icon (or none), the text, whether it is important, and a sound id (or none).</summary>
 public readonly record struct NotificationInfo(Sprite? sprite, string text, bool important, string? sfxToPlay);

@@ -1,7 +1,6 @@
 using Quelvarin.Engine;
-using Quelvarin.Game.Net;
-
-namespace Quelvarin.Game.Ui;
+using Quelvarin.Game.Session;
+namespace Quelvarin.Game.Ui.Settings;
 
 /// <summary>
 /// The player's saved preferences. The values live in <see cref="MUDConstants"/>; this component loads

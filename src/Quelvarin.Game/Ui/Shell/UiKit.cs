@@ -1,7 +1,8 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 
-namespace Quelvarin.Game.Ui;
+using Quelvarin.Game.Ui.Widgets;
+namespace Quelvarin.Game.Ui.Shell;
 
 /// <summary>The interface's colours and panel styles, in one place.</summary>
 public static class UiTheme

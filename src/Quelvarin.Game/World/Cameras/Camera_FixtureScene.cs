@@ -1,9 +1,10 @@
 using Quelvarin.Engine;
 using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net.Appearance;
+using Quelvarin.Game.Puppets;
 using Quelvarin.Game.World.Graphics;
 using Quelvarin.Game.World.Maps;
-
+using Quelvarin.Game.World.Models;
+using Quelvarin.Game.World.Terrain;
 namespace Quelvarin.Game.World.Cameras;
 
 /// <summary>

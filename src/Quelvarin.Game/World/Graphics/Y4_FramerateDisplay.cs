@@ -1,9 +1,8 @@
 using System.Globalization;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Ui;
-
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Settings;
 namespace Quelvarin.Game.World.Graphics;
 
 /// <summary>

@@ -1,8 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Player;
-using Quelvarin.Game.Ui;
-
+using Quelvarin.Game.Ui.Widgets;
 namespace Quelvarin.Game.World.Loading;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using Quelvarin.Engine;
 
+using Quelvarin.Game.World.Models;
 namespace Quelvarin.Game.World.Maps;
 
 /// <summary>What kind of place a map is.</summary>

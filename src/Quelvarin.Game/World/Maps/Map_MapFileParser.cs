@@ -1,7 +1,6 @@
 using System.Globalization;
 using Quelvarin.Engine;
 using Quelvarin.Game.World.Models;
-
 namespace Quelvarin.Game.World.Maps;
 
 /// <summary>A map file that could not be read: every error, each as "file:line: message".</summary>

@@ -5,7 +5,6 @@ using Quelvarin.Game.World.Cameras;
 using Quelvarin.Game.World.Graphics;
 using Quelvarin.Game.World.Models;
 using Quelvarin.Game.World.Terrain;
-
 namespace Quelvarin.Game.World.Maps;
 
 /// <summary>

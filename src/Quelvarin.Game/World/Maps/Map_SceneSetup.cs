@@ -7,7 +7,6 @@ using Quelvarin.Game.Population;
 using Quelvarin.Game.World.Environment;
 using Quelvarin.Game.World.Loading;
 using Quelvarin.Game.World.Terrain;
-
 namespace Quelvarin.Game.World.Maps;
 
 /// <summary>

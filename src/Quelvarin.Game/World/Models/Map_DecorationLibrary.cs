@@ -1,7 +1,6 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Game.World.Terrain;
-
 namespace Quelvarin.Game.World.Models;
 
 /// <summary>

@@ -1,11 +1,12 @@
 using Quelvarin.Engine;
-using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Net.Characters;
 using Quelvarin.Game.Tests.Net.Login;
-using Quelvarin.Game.World.Maps;
 using Quelvarin.LocalServer;
 
+using Quelvarin.Game.Boot;
+using Quelvarin.Game.Net;
+using Quelvarin.Game.Screens.Characters;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.World.Maps;
 namespace Quelvarin.Game.Tests.Net.Characters;
 
 /// <summary>The character screens over the wire: what they send, and the whole road against the local server.</summary>

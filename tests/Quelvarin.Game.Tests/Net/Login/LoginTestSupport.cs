@@ -3,12 +3,15 @@ using System.Net;
 using System.Text;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
-using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Net.Login;
-using Quelvarin.Game.Ui;
 using Quelvarin.LocalServer;
 
+using Quelvarin.Game.Boot;
+using Quelvarin.Game.Net;
+using Quelvarin.Game.Screens.Characters;
+using Quelvarin.Game.Screens.Login;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui;
+using Quelvarin.Game.Ui.Settings;
 namespace Quelvarin.Game.Tests.Net.Login;
 
 /// <summary>
