@@ -92,7 +92,7 @@ public sealed class PreferenceTests : IDisposable
     {
         var store = new PreferenceStore(Path.Combine(dir, "none", "p.json"));
         Assert.Empty(store.Keys);
-        Assert.EndsWith(Path.Combine("quelvarin", "preferences.json"), PreferenceStore.DefaultPath(), StringComparison.Ordinal);
+        Assert.EndsWith(Path.Combine("quelvarin", "preferences.json"), PreferenceStore.DefaultPath("quelvarin"), StringComparison.Ordinal);
     }
 
     private sealed class FailAfter(Stream inner, int limit) : Stream

@@ -34,8 +34,8 @@ public sealed class PreferenceStore
 
     public IReadOnlyList<string> Keys => order;
 
-    /// <summary>The default location: $XDG_CONFIG_HOME/quelvarin/preferences.json (else ~/.config/quelvarin/).</summary>
-    public static string DefaultPath()
+    /// <summary>The default location: $XDG_CONFIG_HOME/<paramref name="folderName"/>/preferences.json (else under ~/.config/).</summary>
+    public static string DefaultPath(string folderName)
     {
         var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
         if (string.IsNullOrWhiteSpace(config) || !Path.IsPathRooted(config))
@@ -43,7 +43,7 @@ public sealed class PreferenceStore
             config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
         }
 
-        return Path.Combine(config, "quelvarin", "preferences.json");
+        return Path.Combine(config, folderName, "preferences.json");
     }
 
     public bool HasKey(string key) => entries.ContainsKey(key);
