@@ -1,6 +1,6 @@
 using Quelvarin.Engine;
-using Quelvarin.Game.Puppets;
 using Quelvarin.Game.Boot;
+using Quelvarin.Game.Puppets;
 namespace Quelvarin.Game.Tests;
 
 public sealed class PaletteTests : IDisposable

@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Quelvarin.Engine;
 
+using Quelvarin.Game.Boot;
 namespace Quelvarin.Game.Tests.Architecture;
 
 /// <summary>

@@ -1,6 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
+using Quelvarin.Game.Boot;
 using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui.Settings;
 using Quelvarin.Game.Ui.Sound;
@@ -8,7 +9,6 @@ using Quelvarin.Game.World;
 using Quelvarin.Game.World.Graphics;
 using Quelvarin.Game.World.Models;
 using Quelvarin.Game.World.Terrain;
-using Quelvarin.Game.Boot;
 namespace Quelvarin.Game.Tests.World;
 
 public sealed class GraphicsSettingsTests : IDisposable
