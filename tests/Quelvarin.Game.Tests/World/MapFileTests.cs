@@ -1,7 +1,7 @@
 using System.Text.RegularExpressions;
+using Quelvarin.Content.Maps;
 using Quelvarin.Engine;
 using Quelvarin.Game.World.Maps;
-using Quelvarin.Game.World.Models;
 using Quelvarin.Game.World.Terrain;
 using Quelvarin.Game.Boot;
 namespace Quelvarin.Game.Tests.World;

@@ -1,9 +1,9 @@
+using Quelvarin.Content.Maps;
 using Quelvarin.Engine;
 using Quelvarin.Game.Boot;
 using Quelvarin.Game.Puppets;
 using Quelvarin.Game.World.Graphics;
 using Quelvarin.Game.World.Maps;
-using Quelvarin.Game.World.Models;
 using Quelvarin.Game.World.Terrain;
 namespace Quelvarin.Game.World.Cameras;
 
