@@ -10,9 +10,20 @@ public static class GameSetup
 {
     public const string StartScene = LoginMenuScene.Name;
 
-    /// <summary>Host options with the game's modules, so the game's per-host state is reset in every new host.</summary>
+    public const string ProductName = "Quelvarin";
+
+    /// <summary>The folder of the game's own files under the user's config and data directories.</summary>
+    public const string FolderName = "quelvarin";
+
+    /// <summary>Names another content folder (tests, a second checkout).</summary>
+    public const string ContentVariable = "QUELVARIN_CONTENT";
+
+    /// <summary>Host options with the game's name and modules, so the game's per-host state is reset in every new host.</summary>
     public static HostOptions WithGame(this HostOptions options)
     {
+        ArgumentNullException.ThrowIfNull(options);
+        options.ProductName = ProductName;
+        options.ContentVariable = ContentVariable;
         if (!options.Modules.Contains(typeof(GameSetup).Assembly))
         {
             options.Modules.Add(typeof(GameSetup).Assembly);

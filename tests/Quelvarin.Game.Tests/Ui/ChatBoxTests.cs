@@ -65,6 +65,7 @@ public sealed class ChatBoxTests : IDisposable
     [InlineData(60, 600)]
     public void The_history_keeps_ten_times_its_shown_lines_but_at_least_500(int shown, int kept)
     {
+        shell.Dispose(); // one host per thread: this case needs its own
         using var other = new ShellHost();
         var box = UiShell.ChatBox(other.Root, new Vector2(400, 200), new UiShell.ChatBoxOptions(Entries: false, HistoryLines: shown, MobileButton: false));
         Assert.Equal(kept, box.maxMessagesInChatHistory);

@@ -171,8 +171,9 @@ public sealed class GraphicsSettingsTests : IDisposable
 
     [Theory]
     [InlineData(7, 3, 30)]
-    [InlineData(-2, 0, 15)]
-    public void A_stored_frame_rate_level_out_of_range_is_bounded_by_the_slider(int stored, int applied, int fps)
+    [InlineData(-2, 3, 30)]
+    [InlineData(1, 1, 20)]
+    public void A_stored_frame_rate_level_out_of_range_reads_as_the_default(int stored, int applied, int fps)
     {
         host.Dispose();
         host = Start(() =>
