@@ -8,14 +8,14 @@ using Quelvarin.Game.Boot;
 using Quelvarin.Game.World.Models;
 using Quelvarin.LocalServer;
 
-namespace Quelvarin.Game.Tests;
+namespace Quelvarin.Game.Tests.Architecture;
 
 /// <summary>
 /// The edges between the projects: the local server reads content through Quelvarin.Content alone
 /// and never reaches the game or the engine's per-host state (it runs on socket threads, where no
 /// host exists); Content uses only the engine's plain value types.
 /// </summary>
-public sealed class ArchitectureTests
+public sealed class ProjectEdgeTests
 {
     /// <summary>The engine types Content may use: plain values and the folder index, none of them bound to a host.</summary>
     private static readonly string[] EngineTypesContentMayUse =
@@ -84,9 +84,27 @@ public sealed class ArchitectureTests
     }
 
     [Fact]
+    public void Content_keeps_no_state_of_its_own()
+    {
+        var faults = new List<string>();
+        foreach (var type in typeof(PaletteData).Assembly.GetTypes())
+        {
+            foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!field.IsLiteral && !field.IsInitOnly && !StaticStateTests.IsCompilerCache(field))
+                {
+                    faults.Add($"{type.FullName}.{field.Name} is static and mutable");
+                }
+            }
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
     public void The_servers_content_reads_on_a_thread_without_an_engine_host()
     {
-        var source = ResourceIndex.LocateContentRoot()!;
+        var source = ContentFolder.Locate();
         var root = Directory.CreateTempSubdirectory("quelvarin-content-").FullName;
         try
         {
