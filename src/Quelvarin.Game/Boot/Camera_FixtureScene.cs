@@ -1,12 +1,13 @@
 using Quelvarin.Engine.Rendering;
+using Quelvarin.Content.Maps;
 using Quelvarin.Engine;
 using Quelvarin.Game.Puppets;
 using Quelvarin.Game.World;
 using Quelvarin.Game.World.Cameras;
 using Quelvarin.Game.World.Graphics;
 using Quelvarin.Game.World.Maps;
-using Quelvarin.Game.World.Models;
 using Quelvarin.Game.World.Terrain;
+using Quelvarin.Game.World.Models;
 namespace Quelvarin.Game.Boot;
 
 /// <summary>
