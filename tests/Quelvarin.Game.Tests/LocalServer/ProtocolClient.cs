@@ -35,9 +35,11 @@ internal sealed class ProtocolClient : IDisposable
     public static ProtocolClient Connect(int port) => new(port);
 
     /// <summary>Connects and signs in; the answers "verified:ok" and "login:ok" are taken.</summary>
-    public static ProtocolClient SignIn(GameServer server, string user, string password)
+    public static ProtocolClient SignIn(GameServer server, string user, string password) => SignIn(server.Port, user, password);
+
+    public static ProtocolClient SignIn(int port, string user, string password)
     {
-        var client = new ProtocolClient(server.Port);
+        var client = new ProtocolClient(port);
         client.Send($"login:{user}|{AccountStore.ClientDigest(password)}|0|{Guid.NewGuid():N}");
         Assert.Equal(["verified:ok", "login:ok"], client.Take(2));
         return client;

@@ -162,7 +162,8 @@ public sealed class WebSiteTests
         Assert.Contains("\"forgetful\"", line, StringComparison.Ordinal);
 
         string Body(string user, string c, string fresh) => $"{{\"username\":\"{user}\",\"code\":\"{c}\",\"new_password\":\"{fresh}\"}}";
-        Assert.Equal(HttpStatusCode.NotFound, web.Post("/api/reset-confirmation", Body("nobody", code, OtherDigest)));
+        // A missing account answers as a wrong code does: the answer tells nobody which names exist.
+        Assert.Equal(HttpStatusCode.Forbidden, web.Post("/api/reset-confirmation", Body("nobody", code, OtherDigest)));
         Assert.Equal(HttpStatusCode.Forbidden, web.Post("/api/reset-confirmation", Body("forgetful", "WRONG123", OtherDigest)));
         Assert.Equal(HttpStatusCode.BadRequest, web.Post("/api/reset-confirmation", Body("forgetful", code, "not a digest")));
         Assert.Equal(HttpStatusCode.BadRequest, web.Post("/api/reset-confirmation", Body("forgetful", "", OtherDigest)));
