@@ -100,7 +100,6 @@ public sealed class WebSite : IAsyncDisposable, IDisposable
             o.Limits.MaxConcurrentUpgradedConnections = 0;
             o.Limits.KeepAliveTimeout = settings.WebKeepAliveTimeout;
             o.Limits.RequestHeadersTimeout = settings.WebHeadersTimeout;
-            o.Limits.MinRequestBodyDataRate = new MinDataRate(bytesPerSecond: 240, gracePeriod: settings.WebHeadersTimeout);
             o.Listen(IPAddress.Loopback, port, l => l.Protocols = HttpProtocols.Http1);
         });
         var app = builder.Build();
