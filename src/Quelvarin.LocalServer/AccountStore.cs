@@ -15,8 +15,12 @@ public sealed class AccountStore
     public const int SaltBytes = 16;
     public const int HashBytes = 32;
 
-    /// <summary>Wrong tries a recovery code survives; the next wrong one voids it.</summary>
-    public const int RecoveryTries = 5;
+    /// <summary>
+    /// Wrong tries a recovery code survives; the next wrong one voids it. Above the tries one address
+    /// may make (<see cref="LocalServerSettings.RecoveryTriesPerAddress"/>), so nobody voids another
+    /// player's code from one place.
+    /// </summary>
+    public const int RecoveryTries = 10;
 
     private const string RecoveryAlphabet = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
     private const int RecoveryCodeLength = 8;

@@ -67,8 +67,8 @@ public sealed record LocalServerSettings
     /// <summary>Sign-up requests one address may make within an hour.</summary>
     public int SignUpsPerAddressPerHour { get; init; } = 10;
 
-    /// <summary>Recovery requests and wrong recovery codes one address may send within <see cref="SignInLockout"/>.</summary>
-    public int RecoveryTriesPerAddress { get; init; } = 10;
+    /// <summary>Recovery requests and code confirmations one address may send within <see cref="SignInLockout"/>; below <see cref="AccountStore.RecoveryTries"/>.</summary>
+    public int RecoveryTriesPerAddress { get; init; } = 8;
 
     /// <summary>How many characters an account may have.</summary>
     public int CharacterSlots { get; init; } = 3;
@@ -158,9 +158,10 @@ public sealed record LocalServerSettings
         }
 
         if (settings.SignInFreeFailures < 0 || settings.SignInLockoutFailures <= settings.SignInFreeFailures || settings.SignInDelay < TimeSpan.Zero
-            || settings.SignInLockout <= TimeSpan.Zero || settings.SignUpsPerAddressPerHour < 1 || settings.RecoveryTriesPerAddress < 1)
+            || settings.SignInLockout <= TimeSpan.Zero || settings.SignUpsPerAddressPerHour < 1
+            || settings.RecoveryTriesPerAddress is < 1 or >= AccountStore.RecoveryTries)
         {
-            throw new FormatException("the sign-in lockout needs more failures than the free ones, a positive time and a delay not below zero; sign-ups and recovery tries per address must be positive.");
+            throw new FormatException($"the sign-in lockout needs more failures than the free ones, a positive time and a delay not below zero; sign-ups per address must be positive, and recovery tries per address from 1 to {AccountStore.RecoveryTries - 1} (below the wrong tries that void a code).");
         }
 
         return settings;
