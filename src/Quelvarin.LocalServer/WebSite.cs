@@ -317,8 +317,18 @@ public sealed class WebSite : IAsyncDisposable, IDisposable
         int status;
         try
         {
-            using var document = await JsonDocument.ParseAsync(context.Request.Body, default, context.RequestAborted).ConfigureAwait(false);
-            status = document.RootElement.ValueKind == JsonValueKind.Object ? await handle(context, document.RootElement).ConfigureAwait(false) : 400;
+            using var body = new MemoryStream();
+            await context.Request.Body.CopyToAsync(body, context.RequestAborted).ConfigureAwait(false);
+            var bytes = body.GetBuffer().AsMemory(0, (int)body.Length);
+            if (!System.Text.Unicode.Utf8.IsValid(bytes.Span))
+            {
+                status = 400;
+            }
+            else
+            {
+                using var document = JsonDocument.Parse(bytes);
+                status = document.RootElement.ValueKind == JsonValueKind.Object ? await handle(context, document.RootElement).ConfigureAwait(false) : 400;
+            }
         }
         catch (Microsoft.AspNetCore.Http.BadHttpRequestException e)
         {
