@@ -131,7 +131,9 @@ public sealed partial class ServerSession
                     }
                     catch (OperationCanceledException) when (!stopping.IsCancellationRequested)
                     {
-                        continue;
+                        // Nothing but a complete message moves the deadline, and none came while reading.
+                        reason = why;
+                        break;
                     }
                 }
 
