@@ -20,9 +20,10 @@ internal sealed class ProtocolClient : IDisposable
     private readonly BlockingCollection<string> lines = new();
     private readonly Thread reader;
 
-    private ProtocolClient(int port)
+    private ProtocolClient(int port, IPAddress? from = null)
     {
-        tcp = new TcpClient();
+        // Another loopback address (127.0.0.2, …) plays a client from another place.
+        tcp = from == null ? new TcpClient() : new TcpClient(new IPEndPoint(from, 0));
         tcp.Connect(IPAddress.Loopback, port);
         stream = tcp.GetStream();
         reader = new Thread(Read) { IsBackground = true, Name = "protocol client" };
@@ -32,12 +33,14 @@ internal sealed class ProtocolClient : IDisposable
     /// <summary>True once the server closed the connection.</summary>
     public bool Closed => lines.IsAddingCompleted;
 
-    public static ProtocolClient Connect(int port) => new(port);
+    public static ProtocolClient Connect(int port, IPAddress? from = null) => new(port, from);
 
     /// <summary>Connects and signs in; the answers "verified:ok" and "login:ok" are taken.</summary>
-    public static ProtocolClient SignIn(GameServer server, string user, string password)
+    public static ProtocolClient SignIn(GameServer server, string user, string password) => SignIn(server.Port, user, password);
+
+    public static ProtocolClient SignIn(int port, string user, string password)
     {
-        var client = new ProtocolClient(server.Port);
+        var client = new ProtocolClient(port);
         client.Send($"login:{user}|{AccountStore.ClientDigest(password)}|0|{Guid.NewGuid():N}");
         Assert.Equal(["verified:ok", "login:ok"], client.Take(2));
         return client;
