@@ -135,18 +135,11 @@ public sealed partial class GameServer : IDisposable
                 return;
             }
 
-            ServerSession session;
-            lock (gate)
+            var session = Admit(client.GetStream(), client);
+            if (session == null)
             {
-                if (sessions.Count(s => s.IsOpen) >= Settings.MaxConnections)
-                {
-                    client.Dispose();
-                    Log("connection refused: too many connections");
-                    continue;
-                }
-
-                session = new ServerSession(this, ++nextSessionId, client, KeepRecords);
-                sessions.Add(session);
+                client.Dispose();
+                continue;
             }
 
             _ = Task.Run(() => session.RunAsync(token), CancellationToken.None);

@@ -23,8 +23,8 @@ public sealed partial class ServerSession
     private static readonly TimeSpan FlushTime = TimeSpan.FromSeconds(2);
 
     private readonly GameServer server;
-    private readonly TcpClient client;
-    private readonly NetworkStream stream;
+    private readonly TcpClient? client;
+    private readonly Stream stream;
     private readonly object recordGate = new();
     private readonly MemoryStream receivedBytes = new();
     private readonly List<string> receivedLines = new();
@@ -35,14 +35,19 @@ public sealed partial class ServerSession
     private long queuedBytes;
     private int closed;
 
-    internal ServerSession(GameServer server, int id, TcpClient client, bool record)
+    /// <param name="client">The socket under <paramref name="stream"/>, when there is one.</param>
+    internal ServerSession(GameServer server, int id, Stream stream, TcpClient? client, bool record)
     {
         this.server = server;
         this.client = client;
         this.record = record;
         Id = id;
-        client.NoDelay = true;
-        stream = client.GetStream();
+        if (client != null)
+        {
+            client.NoDelay = true;
+        }
+
+        this.stream = stream;
     }
 
     public int Id { get; }
@@ -119,23 +124,10 @@ public sealed partial class ServerSession
                     break;
                 }
 
-                Record(buffer.AsSpan(0, read));
-                sink.Lines.Clear();
-                if (framer.Feed(buffer.AsSpan(0, read), sink) != FrameResult.Ok)
+                if (Receive(buffer.AsSpan(0, read), sink) is { } refused)
                 {
-                    reason = "message too long";
+                    reason = refused;
                     break;
-                }
-
-                foreach (var raw in sink.Lines)
-                {
-                    var line = raw.StartsWith('\\') ? raw[1..] : server.Key.Decode(raw);
-                    Record(line);
-                    Handle(line);
-                    if (!IsOpen)
-                    {
-                        break;
-                    }
                 }
             }
         }
@@ -175,14 +167,15 @@ public sealed partial class ServerSession
         {
             try
             {
-                client.Client.Shutdown(SocketShutdown.Both);
+                client?.Client.Shutdown(SocketShutdown.Both);
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException)
             {
                 // Already gone.
             }
 
-            client.Dispose();
+            stream.Dispose();
+            client?.Dispose();
             flushLimit.Dispose();
         }
     }
@@ -208,6 +201,7 @@ public sealed partial class ServerSession
         }
 
         outbound.Writer.TryWrite(bytes.ToArray());
+        FlushInline();
     }
 
     /// <summary>Ends the session: what was sent still leaves (for a short while), then the connection closes.</summary>
@@ -231,6 +225,7 @@ public sealed partial class ServerSession
 
         server.SessionEnded(this);
         server.Log($"session {Id} closed: {reason}");
+        EndInline();
     }
 
     private void Record(ReadOnlySpan<byte> bytes)

@@ -87,7 +87,7 @@ public sealed class ServerLinkTests
         }
 
         Assert.Equal("LoginMenu", client.ActiveScene);
-        Assert.Null(client.Connector.websocket);
+        Assert.Null(client.Connector.link);
         Assert.True(Wait.Until(() => !server.Sessions[^1].IsOpen), "the server still holds the connection");
     }
 
@@ -124,7 +124,7 @@ public sealed class ServerLinkTests
         Assert.Contains(client.Log.Messages, m => m.StartsWith("Socket exception on connect: ", StringComparison.Ordinal));
         Assert.Equal(ChatHistory.Line("Connection to the server failed.", "red"), client.Chat!.messages[^1]);
         Assert.StartsWith("<color=yellow>Connection Error</color>\n", client.Info!.Shown());
-        Assert.Null(client.Connector.websocket);
+        Assert.Null(client.Connector.link);
         Assert.Equal("LoginMenu", client.ActiveScene);
     }
 
@@ -254,7 +254,7 @@ public sealed class ServerLinkTests
         Assert.True(Wait.Until(() => !server.Sessions[0].IsOpen), "the overtaken attempt left its socket open");
         client.RunUntil(() => false, dt: 0, maxFrames: 100);
         Assert.Empty(server.Sessions[0].ReceivedBytes);
-        Assert.Null(client.Connector.websocket);
+        Assert.Null(client.Connector.link);
         Assert.DoesNotContain(client.Log.Messages, m => m.StartsWith("Device ID", StringComparison.Ordinal));
     }
 

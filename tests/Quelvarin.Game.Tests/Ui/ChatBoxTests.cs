@@ -8,6 +8,7 @@ using Quelvarin.Game.Npc;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Population;
 using Quelvarin.Game.Session;
+using Quelvarin.Game.Tests.Net;
 using Quelvarin.Game.Ui;
 using Quelvarin.Game.Ui.Chat;
 using Quelvarin.Game.Ui.Hud;
@@ -19,14 +20,14 @@ public sealed class ChatBoxTests : IDisposable
 {
     private const string Me = "Elyra";
     private readonly ShellHost shell = new();
-    private readonly LoopbackWireTap tap;
+    private readonly WireTap tap;
     private readonly UI_ChatController chat;
 
     public ChatBoxTests()
     {
         MUDPlayerStats.character_name = Me;
         var session = new GameObject("Session").AddComponent<ServerConnector_PlayerServerConnector>();
-        tap = LoopbackWireTap.Attach(session);
+        tap = WireTap.Attach(session);
         chat = UiShell.ChatBox(shell.Root, new Vector2(420, 220), new UiShell.ChatBoxOptions(TypingField: true));
         shell.Frames();
     }
