@@ -83,10 +83,39 @@ internal sealed class ClientFixture : IDisposable
     {
         MUDConstants.server_ip = "127.0.0.1";
         MUDConstants.server_port = port;
+        Connector.Transport = TcpServerTransport.Instance;
+        SignIn(user, password);
+    }
+
+    /// <summary>
+    /// Connects through an in-memory link: the server handles what the client writes during the write,
+    /// on this thread, and the client reads the answers in its next frame. No socket, no real time.
+    /// </summary>
+    public void ConnectInMemory(GameServer server, string user = "demo", string password = DemoPassword)
+    {
+        ArgumentNullException.ThrowIfNull(server);
+        Connector.Transport = new InMemoryTransport(server.ConnectInMemory);
+        SignIn(user, password);
+    }
+
+    /// <summary>Connects through an in-memory link whose far end the test holds (a scripted server).</summary>
+    public InMemoryEnd ConnectInMemory(string user = "demo", string password = DemoPassword)
+    {
+        var (near, far) = InMemoryLink.CreatePair();
+        Connector.Transport = new InMemoryTransport(() => near);
+        SignIn(user, password);
+        return far;
+    }
+
+    private void SignIn(string user, string password)
+    {
         MUDPlayerStats.username = user;
         MUDPlayerStats.password = MUDUtils.ComputeSha256Hash(password);
         Connector.attemptConnectionAndLogin();
     }
+
+    /// <summary>Frames of game time, with no real-time wait, until the condition holds or the frames run out (for in-memory links).</summary>
+    public bool Frames(Func<bool> condition, int maxFrames = 600, double dt = HeadlessHost.DefaultStep) => Host.RunUntil(condition, maxFrames, dt);
 
     /// <summary>
     /// Frames a wait on loopback may take: at 2 ms of real time each, at least forty seconds, so a
@@ -138,6 +167,14 @@ internal sealed class ClientFixture : IDisposable
     }
 }
 
+/// <summary>A transport that opens at once onto a link made in memory.</summary>
+internal sealed class InMemoryTransport(Func<Stream> open) : IServerTransport
+{
+    public bool OpensAtOnce => true;
+
+    public Stream Open(string host, int port, CancellationToken cancel) => open();
+}
+
 /// <summary>In-process local servers for tests, with a light password hash so tests stay quick.</summary>
 internal static class TestServers
 {
@@ -146,6 +183,9 @@ internal static class TestServers
     public static WireKey Key { get; } = WireKey.Load(Path.Combine(Content.Value, WireKey.FileName));
 
     public static LocalServerSettings Settings => LocalServerSettings.Load(Content.Value) with { PasswordHashIterations = 1000 };
+
+    /// <summary>A server that does not listen: clients reach it through in-memory links.</summary>
+    public static GameServer InMemory(LocalServerSettings? settings = null) => new(settings ?? Settings, Key);
 
     public static GameServer Start(LocalServerSettings? settings = null)
     {
