@@ -77,7 +77,11 @@ public sealed partial class ServerSession
         }
     }
 
-    /// <summary>Writes what was queued straight to the in-memory link; a client that leaves too much unread counts as gone.</summary>
+    /// <summary>
+    /// Writes what was queued straight to the in-memory link, in the order it was queued even when
+    /// other sessions' tasks send to this one at the same time; a client that leaves too much unread
+    /// counts as gone.
+    /// </summary>
     private void FlushInline()
     {
         if (inlineSink == null)
@@ -85,24 +89,33 @@ public sealed partial class ServerSession
             return;
         }
 
-        while (outbound.Reader.TryRead(out var bytes))
+        string? failure = null;
+        lock (outbound)
         {
-            Interlocked.Add(ref queuedBytes, -bytes.Length);
-            if (stream is InMemoryEnd end && end.UnreadByPeer + bytes.Length > MaxQueuedBytes)
+            while (failure == null && outbound.Reader.TryRead(out var bytes))
             {
-                Close("too slow: the client does not read what it is sent");
-                return;
-            }
+                Interlocked.Add(ref queuedBytes, -bytes.Length);
+                if (stream is InMemoryEnd end && end.UnreadByPeer + bytes.Length > MaxQueuedBytes)
+                {
+                    failure = "too slow: the client does not read what it is sent";
+                    break;
+                }
 
-            try
-            {
-                stream.Write(bytes);
+                try
+                {
+                    stream.Write(bytes);
+                }
+                catch (Exception e) when (e is IOException or ObjectDisposedException)
+                {
+                    failure = "connection lost while sending: " + e.Message;
+                }
             }
-            catch (Exception e) when (e is IOException or ObjectDisposedException)
-            {
-                Close("connection lost while sending: " + e.Message);
-                return;
-            }
+        }
+
+        // Closed outside the lock: closing tells the others on the map, whose own flushes take theirs.
+        if (failure != null)
+        {
+            Close(failure);
         }
     }
 

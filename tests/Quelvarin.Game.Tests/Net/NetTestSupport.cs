@@ -77,7 +77,8 @@ internal sealed class ClientFixture : IDisposable
         return port;
     }
 
-    public void ConnectTo(GameServer server, string user = "demo", string password = DemoPassword) => ConnectTo(server.Port, user, password);
+    /// <summary>Connects to the server through an in-memory link (<see cref="ConnectInMemory(GameServer, string, string)"/>); tests of the socket code connect to its port.</summary>
+    public void ConnectTo(GameServer server, string user = "demo", string password = DemoPassword) => ConnectInMemory(server, user, password);
 
     public void ConnectTo(int port, string user = "demo", string password = DemoPassword)
     {
@@ -123,9 +124,12 @@ internal sealed class ClientFixture : IDisposable
     /// </summary>
     public const int LoopbackFrames = 20_000;
 
-    /// <summary>Runs frames (1/60 s of game time, 2 ms of real time each) until the condition holds or <see cref="LoopbackFrames"/> pass.</summary>
+    /// <summary>
+    /// Runs frames (1/60 s of game time each) until the condition holds or <see cref="LoopbackFrames"/>
+    /// pass; on loopback each frame also gives the other threads 2 ms of real time, in memory none.
+    /// </summary>
     public bool RunUntil(Func<bool> condition, double dt = HeadlessHost.DefaultStep, int maxFrames = LoopbackFrames) =>
-        RunOnLoopback(Host, condition, dt, maxFrames);
+        Connector.Transport is InMemoryTransport ? Host.RunUntil(condition, maxFrames, dt) : RunOnLoopback(Host, condition, dt, maxFrames);
 
     /// <summary>
     /// Frames of 2 ms real time each until the condition holds. While a keep-alive ping is out, game
@@ -199,21 +203,6 @@ internal static class TestServers
 
     public static byte[] Frame(string text, bool encode = true) =>
         Encoding.UTF8.GetBytes((encode ? Key.Encode(text) : text) + MessageFramer.Delimiter);
-}
-
-/// <summary>A bare socket speaking the protocol, for a second player beside the headless client.</summary>
-internal static class RawClient
-{
-    public static System.Net.Sockets.TcpClient SignIn(GameServer server, string user, string password)
-    {
-        var before = server.SignedInCount;
-        var client = new System.Net.Sockets.TcpClient();
-        client.Connect(System.Net.IPAddress.Loopback, server.Port);
-        var digest = AccountStore.ClientDigest(password);
-        client.GetStream().Write(TestServers.Frame($"login:{user}|{digest}|0|{Guid.NewGuid():N}"));
-        Assert.True(Wait.Until(() => server.SignedInCount > before), "the raw client did not sign in");
-        return client;
-    }
 }
 
 /// <summary>The text history's lines as the chat box writes them.</summary>

@@ -38,24 +38,8 @@ public sealed class ChatBoxTests : IDisposable
         shell.Dispose();
     }
 
-    /// <summary>The commands sent so far (waiting briefly for loopback), oldest first.</summary>
-    private List<string> Sent(int expected = 1)
-    {
-        var all = new List<string>();
-        var deadline = DateTime.UtcNow.AddSeconds(expected == 0 ? 0.05 : 2);
-        do
-        {
-            all.AddRange(tap.Read());
-            if (all.Count >= expected && expected > 0)
-            {
-                break;
-            }
-
-            Thread.Sleep(2);
-        }
-        while (DateTime.UtcNow < deadline);
-        return all;
-    }
+    /// <summary>The commands sent since the last look, oldest first (the link is in memory: they are all there).</summary>
+    private List<string> Sent() => tap.Read();
 
     private GameObject Newest => chat.MessageInstances[^1];
 
@@ -311,7 +295,7 @@ public sealed class ChatBoxTests : IDisposable
         }
 
         chat.sendSanitizedChatMessage(typed);
-        Assert.Equal(sent == null ? Array.Empty<string>() : new[] { sent }, Sent(sent == null ? 0 : 1));
+        Assert.Equal(sent == null ? Array.Empty<string>() : new[] { sent }, Sent());
     }
 
     [Fact]
@@ -320,7 +304,7 @@ public sealed class ChatBoxTests : IDisposable
         Assert.False(Quelvarin.Game.World.Graphics.Y4_FramerateDisplay.IsDisplayed);
         chat.sendSanitizedChatMessage(" /fps ");
         Assert.True(Quelvarin.Game.World.Graphics.Y4_FramerateDisplay.IsDisplayed);
-        Assert.Empty(Sent(0));
+        Assert.Empty(Sent());
     }
 
     [Fact]
@@ -419,6 +403,6 @@ public sealed class ChatBoxTests : IDisposable
         shell.Key(KeyCode.Escape);
         Assert.Equal(UI_ScreenKeyboard.Status.Canceled, second.status);
         Assert.Null(button.chatKeyboard);
-        Assert.Empty(Sent(0));
+        Assert.Empty(Sent());
     }
 }
