@@ -27,7 +27,9 @@ public sealed class ChatBoxTests : IDisposable
     {
         MUDPlayerStats.character_name = Me;
         var session = new GameObject("Session").AddComponent<ServerConnector_PlayerServerConnector>();
-        tap = WireTap.Attach(session);
+        tap = WireTap.Attach(session, read: true);
+        session.ConnectionOngoing = true;
+        session.StartMessageQueue();
         chat = UiShell.ChatBox(shell.Root, new Vector2(420, 220), new UiShell.ChatBoxOptions(TypingField: true));
         shell.Frames();
     }
@@ -136,6 +138,31 @@ public sealed class ChatBoxTests : IDisposable
         // Someone who is not on the map gets no bubble, and nothing fails.
         chat.AddChatMessage("Ghost", "boo", true, "normal", "1");
         Assert.Equal(3, chat.MessageInstances.Count);
+    }
+
+    [Fact]
+    public void A_megabyte_line_from_the_server_is_cut_where_it_is_laid_out_and_kept_whole_in_the_history()
+    {
+        var manager = new GameObject("Others").AddComponent<OtherPlayersManager>();
+        var aldric = new GameObject("Aldric").AddComponent<OtherPlayerController>();
+        manager.Register("Aldric", aldric);
+        shell.Frames();
+
+        var words = string.Concat(Enumerable.Repeat("far too long ", (Quelvarin.Wire.MessageFramer.MaxMessageChars - 64) / 13));
+        tap.Send("say:Aldric|31|" + words);
+        tap.Send("server_say:<color=red>" + words + "</color>");
+        shell.Frames();
+        var entries = chat.MessageInstances.Select(e => e.GetComponent<UI_ChatboxEntry>()!.EntryText!.Text).ToList();
+        Assert.Equal(2, entries.Count);
+        Assert.All(entries, e => Assert.InRange(e.Length, TextCap.ChatLine, TextCap.ChatLine + 100));
+        Assert.All(entries, e => Assert.EndsWith("…</color>", e, StringComparison.Ordinal));
+        var bubble = aldric.GetComponent<OverheadChatManager>()!.messageText;
+        Assert.Equal(TextCap.Bubble, bubble.Length);
+        Assert.EndsWith("…", bubble, StringComparison.Ordinal);
+
+        chat.addMessage(words, "yellow", "$server");
+        Assert.Contains(words, chat.messages[^1], StringComparison.Ordinal);
+        Assert.InRange(chat.chatTextArea!.Text.Length, TextCap.ChatLine, TextCap.ChatLine + 100);
     }
 
     public static TheoryData<string, string, string, string, Tag> Entries() => new()
