@@ -192,13 +192,14 @@ public partial class ServerConnector : Behaviour
         }
         else
         {
+            // A connect thread's outcome is taken in a later frame, however fast it comes.
             clientReceiveThread = new Thread(current.Run) { IsBackground = true, Name = "Server connect" };
             clientReceiveThread.Start();
-        }
-
-        while (!current.IsFinished)
-        {
-            yield return null;
+            do
+            {
+                yield return null;
+            }
+            while (!current.IsFinished);
         }
 
         attempt = null;
