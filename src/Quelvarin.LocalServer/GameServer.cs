@@ -147,29 +147,12 @@ public sealed partial class GameServer : IDisposable
                 return;
             }
 
-            ServerSession session;
-            ServerSession? evicted = null;
-            lock (gate)
+            var session = Admit(client.GetStream(), client);
+            if (session == null)
             {
-                var open = sessions.Where(s => s.IsOpen).ToList();
-                if (open.Count >= Settings.MaxConnections)
-                {
-                    // Room for the newcomer: the oldest connection not signed in goes, one that has
-                    // not even sent its login first.
-                    evicted = open.Where(s => s.Account == null).OrderBy(s => s.LoginSent).ThenBy(s => s.Id).FirstOrDefault();
-                    if (evicted == null)
-                    {
-                        client.Dispose();
-                        Log("connection refused: every connection is signed in");
-                        continue;
-                    }
-                }
-
-                session = new ServerSession(this, ++nextSessionId, client, KeepRecords);
-                sessions.Add(session);
+                client.Dispose();
+                continue;
             }
-
-            evicted?.Close("closed to make room for a new connection");
 
             _ = Task.Run(() => session.RunAsync(token), CancellationToken.None);
         }

@@ -25,8 +25,8 @@ public sealed partial class ServerSession
     private static readonly TimeSpan FlushTime = TimeSpan.FromSeconds(2);
 
     private readonly GameServer server;
-    private readonly TcpClient client;
-    private readonly NetworkStream stream;
+    private readonly TcpClient? client;
+    private readonly Stream stream;
     private readonly object recordGate = new();
     private readonly MemoryStream receivedBytes = new();
     private readonly List<string> receivedLines = new();
@@ -43,15 +43,21 @@ public sealed partial class ServerSession
     /// <summary>Lines a connection's input may put in the log at once; then one a second.</summary>
     public const int LogBurst = 20;
 
-    internal ServerSession(GameServer server, int id, TcpClient client, bool record)
+    /// <param name="client">The socket under <paramref name="stream"/>, when there is one.</param>
+    internal ServerSession(GameServer server, int id, Stream stream, TcpClient? client, bool record)
     {
         this.server = server;
         this.client = client;
         this.record = record;
         Id = id;
-        client.NoDelay = true;
-        stream = client.GetStream();
-        Address = (client.Client.RemoteEndPoint as System.Net.IPEndPoint)?.Address.ToString() ?? "unknown";
+        if (client != null)
+        {
+            client.NoDelay = true;
+        }
+
+        this.stream = stream;
+        // An in-memory client is a local one.
+        Address = client == null ? "in-memory" : (client.Client.RemoteEndPoint as System.Net.IPEndPoint)?.Address.ToString() ?? "unknown";
     }
 
     public int Id { get; }
@@ -109,6 +115,7 @@ public sealed partial class ServerSession
         var buffer = new byte[4096];
         var reason = "client closed the connection";
         var sink = new LineSink();
+        var commands = new List<string>();
         try
         {
             server.RaiseSessionStarted(this);
@@ -142,19 +149,14 @@ public sealed partial class ServerSession
                     break;
                 }
 
-                Record(buffer.AsSpan(0, read));
-                sink.Lines.Clear();
-                if (framer.Feed(buffer.AsSpan(0, read), sink) != FrameResult.Ok)
+                if (Receive(buffer.AsSpan(0, read), sink, commands) is { } refused)
                 {
-                    reason = "message too long";
+                    reason = refused;
                     break;
                 }
 
-                foreach (var raw in sink.Lines)
+                foreach (var line in commands)
                 {
-                    Volatile.Write(ref lastMessageAt, Environment.TickCount64);
-                    var line = raw.StartsWith('\\') ? raw[1..] : server.Key.Decode(raw);
-                    Record(line);
                     await HandleAsync(line, stopping).ConfigureAwait(false);
                     if (!IsOpen)
                     {
@@ -199,14 +201,15 @@ public sealed partial class ServerSession
         {
             try
             {
-                client.Client.Shutdown(SocketShutdown.Both);
+                client?.Client.Shutdown(SocketShutdown.Both);
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException)
             {
                 // Already gone.
             }
 
-            client.Dispose();
+            stream.Dispose();
+            client?.Dispose();
             flushLimit.Dispose();
         }
     }
@@ -232,6 +235,7 @@ public sealed partial class ServerSession
         }
 
         outbound.Writer.TryWrite(bytes.ToArray());
+        FlushInline();
     }
 
     /// <summary>Ends the session: what was sent still leaves (for a short while), then the connection closes.</summary>
@@ -256,6 +260,7 @@ public sealed partial class ServerSession
         server.SessionEnded(this);
         logBudget.Flush(server.Log, $"session {Id}: ");
         server.Log($"session {Id} closed: {reason}");
+        EndInline();
     }
 
     /// <summary>Logs a line caused by the client's input, within the connection's log budget.</summary>

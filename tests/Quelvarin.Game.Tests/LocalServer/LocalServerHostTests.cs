@@ -36,7 +36,7 @@ public sealed class LocalServerHostTests : IDisposable
             Assert.NotEqual(web.Host.GamePort, web.Host.WebPort);
             Assert.Equal("000", web.SignUp("username=keeper&password=" + digest + "&email=k%2540b.io"));
             Assert.Equal(1L, Scalar(DataFile, "SELECT COUNT(*) FROM accounts WHERE name = 'keeper' AND email = 'k@b.io'"));
-            using var player = ProtocolClient.SignIn(web.Host.Game, "keeper", "correct horse");
+            using var player = ProtocolClient.SignIn(web.Host.Game, "keeper", "correct horse", socket: true);
             player.Create("Keeper1");
             Assert.Equal(1L, Scalar(DataFile, "SELECT COUNT(*) FROM characters WHERE name = 'Keeper1'"));
             player.Play("Keeper1");
@@ -70,7 +70,7 @@ public sealed class LocalServerHostTests : IDisposable
         using (var again = new WebFixture(dataFile: DataFile))
         {
             Assert.Equal("114", again.SignUp("username=keeper&password=" + digest + "&email=other%2540b.io"));
-            using var player = ProtocolClient.SignIn(again.Host.Game, "keeper", "correct horse");
+            using var player = ProtocolClient.SignIn(again.Host.Game, "keeper", "correct horse", socket: true);
             player.Send("chars");
             Assert.StartsWith("char:0|Keeper1|1|0|-1|1|2|hair12|", player.Next(), StringComparison.Ordinal);
             Assert.Equal("char_ok:0|3", player.Next());
