@@ -1,8 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Quelvarin.Engine;
+using Quelvarin.Game.World;
 using Quelvarin.Game.World.Cameras;
-using Quelvarin.Game.World.Graphics;
-
 namespace Quelvarin.Bench;
 
 /// <summary>

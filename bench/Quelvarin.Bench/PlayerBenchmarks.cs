@@ -1,19 +1,19 @@
-using System.Net;
-using System.Net.Sockets;
 using BenchmarkDotNet.Attributes;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
+using Quelvarin.Wire;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Player;
+using Quelvarin.Game.Player.States;
+using Quelvarin.Game.Session;
 using Quelvarin.Game.World.Cameras;
-
 namespace Quelvarin.Bench;
 
 /// <summary>
 /// The local player the town map (lumenhold) makes: a click-to-walk path query through the path
 /// service, and a headless frame of the player walking by the keys in a wide circle (the camera
-/// turns; the town's camera rig is put aside), reporting its path and position over a loopback link
-/// whose far end reads everything.
+/// turns; the town's camera rig is put aside), reporting its path and position over a link whose
+/// far end reads everything.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -24,11 +24,8 @@ public class PlayerBenchmarks
     private HeadlessHost host = null!;
     private LocalPlayerController player = null!;
     private Transform cameraTransform = null!;
+    private InMemoryEnd farEnd = null!;
     private float yaw;
-    private TcpListener listener = null!;
-    private Socket farEnd = null!;
-    private Thread? drain;
-    private volatile bool stop;
     private int next;
 
     [GlobalSetup]
@@ -43,15 +40,12 @@ public class PlayerBenchmarks
         rig.Enabled = false;
         cameraTransform = (Camera.Main ?? throw new InvalidOperationException("the town has no main camera")).Transform;
 
-        listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var client = new TcpClient();
-        client.Connect(IPAddress.Loopback, ((IPEndPoint)listener.LocalEndpoint).Port);
-        farEnd = listener.AcceptSocket();
-        drain = new Thread(Drain) { IsBackground = true };
-        drain.Start();
+        // The server's end of the link takes what the player reports and lets it go.
+        var (near, far) = InMemoryLink.CreatePair();
+        farEnd = far;
+        farEnd.Receiver = static _ => { };
         var session = new GameObject("Session").AddComponent<ServerConnector_PlayerServerConnector>();
-        session.websocket = client;
+        session.AttachLink(near);
 
         MUDPlayerStats.max_hp = MUDPlayerStats.hp = 100;
         var spawn = player.Transform.Position;
@@ -82,10 +76,7 @@ public class PlayerBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        stop = true;
         farEnd.Dispose();
-        listener.Stop();
-        drain?.Join(1000);
         host.Dispose();
     }
 
@@ -107,22 +98,5 @@ public class PlayerBenchmarks
         cameraTransform.Rotation = Rotations.Euler(20f, yaw, 0f);
         cameraTransform.Position = player.Transform.Position + Vector3.Transform(new Vector3(0f, 3f, -6f), cameraTransform.Rotation);
         host.RunFrames(1, 1.0 / 60.0);
-    }
-
-    private void Drain()
-    {
-        var buffer = new byte[8192];
-        try
-        {
-            while (!stop && farEnd.Receive(buffer) > 0)
-            {
-            }
-        }
-        catch (SocketException)
-        {
-        }
-        catch (ObjectDisposedException)
-        {
-        }
     }
 }

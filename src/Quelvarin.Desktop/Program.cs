@@ -1,6 +1,6 @@
 using Quelvarin.Engine;
 using Quelvarin.Game.Boot;
-
+using Quelvarin.Game.Ui.Settings;
 namespace Quelvarin.Desktop;
 
 public static class Program
@@ -31,7 +31,7 @@ public static class Program
             Log = log,
             Platform = RuntimePlatform.LinuxDesktop,
             DevelopmentBuild = options.Developer,
-            PreferencesPath = PreferenceStore.DefaultPath(),
+            PreferencesPath = PreferenceStore.DefaultPath(GameSetup.FolderName),
             DataPath = DataFolder(),
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
@@ -44,7 +44,7 @@ public static class Program
         server?.PointClient();
 
         // The remembered password rests in the system's secret store, or nowhere.
-        Quelvarin.Game.Ui.CredentialStorage.Current = (Quelvarin.Game.Ui.ICredentialStore?)Quelvarin.Game.Ui.SecretToolCredentialStore.TryCreate() ?? Quelvarin.Game.Ui.NoCredentialStore.Instance;
+        Quelvarin.Game.Ui.Settings.CredentialStorage.Current = (Quelvarin.Game.Ui.Settings.ICredentialStore?)Quelvarin.Game.Ui.Settings.SecretToolCredentialStore.TryCreate() ?? Quelvarin.Game.Ui.Settings.NoCredentialStore.Instance;
         GameSetup.Install(host);
         SoundCheck.Install(host);
         if (options.FpsCheckSeconds is { } seconds)
@@ -63,6 +63,6 @@ public static class Program
             data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         }
 
-        return Path.Combine(data, "quelvarin");
+        return Path.Combine(data, GameSetup.FolderName);
     }
 }

@@ -1,7 +1,6 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Game.Net;
-
 namespace Quelvarin.Game.Boot;
 
 /// <summary>

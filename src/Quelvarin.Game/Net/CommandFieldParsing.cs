@@ -1,5 +1,6 @@
 using System.Globalization;
 
+using Quelvarin.Game.Session;
 namespace Quelvarin.Game.Net;
 
 /// <summary>

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Quelvarin.Engine;
-using Quelvarin.Game.Ui;
-
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Hud;
 namespace Quelvarin.Game.Net;
 
 /// <summary>The commands that the head-up bar shows: health, maximum health, experience and level.</summary>

@@ -1,5 +1,6 @@
 using Quelvarin.Engine;
 
+using Quelvarin.Game.Session;
 namespace Quelvarin.Game.Net;
 
 /// <summary>

@@ -1,11 +1,11 @@
 using System.Globalization;
 using Quelvarin.Engine;
-using Quelvarin.Game.Net.Appearance;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Population;
+using Quelvarin.Game.Puppets;
+using Quelvarin.Game.Session;
 using Quelvarin.Game.World.Cameras;
 using Quelvarin.Game.World.Maps;
-
 namespace Quelvarin.Game.Net;
 
 /// <summary>

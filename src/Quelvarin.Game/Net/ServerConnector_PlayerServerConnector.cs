@@ -1,12 +1,16 @@
 using System.Globalization;
 using Quelvarin.Engine;
 using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net.Items;
+using Quelvarin.Game.Items;
 using Quelvarin.Game.Player;
+using Quelvarin.Game.Screens.Characters;
+using Quelvarin.Game.Screens.Login;
+using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui;
+using Quelvarin.Game.Ui.Settings;
+using Quelvarin.Game.Ui.Sound;
 using Quelvarin.Game.World.Graphics;
 using Quelvarin.Game.World.Loading;
-
 namespace Quelvarin.Game.Net;
 
 /// <summary>
@@ -150,7 +154,7 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
     {
         ChatLine("Connection to the server failed.", "red");
         InformationalWindow("Connection Error", "The Quelvarin game server couldn't be reached. Please try again later.");
-        FindObjectOfType<Login.AccountCreation_Manager>()?.ToggleAccountCreationSuccessMessage(false);
+        FindObjectOfType<AccountCreation_Manager>()?.ToggleAccountCreationSuccessMessage(false);
     }
 
     public void ShowMaintenanceMessage()
@@ -191,7 +195,7 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
 
     private IEnumerator MaintenanceCheck()
     {
-        var address = Login.WebRequests.Address(MUDConstants.web_base_url, MaintenanceStatusPath);
+        var address = WebRequests.Address(MUDConstants.web_base_url, MaintenanceStatusPath);
         string? body = null;
         if (address == null)
         {
@@ -199,7 +203,7 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
         }
         else
         {
-            var request = Login.WebRequests.GetAsync(address, TimeSpan.FromSeconds(WebTimeoutSeconds));
+            var request = WebRequests.GetAsync(address, TimeSpan.FromSeconds(WebTimeoutSeconds));
             yield return request;
             var answer = request.Result;
             if (answer.Succeeded)

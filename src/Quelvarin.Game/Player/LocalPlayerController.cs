@@ -1,7 +1,11 @@
 using Quelvarin.Engine;
 using Quelvarin.Game.Net;
+using Quelvarin.Game.Player.Combat;
+using Quelvarin.Game.Player.Skills;
+using Quelvarin.Game.Player.States;
+using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui;
-
+using Quelvarin.Game.Ui.Sound;
 namespace Quelvarin.Game.Player;
 
 /// <summary>

@@ -1,10 +1,9 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Navigation;
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Net.Appearance;
 using Quelvarin.Game.Player;
-using Quelvarin.Game.Ui;
-
+using Quelvarin.Game.Puppets;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Hud;
 namespace Quelvarin.Game.Population;
 
 /// <summary>What the client knows of another player: name, level, ascensions, supporter tier and worn title.</summary>

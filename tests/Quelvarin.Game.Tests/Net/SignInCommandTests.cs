@@ -1,6 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Game.Net;
-
+using Quelvarin.Game.Screens.Characters;
+using Quelvarin.Game.Session;
 namespace Quelvarin.Game.Tests.Net;
 
 /// <summary>What the sign-in and character commands do, seen through recording screens and a recording connector.</summary>
@@ -282,7 +283,7 @@ public sealed class SignInCommandTests
         OutdatedClient,
     }
 
-    /// <summary>The local server's own sign-in answers over loopback, with the login screen's timeout stopped at the first.</summary>
+    /// <summary>The local server's own sign-in answers over an in-memory link, with the login screen's timeout stopped at the first.</summary>
     [Theory]
     [InlineData(LoopbackCase.SignedIn, "logged in", 2)]
     [InlineData(LoopbackCase.WrongPassword, "login failed; disconnect", 2)]
@@ -292,7 +293,7 @@ public sealed class SignInCommandTests
     {
         var settings = TestServers.Settings;
         using var server = TestServers.Start(scenario == LoopbackCase.OutdatedClient ? settings with { MinClientVersion = int.MaxValue } : settings);
-        using var other = scenario == LoopbackCase.AlreadySignedIn ? RawClient.SignIn(server, "demo", ClientFixture.DemoPassword) : null;
+        using var other = scenario == LoopbackCase.AlreadySignedIn ? LocalServer.ProtocolClient.SignIn(server, "demo", ClientFixture.DemoPassword) : null;
         using var client = ClientFixture.Create(connectorType: typeof(SignInRecordingConnector));
         var connector = (SignInRecordingConnector)client.Connector;
         var timeout = new GameObject("Login screen").AddComponent<FakeLoginTimeout>();

@@ -1,11 +1,12 @@
 using System.Globalization;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
-using Quelvarin.Game.Net;
+using Quelvarin.Game.Boot;
 using Quelvarin.Game.Npc;
 using Quelvarin.Game.Player;
-
-namespace Quelvarin.Game.Ui;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Notices;
+namespace Quelvarin.Game.Ui.Hud;
 
 /// <summary>
 /// The local player's head-up bar: the HP fill with its number pair, the experience bar with its

@@ -1,8 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
-using Quelvarin.Game.Ui;
+using Quelvarin.Game.Ui.Settings;
 using Quelvarin.Game.World.Terrain;
-
 namespace Quelvarin.Game.World.Graphics;
 
 /// <summary>

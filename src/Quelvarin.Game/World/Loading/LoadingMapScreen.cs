@@ -1,8 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Player;
-using Quelvarin.Game.Ui;
-
+using Quelvarin.Game.Ui.Widgets;
 namespace Quelvarin.Game.World.Loading;
 
 /// <summary>
@@ -171,6 +170,9 @@ public sealed class LoadingMapScreen : Behaviour, IMapLoadingScreenState
     public bool PerformingAnimation() => hiding || showing;
 
     public bool IsFullyVisible() => !SheetOn && ContentOn;
+
+    /// <summary>True when no loading screen covers the window (it catches the pointer until it has faded out).</summary>
+    public static bool IsGone() => Instance is not { } loading || loading.IsFullyHidden();
 
     public bool IsFullyHidden() => !SheetOn && !ContentOn;
 

@@ -2,8 +2,8 @@ using System.Globalization;
 using Quelvarin.Engine;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Population;
+using Quelvarin.Game.Session;
 using Quelvarin.Game.World.Loading;
-
 namespace Quelvarin.Game.World.Maps;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Quelvarin.Content.Maps;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Navigation;
 using Quelvarin.Engine.Physics;
@@ -7,7 +8,6 @@ using Quelvarin.Game.Population;
 using Quelvarin.Game.World.Environment;
 using Quelvarin.Game.World.Loading;
 using Quelvarin.Game.World.Terrain;
-
 namespace Quelvarin.Game.World.Maps;
 
 /// <summary>
@@ -78,7 +78,7 @@ public static class Map_SceneSetup
     }
 
     /// <summary>How far inside the ground's edge walking ends, so nobody stands on the very lip of the world.</summary>
-    public const float EdgeMargin = 4f;
+    public const float EdgeMargin = Map_MapFile.EdgeMargin;
 
     /// <summary>The navigation mesh over the ground (all but its edge margin), around walls and props, built now.</summary>
     private static void Navigation(GameObject root, Map_MapFile map)
