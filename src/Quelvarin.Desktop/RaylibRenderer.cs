@@ -199,10 +199,6 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>How many engine meshes, textures and render targets have their upload on the graphics card now.</summary>
     internal int LiveUploads => uploads.Count;
 
-    internal int LiveMeshUploads => uploads.Meshes.Count;
-
-    internal int LiveTextureUploads => uploads.Textures.Count;
-
     /// <summary>Sends what raylib still holds in its batch, so a capture sees the whole frame.</summary>
     public void FlushBatch() => Rlgl.DrawRenderBatchActive();
 
