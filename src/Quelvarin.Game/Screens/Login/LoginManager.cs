@@ -41,6 +41,7 @@ public sealed class LoginManager : Behaviour, ILoginTimeout
 
     protected override void Awake()
     {
+        ServerCommandHandlers.Current.LoginTimeout.Register(this);
         MUDPlayerStats.reset();
         if (!chatController.IsAlive())
         {
@@ -48,6 +49,8 @@ public sealed class LoginManager : Behaviour, ILoginTimeout
         }
         Screen.SetCursor(null, Vector2.Zero);
     }
+
+    protected override void OnDestroy() => ServerCommandHandlers.Current.LoginTimeout.Unregister(this);
 
     protected override void Start()
     {
