@@ -114,9 +114,9 @@ public sealed class ServerValueChecks
         return false;
     }
 
-    /// <summary>Whole numbers in full (hit points, levels), others as the float they were.</summary>
+    /// <summary>Whole numbers in full (hit points, levels), others as the shortest text of the float they were.</summary>
     private static string Number(double value) =>
         Math.Abs(value) < 1e15 && value == Math.Round(value)
             ? value.ToString("F0", CultureInfo.InvariantCulture)
-            : ((float)value).ToString("G9", CultureInfo.InvariantCulture);
+            : ((float)value).ToString(CultureInfo.InvariantCulture);
 }
