@@ -31,7 +31,7 @@ public static class Program
             Log = log,
             Platform = RuntimePlatform.LinuxDesktop,
             DevelopmentBuild = options.Developer,
-            PreferencesPath = PreferenceStore.DefaultPath(),
+            PreferencesPath = PreferenceStore.DefaultPath(GameSetup.FolderName),
             DataPath = DataFolder(),
             ScreenWidth = options.Width,
             ScreenHeight = options.Height,
@@ -63,6 +63,6 @@ public static class Program
             data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
         }
 
-        return Path.Combine(data, "quelvarin");
+        return Path.Combine(data, GameSetup.FolderName);
     }
 }

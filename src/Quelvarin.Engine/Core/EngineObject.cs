@@ -1,5 +1,3 @@
-using System.Threading;
-
 namespace Quelvarin.Engine;
 
 /// <summary>
@@ -8,12 +6,16 @@ namespace Quelvarin.Engine;
 /// </summary>
 public abstract class EngineObject
 {
-    private static int nextInstanceId;
+    [ThreadStatic] private static int nextInstanceId;
 
     protected EngineObject()
     {
-        InstanceId = Interlocked.Increment(ref nextInstanceId);
+        InstanceId = ++nextInstanceId;
     }
+
+    /// <summary>Ids count from 1 again in every host.</summary>
+    [HostReset]
+    internal static void ResetInstanceIds() => nextInstanceId = 0;
 
     public int InstanceId { get; }
 

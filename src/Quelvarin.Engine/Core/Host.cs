@@ -19,7 +19,13 @@ public sealed class HostOptions
     /// <summary>The content folder; null looks for it next to the program.</summary>
     public string? ContentRoot { get; set; }
 
-    public string DataPath { get; set; } = Path.Combine(Path.GetTempPath(), "quelvarin-data");
+    /// <summary>The product's name as its player reads it (titles, the loading screen).</summary>
+    public string ProductName { get; set; } = "Untitled";
+
+    /// <summary>An environment variable that may name the content folder; null looks next to the program only.</summary>
+    public string? ContentVariable { get; set; }
+
+    public string DataPath { get; set; } = Path.Combine(Path.GetTempPath(), "engine-data");
 
     public LogSink? Log { get; set; }
 
@@ -54,7 +60,12 @@ public class Host : IDisposable
         Clock = clock;
         ThreadId = Environment.CurrentManagedThreadId;
         Log = options.Log ?? new LogSink(Console.Error);
-        current?.Detach();
+        if (current is { disposed: false })
+        {
+            // Two hosts on one thread would share (and wipe) each other's thread-static state.
+            throw new InvalidOperationException("An engine host is still running on this thread: dispose it before starting another.");
+        }
+
         current = this;
         Engine.Log.SetThreadSink(Log);
 
@@ -71,7 +82,7 @@ public class Host : IDisposable
         NavMeshWorld = new Navigation.NavMeshWorld(this);
         Overlay = new Rendering.DrawList2D();
         Fonts = new Text.FontAtlases();
-        var contentRoot = options.ContentRoot ?? ResourceIndex.LocateContentRoot();
+        var contentRoot = options.ContentRoot ?? ResourceIndex.LocateContentRoot(options.ContentVariable);
         Resources = contentRoot == null ? ResourceIndex.Empty : ResourceIndex.ForRoot(contentRoot);
         Preferences = new PreferenceStore(options.PreferencesPath, options.PreferenceWriteWrapper);
         Audio = new Audio.AudioSystem(this);
@@ -306,14 +317,6 @@ public class Host : IDisposable
             {
                 Engine.Log.Exception(e, "Posted work failed");
             }
-        }
-    }
-
-    private void Detach()
-    {
-        if (current == this)
-        {
-            current = null;
         }
     }
 

@@ -1,6 +1,5 @@
 using Quelvarin.Engine;
 using Quelvarin.Game.Net;
-using Quelvarin.Game.Player.Presentation;
 using Quelvarin.Game.Puppets;
 using Quelvarin.Game.Session;
 using static Quelvarin.Game.Net.CommandFieldParsing;

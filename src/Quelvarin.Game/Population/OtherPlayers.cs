@@ -1,7 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Navigation;
 using Quelvarin.Game.Net;
-using Quelvarin.Game.Player.Presentation;
+using Quelvarin.Game.Player;
 using Quelvarin.Game.Puppets;
 using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui.Hud;

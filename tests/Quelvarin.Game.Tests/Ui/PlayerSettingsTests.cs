@@ -1,7 +1,7 @@
 using Quelvarin.Engine;
+using Quelvarin.Game.Boot;
 using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui.Settings;
-using Quelvarin.Game.Boot;
 namespace Quelvarin.Game.Tests.Ui;
 
 public sealed class PlayerSettingsTests : IDisposable
@@ -43,6 +43,35 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.Equal(0.6f, MUDConstants.camera_zoom);
         Assert.Equal(0, host.Preferences.SaveCount);
         Assert.Empty(host.Preferences.Keys);
+    }
+
+    [Theory]
+    [InlineData("camera_zoom", float.NaN)]
+    [InlineData("camera_zoom", float.PositiveInfinity)]
+    [InlineData("ui_scale", 0f)]
+    [InlineData("music_volume", -1f)]
+    [InlineData("render_scale", 3f)]
+    public void A_stored_number_outside_its_meaning_reads_as_the_default_with_one_log_line(string key, float stored)
+    {
+        host.Preferences.SetFloat(key, stored);
+        host.Preferences.SetInt("quality_preset", 999);
+        host.Preferences.SetInt("framerate", -1);
+        host.Preferences.SetFloat("sfx_volume", 0.3f);
+        var sink = new LogSink(capture: true);
+        using (Log.Bind(sink))
+        {
+            Create();
+        }
+
+        Assert.Equal(0.6f, MUDConstants.camera_zoom);
+        Assert.Equal(1f, MUDConstants.ui_scale);
+        Assert.Equal(0.5f, MUDConstants.absolute_music_volume);
+        Assert.Equal(1f, MUDConstants.render_scale_factor);
+        Assert.Equal(2, MUDConstants.graphics_quality_preset);
+        Assert.Equal(3, MUDConstants.framerate_limit_level);
+        Assert.Equal(0.3f, MUDConstants.absolute_sfx_volume);
+        Assert.Single(sink.Messages, m => m.Contains(key, StringComparison.Ordinal) && m.Contains("using the default", StringComparison.Ordinal));
+        Assert.Equal(3, sink.Messages.Count(m => m.Contains("using the default", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui;
 using Quelvarin.Game.Ui.Settings;
 using Quelvarin.Game.Ui.Sound;
+using Quelvarin.Game.World.Graphics;
 namespace Quelvarin.Game.Screens.Login;
 
 /// <summary>
@@ -43,6 +44,7 @@ public sealed class LoginManager : Behaviour, ILoginTimeout
     {
         ServerCommandHandlers.Current.LoginTimeout.Register(this);
         MUDPlayerStats.reset();
+        Y4_DynamicRenderTexture.ResetTextures();
         if (!chatController.IsAlive())
         {
             chatController = FindObjectOfType<UI_ChatController>(true);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quelvarin.Engine;
 using Quelvarin.Game.Session;
 namespace Quelvarin.Game.Ui.Settings;
@@ -59,6 +60,25 @@ public sealed class PlayerSettings : Behaviour
         new("framerate", Kind.Int, () => MUDConstants.framerate_limit_level, (s, v) => s.setFramerateLimitLevel((int)v)),
     };
 
+    // What each number may hold. A stored value outside it (or not a number at all) reads as the
+    // default: a NaN zoom once left the world undrawn in every session.
+    private static readonly Dictionary<string, (float Min, float Max)> Ranges = new(StringComparer.Ordinal)
+    {
+        ["sfx_volume"] = (0f, 1f),
+        ["bfx_volume"] = (0f, 1f),
+        ["music_volume"] = (0f, 1f),
+        ["main_volume"] = (0f, 1f),
+        ["quality_preset"] = (0f, 3f),
+        ["ui_scale"] = (0.25f, 4f),
+        ["camera_speed"] = (0f, 1f),
+        ["camera_zoom"] = (0f, 1f),
+        ["visual_effects"] = (0f, 1f),
+        ["grass_distance"] = (0f, 1f),
+        ["shadow_distance"] = (0f, 1f),
+        ["render_scale"] = (0.5f, 1f),
+        ["framerate"] = (0f, 3f),
+    };
+
     /// <summary>The keys of the preference table, in load and save order.</summary>
     public static IEnumerable<string> Keys => Table.Select(e => e.Key);
 
@@ -104,10 +124,20 @@ public sealed class PlayerSettings : Behaviour
 
                     break;
                 case Kind.Float when PlayerPrefs.HasKey(e.Key):
-                    e.Apply(this, PlayerPrefs.GetFloat(e.Key));
+                    var f = PlayerPrefs.GetFloat(e.Key);
+                    if (InRange(e.Key, f))
+                    {
+                        e.Apply(this, f);
+                    }
+
                     break;
                 case Kind.Int when PlayerPrefs.HasKey(e.Key):
-                    e.Apply(this, PlayerPrefs.GetInt(e.Key));
+                    var i = PlayerPrefs.GetInt(e.Key);
+                    if (InRange(e.Key, i))
+                    {
+                        e.Apply(this, i);
+                    }
+
                     break;
                 case Kind.Bool when PlayerPrefs.HasKey(e.Key):
                     e.Apply(this, PlayerPrefs.GetInt(e.Key) == 1);
@@ -125,6 +155,22 @@ public sealed class PlayerSettings : Behaviour
 
         has_loaded_preferences = true;
         save_settings_on_set = true;
+    }
+
+    private static bool InRange(string key, float value)
+    {
+        if (!Ranges.TryGetValue(key, out var range))
+        {
+            return true;
+        }
+
+        if (float.IsFinite(value) && value >= range.Min && value <= range.Max)
+        {
+            return true;
+        }
+
+        Log.Warning($"The preference {key} holds {value.ToString(CultureInfo.InvariantCulture)}, outside {range.Min.ToString(CultureInfo.InvariantCulture)} to {range.Max.ToString(CultureInfo.InvariantCulture)}; using the default.");
+        return false;
     }
 
     public void saveSettings()
