@@ -1,4 +1,5 @@
 using Quelvarin.Engine;
+using Quelvarin.Game.Net;
 using Quelvarin.Game.Screens.Characters;
 using Quelvarin.Game.Screens.Login;
 using Quelvarin.Game.World.Maps;
@@ -34,6 +35,7 @@ public static class GameSetup
     public static void Install(Host host)
     {
         ArgumentNullException.ThrowIfNull(host);
+        ServerConnector_PlayerServerConnector.GameControllersFactory = GameControllers.Create;
         host.Scenes.Register(LoginMenuScene.Name, LoginMenuScene.Build);
         host.Scenes.Register(CharacterSelectionScene.Name, CharacterSelectionScene.Build);
         host.Scenes.Register(SetupScene.Name, SetupScene.Build);

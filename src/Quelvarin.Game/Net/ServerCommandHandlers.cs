@@ -44,6 +44,8 @@ public sealed class ServerCommandHandlers
 
     public HandlerSlot<ILoginTimeout> LoginTimeout { get; } = new();
 
+    public HandlerSlot<ISignUpScreen> SignUp { get; } = new();
+
     public HandlerSlot<ICharacterSelectionScreen> CharacterSelection { get; } = new();
 
     public HandlerSlot<ICharacterCreationScreen> CharacterCreation { get; } = new();

@@ -1,9 +1,6 @@
 using System.Globalization;
 using Quelvarin.Engine;
-using Quelvarin.Game.Boot;
 using Quelvarin.Game.Items;
-using Quelvarin.Game.Screens.Characters;
-using Quelvarin.Game.Screens.Login;
 using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui;
 using Quelvarin.Game.Ui.Settings;
@@ -15,7 +12,9 @@ namespace Quelvarin.Game.Net;
 /// <summary>
 /// The game's session connector, the one that is instantiated: a singleton that outlives every scene,
 /// tells the player how the connection goes (chat lines and informational windows, when the scene
-/// has them), answers the sign-in commands and changes scenes for the session.
+/// has them), answers the sign-in commands and changes scenes for the session. The world's, the
+/// bar's and the chat's commands it forwards to the handlers the features register in
+/// <see cref="ServerCommandHandlers"/>; it never looks for their targets itself.
 /// </summary>
 public partial class ServerConnector_PlayerServerConnector : ServerConnector
 {
@@ -32,8 +31,17 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
     public const string MaintenanceStatusPath = "/maintenance_status.php";
 
 
-    /// <summary>Makes the in-game controllers when the setup scene has loaded.</summary>
-    public Func<GameObject> gameControllersPrefab = GameControllers.Create;
+    [ThreadStatic] private static Func<GameObject>? gameControllersFactory;
+
+    /// <summary>Makes the in-game controllers when the setup scene has loaded; when not set, the host's <see cref="GameControllersFactory"/>.</summary>
+    public Func<GameObject>? gameControllersPrefab;
+
+    /// <summary>What makes the in-game controllers in this host: the game's composition root sets it when it installs the game.</summary>
+    public static Func<GameObject>? GameControllersFactory
+    {
+        get => gameControllersFactory;
+        set => gameControllersFactory = value;
+    }
 
     /// <summary>The scene this connector is loading; empty when none.</summary>
     public string nextScene = string.Empty;
@@ -49,7 +57,11 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
     public static ServerConnector_PlayerServerConnector? Instance => instance;
 
     [HostReset]
-    private static void Reset() => instance = null;
+    private static void Reset()
+    {
+        instance = null;
+        gameControllersFactory = null;
+    }
 
     protected override void Awake()
     {
@@ -133,7 +145,7 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
     {
         ChatLine("Connection to the server failed.", "red");
         InformationalWindow("Connection Error", "The Quelvarin game server couldn't be reached. Please try again later.");
-        FindObjectOfType<AccountCreation_Manager>()?.ToggleAccountCreationSuccessMessage(false);
+        handlers.SignUp.Current?.ToggleAccountCreationSuccessMessage(false);
     }
 
     public void ShowMaintenanceMessage()
@@ -324,8 +336,15 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
         {
             if (!instantiatedGameControllers.IsAlive())
             {
-                instantiatedGameControllers = gameControllersPrefab();
-                DontDestroyOnLoad(instantiatedGameControllers);
+                if ((gameControllersPrefab ?? GameControllersFactory) is { } make)
+                {
+                    instantiatedGameControllers = make();
+                    DontDestroyOnLoad(instantiatedGameControllers);
+                }
+                else
+                {
+                    Log.Warning("The game is not installed in this host: the setup scene has no in-game controllers.");
+                }
             }
 
             UI_Item_Information_Keeper.getInstance().Reset();

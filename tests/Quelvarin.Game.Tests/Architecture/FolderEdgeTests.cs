@@ -25,8 +25,7 @@ public class FolderEdgeTests(ITestOutputHelper output)
     [Fact]
     public void Nothing_but_a_composition_root_uses_Boot_or_Screens() =>
         AssertNone(Edges.Where(e => CompositionRoots.Contains(TopFolder(e.ToNamespace))
-            && TopFolder(e.FromNamespace) != "Boot" && TopFolder(e.FromNamespace) != TopFolder(e.ToNamespace)
-            && TopFolder(e.FromNamespace) != "Net"));
+            && TopFolder(e.FromNamespace) != "Boot" && TopFolder(e.FromNamespace) != TopFolder(e.ToNamespace)));
 
     [Fact]
     public void A_feature_folder_is_used_from_outside_only_through_its_root() =>
