@@ -1,4 +1,5 @@
 using Quelvarin.Engine;
+using Quelvarin.Game.World.Loading;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Screens.Characters;
 using Quelvarin.Game.Screens.Login;
@@ -36,6 +37,7 @@ public static class GameSetup
     {
         ArgumentNullException.ThrowIfNull(host);
         ServerConnector_PlayerServerConnector.GameControllersFactory = GameControllers.Create;
+        ServerConnector_PlayerServerConnector.LoadingScreenFactory = LoadingMapScreen.GetOrCreate;
         host.Scenes.Register(LoginMenuScene.Name, LoginMenuScene.Build);
         host.Scenes.Register(CharacterSelectionScene.Name, CharacterSelectionScene.Build);
         host.Scenes.Register(SetupScene.Name, SetupScene.Build);

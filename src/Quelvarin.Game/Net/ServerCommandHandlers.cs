@@ -54,6 +54,9 @@ public sealed class ServerCommandHandlers
 
     public HandlerSlot<IPreviewRoomLighting> PreviewRoom { get; } = new();
 
+    /// <summary>The loading screen that survives the scene changes, once there is one.</summary>
+    public HandlerSlot<ISceneChangeScreen> LoadingScreen { get; } = new();
+
     public HandlerSlot<IWorldPickupItems> PickupItems { get; } = new();
 
     /// <summary>The meaning checks the handlers apply to the server's numbers, with their rate-limited log.</summary>

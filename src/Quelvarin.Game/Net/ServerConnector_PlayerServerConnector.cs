@@ -1,12 +1,9 @@
 using System.Globalization;
 using Quelvarin.Engine;
-using Quelvarin.Game.Items;
 using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui;
 using Quelvarin.Game.Ui.Settings;
 using Quelvarin.Game.Ui.Sound;
-using Quelvarin.Game.World.Graphics;
-using Quelvarin.Game.World.Loading;
 namespace Quelvarin.Game.Net;
 
 /// <summary>
@@ -32,6 +29,7 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
 
 
     [ThreadStatic] private static Func<GameObject>? gameControllersFactory;
+    [ThreadStatic] private static Func<ISceneChangeScreen>? loadingScreenFactory;
 
     /// <summary>Makes the in-game controllers when the setup scene has loaded; when not set, the host's <see cref="GameControllersFactory"/>.</summary>
     public Func<GameObject>? gameControllersPrefab;
@@ -41,6 +39,13 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
     {
         get => gameControllersFactory;
         set => gameControllersFactory = value;
+    }
+
+    /// <summary>What makes the loading screen when a scene change finds none, set with the game likewise; without it scenes change in plain view.</summary>
+    public static Func<ISceneChangeScreen>? LoadingScreenFactory
+    {
+        get => loadingScreenFactory;
+        set => loadingScreenFactory = value;
     }
 
     /// <summary>The scene this connector is loading; empty when none.</summary>
@@ -61,6 +66,7 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
     {
         instance = null;
         gameControllersFactory = null;
+        loadingScreenFactory = null;
     }
 
     protected override void Awake()
@@ -291,16 +297,21 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
     private IEnumerator ChangeSceneCo(string sceneName)
     {
         Log.Info("Change Scene to: " + sceneName);
-        var screen = LoadingMapScreen.GetOrCreate();
-        while (screen.IsAlive() && screen.PerformingAnimation())
+        // The screen is read from its slot each time: one that goes away unregisters.
+        if (handlers.LoadingScreen.Current == null)
+        {
+            LoadingScreenFactory?.Invoke();
+        }
+
+        while (handlers.LoadingScreen.Current is { } animating && animating.PerformingAnimation())
         {
             yield return null;
         }
 
-        if (screen.IsAlive() && !screen.IsFullyVisible())
+        if (handlers.LoadingScreen.Current is { } screen && !screen.IsFullyVisible())
         {
             screen.Show();
-            while (screen.IsAlive() && !screen.IsFullyVisible())
+            while (handlers.LoadingScreen.Current is { } showing && !showing.IsFullyVisible())
             {
                 yield return null;
             }
@@ -320,7 +331,7 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
             // No such scene: nothing changes, and nothing stays held back behind the loading screen.
             ClearNextScene();
             pauseParsingOfMessages = false;
-            LoadingMapScreen.Instance?.Hide();
+            handlers.LoadingScreen.Current?.Hide();
         }
     }
 
@@ -347,8 +358,6 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
                 }
             }
 
-            UI_Item_Information_Keeper.getInstance().Reset();
-
             StartCoroutine(ResumeParsingAtEndOfFrame());
         }
         else
@@ -360,14 +369,13 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
             }
 
             handlers.PickupItems.Current?.ResetItems();
-            LoadingMapScreen.Instance?.Hide();
+            handlers.LoadingScreen.Current?.Hide();
             if (string.Equals(scene.Name, loginMenuSceneName, StringComparison.OrdinalIgnoreCase))
             {
                 UnmuteAudioTrackPlayers();
             }
         }
 
-        FindObjectOfType<ChangeQuality>()?.ResetGrassDistance();
     }
 
     private IEnumerator ResumeParsingAtEndOfFrame()
