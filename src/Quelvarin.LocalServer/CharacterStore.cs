@@ -33,6 +33,9 @@ public sealed record Character(
     /// <summary>The passive skills learned, in the order they were learned.</summary>
     public IReadOnlyList<string> LearnedSkills { get; init; } = [];
 
+    /// <summary>Health potion charges in hundredths (kills add a share of one; the client drinks whole ones).</summary>
+    public int HealthPotions { get; init; }
+
     /// <summary>Tickets that each undo every learned passive skill once.</summary>
     public int ResetTickets { get; init; }
 }

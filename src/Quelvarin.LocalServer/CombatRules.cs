@@ -90,6 +90,11 @@ public sealed class CombatRules
 
     public int BossFactor { get; private init; }
 
+    /// <summary>Health potion charges (in hundredths) a granted kill adds, and the most a character holds.</summary>
+    public int PotionsPerKill { get; private init; }
+
+    public int MostPotions { get; private init; }
+
     /// <summary>A mob this many levels or more below the player's effective level gives <see cref="LowLevelShare"/> of its experience.</summary>
     public int LowLevelGap { get; private init; }
 
@@ -356,6 +361,8 @@ public sealed class CombatRules
                 KillExperience = Formula(rewards.GetProperty("experience")),
                 KillCoins = Formula(rewards.GetProperty("coins")),
                 BossFactor = rewards.GetProperty("boss_factor").GetInt32(),
+                PotionsPerKill = Hundredths(root.GetProperty("health_potions").GetProperty("per_kill").GetDouble()),
+                MostPotions = Hundredths(root.GetProperty("health_potions").GetProperty("most").GetDouble()),
                 LowLevelGap = rewards.GetProperty("low_level_gap").GetInt32(),
                 LowLevelShare = rewards.GetProperty("low_level_share").GetDouble(),
                 KillReach = root.GetProperty("kill_reach").GetSingle(),
@@ -382,6 +389,11 @@ public sealed class CombatRules
         if (RegenShare is <= 0 or > 1 || TrollBloodRegenShare is <= 0 or > 1 || LowLevelShare is < 0 or > 1)
         {
             return "the regeneration shares must lie above 0 and up to 1, the low-level share from 0 to 1.";
+        }
+
+        if (PotionsPerKill < 0 || MostPotions < 0)
+        {
+            return "health potions per kill and at most must not be negative.";
         }
 
         if (StatPointsPerLevel < 0 || BossFactor < 1 || LowLevelGap < 0 || !(KillReach > 0) || !(SwingReach > 0) || !(HitReach > 0) || !(WalkSpeed > 0))
@@ -488,6 +500,10 @@ public sealed class CombatRules
             ? (parts[0], parts[1])
             : throw new FormatException($"a respawn place is \"map:spawn point\", not \"{text}\".");
     }
+
+    /// <summary>Charges in hundredths, the nearest to a number of charges (0 for a number that is not one).</summary>
+    public static int Hundredths(double charges) =>
+        double.IsFinite(charges) ? (int)Math.Clamp(Math.Round(charges * 100, MidpointRounding.AwayFromZero), 0, int.MaxValue) : 0;
 
     private static int ClampInt(long value, int min) => (int)Math.Clamp(value, min, int.MaxValue);
 

@@ -183,6 +183,7 @@ public sealed partial class GameServer
         session.Send(CommandText.Line("gold", CommandText.Number(me.Coins)));
         session.Send(SkillsLine(me));
         session.Send(CommandText.Line("reset_tickets", Text(me.ResetTickets)));
+        session.Send(PotionsLine(me));
     }
 
     /// <summary>"k_mob:kind|level|category": the kind's experience and coins, once per mob that can have died; anything else is logged and grants nothing.</summary>
@@ -207,11 +208,16 @@ public sealed partial class GameServer
             }
 
             var (experience, coins) = Rules.KillReward(kind!, Math.Min(me.Level, Settings.MaxEffectiveLevel));
-            var after = Characters.Update(me.Name, c => Rules.GrantExperience(c, experience, Settings.MaxLevel) with { Coins = c.Coins > long.MaxValue - coins ? long.MaxValue : c.Coins + coins })!;
+            var after = Characters.Update(me.Name, c => Rules.GrantExperience(c, experience, Settings.MaxLevel) with
+            {
+                Coins = c.Coins > long.MaxValue - coins ? long.MaxValue : c.Coins + coins,
+                HealthPotions = Math.Max(c.HealthPotions, Math.Min(Rules.MostPotions, c.HealthPotions + Rules.PotionsPerKill)),
+            })!;
             session.GroupDeaths[group].Enqueue(now);
             session.Send(CommandText.Line("exp_hitsplat", Text(ClampInt(experience))));
             session.Send(CommandText.Line("gold_hitsplat", Text(ClampInt(coins))));
             session.Send(CommandText.Line("gold", CommandText.Number(after.Coins)));
+            session.Send(PotionsLine(after));
             if (after.Level != me.Level)
             {
                 Log($"session {session.Id}: \"{after.Name}\" reached level {after.Level}");
@@ -536,6 +542,19 @@ public sealed partial class GameServer
             }
         }
     }
+
+    /// <summary>
+    /// "health_pots:charges": the client reports its charges after drinking and after a kill. A
+    /// drink (fewer charges than stored) is stored; more is not taken from the client (a kill adds
+    /// its share when the server grants it, and says so).
+    /// </summary>
+    internal void ReportPotions(ServerSession session, string rest) => Answer(session, me =>
+    {
+        var reported = CommandText.TryReadNumber(rest, out var charges) && charges >= 0 ? CombatRules.Hundredths(charges) : -1;
+        return reported < 0 ? ("not a number of charges", me) : (null, reported < me.HealthPotions ? me with { HealthPotions = reported } : me);
+    }, _ => []);
+
+    private static string PotionsLine(Character c) => CommandText.Line("health_pots", CommandText.Number(c.HealthPotions / 100.0));
 
     private string AttackLine(Character c)
     {

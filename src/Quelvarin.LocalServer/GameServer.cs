@@ -240,6 +240,7 @@ public sealed partial class GameServer : IDisposable
         try
         {
             acceptLoop?.Wait(TimeSpan.FromSeconds(5));
+            ticker?.Wait(TimeSpan.FromSeconds(5));
         }
         catch (AggregateException)
         {

@@ -49,7 +49,7 @@ public sealed class ServerDatabase : IDisposable
             );
             CREATE INDEX characters_by_account ON characters(account_id);
             """),
-        new(2, "what characters fight with: health, coins, stats, loadout, learned skills", """
+        new(2, "what characters fight with: health, coins, stats, loadout, learned skills, potions", """
             ALTER TABLE characters ADD COLUMN hp INTEGER;
             ALTER TABLE characters ADD COLUMN coins INTEGER NOT NULL DEFAULT 0;
             ALTER TABLE characters ADD COLUMN strength INTEGER;
@@ -61,6 +61,7 @@ public sealed class ServerDatabase : IDisposable
             ALTER TABLE characters ADD COLUMN skill2 TEXT NOT NULL DEFAULT '';
             ALTER TABLE characters ADD COLUMN learned_skills TEXT NOT NULL DEFAULT '';
             ALTER TABLE characters ADD COLUMN reset_tickets INTEGER NOT NULL DEFAULT 0;
+            ALTER TABLE characters ADD COLUMN health_pots_hundredths INTEGER NOT NULL DEFAULT 0;
             """),
     ];
 
@@ -318,7 +319,8 @@ public sealed class ServerDatabase : IDisposable
             {
                 command.CommandText = """
                     SELECT c.name, a.name, class_id, level, experience, title_id, look, map_id, x, z, yaw, has_position, created_utc, last_played_utc,
-                        hp, coins, strength, defence, dexterity, vitality, stat_points, skill1, skill2, learned_skills, reset_tickets
+                        hp, coins, strength, defence, dexterity, vitality, stat_points, skill1, skill2, learned_skills, reset_tickets,
+                        health_pots_hundredths
                     FROM characters c JOIN accounts a ON a.id = c.account_id ORDER BY c.name;
                     """;
                 using var reader = command.ExecuteReader();
@@ -344,6 +346,7 @@ public sealed class ServerDatabase : IDisposable
                         Skill2 = reader.GetString(22),
                         LearnedSkills = reader.GetString(23).Split(',', StringSplitOptions.RemoveEmptyEntries),
                         ResetTickets = reader.GetInt32(24),
+                        HealthPotions = reader.GetInt32(25),
                     });
                 }
             }
@@ -382,7 +385,7 @@ public sealed class ServerDatabase : IDisposable
                 UPDATE characters SET class_id = $class, level = $level, experience = $experience, title_id = $title, look = $look,
                     map_id = $map, x = $x, z = $z, yaw = $yaw, has_position = $placed, last_played_utc = $played,
                     hp = $hp, coins = $coins, strength = $str, defence = $def, dexterity = $dex, vitality = $vit, stat_points = $points,
-                    skill1 = $skill1, skill2 = $skill2, learned_skills = $learned, reset_tickets = $tickets
+                    skill1 = $skill1, skill2 = $skill2, learned_skills = $learned, reset_tickets = $tickets, health_pots_hundredths = $pots
                 WHERE name = $name;
                 """;
             foreach (var character in changed)
@@ -437,9 +440,9 @@ public sealed class ServerDatabase : IDisposable
     {
         c.CommandText = """
             INSERT INTO characters (name, account_id, class_id, level, experience, title_id, look, map_id, x, z, yaw, has_position, created_utc, last_played_utc,
-                hp, coins, strength, defence, dexterity, vitality, stat_points, skill1, skill2, learned_skills, reset_tickets)
+                hp, coins, strength, defence, dexterity, vitality, stat_points, skill1, skill2, learned_skills, reset_tickets, health_pots_hundredths)
             VALUES ($name, (SELECT id FROM accounts WHERE name = $account), $class, $level, $experience, $title, $look, $map, $x, $z, $yaw, $placed, $created, $played,
-                $hp, $coins, $str, $def, $dex, $vit, $points, $skill1, $skill2, $learned, $tickets);
+                $hp, $coins, $str, $def, $dex, $vit, $points, $skill1, $skill2, $learned, $tickets, $pots);
             """;
         c.Parameters.Clear();
         CharacterParameters(c, character);
@@ -475,6 +478,7 @@ public sealed class ServerDatabase : IDisposable
         c.Parameters.AddWithValue("$skill2", character.Skill2);
         c.Parameters.AddWithValue("$learned", string.Join(',', character.LearnedSkills));
         c.Parameters.AddWithValue("$tickets", character.ResetTickets);
+        c.Parameters.AddWithValue("$pots", character.HealthPotions);
     }
 
     private static void Expect(int rows, string what)

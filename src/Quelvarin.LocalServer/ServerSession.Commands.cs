@@ -104,6 +104,9 @@ public sealed partial class ServerSession
             case "reset_skills":
                 server.ResetSkills(this);
                 break;
+            case "health_pots":
+                server.ReportPotions(this, rest);
+                break;
             case "incr":
                 server.RaiseStat(this, rest);
                 break;

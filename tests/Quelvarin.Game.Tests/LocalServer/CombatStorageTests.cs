@@ -80,9 +80,9 @@ public sealed class CombatStorageTests : IDisposable
         {
             connection.Open();
             using var command = connection.CreateCommand();
-            command.CommandText = string.Concat(
-                new[] { "hp", "coins", "strength", "defence", "dexterity", "vitality", "stat_points", "skill1", "skill2", "learned_skills", "reset_tickets" }
-                    .Select(c => $"ALTER TABLE characters DROP COLUMN {c};"))
+            var later = ServerDatabase.Migrations.Where(m => m.Version > 1)
+                .SelectMany(m => System.Text.RegularExpressions.Regex.Matches(m.Sql, @"ADD COLUMN (\w+)").Select(c => c.Groups[1].Value));
+            command.CommandText = string.Concat(later.Select(c => $"ALTER TABLE characters DROP COLUMN {c};"))
                 + "DELETE FROM schema_version WHERE version > 1; UPDATE characters SET level = 7, experience = 55;";
             command.ExecuteNonQuery();
         }

@@ -109,6 +109,7 @@ public sealed class CombatTests
                 Assert.Equal($"exp_hitsplat:{experience}", answer[0]);
                 Assert.Equal($"gold_hitsplat:{gold}", answer[1]);
                 Assert.Equal($"gold:{coins}", answer[2]);
+                Assert.StartsWith("health_pots:", answer[3], StringComparison.Ordinal);
                 Assert.StartsWith("exp:", answer[^1], StringComparison.Ordinal);
                 outcomes.Add('+');
             }
@@ -179,7 +180,7 @@ public sealed class CombatTests
         brina.Pending();
 
         aldric.Send("k_mob:slime|2|0");
-        Assert.Equal(["exp_hitsplat:82", "gold_hitsplat:7", "gold:7", "level:Aldric|2", "maxhp:122", "hp:122", "stats:6|5|12|1", "exp:0|400"], aldric.Pending());
+        Assert.Equal(["exp_hitsplat:82", "gold_hitsplat:7", "gold:7", "health_pots:0.1", "level:Aldric|2", "maxhp:122", "hp:122", "stats:6|5|12|1", "exp:0|400"], aldric.Pending());
         Assert.Equal(["level:Aldric|2"], brina.Pending());
 
         // The points of the new level raise a stat; the vitality raises the maximum health.
@@ -188,6 +189,34 @@ public sealed class CombatTests
         aldric.Send("incr:luck");
         Assert.Equal(["stats:6|6|12|1", "maxhp:124"], aldric.Pending());
         Assert.Equal(new CharacterStats(6, 4, 3, 6, 2), arena.Find("Aldric").Stats);
+    }
+
+    [Fact]
+    public void Health_potions_grow_by_granted_kills_up_to_the_most_and_shrink_by_what_the_client_drank()
+    {
+        using var arena = new Arena();
+        using var aldric = arena.Player("Aldric", change: c => c with { HealthPotions = 285 });
+        Stand(aldric, 42, 36);
+        aldric.Send("k_mob:slime|2|0");
+        Assert.Contains("health_pots:2.95", aldric.Pending());
+
+        // The client's own count never raises the stored one; a drink lowers it.
+        aldric.Send("health_pots:3");
+        aldric.Send("health_pots:NaN");
+        aldric.Send("health_pots:-1");
+        Assert.Equal(295, arena.Find("Aldric").HealthPotions);
+        aldric.Send("health_pots:1.95");
+        Assert.Empty(aldric.Pending());
+        Assert.Equal(195, arena.Find("Aldric").HealthPotions);
+
+        arena.Server.Characters.Update("Aldric", c => c with { HealthPotions = 295 });
+        aldric.Send("k_mob:slime|2|0");
+        Assert.Contains("health_pots:3", aldric.Pending());
+        aldric.Send("k_mob:slime|2|0");
+        Assert.Contains("health_pots:3", aldric.Pending());
+        aldric.Send("k_mob:dragon|2|0");
+        Assert.Empty(aldric.Pending());
+        Assert.Equal(300, arena.Find("Aldric").HealthPotions);
     }
 
     [Theory]

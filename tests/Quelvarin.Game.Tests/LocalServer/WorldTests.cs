@@ -51,6 +51,7 @@ public sealed class WorldTests
                 "gold:0",
                 "ply_skills",
                 "reset_tickets:0",
+                "health_pots:0",
                 AldricPuppet,
             ],
             alice.Take(ProtocolClient.PlacedLines));
