@@ -19,6 +19,13 @@ public sealed partial class GameServer
 {
     private Task? ticker;
 
+    /// <summary>
+    /// The kills granted to each character (by name) per mob group (map and the group's place in its
+    /// file), oldest first, for as long as the server runs: neither a new arrival on the map nor a
+    /// new connection gives a group's dead back before their respawn time. Under the lock.
+    /// </summary>
+    private readonly Dictionary<string, Dictionary<(string Map, int Group), Queue<DateTimeOffset>>> kills = new(StringComparer.OrdinalIgnoreCase);
+
     /// <summary>The clock of the timed rules (kill windows, cooldowns, regeneration, respawns); tests set their own.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
@@ -171,7 +178,6 @@ public sealed partial class GameServer
     /// <summary>What a placed character hears of itself: health, level, experience, limits, attack, stats, coins and skills. Under the lock.</summary>
     private void SendFightState(ServerSession session, Character me)
     {
-        session.GroupDeaths.Clear();
         session.RegenDue = Clock.GetUtcNow() + Rules.RegenDelay;
         session.Send(CommandText.Line("hp", Text(Rules.HpOf(me))));
         session.Send(CommandText.Line("maxhp", Text(Rules.MaxHp(me))));
@@ -213,7 +219,7 @@ public sealed partial class GameServer
                 Coins = c.Coins > long.MaxValue - coins ? long.MaxValue : c.Coins + coins,
                 HealthPotions = Math.Max(c.HealthPotions, Math.Min(Rules.MostPotions, c.HealthPotions + Rules.PotionsPerKill)),
             })!;
-            session.GroupDeaths[group].Enqueue(now);
+            GroupDeaths(me.Name, map.Id, group).Enqueue(now);
             session.Send(CommandText.Line("exp_hitsplat", Text(ClampInt(experience))));
             session.Send(CommandText.Line("gold_hitsplat", Text(ClampInt(coins))));
             session.Send(CommandText.Line("gold", CommandText.Number(after.Coins)));
@@ -277,12 +283,7 @@ public sealed partial class GameServer
         foreach (var (index, _) in near)
         {
             var mobs = map.MobGroups[index];
-            if (!session.GroupDeaths.TryGetValue(index, out var deaths))
-            {
-                deaths = new Queue<DateTimeOffset>();
-                session.GroupDeaths[index] = deaths;
-            }
-
+            var deaths = GroupDeaths(me.Name, map.Id, index);
             var window = TimeSpan.FromSeconds(mobs.RespawnSeconds);
             while (deaths.Count > 0 && now - deaths.Peek() >= window)
             {
@@ -297,6 +298,24 @@ public sealed partial class GameServer
         }
 
         return $"every {kind.Id} nearby died within its respawn time";
+    }
+
+    private Queue<DateTimeOffset> GroupDeaths(string character, string mapId, int group)
+    {
+        if (!kills.TryGetValue(character, out var groups))
+        {
+            groups = new Dictionary<(string Map, int Group), Queue<DateTimeOffset>>();
+            kills[character] = groups;
+        }
+
+        var key = (mapId.ToLowerInvariant(), group);
+        if (!groups.TryGetValue(key, out var deaths))
+        {
+            deaths = new Queue<DateTimeOffset>();
+            groups[key] = deaths;
+        }
+
+        return deaths;
     }
 
     /// <summary>

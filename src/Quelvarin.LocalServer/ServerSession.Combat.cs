@@ -3,9 +3,6 @@ namespace Quelvarin.LocalServer;
 /// <summary>What the server remembers of a session's fight while its character is on a map (read and written under the server's lock).</summary>
 public sealed partial class ServerSession
 {
-    /// <summary>Deaths granted per mob group of the current map (by the group's place in the map file), oldest first.</summary>
-    internal Dictionary<int, Queue<DateTimeOffset>> GroupDeaths { get; } = new();
-
     /// <summary>When each loadout slot last cast a skill that was passed on.</summary>
     internal DateTimeOffset[] LastCast { get; } = [DateTimeOffset.MinValue, DateTimeOffset.MinValue];
 

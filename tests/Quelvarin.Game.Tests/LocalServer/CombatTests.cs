@@ -75,10 +75,12 @@ public sealed class CombatTests
     [InlineData("the seventh of a group of six", "sunmeadow", 42, 36, "slime|2|0 x7", "++++++-")]
     [InlineData("between two groups, both can lose theirs", "sunmeadow", 71, 32, "slime|2|0 x11", "++++++++++-")]
     [InlineData("repeated within the respawn time, and again once it passed", "sunmeadow", 26, 96, "wolf|6|0 x4;wolf|6|0;wait 19;wolf|6|0;wait 1;wolf|6|0 x5", "++++--++++-")]
+    [InlineData("after arriving on the map again", "sunmeadow", 26, 96, "wolf|6|0 x4;arrive;wolf|6|0", "++++-")]
+    [InlineData("after playing again on a new connection", "sunmeadow", 26, 96, "wolf|6|0 x4;again;wolf|6|0;wait 20;wolf|6|0", "++++-+")]
     public void A_kill_report_grants_the_kinds_reward_only_for_a_mob_that_can_have_died(string why, string map, float x, float z, string steps, string granted)
     {
         using var arena = new Arena();
-        using var aldric = arena.Player("Aldric", map);
+        var aldric = arena.Player("Aldric", map);
         Stand(aldric, x, z);
         var outcomes = new List<char>();
         long coins = 0;
@@ -87,6 +89,23 @@ public sealed class CombatTests
             if (step.StartsWith("wait ", StringComparison.Ordinal))
             {
                 arena.Advance(double.Parse(step[5..], System.Globalization.CultureInfo.InvariantCulture));
+                continue;
+            }
+
+            if (step == "arrive")
+            {
+                aldric.Send("map_loaded");
+                Assert.Contains("puppet:Aldric", aldric.Pending()[^1], StringComparison.Ordinal);
+                continue;
+            }
+
+            if (step == "again")
+            {
+                aldric.Send("disc");
+                aldric.Dispose();
+                aldric = ProtocolClient.SignIn(arena.Server, "aldric", "pw");
+                aldric.Play("Aldric", map);
+                Stand(aldric, x, z);
                 continue;
             }
 
@@ -117,6 +136,7 @@ public sealed class CombatTests
 
         Assert.True(granted == new string([.. outcomes]), $"{why}: granted {new string([.. outcomes])}, not {granted}");
         Assert.Equal(coins, arena.Find("Aldric").Coins);
+        aldric.Dispose();
     }
 
     [Fact]
