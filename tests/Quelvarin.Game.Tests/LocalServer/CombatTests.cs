@@ -487,5 +487,15 @@ public sealed class CombatTests
         Assert.DoesNotContain(content.Combat.ActiveSkillCooldowns.Keys.Concat(content.Combat.PassiveSkillTiers.Keys), id => !icons.Contains(id));
         Assert.Equal(44, content.Combat.ActiveSkillCooldowns.Count);
         Assert.Equal(18, content.Combat.PassiveSkillTiers.Count);
+
+        // The bosses the server rewards ten times are the kinds whose templates make them bosses on the client.
+        var templates = Path.Combine(content.Root, "Mobs");
+        if (Directory.Exists(templates))
+        {
+            var boss = new System.Text.RegularExpressions.Regex(@"^\s*category\s*:\s*Boss\s*$", System.Text.RegularExpressions.RegexOptions.IgnoreCase);
+            Assert.Equal(
+                Directory.GetFiles(templates, "*.txt").Where(f => File.ReadLines(f).Any(boss.IsMatch)).Select(Path.GetFileNameWithoutExtension).Order(),
+                content.Combat.Mobs.Values.Where(m => m.Boss).Select(m => m.Id).Order());
+        }
     }
 }
