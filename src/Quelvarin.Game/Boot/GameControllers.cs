@@ -1,5 +1,6 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
+using Quelvarin.Game.Npc;
 using Quelvarin.Game.Population;
 using Quelvarin.Game.Ui;
 using Quelvarin.Game.Ui.Canvases;
@@ -63,6 +64,7 @@ public static class GameControllers
         UiShell.Fanfare(hud);
         UiShell.InformationalBox(root);
         UiShell.MessageWindow(root);
+        NpcServices.Create(parent, root);
         ShellWindows.ConnectionErrorWindow(root);
     }
 }
