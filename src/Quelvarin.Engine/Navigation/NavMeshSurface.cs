@@ -22,17 +22,38 @@ public sealed class NavMeshSurface : Component
     /// <summary>Builds the mesh from the colliders enabled now and puts it in place of the previous one.</summary>
     public NavMeshData BuildNavMesh()
     {
-        var physics = GameObject.HostOf.PhysicsWorld;
-        physics.SyncTransforms();
-        var sources = new List<NavMeshBuildSource>();
-        NavMeshBuilder.CollectSources(physics, WalkableLayers, ObstacleLayers & ~WalkableLayers, sources);
-        Data = NavMeshBuilder.Build(Settings, sources, Area);
+        var (sources, settings, area) = CollectBuild();
+        UseNavMesh(NavMeshBuilder.Build(settings, sources, area));
+        return Data!;
+    }
+
+    /// <summary>
+    /// Takes the colliders enabled now (on this thread) and builds the mesh from them on another; the
+    /// result goes in place with <see cref="UseNavMesh"/>. The colliders' shapes must not change meanwhile.
+    /// </summary>
+    public Task<NavMeshData> BuildNavMeshInBackground()
+    {
+        var (sources, settings, area) = CollectBuild();
+        return Task.Run(() => NavMeshBuilder.Build(settings, sources, area));
+    }
+
+    /// <summary>Puts a built mesh in place of the previous one (in the host's navigation while enabled).</summary>
+    public void UseNavMesh(NavMeshData data)
+    {
+        Data = data ?? throw new ArgumentNullException(nameof(data));
         if (IsActiveAndEnabled)
         {
             Publish();
         }
+    }
 
-        return Data;
+    private (List<NavMeshBuildSource> Sources, NavMeshBuildSettings Settings, Bounds? Area) CollectBuild()
+    {
+        var physics = GameObject.HostOf.PhysicsWorld;
+        physics.SyncTransforms();
+        var sources = new List<NavMeshBuildSource>();
+        NavMeshBuilder.CollectSources(physics, WalkableLayers, ObstacleLayers & ~WalkableLayers, sources);
+        return (sources, Settings, Area);
     }
 
     protected override void OnEnable()

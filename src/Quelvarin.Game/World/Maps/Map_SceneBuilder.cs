@@ -26,11 +26,36 @@ public static class Map_SceneBuilder
     /// <summary>Builds the map into the scene being created; returns the map's root object.</summary>
     public static GameObject Build(Map_MapFile map)
     {
+        var built = new Built();
+        foreach (var step in BuildSteps(map, built))
+        {
+            (step as Task)?.Wait();
+        }
+
+        return built.Root!;
+    }
+
+    /// <summary>
+    /// <see cref="Build"/> in steps, for a scene built across frames (see <see cref="SceneState.RegisterSteps"/>):
+    /// every item ends a step, and an item that is a <see cref="Task"/> is work handed to another thread
+    /// (the ground's images and mesh, the navigation mesh) that the next step needs done. Run to the end
+    /// in any number of frames, it makes exactly the scene <see cref="Build"/> makes.
+    /// </summary>
+    public static IEnumerable BuildSteps(Map_MapFile map) => BuildSteps(map, new Built());
+
+    private sealed class Built
+    {
+        public GameObject? Root { get; set; }
+    }
+
+    private static IEnumerable BuildSteps(Map_MapFile map, Built built)
+    {
         ArgumentNullException.ThrowIfNull(map);
         Map_Layers.Define();
         ApplyEnvironment(map);
 
         var root = new GameObject("Map " + map.Id);
+        built.Root = root;
         root.AddComponent<Map_SceneInfo>().Map = map;
 
         // Plots and clear zones come first, so the decoration rays and sweeps see them.
@@ -41,6 +66,7 @@ public static class Map_SceneBuilder
             builtBuildings.Add((Building(b, buildings), b));
         }
 
+        yield return null;
         var props = Group("Props", root);
         var builtProps = new List<GameObject>();
         foreach (var p in map.Props)
@@ -53,6 +79,7 @@ public static class Map_SceneBuilder
             builtProps.Add(Wall(w, props));
         }
 
+        yield return null;
         var clears = Group("Clear zones", root);
         foreach (var c in map.Clears)
         {
@@ -101,8 +128,16 @@ public static class Map_SceneBuilder
         }
 
         Areas(map, Group("Areas", root));
+        yield return null;
 
-        var terrain = Terrain(map, root);
+        var terrain = TerrainObject(map, root);
+        foreach (var step in terrain.GetComponent<HeightmapFromTexture>()!.GenerateMapSteps())
+        {
+            yield return step;
+        }
+
+        AddGroundColliders(terrain);
+        FarGround(map, terrain.GetComponent<Map_TerrainSurface>(), root);
         var surface = terrain.GetComponent<Map_TerrainSurface>()!;
         foreach (var (go, plan) in builtBuildings)
         {
@@ -119,9 +154,13 @@ public static class Map_SceneBuilder
             Ground(go, surface, 0f, 0f, 0f);
         }
 
+        yield return null;
         Placeholders(map, surface);
-        Map_SceneSetup.Install(root, map, terrain);
-        return root;
+        yield return null;
+        foreach (var step in Map_SceneSetup.InstallSteps(root, map, terrain))
+        {
+            yield return step;
+        }
     }
 
     /// <summary>The map's sky, fog and ambient colours on the render settings.</summary>
@@ -137,7 +176,8 @@ public static class Map_SceneBuilder
         settings.FogEndDistance = map.FogEnd;
     }
 
-    private static GameObject Terrain(Map_MapFile map, GameObject root)
+    /// <summary>The terrain object with its generator set from the map's ground (the ground itself is generated next).</summary>
+    private static GameObject TerrainObject(Map_MapFile map, GameObject root)
     {
         var g = map.Ground;
         var go = new GameObject("Terrain", root.Transform) { Layer = Map_Layers.Terrain, Tag = Map_Layers.TerrainTag };
@@ -171,9 +211,6 @@ public static class Map_SceneBuilder
             h.GroundEdits.Add((gen, image) => Paint(gen, image, p));
         }
 
-        h.GenerateMap();
-        AddGroundColliders(go);
-        FarGround(map, go.GetComponent<Map_TerrainSurface>(), root);
         return go;
     }
 

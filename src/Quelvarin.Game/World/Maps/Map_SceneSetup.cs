@@ -18,13 +18,27 @@ public static class Map_SceneSetup
 {
     public static void Install(GameObject root, Map_MapFile map, GameObject terrain)
     {
+        foreach (var step in InstallSteps(root, map, terrain))
+        {
+            (step as Task)?.Wait();
+        }
+    }
+
+    /// <summary><see cref="Install"/> in steps (the navigation mesh is built on another thread meanwhile; see <see cref="Map_SceneBuilder.BuildSteps"/>).</summary>
+    public static IEnumerable InstallSteps(GameObject root, Map_MapFile map, GameObject terrain)
+    {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(map);
         ArgumentNullException.ThrowIfNull(terrain);
         Colliders(root);
         Environment(root, map);
         Roofs(root);
-        Navigation(root, map);
+        yield return null;
+        var surface = Navigation(root, map);
+        var building = surface.BuildNavMeshInBackground();
+        yield return building;
+        surface.UseNavMesh(building.Result);
+        yield return null;
         LocalPlayer(map, terrain.GetComponent<Map_TerrainSurface>());
     }
 
@@ -79,8 +93,8 @@ public static class Map_SceneSetup
     /// <summary>How far inside the ground's edge walking ends, so nobody stands on the very lip of the world.</summary>
     public const float EdgeMargin = 4f;
 
-    /// <summary>The navigation mesh over the ground (all but its edge margin), around walls and props, built now.</summary>
-    private static void Navigation(GameObject root, Map_MapFile map)
+    /// <summary>The navigation mesh's surface over the ground (all but its edge margin), around walls and props; the mesh is built from it next.</summary>
+    private static NavMeshSurface Navigation(GameObject root, Map_MapFile map)
     {
         var surface = root.AddComponent<NavMeshSurface>();
         surface.WalkableLayers = LocalPlayer_Layers.GroundMask;
@@ -89,7 +103,7 @@ public static class Map_SceneSetup
         var centre = new Vector3((min.X + max.X) * 0.5f, 0f, (min.Y + max.Y) * 0.5f);
         var half = new Vector2(MathF.Max(1f, ((max.X - min.X) * 0.5f) - EdgeMargin), MathF.Max(1f, ((max.Y - min.Y) * 0.5f) - EdgeMargin));
         surface.Area = new Bounds(centre, new Vector3(half.X, 200f, half.Y));
-        surface.BuildNavMesh();
+        return surface;
     }
 
     /// <summary>The local player and its input gate, at the map's first spawn point until the server places it.</summary>
