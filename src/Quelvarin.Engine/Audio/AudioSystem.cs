@@ -54,6 +54,11 @@ public sealed class AudioSystem : IDisposable
             backend.Dispose();
             backend = value;
             host.Log.Write(LogLevel.Info, $"Sound plays through the {value.Name} backend.", "audio");
+            if (value is not NullAudioBackend)
+            {
+                // Sound will be heard: every clip is made ahead, off the frame.
+                _ = Library.Prepare();
+            }
         }
     }
 

@@ -155,11 +155,22 @@ public static class Map_SceneBuilder
         }
 
         yield return null;
-        Placeholders(map, surface);
-        yield return null;
-        foreach (var step in Map_SceneSetup.InstallSteps(root, map, terrain))
+
+        // The objects of their own come after the map's (the navigation mesh is built meanwhile), each a step.
+        var setup = Map_SceneSetup.InstallSteps(root, map, terrain).GetEnumerator();
+        while (setup.MoveNext() && !ReferenceEquals(setup.Current, Map_SceneSetup.PlayerNext))
         {
-            yield return step;
+            yield return setup.Current;
+        }
+
+        var at = Placeholders(map, surface);
+        yield return null;
+        Graphics_SettingsWindow.BuildSceneObjects();
+        Camera_RigBuilder.Build(at.Position, at.Yaw);
+        yield return null;
+        while (setup.MoveNext())
+        {
+            yield return setup.Current;
         }
     }
 
@@ -462,8 +473,8 @@ public static class Map_SceneBuilder
         marker.Volume = volume;
     }
 
-    /// <summary>The sun, the camera rig over the first spawn point (behind a player facing its way) and the graphics settings.</summary>
-    private static void Placeholders(Map_MapFile map, Map_TerrainSurface surface)
+    /// <summary>The sun; and where the camera rig goes: over the first spawn point (behind a player facing its way).</summary>
+    private static (Vector3 Position, float Yaw) Placeholders(Map_MapFile map, Map_TerrainSurface surface)
     {
         var sun = new GameObject("Sun");
         var light = sun.AddComponent<Light>();
@@ -474,8 +485,7 @@ public static class Map_SceneBuilder
         var spawn = map.Spawn();
         var at = spawn?.Position ?? new Vector2(map.WorldMap.TpXCoord, map.WorldMap.TpZCoord);
         surface.TrySampleWorld(at.X, at.Y, out var ground, out _);
-        Graphics_SettingsWindow.BuildSceneObjects();
-        Camera_RigBuilder.Build(new Vector3(at.X, ground, at.Y), spawn?.Yaw ?? 0f);
+        return (new Vector3(at.X, ground, at.Y), spawn?.Yaw ?? 0f);
     }
 
     private static GameObject Group(string name, GameObject root) => new(name, root.Transform);

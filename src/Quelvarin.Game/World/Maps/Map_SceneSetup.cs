@@ -38,9 +38,12 @@ public static class Map_SceneSetup
         var building = surface.BuildNavMeshInBackground();
         yield return building;
         surface.UseNavMesh(building.Result);
-        yield return null;
+        yield return PlayerNext;
         LocalPlayer(map, terrain.GetComponent<Map_TerrainSurface>());
     }
+
+    /// <summary>What <see cref="InstallSteps"/> yields before the step that makes the local player (the map builder puts its own objects there).</summary>
+    public static readonly object PlayerNext = new();
 
     /// <summary>The map's fog and sky colours, its ambient light and its readable name.</summary>
     private static void Environment(GameObject root, Map_MapFile map)

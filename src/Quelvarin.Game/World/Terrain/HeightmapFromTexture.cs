@@ -1,3 +1,4 @@
+using System.Buffers;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 
@@ -258,6 +259,7 @@ public sealed class HeightmapFromTexture : Behaviour
         var maxSide = Math.Min(brush.Width, n * 96 / 250);
         var minSide = n * 32 / 250;
         var stamps = getDeterministicRandomRange(20, 100);
+        var sized = new Dictionary<int, TerrainImage>();
         for (var k = 0; k < stamps; k++)
         {
             var s = getDeterministicRandomRange(minSide, maxSide);
@@ -268,7 +270,7 @@ public sealed class HeightmapFromTexture : Behaviour
                 continue;
             }
 
-            blitTextureHeight(x, y, image, Resize(brush, s, s));
+            blitTextureHeight(x, y, image, Sized(brush, s, sized));
         }
 
         return image;
@@ -279,6 +281,18 @@ public sealed class HeightmapFromTexture : Behaviour
         Overlay(x, y, background, blit, static (under, brush, _) => under + brush, Vector4.Zero);
 
     public static TerrainImage Resize(TerrainImage source, int newWidth, int newHeight) => source.Resize(newWidth, newHeight);
+
+    /// <summary>A brush scaled to a square side, made once per side for one image.</summary>
+    private static TerrainImage Sized(TerrainImage brush, int side, Dictionary<int, TerrainImage> made)
+    {
+        if (!made.TryGetValue(side, out var image))
+        {
+            image = Resize(brush, side, side);
+            made[side] = image;
+        }
+
+        return image;
+    }
 
     /// <summary>Turns the height image into the ground mesh (chunked), its surface and its renderers.</summary>
     public void ApplyHeightmap(TerrainImage hMap)
@@ -379,6 +393,7 @@ public sealed class HeightmapFromTexture : Behaviour
         var minSide = n * 16 / 250;
         var maxSide = n * 64 / 250;
         var black = new Color(0, 0, 0, 1);
+        var sized = new Dictionary<int, TerrainImage>();
         for (var pass = 1; pass <= 4; pass++)
         {
             for (var k = 0; k < GroundBlotchesPerPass; k++)
@@ -395,7 +410,7 @@ public sealed class HeightmapFromTexture : Behaviour
                 };
                 if (s > 0)
                 {
-                    blitTextureFloor(x, y, image, Resize(brush, s, s), color, tint, amount);
+                    blitTextureFloor(x, y, image, Sized(brush, s, sized), color, tint, amount);
                 }
             }
         }
@@ -412,8 +427,21 @@ public sealed class HeightmapFromTexture : Behaviour
 
     private Texture2D BakeGroundDetail(TerrainImage ground, Vector3 origin)
     {
+        // The scaled-up image is only a step on the way to the texture: its pixels come from the shared pool.
         var k = Math.Max(1, GroundDetailScale);
-        var fine = ground.Resize(ground.Width * k, ground.Height * k);
+        var buffer = ArrayPool<Vector4>.Shared.Rent(ground.Width * k * ground.Height * k);
+        try
+        {
+            return BakeGroundDetail(ground.ResizeInto(new TerrainImage(ground.Width * k, ground.Height * k, buffer)), origin, k);
+        }
+        finally
+        {
+            ArrayPool<Vector4>.Shared.Return(buffer);
+        }
+    }
+
+    private Texture2D BakeGroundDetail(TerrainImage fine, Vector3 origin, int k)
+    {
         for (var y = 0; y < fine.Height; y++)
         {
             for (var x = 0; x < fine.Width; x++)
