@@ -104,10 +104,7 @@ public sealed unsafe class RaylibBackend : IDisposable
                 running.CaptureRequests.Enqueue(options.ScreenshotPath);
             }
 
-            var __sw = System.Diagnostics.Stopwatch.StartNew();
-            var __b = running.Scenes.IsLoading;
             running.Frame();
-            if (__sw.Elapsed.TotalMilliseconds > 17 || __b) Console.WriteLine($"FRAME {frames} {__sw.Elapsed.TotalMilliseconds:0.0} ms loading={__b} steps={running.Scenes.IsBuildingInSteps}");
             if (options.Frames is { } last && frames >= last)
             {
                 running.RequestQuit();

@@ -928,18 +928,22 @@ public static class NavMeshBuilder
         }
 
         /// <summary>These spans with floors and links of exactly their count (what the mesh keeps); the rest is shared.</summary>
-        public OpenSpans Exact() => new()
+        public OpenSpans Exact() => OnThisGrid(ColumnStart, Floor.AsSpan(0, Count).ToArray(), Ceiling, Conn.AsSpan(0, Count * 4).ToArray(), Count, pooled: false);
+
+        /// <summary>Other spans over the same columns.</summary>
+        private OpenSpans OnThisGrid(int[] start, float[] floors, float[] ceilings, int[] conn, int count, bool pooled) => new()
         {
             Width = Width,
             Depth = Depth,
             OriginX = OriginX,
             OriginZ = OriginZ,
             CellSize = CellSize,
-            ColumnStart = ColumnStart,
-            Floor = Floor.AsSpan(0, Count).ToArray(),
-            Ceiling = Ceiling,
-            Conn = Conn.AsSpan(0, Count * 4).ToArray(),
-            Count = Count,
+            ColumnStart = start,
+            Floor = floors,
+            Ceiling = ceilings,
+            Conn = conn,
+            Count = count,
+            Pooled = pooled,
         };
 
         public void Connect(NavMeshBuildSettings settings)
@@ -1152,20 +1156,7 @@ public static class NavMeshBuilder
             }
 
             Return(map);
-            return new OpenSpans
-            {
-                Width = Width,
-                Depth = Depth,
-                OriginX = OriginX,
-                OriginZ = OriginZ,
-                CellSize = CellSize,
-                ColumnStart = start,
-                Floor = floors,
-                Ceiling = ceilings,
-                Conn = conn,
-                Count = count,
-                Pooled = true,
-            };
+            return OnThisGrid(start, floors, ceilings, conn, count, pooled: true);
         }
     }
 }
