@@ -1,3 +1,6 @@
+using Quelvarin.Engine.Physics;
+using Quelvarin.Engine.Rendering;
+
 namespace Quelvarin.Engine.Navigation;
 
 /// <summary>
@@ -28,13 +31,23 @@ public sealed class NavMeshSurface : Component
     }
 
     /// <summary>
-    /// Takes the colliders enabled now (on this thread) and builds the mesh from them on another; the
-    /// result goes in place with <see cref="UseNavMesh"/>. The colliders' shapes must not change meanwhile.
+    /// <see cref="BuildNavMesh"/> in steps, for a scene built across frames: the collision trees of the
+    /// mesh colliders and then the mesh itself are made on another thread (each yielded as a
+    /// <see cref="Task"/> that the next step waits for); the colliders' shapes must not change meanwhile.
     /// </summary>
-    public Task<NavMeshData> BuildNavMeshInBackground()
+    public IEnumerable BuildNavMeshSteps()
     {
+        var physics = GameObject.HostOf.PhysicsWorld;
+        physics.SyncTransforms();
+        var colliders = new List<Collider>();
+        physics.GetColliders(colliders, WalkableLayers | ObstacleLayers);
+        var trees = TriangleTree.ForMeshesInBackground(colliders.OfType<MeshCollider>().Select(c => c.Mesh).OfType<Mesh>());
+        yield return trees;
+        TriangleTree.Adopt(trees.Result);
         var (sources, settings, area) = CollectBuild();
-        return Task.Run(() => NavMeshBuilder.Build(settings, sources, area));
+        var building = Task.Run(() => NavMeshBuilder.Build(settings, sources, area));
+        yield return building;
+        UseNavMesh(building.Result);
     }
 
     /// <summary>Puts a built mesh in place of the previous one (in the host's navigation while enabled).</summary>

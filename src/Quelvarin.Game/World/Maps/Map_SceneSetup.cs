@@ -34,10 +34,11 @@ public static class Map_SceneSetup
         Environment(root, map);
         Roofs(root);
         yield return null;
-        var surface = Navigation(root, map);
-        var building = surface.BuildNavMeshInBackground();
-        yield return building;
-        surface.UseNavMesh(building.Result);
+        foreach (var step in Navigation(root, map).BuildNavMeshSteps())
+        {
+            yield return step;
+        }
+
         yield return PlayerNext;
         LocalPlayer(map, terrain.GetComponent<Map_TerrainSurface>());
     }
