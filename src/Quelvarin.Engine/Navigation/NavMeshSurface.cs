@@ -37,10 +37,9 @@ public sealed class NavMeshSurface : Component
     /// </summary>
     public IEnumerable BuildNavMeshSteps()
     {
-        var physics = GameObject.HostOf.PhysicsWorld;
-        physics.SyncTransforms();
+        // The trees come first: bringing the physics world up to date would make them here.
         var colliders = new List<Collider>();
-        physics.GetColliders(colliders, WalkableLayers | ObstacleLayers);
+        GameObject.HostOf.PhysicsWorld.GetColliders(colliders, WalkableLayers | ObstacleLayers);
         var trees = TriangleTree.ForMeshesInBackground(colliders.OfType<MeshCollider>().Select(c => c.Mesh).OfType<Mesh>());
         yield return trees;
         TriangleTree.Adopt(trees.Result);
