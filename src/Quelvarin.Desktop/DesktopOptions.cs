@@ -9,7 +9,7 @@ public sealed class DesktopOptions
 
     public int Height { get; private set; } = 720;
 
-    /// <summary>Write a screenshot here after <see cref="Frames"/> frames, then exit.</summary>
+    /// <summary>Write a screenshot here <see cref="Frames"/> frames after the start scene is in place, then exit.</summary>
     public string? ScreenshotPath { get; private set; }
 
     public int? Frames { get; private set; }
