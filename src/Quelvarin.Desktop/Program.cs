@@ -49,6 +49,7 @@ public static class Program
         // it once it listens, and what connects first waits for that.
         var listeningMs = new TaskCompletionSource<double>(TaskCreationOptions.RunContinuationsAsynchronously);
         var server = Task.Run(() => StartServer(log, listeningMs));
+        _ = Task.Run(() => WarmUp(log));
         try
         {
             using var backend = new RaylibBackend(options, log);
@@ -94,6 +95,33 @@ public static class Program
         finally
         {
             listeningMs.TrySetResult(StartupCheck.SinceProcessStart());
+        }
+    }
+
+    /// <summary>
+    /// While the window opens, a throwaway headless host builds the start scene once on another
+    /// thread: the code, types and shared caches (fonts, sound clips) the login screen needs are then
+    /// ready when the window's own host builds it. The throwaway host keeps its preferences in memory,
+    /// has no secret store and reaches no web site beyond this machine; nothing of it outlives it.
+    /// </summary>
+    private static void WarmUp(LogSink log)
+    {
+        var culture = (System.Globalization.CultureInfo.CurrentCulture, System.Globalization.CultureInfo.CurrentUICulture);
+        try
+        {
+            using var warm = new HeadlessHost(new HostOptions { Log = new LogSink(), Platform = RuntimePlatform.Headless }.WithGame());
+            GameSetup.Install(warm);
+            warm.Scenes.LoadAsync(GameSetup.StartScene);
+            warm.RunFrames(3);
+        }
+        catch (Exception e)
+        {
+            // Only a head start is lost; the window's host meets the same fault and reports it.
+            log.Write(LogLevel.Debug, "The start-up warm-up stopped: " + e.Message);
+        }
+        finally
+        {
+            (System.Globalization.CultureInfo.CurrentCulture, System.Globalization.CultureInfo.CurrentUICulture) = culture;
         }
     }
 

@@ -54,11 +54,6 @@ public sealed class AudioSystem : IDisposable
             backend.Dispose();
             backend = value;
             host.Log.Write(LogLevel.Info, $"Sound plays through the {value.Name} backend.", "audio");
-            if (value is not NullAudioBackend)
-            {
-                // Sound will be heard: every clip is made ahead, off the frame.
-                _ = Library.Prepare();
-            }
         }
     }
 
@@ -73,6 +68,12 @@ public sealed class AudioSystem : IDisposable
                 foreach (var error in library.Errors)
                 {
                     host.Log.Write(LogLevel.Error, error.ToString(), "audio");
+                }
+
+                if (host.Options.Platform != RuntimePlatform.Headless)
+                {
+                    // A player's host makes every clip ahead, off the frame (tests make theirs when asked).
+                    _ = library.Prepare();
                 }
             }
 
