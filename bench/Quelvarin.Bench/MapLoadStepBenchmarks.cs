@@ -31,7 +31,7 @@ public class MapLoadStepBenchmarks
         var count = 0;
         foreach (var step in Map_SceneBuilder.BuildSteps(town))
         {
-            (step as Task)?.Wait();
+            SceneSteps.RunToEnd(new[] { step });
             count++;
         }
 
@@ -75,7 +75,7 @@ public class MapLoadStepBenchmarks
         for (var i = 0; i < Step; i++)
         {
             steps.MoveNext();
-            (steps.Current as Task)?.Wait();
+            SceneSteps.RunToEnd(new[] { steps.Current });
         }
     }
 

@@ -523,6 +523,23 @@ public sealed class SceneState
     }
 }
 
+/// <summary>Steps of a scene builder (see <see cref="SceneState.RegisterSteps"/>) run outside a scene load.</summary>
+public static class SceneSteps
+{
+    /// <summary>Runs every step now, on this thread, waiting for the work they hand to other threads (its fault is thrown as it is).</summary>
+    public static void RunToEnd(IEnumerable steps)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        foreach (var step in steps)
+        {
+            if (step is Task work)
+            {
+                work.GetAwaiter().GetResult();
+            }
+        }
+    }
+}
+
 /// <summary>The current host's scenes.</summary>
 public static class SceneManager
 {

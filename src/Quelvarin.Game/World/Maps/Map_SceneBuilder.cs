@@ -27,11 +27,7 @@ public static class Map_SceneBuilder
     public static GameObject Build(Map_MapFile map)
     {
         var built = new Built();
-        foreach (var step in BuildSteps(map, built))
-        {
-            (step as Task)?.Wait();
-        }
-
+        SceneSteps.RunToEnd(BuildSteps(map, built));
         return built.Root!;
     }
 

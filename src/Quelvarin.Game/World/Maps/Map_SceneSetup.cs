@@ -18,10 +18,7 @@ public static class Map_SceneSetup
 {
     public static void Install(GameObject root, Map_MapFile map, GameObject terrain)
     {
-        foreach (var step in InstallSteps(root, map, terrain))
-        {
-            (step as Task)?.Wait();
-        }
+        SceneSteps.RunToEnd(InstallSteps(root, map, terrain));
     }
 
     /// <summary><see cref="Install"/> in steps (the navigation mesh is built on another thread meanwhile; see <see cref="Map_SceneBuilder.BuildSteps"/>).</summary>

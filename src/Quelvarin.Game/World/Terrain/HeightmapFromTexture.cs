@@ -128,10 +128,7 @@ public sealed class HeightmapFromTexture : Behaviour
     /// <summary>Destroys every child at once and builds the map again.</summary>
     public void GenerateMap()
     {
-        foreach (var step in GenerateMapSteps())
-        {
-            (step as Task)?.Wait();
-        }
+        SceneSteps.RunToEnd(GenerateMapSteps());
     }
 
     /// <summary>
