@@ -1,6 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Npc;
+using Quelvarin.Game.Player;
 using Quelvarin.Game.Population;
 using Quelvarin.Game.Ui;
 using Quelvarin.Game.Ui.Canvases;
@@ -60,6 +61,8 @@ public static class GameControllers
             button.originalAnchorMax = box.AnchorMax;
             button.originalAnchorPosition = box.AnchoredPosition;
         }
+        var tooltip = UiShell.InteractionTooltip(hud);
+        tooltip.UI_MobileTooltip?.GetComponent<Button>()?.OnClick.AddListener(() => IN_InputController.Instance?.PressMobileInteractionButton());
         UiShell.Notifications(hud);
         UiShell.Fanfare(hud);
         UiShell.InformationalBox(root);

@@ -3,6 +3,7 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Navigation;
 using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Rendering;
+using Quelvarin.Game.Npc;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Population;
 using Quelvarin.Game.World.Cameras;
@@ -38,6 +39,13 @@ public static class Map_SceneSetup
         foreach (var step in Navigation(root, map).BuildNavMeshSteps())
         {
             yield return step;
+        }
+
+        // The NPCs stand at their markers, one a step.
+        foreach (var marker in root.GetComponentsInChildren<Map_NpcMarker>(true))
+        {
+            yield return null;
+            NPC_Spawner.Spawn(marker.Transform, marker.NpcId, marker.DialogueId, marker.Marker);
         }
 
         yield return PlayerNext;
