@@ -2,7 +2,6 @@ using System.Globalization;
 using Quelvarin.Engine;
 using Quelvarin.Game.Boot;
 using Quelvarin.Game.Items;
-using Quelvarin.Game.Player;
 using Quelvarin.Game.Screens.Characters;
 using Quelvarin.Game.Screens.Login;
 using Quelvarin.Game.Session;
@@ -42,9 +41,10 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
     /// <summary>The live in-game controllers, from the setup scene until the return to the login scene.</summary>
     public GameObject? instantiatedGameControllers;
 
-    public LocalPlayerController? current_scene_local_player;
+    private readonly ServerCommandHandlers handlers = ServerCommandHandlers.Current;
 
-    public UI_ChatController? current_scene_chat_controller;
+    /// <summary>The features' handlers of the server's commands, which the handler methods forward to.</summary>
+    public ServerCommandHandlers Handlers => handlers;
 
     public static ServerConnector_PlayerServerConnector? Instance => instance;
 
@@ -80,29 +80,8 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
         base.OnDestroy();
     }
 
-    /// <summary>The scene's chat box, looked up once and kept while it lives; null when the scene has none.</summary>
-    public UI_ChatController? chatController()
-    {
-        if (!current_scene_chat_controller.IsAlive())
-        {
-            current_scene_chat_controller = FindObjectOfType<UI_ChatController>();
-        }
-
-        return current_scene_chat_controller;
-    }
-
-    /// <summary>The scene's local player, looked up once and kept while it lives; null outside the world.</summary>
-    public LocalPlayerController? getLocalPlayer()
-    {
-        if (!current_scene_local_player.IsAlive())
-        {
-            current_scene_local_player = FindObjectOfType<LocalPlayerController>();
-        }
-
-        return current_scene_local_player;
-    }
-
-    private void ChatLine(string text, string colour) => chatController()?.addMessage(text, colour, string.Empty);
+    /// <summary>A status line in the scene's chat box, when the scene has one.</summary>
+    private void ChatLine(string text, string colour) => handlers.Chat.Current?.AddStatusLine(text, colour);
 
     private static void InformationalWindow(string title, string text) =>
         FindObjectOfType<UI_Informational_Text_Controller>()?.ShowInformationalMessage(title, text);
@@ -355,13 +334,13 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
         }
         else
         {
-            if (FindObjectOfType<IPreviewRoomLighting>() is { } previewRoom)
+            if (handlers.PreviewRoom.Current is { } previewRoom)
             {
                 previewRoom.NewSceneLoaded();
                 previewRoom.DisableLightroomLighting();
             }
 
-            FindObjectOfType<IWorldPickupItems>()?.ResetItems();
+            handlers.PickupItems.Current?.ResetItems();
             LoadingMapScreen.Instance?.Hide();
             if (string.Equals(scene.Name, loginMenuSceneName, StringComparison.OrdinalIgnoreCase))
             {

@@ -120,8 +120,8 @@ public static class Map_SceneBuilder
             Ground(go, surface, 0f, 0f, 0f);
         }
 
-        Placeholders(map, surface);
-        Map_SceneSetup.Install(root, map, terrain);
+        var rig = Placeholders(map, surface);
+        Map_SceneSetup.Install(root, map, terrain, rig);
         return root;
     }
 
@@ -427,7 +427,7 @@ public static class Map_SceneBuilder
     }
 
     /// <summary>The sun, the camera rig over the first spawn point (behind a player facing its way) and the graphics settings.</summary>
-    private static void Placeholders(Map_MapFile map, Map_TerrainSurface surface)
+    private static RotarCamara Placeholders(Map_MapFile map, Map_TerrainSurface surface)
     {
         var sun = new GameObject("Sun");
         var light = sun.AddComponent<Light>();
@@ -439,7 +439,7 @@ public static class Map_SceneBuilder
         var at = spawn?.Position ?? new Vector2(map.WorldMap.TpXCoord, map.WorldMap.TpZCoord);
         surface.TrySampleWorld(at.X, at.Y, out var ground, out _);
         Graphics_SettingsWindow.BuildSceneObjects();
-        Camera_RigBuilder.Build(new Vector3(at.X, ground, at.Y), spawn?.Yaw ?? 0f);
+        return Camera_RigBuilder.Build(new Vector3(at.X, ground, at.Y), spawn?.Yaw ?? 0f);
     }
 
     private static GameObject Group(string name, GameObject root) => new(name, root.Transform);

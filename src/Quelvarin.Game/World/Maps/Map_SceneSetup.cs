@@ -4,6 +4,7 @@ using Quelvarin.Engine.Navigation;
 using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Game.Player;
+using Quelvarin.Game.World.Cameras;
 using Quelvarin.Game.Population;
 using Quelvarin.Game.World.Environment;
 using Quelvarin.Game.World.Loading;
@@ -13,11 +14,12 @@ namespace Quelvarin.Game.World.Maps;
 /// <summary>
 /// What a built map scene needs to be walked in: ground and obstacle colliders with the navigation
 /// mesh over them, the map's sky and fog behaviour, the roofs that hide over the player, the map's
-/// name for the area sign, and the local player standing at the map's first spawn point.
+/// name for the area sign, and the local player standing at the map's first spawn point, with the
+/// camera rig snapping to it whenever the server places it.
 /// </summary>
 public static class Map_SceneSetup
 {
-    public static void Install(GameObject root, Map_MapFile map, GameObject terrain)
+    public static void Install(GameObject root, Map_MapFile map, GameObject terrain, RotarCamara? rig = null)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(map);
@@ -26,7 +28,7 @@ public static class Map_SceneSetup
         Environment(root, map);
         Roofs(root);
         Navigation(root, map);
-        LocalPlayer(map, terrain.GetComponent<Map_TerrainSurface>());
+        LocalPlayer(map, terrain.GetComponent<Map_TerrainSurface>(), rig);
     }
 
     /// <summary>The map's fog and sky colours, its ambient light and its readable name.</summary>
@@ -94,7 +96,7 @@ public static class Map_SceneSetup
     }
 
     /// <summary>The local player and its input gate, at the map's first spawn point until the server places it.</summary>
-    private static void LocalPlayer(Map_MapFile map, Map_TerrainSurface? ground)
+    private static void LocalPlayer(Map_MapFile map, Map_TerrainSurface? ground, RotarCamara? rig)
     {
         var spawn = map.Spawn();
         var x = spawn?.Position.X ?? map.WorldMap.TpXCoord;
@@ -103,6 +105,17 @@ public static class Map_SceneSetup
         ground?.TrySampleWorld(x, z, out y, out _);
         var player = LocalPlayerFactory.Create(new Vector3(x, y, z), spawn?.Yaw ?? 0f);
         OtherPlayerTemplate.AddOverheads(player.GameObject);
+        if (rig != null)
+        {
+            player.PlacedByServer = () =>
+            {
+                if (rig.IsAlive())
+                {
+                    rig.relocateCamera(true);
+                }
+            };
+        }
+
         LocalPlayerFactory.CreateInput();
     }
 }
