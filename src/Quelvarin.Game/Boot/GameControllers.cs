@@ -1,5 +1,6 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
+using Quelvarin.Game.Player;
 using Quelvarin.Game.Population;
 using Quelvarin.Game.Ui;
 using Quelvarin.Game.Ui.Canvases;
@@ -33,6 +34,7 @@ public static class GameControllers
         var root = new GameObject(Name);
         root.AddComponent<Map_MapManager>();
         root.AddComponent<OtherPlayersManager>();
+        root.AddComponent<LocalPlayerCharacterCommands>();
         Interface(root.Transform);
         Hud.Create(root.Transform);
         return root;
@@ -79,6 +81,8 @@ public static class Hud
         // box: they belong to the world, so the interface is drawn over them.
         var worldTexts = ScaledCanvas("World Texts", parent, WorldTextsSortingOrder);
         RectTransform.Create("World Texts", worldTexts.Transform).FillParent().GameObject.AddComponent<WorldUITextHolder>();
+        // The floating combat numbers over the names and bubbles.
+        RectTransform.Create("Hitsplats", worldTexts.Transform).FillParent().GameObject.AddComponent<UI_HitsplatSpawner>();
         worldTexts.GameObject.SetActive(true);
 
         var canvas = ScaledCanvas("HUD", parent, 10);

@@ -16,12 +16,6 @@ public interface ILocalPlayerHealthbarAnchor
     void DestroyHealthbar();
 }
 
-/// <summary>The floating combat numbers the local player shows about itself.</summary>
-public interface ILocalPlayerHitsplats
-{
-    void SpawnLocalPlayerHealHitsplat(Vector3 position, int amount);
-}
-
 /// <summary>The map loading screen, as hits, interactions and clicks read it.</summary>
 public interface IMapLoadingScreenState
 {
@@ -38,6 +32,9 @@ public interface IPlayerDialogueWindow
     bool IsInDialogue();
 
     void SetWaitingForDialogue();
+
+    /// <summary>Ends the open conversation (a conversation that has committed too much stays).</summary>
+    void closeDialogue();
 }
 
 /// <summary>An NPC's dialogue: its id on the server and the scene's script runner that loads its script.</summary>
@@ -107,4 +104,10 @@ public sealed class SceneService<T>
         found = null;
         nextSearch = float.NegativeInfinity;
     }
+}
+
+/// <summary>What the player wears, as the skill loadout reads it: the item instance id in a slot ("weapon", "amulet"), "" when the slot is empty.</summary>
+public interface IEquippedItemsView
+{
+    string GetItemEquippedInSlot(string slot);
 }

@@ -1,10 +1,12 @@
 using Quelvarin.Engine;
+using Quelvarin.Game.Player;
 
 namespace Quelvarin.Game.Population;
 
 /// <summary>
-/// A mob simulated on this client, as the map's mob registry knows it: its kind, respawn time, level
-/// and boss flag, and an id unique while its object lives. The behaviour itself comes with the mobs.
+/// A mob simulated on this client, as the map's mob registry and the local player's hits know it: its
+/// kind, respawn time, level and boss flag, its damage and hit points, and an id unique while its
+/// object lives. Its behaviour comes with the mobs.
 /// </summary>
 public class MobAdvisor_Mob : Behaviour
 {
@@ -18,6 +20,29 @@ public class MobAdvisor_Mob : Behaviour
 
     public bool IsBoss;
 
+    public int Damage;
+
+    public int MaxHP;
+
+    public float CurrentHP;
+
+    public bool IsAlive = true;
+
     /// <summary>The engine's id of the mob's object: new for every respawned mob.</summary>
     public int GetUniqueID() => GameObject.InstanceId;
+
+    /// <summary>The local player's hit lands: a living mob loses the damage and dies at 0.</summary>
+    public void GotHit(LocalPlayerController player, int damage)
+    {
+        if (!IsAlive)
+        {
+            return;
+        }
+
+        CurrentHP -= damage;
+        if (CurrentHP <= 0f)
+        {
+            IsAlive = false;
+        }
+    }
 }

@@ -66,4 +66,12 @@ public sealed class HudCommands : IHudCommands
             bar.setLevel();
         }
     }
+
+    /// <summary>The local player's worn title ("#" for none).</summary>
+    public void OnTitle(List<string> fields)
+    {
+        var id = MUDUtils.DecodeBase62Number(Text(fields, 1));
+        Quelvarin.Engine.Log.Info("Setting player title " + id.ToString(MUDUtils.Culture));
+        bar.SetTitle(id);
+    }
 }
