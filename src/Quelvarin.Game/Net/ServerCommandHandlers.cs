@@ -50,6 +50,8 @@ public sealed class ServerCommandHandlers
 
     public HandlerSlot<ILoginTimeout> LoginTimeout { get; } = new();
 
+    public HandlerSlot<ISignUpScreen> SignUp { get; } = new();
+
     public HandlerSlot<ICharacterSelectionScreen> CharacterSelection { get; } = new();
 
     public HandlerSlot<ICharacterCreationScreen> CharacterCreation { get; } = new();
@@ -57,6 +59,9 @@ public sealed class ServerCommandHandlers
     public HandlerSlot<ICharacterCustomizationScreen> CharacterCustomization { get; } = new();
 
     public HandlerSlot<IPreviewRoomLighting> PreviewRoom { get; } = new();
+
+    /// <summary>The loading screen that survives the scene changes, once there is one.</summary>
+    public HandlerSlot<ISceneChangeScreen> LoadingScreen { get; } = new();
 
     public HandlerSlot<IWorldPickupItems> PickupItems { get; } = new();
 

@@ -65,13 +65,17 @@ public partial class ServerConnector_PlayerServerConnector
 
     public override void DisconnectCommand(List<string> args) => handlers.Population.Current?.OnLeft(args);
 
-    /// <summary>A look that can't be read is logged as a warning and changes nothing.</summary>
+    /// <summary>
+    /// A look that can't be read is logged as a warning and changes nothing. The local player's body
+    /// type also goes to the 3D preview room, when the scene has one.
+    /// </summary>
     public override void PuppetCommand(List<string> args)
     {
         try
         {
             if (IsLocalPlayer(args))
             {
+                handlers.PreviewRoom.Current?.SetLightroomManikinBodyType(CommandFieldParsing.Int(args, 1));
                 handlers.LocalPlayer.Current?.OnPuppet(args);
             }
             else

@@ -70,6 +70,35 @@ public sealed class CommandHandlerRegistryTests
         Assert.Null(handlers.LocalPlayer.Current);
     }
 
+    private sealed class PreviewRoom : IPreviewRoomLighting
+    {
+        public List<int> BodyTypes { get; } = new();
+
+        public void NewSceneLoaded()
+        {
+        }
+
+        public void DisableLightroomLighting()
+        {
+        }
+
+        public void SetLightroomManikinBodyType(int bodyType) => BodyTypes.Add(bodyType);
+    }
+
+    /// <summary>The character screens have no local player, yet the preview room's figure takes the character's body type.</summary>
+    [Fact]
+    public void The_local_players_look_reaches_the_preview_room_without_a_local_player()
+    {
+        using var host = new HeadlessHost(HeadlessHost.TestOptions().WithGame());
+        var connector = new GameObject("Session").AddComponent<ServerConnector_PlayerServerConnector>();
+        var room = new PreviewRoom();
+        connector.Handlers.PreviewRoom.Register(room);
+        MUDPlayerStats.character_name = "aldric";
+        connector.PuppetCommand(["aldric", "1", "4", "hair9", "auburn", "", "0"]);
+        connector.PuppetCommand(["mira", "0", "4"]);
+        Assert.Equal([1], room.BodyTypes);
+    }
+
     /// <summary>With no feature in place, well-formed commands do nothing and write nothing, whatever names they carry.</summary>
     [Fact]
     public void Without_registered_handlers_the_commands_do_nothing_and_log_nothing()

@@ -38,12 +38,12 @@ public sealed class UI_HP_Exp_Username : Behaviour, ILocalPlayerHitPointsBar
     public float increaseSpeed;
 
     private int nextDialogueSearch;
-    private HudCommands? commands;
+    private UI_HudCommands? commands;
 
     /// <summary>The bar takes the server's health, experience and level commands from its creation to its end.</summary>
     protected override void Awake()
     {
-        commands = new HudCommands(this, ServerCommandHandlers.Current);
+        commands = new UI_HudCommands(this, ServerCommandHandlers.Current);
         ServerCommandHandlers.Current.Hud.Register(commands);
         if (HP_Number != null)
         {

@@ -8,12 +8,12 @@ namespace Quelvarin.Game.Ui.Hud;
 /// number, then the bar shows it. Hit points below 0, a maximum below 1 and a level out of range are
 /// refused by the checks, and the session keeps the previous number.
 /// </summary>
-public sealed class HudCommands : IHudCommands
+public sealed class UI_HudCommands : IHudCommands
 {
     private readonly UI_HP_Exp_Username bar;
     private readonly ServerValueChecks checks;
 
-    public HudCommands(UI_HP_Exp_Username bar, ServerCommandHandlers handlers)
+    public UI_HudCommands(UI_HP_Exp_Username bar, ServerCommandHandlers handlers)
     {
         ArgumentNullException.ThrowIfNull(handlers);
         this.bar = bar;
