@@ -14,7 +14,7 @@ namespace Quelvarin.Game.Player;
 /// points (damage, healing, regeneration, potions) and the space mobs share around the player
 /// (aggro slots and chase spots).
 /// </summary>
-public class LocalPlayerController : Behaviour
+public class LocalPlayerController : Behaviour, ILocalPlayerTarget
 {
     /// <summary>Until the server sends the attack cooldown, swings last a second.</summary>
     public const float DefaultAttackCooldown = PlayerAnimationManager.DefaultAttackCooldown;
@@ -201,6 +201,11 @@ public class LocalPlayerController : Behaviour
         menus.Get()?.CloseAllMenus();
         gotHitResolver.ResolveGotHitFromMob(this, mob, damage, attackType);
     }
+
+    /// <summary>A mob's special attack adds its status effect.</summary>
+    public void AddStatusEffect(string statusEffectId, float duration, Component? source) => StatusEffects?.AddStatusEffect(statusEffectId, duration, source);
+
+    public bool IsSlowed() => StatusEffects?.IsSlowed() ?? false;
 
     /// <summary>One regeneration tick: 1.5 % of the maximum with "troll_blood", else 0.5 %, rounded up.</summary>
     public float RegenValue()

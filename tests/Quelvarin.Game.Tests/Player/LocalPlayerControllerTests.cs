@@ -190,5 +190,7 @@ public sealed class LocalPlayerControllerTests
         public bool CanBeClickedThrough() => !Animating;
 
         public bool IsFullyHidden() => !Animating;
+
+        public bool IsFullyVisible() => false;
     }
 }

@@ -16,6 +16,13 @@ public sealed class Status_PlayerStatusEffects
 
     public bool IsStunned() => false;
 
+    public bool IsSlowed() => false;
+
+    /// <summary>Adds an effect ("stun", "blind", "poison", "slow", …) for seconds of game time, from a source.</summary>
+    public void AddStatusEffect(string statusEffectId, float duration, Component? source)
+    {
+    }
+
     public void RemoveAllStatusEffects()
     {
     }
