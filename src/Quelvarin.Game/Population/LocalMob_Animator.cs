@@ -62,7 +62,7 @@ public sealed class LocalMob_MecanimAnimator : LocalMob_Animator
 
     protected override void Awake()
     {
-        animator = GetComponentInChildren<Animator>();
+        animator = GetComponentInChildren<Animator>(true);
         mover = GetComponent<NavmeshAgentMover>();
         if (animator != null)
         {

@@ -17,6 +17,9 @@ public sealed class Map_MobManager : Behaviour
 
     public readonly Dictionary<int, MobAdvisor_Mob> mobs = new();
 
+    /// <summary>The wall clock that boss death times are kept by (tests give their own).</summary>
+    public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+
     public static Map_MobManager? Instance => instance.IsAlive() ? instance : null;
 
     [HostReset]
@@ -56,7 +59,7 @@ public sealed class Map_MobManager : Behaviour
     /// <summary>The preference key of a boss kind's death time for the signed-in character.</summary>
     public static string BossDeathTimeKey(string bossType) => MUDPlayerStats.character_name + "_" + bossType + "_death_time";
 
-    public void SetBossAsDead(string bossType) => SetBossAsDead(bossType, DateTime.UtcNow);
+    public void SetBossAsDead(string bossType) => SetBossAsDead(bossType, UtcNow());
 
     /// <summary>Stores the kill time (UTC, round-trip form) under the boss kind's key and saves the preferences at once.</summary>
     public static void SetBossAsDead(string bossType, DateTime nowUtc)
@@ -68,7 +71,7 @@ public sealed class Map_MobManager : Behaviour
         PlayerPrefs.Save();
     }
 
-    public bool ShouldBossSpawn(MobAdvisor_Mob boss) => ShouldBossSpawn(boss, DateTime.UtcNow);
+    public bool ShouldBossSpawn(MobAdvisor_Mob boss) => ShouldBossSpawn(boss, UtcNow());
 
     /// <summary>True without a readable death time, else when more than the respawn time has passed since it.</summary>
     public static bool ShouldBossSpawn(MobAdvisor_Mob boss, DateTime nowUtc)
@@ -77,7 +80,7 @@ public sealed class Map_MobManager : Behaviour
         return SecondsSinceDeath(boss.type, nowUtc) is not { } elapsed || elapsed > boss.RespawnTime;
     }
 
-    public int BossRespawnTimeInSeconds(MobAdvisor_Mob boss) => BossRespawnTimeInSeconds(boss, DateTime.UtcNow);
+    public int BossRespawnTimeInSeconds(MobAdvisor_Mob boss) => BossRespawnTimeInSeconds(boss, UtcNow());
 
     /// <summary>
     /// The countdown of a recorded boss death: the whole seconds still to wait (a started second
