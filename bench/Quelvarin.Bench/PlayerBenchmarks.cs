@@ -1,10 +1,9 @@
-using System.Net;
-using System.Net.Sockets;
 using BenchmarkDotNet.Attributes;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Navigation;
 using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Rendering;
+using Quelvarin.Wire;
 using Quelvarin.Game.Boot;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Player;
@@ -27,10 +26,7 @@ public class PlayerBenchmarks
     private HeadlessHost host = null!;
     private LocalPlayerController player = null!;
     private Transform cameraTransform = null!;
-    private TcpListener listener = null!;
-    private Socket farEnd = null!;
-    private Thread? drain;
-    private volatile bool stop;
+    private InMemoryEnd farEnd = null!;
     private float yaw;
     private int next;
 
@@ -67,15 +63,12 @@ public class PlayerBenchmarks
         surface.ObstacleLayers = (1 << Map_Layers.ViewBlocker) | 1;
         surface.BuildNavMesh();
 
-        listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var client = new TcpClient();
-        client.Connect(IPAddress.Loopback, ((IPEndPoint)listener.LocalEndpoint).Port);
-        farEnd = listener.AcceptSocket();
-        drain = new Thread(Drain) { IsBackground = true };
-        drain.Start();
+        // The server's end of the link takes what the player reports and lets it go.
+        var (near, far) = InMemoryLink.CreatePair();
+        farEnd = far;
+        farEnd.Receiver = static _ => { };
         var session = new GameObject("Session").AddComponent<ServerConnector_PlayerServerConnector>();
-        session.websocket = client;
+        session.AttachLink(near);
 
         MUDPlayerStats.max_hp = MUDPlayerStats.hp = 100;
         var spawn = GameObject.Find("Markers")!.Transform.GetChild(0).Position;
@@ -111,10 +104,7 @@ public class PlayerBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        stop = true;
         farEnd.Dispose();
-        listener.Stop();
-        drain?.Join(1000);
         host.Dispose();
     }
 
@@ -136,22 +126,5 @@ public class PlayerBenchmarks
         cameraTransform.Rotation = Rotations.Euler(20f, yaw, 0f);
         cameraTransform.Position = player.Transform.Position + Vector3.Transform(new Vector3(0f, 3f, -6f), cameraTransform.Rotation);
         host.RunFrames(1, 1.0 / 60.0);
-    }
-
-    private void Drain()
-    {
-        var buffer = new byte[8192];
-        try
-        {
-            while (!stop && farEnd.Receive(buffer) > 0)
-            {
-            }
-        }
-        catch (SocketException)
-        {
-        }
-        catch (ObjectDisposedException)
-        {
-        }
     }
 }

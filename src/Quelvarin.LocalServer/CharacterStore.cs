@@ -36,9 +36,25 @@ public sealed class CharacterStore
 
     private readonly object gate = new();
     private readonly Dictionary<string, Character> byName = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> unsaved = new(StringComparer.OrdinalIgnoreCase);
 
-    /// <summary>Raised after a character was created or changed (outside the lock).</summary>
-    public event Action? Changed;
+    /// <summary>
+    /// Where characters are kept between runs; null keeps them in memory only. A new character and
+    /// every saved change is committed there before the store changes and the caller hears of it.
+    /// </summary>
+    public ServerDatabase? Database { get; set; }
+
+    /// <summary>Characters changed without saving (positions while walking), waiting for <see cref="SaveUnsaved"/>.</summary>
+    public int UnsavedCount
+    {
+        get
+        {
+            lock (gate)
+            {
+                return unsaved.Count;
+            }
+        }
+    }
 
     public int Count
     {
@@ -117,18 +133,22 @@ public sealed class CharacterStore
                 return CreateOutcome.NameTaken;
             }
 
-            created = new Character(name, account, classId, 1, 0, -1, look, startMap, 0, 0, 0, false, nowUtc, nowUtc);
-            byName.Add(name, created);
+            var fresh = new Character(name, account, classId, 1, 0, -1, look, startMap, 0, 0, 0, false, nowUtc, nowUtc);
+            Database?.AddCharacter(fresh);
+            byName.Add(name, fresh);
+            created = fresh;
         }
 
-        Changed?.Invoke();
         return CreateOutcome.Created;
     }
 
-    /// <summary>Applies a change to a character that still exists; null when it does not.</summary>
+    /// <summary>
+    /// Applies a change to a character that still exists; null when it does not. Saved (the default),
+    /// the character is stored whole before this returns; unsaved (a position while walking), it waits
+    /// for the next <see cref="SaveUnsaved"/> or saved change.
+    /// </summary>
     public Character? Update(string name, Func<Character, Character> change, bool save = true)
     {
-        Character updated;
         lock (gate)
         {
             if (!byName.TryGetValue(name, out var old))
@@ -136,16 +156,37 @@ public sealed class CharacterStore
                 return null;
             }
 
-            updated = change(old);
+            var updated = change(old);
+            if (save)
+            {
+                Database?.UpdateCharacters([updated]);
+                unsaved.Remove(name);
+            }
+            else
+            {
+                unsaved.Add(name);
+            }
+
             byName[name] = updated;
+            return updated;
         }
+    }
 
-        if (save)
+    /// <summary>Stores every character changed without saving, in one transaction; how many there were.</summary>
+    public int SaveUnsaved()
+    {
+        lock (gate)
         {
-            Changed?.Invoke();
-        }
+            if (unsaved.Count == 0)
+            {
+                return 0;
+            }
 
-        return updated;
+            var changed = unsaved.Select(n => byName[n]).ToArray();
+            Database?.UpdateCharacters(changed);
+            unsaved.Clear();
+            return changed.Length;
+        }
     }
 
     public IReadOnlyList<Character> Snapshot()
@@ -156,7 +197,7 @@ public sealed class CharacterStore
         }
     }
 
-    /// <summary>Puts back characters read from a data file.</summary>
+    /// <summary>Puts back characters read from the database or an earlier data file.</summary>
     public void Restore(IEnumerable<Character> characters)
     {
         lock (gate)

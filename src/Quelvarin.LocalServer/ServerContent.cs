@@ -7,7 +7,7 @@ namespace Quelvarin.LocalServer;
 
 /// <summary>
 /// What the server reads from the game's content folder: the wire encoding table, the colour lists
-/// a character's look may use (palettes.txt), every map (maps/*.map: bounds and spawn points) and
+/// a character's look may use (palettes.txt), every map (maps/*.map: walkable ground and arrival points, see <see cref="ServerMap"/>) and
 /// the web site's files (web/). Read once per folder and shared; none of it changes while running.
 /// </summary>
 public sealed class ServerContent
@@ -16,7 +16,7 @@ public sealed class ServerContent
 
     private static readonly ConcurrentDictionary<string, Lazy<ServerContent>> Cache = new(StringComparer.Ordinal);
 
-    private ServerContent(string root, WireKey key, LookRules looks, IReadOnlyDictionary<string, Map_MapFile> maps, IReadOnlyList<string> problems)
+    private ServerContent(string root, WireKey key, LookRules looks, IReadOnlyDictionary<string, ServerMap> maps, IReadOnlyList<string> problems)
     {
         Root = root;
         Key = key;
@@ -32,7 +32,7 @@ public sealed class ServerContent
     public LookRules Looks { get; }
 
     /// <summary>The maps that read without error, by id (letter case ignored).</summary>
-    public IReadOnlyDictionary<string, Map_MapFile> Maps { get; }
+    public IReadOnlyDictionary<string, ServerMap> Maps { get; }
 
     /// <summary>Why some maps were left out (each line names its file and line).</summary>
     public IReadOnlyList<string> Problems { get; }
@@ -56,7 +56,7 @@ public sealed class ServerContent
         }
     }
 
-    public Map_MapFile? Map(string? id) => id != null && Maps.TryGetValue(id, out var map) ? map : null;
+    public ServerMap? Map(string? id) => id != null && Maps.TryGetValue(id, out var map) ? map : null;
 
     /// <summary>The full path of a web site file ("news/000_changelog.txt"), or null when there is none.</summary>
     public string? WebFile(string relative)
@@ -80,7 +80,7 @@ public sealed class ServerContent
             throw new FormatException(palettePath + ": " + e.Message, e);
         }
 
-        var maps = new Dictionary<string, Map_MapFile>(StringComparer.OrdinalIgnoreCase);
+        var maps = new Dictionary<string, ServerMap>(StringComparer.OrdinalIgnoreCase);
         var problems = new List<string>();
         var folder = Path.Combine(root, "maps");
         if (Directory.Exists(folder))
@@ -89,9 +89,9 @@ public sealed class ServerContent
             {
                 var id = Path.GetFileNameWithoutExtension(file);
                 var result = Map_MapFileParser.Load(_ => File.ReadAllText(file), id);
-                if (result.Map != null && result.Map.Spawns.Count > 0)
+                if (ServerMap.From(result.Map) is { } map)
                 {
-                    maps[result.Map.Id] = result.Map;
+                    maps[map.Id] = map;
                 }
                 else
                 {

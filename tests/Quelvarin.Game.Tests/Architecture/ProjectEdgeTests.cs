@@ -4,10 +4,10 @@ using System.Reflection.PortableExecutable;
 using Quelvarin.Content.Maps;
 using Quelvarin.Content.Palettes;
 using Quelvarin.Engine;
-using Quelvarin.Game.Boot;
-using Quelvarin.Game.World.Models;
 using Quelvarin.LocalServer;
 
+using Quelvarin.Game.Boot;
+using Quelvarin.Game.World.Models;
 namespace Quelvarin.Game.Tests.Architecture;
 
 /// <summary>

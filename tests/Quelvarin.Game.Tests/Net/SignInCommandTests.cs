@@ -283,7 +283,7 @@ public sealed class SignInCommandTests
         OutdatedClient,
     }
 
-    /// <summary>The local server's own sign-in answers over loopback, with the login screen's timeout stopped at the first.</summary>
+    /// <summary>The local server's own sign-in answers over an in-memory link, with the login screen's timeout stopped at the first.</summary>
     [Theory]
     [InlineData(LoopbackCase.SignedIn, "logged in", 2)]
     [InlineData(LoopbackCase.WrongPassword, "login failed; disconnect", 2)]
@@ -293,7 +293,7 @@ public sealed class SignInCommandTests
     {
         var settings = TestServers.Settings;
         using var server = TestServers.Start(scenario == LoopbackCase.OutdatedClient ? settings with { MinClientVersion = int.MaxValue } : settings);
-        using var other = scenario == LoopbackCase.AlreadySignedIn ? RawClient.SignIn(server, "demo", ClientFixture.DemoPassword) : null;
+        using var other = scenario == LoopbackCase.AlreadySignedIn ? LocalServer.ProtocolClient.SignIn(server, "demo", ClientFixture.DemoPassword) : null;
         using var client = ClientFixture.Create(connectorType: typeof(SignInRecordingConnector));
         var connector = (SignInRecordingConnector)client.Connector;
         var timeout = new GameObject("Login screen").AddComponent<FakeLoginTimeout>();

@@ -78,7 +78,7 @@ public static class Map_SceneSetup
     }
 
     /// <summary>How far inside the ground's edge walking ends, so nobody stands on the very lip of the world.</summary>
-    public const float EdgeMargin = 4f;
+    public const float EdgeMargin = Map_MapFile.EdgeMargin;
 
     /// <summary>The navigation mesh over the ground (all but its edge margin), around walls and props, built now.</summary>
     private static void Navigation(GameObject root, Map_MapFile map)
