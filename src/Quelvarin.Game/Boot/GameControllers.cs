@@ -33,6 +33,7 @@ public static class GameControllers
         var root = new GameObject(Name);
         root.AddComponent<Map_MapManager>();
         root.AddComponent<OtherPlayersManager>();
+        LocalMobController.GetOrCreate();
         Interface(root.Transform);
         Hud.Create(root.Transform);
         return root;
@@ -78,6 +79,7 @@ public static class Hud
         // World texts (names, chat bubbles) on a canvas of their own under every window and the chat
         // box: they belong to the world, so the interface is drawn over them.
         var worldTexts = ScaledCanvas("World Texts", parent, WorldTextsSortingOrder);
+        RectTransform.Create("Health Bars", worldTexts.Transform).FillParent().GameObject.AddComponent<healthbarUIHolder>();
         RectTransform.Create("World Texts", worldTexts.Transform).FillParent().GameObject.AddComponent<WorldUITextHolder>();
         worldTexts.GameObject.SetActive(true);
 

@@ -112,6 +112,9 @@ public sealed class LocalMobController : Behaviour
 
     public static LocalMobController? Instance => instance.IsAlive() ? instance : null;
 
+    /// <summary>The game's controller, made (to live across scenes) when there is none yet.</summary>
+    public static LocalMobController GetOrCreate() => Instance ?? new GameObject("Local Mob Controller").AddComponent<LocalMobController>();
+
     [HostReset]
     private static void ResetStatics() => instance = null;
 

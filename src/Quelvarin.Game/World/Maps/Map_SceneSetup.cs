@@ -5,6 +5,7 @@ using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Population;
+using Quelvarin.Game.Ui.Hud;
 using Quelvarin.Game.World.Environment;
 using Quelvarin.Game.World.Loading;
 using Quelvarin.Game.World.Terrain;
@@ -26,6 +27,7 @@ public static class Map_SceneSetup
         Environment(root, map);
         Roofs(root);
         Navigation(root, map);
+        Map_MobPlacement.Install(root, map);
         LocalPlayer(map, terrain.GetComponent<Map_TerrainSurface>());
     }
 
@@ -93,6 +95,9 @@ public static class Map_SceneSetup
         surface.BuildNavMesh();
     }
 
+    /// <summary>Where the player's floating health bar hangs over its feet.</summary>
+    public const float PlayerHealthbarHeight = 2.25f;
+
     /// <summary>The local player and its input gate, at the map's first spawn point until the server places it.</summary>
     private static void LocalPlayer(Map_MapFile map, Map_TerrainSurface? ground)
     {
@@ -103,6 +108,9 @@ public static class Map_SceneSetup
         ground?.TrySampleWorld(x, z, out y, out _);
         var player = LocalPlayerFactory.Create(new Vector3(x, y, z), spawn?.Yaw ?? 0f);
         OtherPlayerTemplate.AddOverheads(player.GameObject);
+        var bar = new GameObject("Healthbar Anchor", player.Transform);
+        bar.Transform.LocalPosition = new Vector3(0f, PlayerHealthbarHeight, 0f);
+        bar.AddComponent<UI_HealthbarPosition>();
         LocalPlayerFactory.CreateInput();
     }
 }
