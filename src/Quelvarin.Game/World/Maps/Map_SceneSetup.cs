@@ -96,7 +96,7 @@ public static class Map_SceneSetup
     }
 
     /// <summary>Where the player's floating health bar hangs over its feet.</summary>
-    public const float PlayerHealthbarHeight = 2.25f;
+    public const float PlayerHealthbarHeight = 2.0f;
 
     /// <summary>The local player and its input gate, at the map's first spawn point until the server places it.</summary>
     private static void LocalPlayer(Map_MapFile map, Map_TerrainSurface? ground)
