@@ -52,7 +52,7 @@ public static class GameSetup
             host.Scenes.Register(PlayerFixtureScene.Name, PlayerFixtureScene.Build);
             Camera_FixtureScene.Register(host);
             CharactersFixtureScene.Register(host);
-            host.Scenes.Register(WorldFixtureScene.Name, WorldFixtureScene.Build);
+            WorldFixtureScene.Register(host);
             DevWalkReports.Install(host);
         }
     }

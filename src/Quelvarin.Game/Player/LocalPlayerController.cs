@@ -15,7 +15,7 @@ namespace Quelvarin.Game.Player;
 /// points (damage, healing, regeneration, potions) and the space mobs share around the player
 /// (aggro slots and chase spots).
 /// </summary>
-public class LocalPlayerController : Behaviour
+public class LocalPlayerController : Behaviour, ILocalPlayerTarget
 {
     /// <summary>Until the server sends the attack cooldown, swings last a second.</summary>
     public const float DefaultAttackCooldown = PlayerAnimationManager.DefaultAttackCooldown;

@@ -24,6 +24,8 @@ public interface IMapLoadingScreenState
     bool CanBeClickedThrough();
 
     bool IsFullyHidden();
+
+    bool IsFullyVisible();
 }
 
 /// <summary>The conversation window: whether a dialogue is open, and the wait after a greeting.</summary>

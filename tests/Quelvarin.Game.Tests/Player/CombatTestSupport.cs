@@ -45,7 +45,10 @@ internal sealed class ScriptedRandom : RandomSource
 /// <summary>Mobs to hit, and what the floating numbers showed.</summary>
 internal static class CombatFixture
 {
-    /// <summary>A living mob of a kind at a point, with a capsule on the "Mobs" layer (and a second collider when asked).</summary>
+    /// <summary>
+    /// A living mob of a kind at a point, with a capsule on the "Mobs" layer (and a second collider on a
+    /// child when asked), started and then held still (its behaviour switched off) with the hit points given.
+    /// </summary>
     public static MobAdvisor_Mob Mob(Vector3 at, string type = "slime", int hp = 1000, bool boss = false, bool twoColliders = false)
     {
         var go = new GameObject("Mob " + type) { Layer = LocalPlayer_Layers.Mobs };
@@ -65,10 +68,12 @@ internal static class CombatFixture
         var mob = go.AddComponent<MobAdvisor_Mob>();
         mob.type = type;
         mob.level = 5;
-        mob.IsBoss = boss;
+        mob.category = boss ? MobAdvisor_Mob.MobCategory.Boss : MobAdvisor_Mob.MobCategory.RegularMob;
+        go.SetActive(true);
+        ((HeadlessHost)Host.Current).RunFrames(1);
+        mob.Enabled = false;
         mob.MaxHP = hp;
         mob.CurrentHP = hp;
-        go.SetActive(true);
         return mob;
     }
 

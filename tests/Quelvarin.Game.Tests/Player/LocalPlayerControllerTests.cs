@@ -192,5 +192,7 @@ public sealed class LocalPlayerControllerTests
         public bool CanBeClickedThrough() => !Animating;
 
         public bool IsFullyHidden() => !Animating;
+
+        public bool IsFullyVisible() => false;
     }
 }

@@ -6,6 +6,7 @@ using Quelvarin.Engine.Rendering;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.World.Cameras;
 using Quelvarin.Game.Population;
+using Quelvarin.Game.Ui.Hud;
 using Quelvarin.Game.World.Environment;
 using Quelvarin.Game.World.Loading;
 using Quelvarin.Game.World.Terrain;
@@ -28,6 +29,7 @@ public static class Map_SceneSetup
         Environment(root, map);
         Roofs(root);
         Navigation(root, map);
+        Map_MobPlacement.Install(root, map);
         LocalPlayer(map, terrain.GetComponent<Map_TerrainSurface>(), rig);
     }
 
@@ -95,6 +97,9 @@ public static class Map_SceneSetup
         surface.BuildNavMesh();
     }
 
+    /// <summary>Where the player's floating health bar hangs over its feet.</summary>
+    public const float PlayerHealthbarHeight = 2.0f;
+
     /// <summary>The local player and its input gate, at the map's first spawn point until the server places it.</summary>
     private static void LocalPlayer(Map_MapFile map, Map_TerrainSurface? ground, RotarCamara? rig)
     {
@@ -116,6 +121,9 @@ public static class Map_SceneSetup
             };
         }
 
+        var bar = new GameObject("Healthbar Anchor", player.Transform);
+        bar.Transform.LocalPosition = new Vector3(0f, PlayerHealthbarHeight, 0f);
+        bar.AddComponent<UI_HealthbarPosition>();
         LocalPlayerFactory.CreateInput();
     }
 }
