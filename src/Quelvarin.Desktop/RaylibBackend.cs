@@ -30,6 +30,9 @@ public sealed unsafe class RaylibBackend : IDisposable
         this.log = log;
     }
 
+    /// <summary>How many engine meshes, textures and render targets have their upload on the graphics card now.</summary>
+    public int LiveGpuUploads => renderer?.LiveUploads ?? 0;
+
     /// <summary>True once a sound device was opened and sound plays through it; otherwise the engine keeps its null audio backend.</summary>
     public bool AudioAvailable { get; private set; }
 

@@ -37,6 +37,59 @@ public sealed class SceneTests : IDisposable
         Assert.Same(keeper, GameObject.Find("keeper"));
     }
 
+    /// <summary>
+    /// A scene of "Markers/Spawn" (twice: the second inactive), "Town/Gate/Lamp" and a survivor "Keep/Gate"
+    /// with a tagged child: names, paths and tags are found in hierarchy order, the active scene first.
+    /// </summary>
+    [Theory]
+    [InlineData("Markers/Spawn", "spawn")]
+    [InlineData("Spawn", "spawn")]
+    [InlineData("Town/Gate/Lamp", "lamp")]
+    [InlineData("Town/Gate", "town gate")]
+    [InlineData("Gate", "town gate")]
+    [InlineData("Keep/Gate", "keep gate")]
+    [InlineData("Town/Lamp", null)]
+    [InlineData("Gate/Lamp", null)] // a path starts at a root
+    [InlineData("Town/Gate/", null)]
+    [InlineData("Town/Gate/Lamp/Wick", null)]
+    [InlineData("Hidden", null)]
+    public void Objects_are_found_by_name_and_path_in_hierarchy_order(string path, string? expected)
+    {
+        Build();
+        Assert.Equal(expected, GameObject.Find(path)?.Tag);
+    }
+
+    [Fact]
+    public void Tags_and_types_are_found_in_both_scenes_and_a_caller_s_list_is_filled()
+    {
+        Build();
+        Assert.Equal("keep gate", GameObject.FindWithTag("keep gate")?.Tag);
+        Assert.Null(GameObject.FindWithTag("hidden"));
+        var found = new List<Probe> { null! };
+        EngineObject.FindObjectsOfType(found);
+        Assert.Null(found[0]);
+        Assert.Equal(new[] { "spawn", "lamp", "keep gate" }, found.Skip(1).Select(p => p.Tag));
+        found.Clear();
+        EngineObject.FindObjectsOfType(found, includeInactive: true);
+        Assert.Equal(new[] { "spawn", "hidden", "lamp", "keep gate" }, found.Select(p => p.Tag));
+    }
+
+    private static void Build()
+    {
+        var markers = new GameObject("Markers");
+        new GameObject("Spawn", markers.Transform) { Tag = "spawn" }.AddComponent<Probe>();
+        var hidden = new GameObject("Spawn", markers.Transform) { Tag = "hidden" };
+        hidden.AddComponent<Probe>();
+        new GameObject("Hidden", hidden.Transform);
+        hidden.SetActive(false);
+        var town = new GameObject("Town");
+        var gate = new GameObject("Gate", town.Transform) { Tag = "town gate" };
+        new GameObject("Lamp", gate.Transform) { Tag = "lamp" }.AddComponent<Probe>();
+        var keep = new GameObject("Keep");
+        new GameObject("Gate", keep.Transform) { Tag = "keep gate" }.AddComponent<Probe>();
+        EngineObject.DontDestroyOnLoad(keep);
+    }
+
     [Fact]
     public void An_unknown_scene_fails_at_once_and_a_failing_builder_is_reported()
     {

@@ -156,13 +156,7 @@ public sealed class SceneState
 
         // Objects made while the old scene is torn down already belong to the new one.
         building = next;
-        foreach (var root in old.Roots.ToArray())
-        {
-            host.Objects.DestroyNow(root);
-        }
-
-        old.Roots.Clear();
-        old.IsLoaded = false;
+        TearDown(old);
         Active = next;
         string? error = null;
         try
@@ -182,6 +176,18 @@ public sealed class SceneState
         next.IsLoaded = true;
         RaiseSceneLoaded(next);
         op.Complete(error);
+    }
+
+    /// <summary>Destroys a scene's objects now. Nothing of them stays referenced from here, so they can be collected once the next scene is up.</summary>
+    private void TearDown(Scene old)
+    {
+        foreach (var root in old.Roots.ToArray())
+        {
+            host.Objects.DestroyNow(root);
+        }
+
+        old.Roots.Clear();
+        old.IsLoaded = false;
     }
 
     private string RegisteredName(string requested)
@@ -276,39 +282,55 @@ public sealed class SceneState
     internal void FindAll<T>(List<T> into, bool includeInactive)
         where T : class
     {
-        foreach (var scene in new[] { Active, Survivors })
+        CollectIn(Active, into, includeInactive);
+        CollectIn(Survivors, into, includeInactive);
+    }
+
+    private static void CollectIn<T>(Scene scene, List<T> into, bool includeInactive)
+        where T : class
+    {
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            foreach (var root in scene.Roots)
-            {
-                GameObject.CollectInSubtree(root, includeInactive, into);
-            }
+            GameObject.CollectInSubtree(roots[i], includeInactive, into);
         }
     }
 
-    internal GameObject? FindByName(string nameOrPath)
+    /// <summary>The first active object of a name, or the object at a path "root/child/..." below an active root.</summary>
+    internal GameObject? FindByName(string nameOrPath) => FindByNameIn(Active, nameOrPath) ?? FindByNameIn(Survivors, nameOrPath);
+
+    private static GameObject? FindByNameIn(Scene scene, string nameOrPath)
     {
         var slash = nameOrPath.IndexOf('/', StringComparison.Ordinal);
-        var first = slash < 0 ? nameOrPath : nameOrPath[..slash];
-        foreach (var scene in new[] { Active, Survivors })
+        var roots = scene.Roots;
+        if (slash < 0)
         {
-            foreach (var root in scene.Roots)
+            for (var i = 0; i < roots.Count; i++)
             {
-                var found = slash < 0 ? FindNamed(root, first) : (root.Name == first && root.ActiveInHierarchy ? root : null);
-                if (found == null)
-                {
-                    continue;
-                }
-
-                if (slash < 0)
+                var found = FindNamed(roots[i], nameOrPath);
+                if (found != null)
                 {
                     return found;
                 }
+            }
 
-                var rest = found.Transform.Find(nameOrPath[(slash + 1)..]);
-                if (rest != null && rest.GameObject.ActiveInHierarchy)
-                {
-                    return rest.GameObject;
-                }
+            return null;
+        }
+
+        var first = nameOrPath.AsSpan(0, slash);
+        var rest = nameOrPath.AsSpan(slash + 1);
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (!root.ActiveInHierarchy || !first.SequenceEqual(root.Name))
+            {
+                continue;
+            }
+
+            var below = root.Transform.Find(rest);
+            if (below != null && below.GameObject.ActiveInHierarchy)
+            {
+                return below.GameObject;
             }
         }
 
@@ -327,9 +349,10 @@ public sealed class SceneState
             return go;
         }
 
-        foreach (var child in go.Transform.ChildList)
+        var children = go.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = FindNamed(child.GameObject, name);
+            var found = FindNamed(children[i].GameObject, name);
             if (found != null)
             {
                 return found;
@@ -339,17 +362,17 @@ public sealed class SceneState
         return null;
     }
 
-    internal GameObject? FindByTag(string tag)
+    internal GameObject? FindByTag(string tag) => FindTaggedIn(Active, tag) ?? FindTaggedIn(Survivors, tag);
+
+    private static GameObject? FindTaggedIn(Scene scene, string tag)
     {
-        foreach (var scene in new[] { Active, Survivors })
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
         {
-            foreach (var root in scene.Roots)
+            var found = FindTagged(roots[i], tag);
+            if (found != null)
             {
-                var found = FindTagged(root, tag);
-                if (found != null)
-                {
-                    return found;
-                }
+                return found;
             }
         }
 
@@ -368,9 +391,10 @@ public sealed class SceneState
             return go;
         }
 
-        foreach (var child in go.Transform.ChildList)
+        var children = go.Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = FindTagged(child.GameObject, tag);
+            var found = FindTagged(children[i].GameObject, tag);
             if (found != null)
             {
                 return found;
