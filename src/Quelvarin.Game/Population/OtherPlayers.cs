@@ -371,6 +371,9 @@ public static class OtherPlayerTemplate
     /// </summary>
     public const float ChatHeight = 2.1f;
 
+    /// <summary>Where the avatar's floating health bar hangs over its feet.</summary>
+    public const float HealthbarHeight = 2.0f;
+
     /// <summary>Height of the name's anchor over the puppet's overhead anchor, in the puppet's own units.</summary>
     public const float NameHeight = 0.2f;
 
@@ -394,6 +397,9 @@ public static class OtherPlayerTemplate
         var name = new GameObject("Name Anchor", OverheadParent(root));
         name.Transform.LocalPosition = new Vector3(0f, NameHeight, 0f);
         name.AddComponent<UI_Other_Player_Overhead_Name>();
+        var bar = new GameObject("Healthbar Anchor", root.Transform);
+        bar.Transform.LocalPosition = new Vector3(0f, HealthbarHeight, 0f);
+        bar.AddComponent<UI_HealthbarPosition>();
         var older = new GameObject("Older Name Label", root.Transform);
         older.AddComponent<DistanceText>();
         older.AddComponent<OtherPlayerSetName>();

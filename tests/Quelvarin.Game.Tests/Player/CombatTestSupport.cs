@@ -3,6 +3,8 @@ using Quelvarin.Engine.Physics;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Population;
 using Quelvarin.Game.Ui.Hud;
+using Quelvarin.Game.Ui.Settings;
+using Quelvarin.Game.Ui.Sound;
 namespace Quelvarin.Game.Tests.Player;
 
 /// <summary>
@@ -49,13 +51,13 @@ internal static class CombatFixture
     /// A living mob of a kind at a point, with a capsule on the "Mobs" layer (and a second collider on a
     /// child when asked), started and then held still (its behaviour switched off) with the hit points given.
     /// </summary>
-    public static MobAdvisor_Mob Mob(Vector3 at, string type = "slime", int hp = 1000, bool boss = false, bool twoColliders = false)
+    public static MobAdvisor_Mob Mob(Vector3 at, string type = "slime", int hp = 1000, bool boss = false, bool twoColliders = false, float colliderHeight = 0.8f)
     {
         var go = new GameObject("Mob " + type) { Layer = LocalPlayer_Layers.Mobs };
         go.SetActive(false);
         go.Transform.Position = at;
         var capsule = go.AddComponent<CapsuleCollider>();
-        capsule.Center = new Vector3(0f, 0.8f, 0f);
+        capsule.Center = new Vector3(0f, colliderHeight, 0f);
         capsule.Radius = 0.5f;
         capsule.Height = 1.6f;
         if (twoColliders)
@@ -84,6 +86,27 @@ internal static class CombatFixture
         var spawner = UI_HitsplatSpawner.Instance ?? new GameObject("Hitsplats").AddComponent<UI_HitsplatSpawner>();
         spawner.numbers!.Spawned += n => seen.Add(new Shown(n.Template.Name, n.Text, n.WorldPosition));
         return seen;
+    }
+
+    /// <summary>The sound player; each call answers the clips started since the last one, in order.</summary>
+    public static Func<List<string>> Sounds()
+    {
+        new GameObject("Settings").AddComponent<PlayerSettings>();
+        var sound = new GameObject("Sound");
+        var player = sound.AddComponent<SFXPlayer>();
+        sound.AddComponent<Audio_SFXJukeBox>();
+        var seen = 0;
+        return () =>
+        {
+            var started = new List<string>();
+            while (player.lastUsedAudioSource != seen)
+            {
+                started.Add(player.audioSources[seen].Clip!.Name);
+                seen = (seen + 1) % SFXPlayer.PoolSize;
+            }
+
+            return started;
+        };
     }
 
     /// <summary>"kind text" of each number, in order.</summary>

@@ -25,6 +25,7 @@ public abstract class Spawner_Spawn : Behaviour
     public Spawner_SpawnTemplate? template;
 
     private bool localFlag;
+    private bool begun;
     private readonly List<MobAdvisor_Mob> touched = new(4);
 
     public void SetSpawner(Spawner_BaseSpawner value)
@@ -39,8 +40,20 @@ public abstract class Spawner_Spawn : Behaviour
     /// <summary>The mobs this spawn has struck, each once.</summary>
     public IReadOnlyList<MobAdvisor_Mob> Touched => touched;
 
-    protected override void Start()
+    protected override void Start() => Begin();
+
+    /// <summary>
+    /// The start of its life: the timed removal, the local flag from its spawner, its own start. Run as
+    /// soon as it is placed, so a physics step that comes before its first frame already finds it acting.
+    /// </summary>
+    public void Begin()
     {
+        if (begun)
+        {
+            return;
+        }
+
+        begun = true;
         if (lifetimeDuration > 0f)
         {
             DestroyIn(lifetimeDuration);
@@ -145,6 +158,7 @@ public abstract class Spawner_Spawn : Behaviour
         AddVolume(go, template, true);
         Spawner_SpawnVisual.Attach(go, template);
         go.SetActive(true);
+        spawn.Begin();
         return spawn;
     }
 
