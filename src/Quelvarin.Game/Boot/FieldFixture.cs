@@ -33,6 +33,7 @@ public static class FieldFixture
         MUDPlayerStats.level = regular.Count == 0 ? PlayerLevel : Math.Max(PlayerLevel, regular.Max(m => m.level) - 1);
         MUDPlayerStats.maxEffectiveLevel = 120;
         MUDPlayerStats.max_hp = MUDPlayerStats.hp = 1500;
+        MUDPlayerStats.damage = 6 * MUDPlayerStats.level;
         if (EngineObject.FindObjectOfType<UI_HP_Exp_Username>() is { } bar)
         {
             bar.setMaxHP(MUDPlayerStats.max_hp);
