@@ -202,6 +202,9 @@ public class LocalPlayerController : Behaviour, ILocalPlayerTarget
         gotHitResolver.ResolveGotHitFromMob(this, mob, damage, attackType);
     }
 
+    /// <summary>The level-up effect on the player's figure (its ornament and sparks), when it has one.</summary>
+    public void StartLevelUpEffect() => GetComponentInChildren<Presentation.LevelUpEffect>(true)?.StartAnimation();
+
     /// <summary>A mob's special attack adds its status effect.</summary>
     public void AddStatusEffect(string statusEffectId, float duration, Component? source) => StatusEffects?.AddStatusEffect(statusEffectId, duration, source);
 

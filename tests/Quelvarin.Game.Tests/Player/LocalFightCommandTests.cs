@@ -107,4 +107,21 @@ public sealed class LocalFightCommandTests
         Assert.Equal(["experience +35 XP", "gold +1,250 gold", "no experience +0 XP"], seen.Texts().Skip(1));
         Assert.Equal(world.Position + new Vector3(0f, 2.4f, 0f), seen[1].At);
     }
+
+    [Fact]
+    public void A_new_level_after_a_known_one_shows_its_banner_and_the_template_keeps_its_placeholder()
+    {
+        using var world = World();
+        var seen = CombatFixture.Numbers();
+        var connector = world.Link!.Connector;
+        MUDPlayerStats.level = 0;
+        connector.LevelCommand([Name, "6"]);
+        connector.LevelCommand([Name, "6"]);
+        Assert.Empty(seen);
+        connector.LevelCommand([Name, "7"]);
+        connector.LevelCommand([Name, "8"]);
+        Assert.Equal(["level up Level 7!", "level up Level 8!"], seen.Texts());
+        Assert.Equal("Level {level}!", Game.Ui.Hud.UI_HitsplatSpawner.Instance!.localPlayerLevelUpHitsplatPrefab.LeftText);
+        Assert.True(world.Player.GetComponentInChildren<Game.Player.Presentation.LevelUpEffect>(true)!.duracionEfectoRestante > 0f);
+    }
 }
