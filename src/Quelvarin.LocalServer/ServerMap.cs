@@ -24,6 +24,14 @@ public sealed class ServerMap
 
     public string Id => file.Id;
 
+    /// <summary>The map's warps to other maps.</summary>
+    public IReadOnlyList<Map_Warp> Warps => file.Warps;
+
+    /// <summary>The map's respawn pillars.</summary>
+    public IReadOnlyList<Map_SpawnPoint> Respawns => file.Respawns;
+
+    public IReadOnlyList<Map_SpawnPoint> Spawns => file.Spawns;
+
     /// <summary>The map of a parsed map file that has at least one arrival point; null otherwise.</summary>
     public static ServerMap? From(Map_MapFile? file) => file != null && file.Spawns.Count > 0 ? new ServerMap(file) : null;
 

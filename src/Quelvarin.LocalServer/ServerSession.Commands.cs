@@ -77,6 +77,12 @@ public sealed partial class ServerSession
             case "global_say":
                 server.Say(this, rest, global: true);
                 break;
+            case "warp":
+                server.UseWarp(this, rest);
+                break;
+            case "died":
+                server.Died(this);
+                break;
             default:
                 Note($"ignored \"{LogText.Field(word)}\"");
                 break;
