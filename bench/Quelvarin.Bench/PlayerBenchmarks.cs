@@ -1,21 +1,19 @@
 using BenchmarkDotNet.Attributes;
 using Quelvarin.Engine;
-using Quelvarin.Engine.Navigation;
-using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Wire;
-using Quelvarin.Game.Boot;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Player.States;
 using Quelvarin.Game.Session;
-using Quelvarin.Game.World;
+using Quelvarin.Game.World.Cameras;
 namespace Quelvarin.Bench;
 
 /// <summary>
-/// The local player on the town map (lumenhold): a click-to-walk path query through the path
+/// The local player the town map (lumenhold) makes: a click-to-walk path query through the path
 /// service, and a headless frame of the player walking by the keys in a wide circle (the camera
-/// turns), reporting its path and position over a loopback link whose far end reads everything.
+/// turns; the town's camera rig is put aside), reporting its path and position over a link whose
+/// far end reads everything.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -33,35 +31,14 @@ public class PlayerBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost(new HostOptions { Log = new LogSink(), RandomSeed = 1 }.WithGame());
-        GameSetup.Install(host);
-        var op = host.Scenes.LoadAsync("lumenhold");
-        host.RunFrames(2);
-        if (!op.Succeeded)
-        {
-            throw new InvalidOperationException(op.Error);
-        }
+        // The town builds its ground, colliders, navigation mesh, camera rig and the local player itself.
+        host = BenchHosts.WithMap("lumenhold");
+        player = LocalPlayerController.Instance ?? throw new InvalidOperationException("the town made no local player");
 
-        // Colliders for the ground and the built walls and props, and the navigation mesh over them.
-        var terrain = GameObject.Find("Terrain") ?? throw new InvalidOperationException("the town has no ground");
-        foreach (var filter in terrain.GetComponentsInChildren<MeshFilter>(true))
-        {
-            filter.GameObject.AddComponent<MeshCollider>().Mesh = filter.Mesh;
-        }
-
-        foreach (var filter in EngineObject.FindObjectsOfType<MeshFilter>())
-        {
-            var layer = filter.GameObject.Layer;
-            if ((layer == Map_Layers.ViewBlocker || layer == 0) && filter.GetComponent<Collider>() == null && filter.Mesh != null)
-            {
-                filter.GameObject.AddComponent<MeshCollider>().Mesh = filter.Mesh;
-            }
-        }
-
-        var surface = new GameObject("Navigation").AddComponent<NavMeshSurface>();
-        surface.WalkableLayers = 1 << Map_Layers.Terrain;
-        surface.ObstacleLayers = (1 << Map_Layers.ViewBlocker) | 1;
-        surface.BuildNavMesh();
+        // The town's camera is driven from here: its rig stays off, so that it turns at a steady rate.
+        var rig = EngineObject.FindObjectOfType<RotarCamara>() ?? throw new InvalidOperationException("the town has no camera rig");
+        rig.Enabled = false;
+        cameraTransform = (Camera.Main ?? throw new InvalidOperationException("the town has no main camera")).Transform;
 
         // The server's end of the link takes what the player reports and lets it go.
         var (near, far) = InMemoryLink.CreatePair();
@@ -71,12 +48,7 @@ public class PlayerBenchmarks
         session.AttachLink(near);
 
         MUDPlayerStats.max_hp = MUDPlayerStats.hp = 100;
-        var spawn = GameObject.Find("Markers")!.Transform.GetChild(0).Position;
-        LocalPlayerFactory.CreateInput();
-        player = LocalPlayerFactory.Create(spawn);
-        var cam = new GameObject("Bench camera") { Tag = "MainCamera" };
-        cam.AddComponent<Camera>();
-        cameraTransform = cam.Transform;
+        var spawn = player.Transform.Position;
         host.RunFrames(2);
         player.ForcePositionAndRotation(spawn, 0f);
 

@@ -15,7 +15,30 @@ public sealed record Character(
     float Yaw,
     bool HasPosition,
     DateTime CreatedUtc,
-    DateTime LastPlayedUtc);
+    DateTime LastPlayedUtc)
+{
+    /// <summary>Health; null until the character first enters play (then full). 0 while it lies dead.</summary>
+    public int? Hp { get; init; }
+
+    public long Coins { get; init; }
+
+    /// <summary>The four stats and the unspent points; null until the character first enters play (then its class's start values).</summary>
+    public CharacterStats? Stats { get; init; }
+
+    /// <summary>The active skills of the two loadout slots; empty for none.</summary>
+    public string Skill1 { get; init; } = string.Empty;
+
+    public string Skill2 { get; init; } = string.Empty;
+
+    /// <summary>The passive skills learned, in the order they were learned.</summary>
+    public IReadOnlyList<string> LearnedSkills { get; init; } = [];
+
+    /// <summary>Health potion charges in hundredths (kills add a share of one; the client drinks whole ones).</summary>
+    public int HealthPotions { get; init; }
+
+    /// <summary>Tickets that each undo every learned passive skill once.</summary>
+    public int ResetTickets { get; init; }
+}
 
 public enum CreateOutcome
 {

@@ -1,16 +1,10 @@
 namespace Quelvarin.LocalServer;
 
-/// <summary>
-/// Travel: a warp to another map taken by a character standing at it, and the way back to the
-/// respawn pillar after a death.
-/// </summary>
+/// <summary>Travel: a warp to another map, taken by a character standing at it.</summary>
 public sealed partial class GameServer
 {
     /// <summary>How far beyond a warp's radius the last reported position may lie (the report lags the walk a little).</summary>
     public const float WarpReach = 2.5f;
-
-    /// <summary>How far in front of a respawn pillar (along its yaw) the dead come back.</summary>
-    public const float RespawnDistance = 2.5f;
 
     /// <summary>
     /// "warp:warp id": a character standing at a warp of its map (within the warp's radius and a little
@@ -56,42 +50,6 @@ public sealed partial class GameServer
             Log($"session {session.Id}: \"{me.Name}\" warps from {map.Id} to {target.Id}");
             Relocate(me.Name, target, warp.Arrival.X, warp.Arrival.Y, NearestSpawnYaw(target, warp.Arrival.X, warp.Arrival.Y));
         }
-    }
-
-    /// <summary>"died": the character comes back beside the start map's respawn pillar (its first spawn point when it has none), with full health once placed.</summary>
-    internal void Died(ServerSession session)
-    {
-        lock (gate)
-        {
-            if (PlacedMap(session) == null || session.CharacterName == null)
-            {
-                return;
-            }
-
-            var (map, x, z, yaw) = RespawnPlace();
-            Log($"session {session.Id}: \"{session.CharacterName}\" died; back at {map.Id}");
-            Relocate(session.CharacterName, map, x, z, yaw);
-        }
-    }
-
-    /// <summary>Where the dead come back: in front of the start map's first respawn pillar, else at its first spawn point.</summary>
-    public (ServerMap Map, float X, float Z, float Yaw) RespawnPlace()
-    {
-        var map = Content.Map(Settings.StartMap)!;
-        if (map.Respawns.Count > 0)
-        {
-            var pillar = map.Respawns[0];
-            var a = pillar.Yaw * MathF.PI / 180f;
-            var x = pillar.Position.X + (MathF.Sin(a) * RespawnDistance);
-            var z = pillar.Position.Y + (MathF.Cos(a) * RespawnDistance);
-            if (map.IsWalkable(x, z))
-            {
-                return (map, x, z, pillar.Yaw);
-            }
-        }
-
-        var spawn = map.Spawn();
-        return (map, spawn.Position.X, spawn.Position.Y, spawn.Yaw);
     }
 
     private static int IndexOfWarp(ServerMap map, string id)

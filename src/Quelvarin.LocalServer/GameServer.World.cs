@@ -134,7 +134,7 @@ public sealed partial class GameServer
         }
 
         var now = DateTime.UtcNow;
-        var placed = Characters.Update(character.Name, c => Settle(c) with { LastPlayedUtc = now })!;
+        var placed = Characters.Update(character.Name, c => Settle(ReadyToFight(c)) with { LastPlayedUtc = now })!;
         lock (gate)
         {
             if (!session.IsOpen)
@@ -167,7 +167,7 @@ public sealed partial class GameServer
 
     /// <summary>
     /// "map_loaded": places the character. It hears where it is and what it is (position, speed,
-    /// health, level, experience, level limits, attack and puppet), then who else is on the map;
+    /// health, level, experience, level limits, attack, stats, coins, skills and puppet), then who else is on the map;
     /// they hear of it the same way.
     /// </summary>
     internal void MapLoaded(ServerSession session)
@@ -181,16 +181,9 @@ public sealed partial class GameServer
                 return;
             }
 
-            var cls = CharacterClass.ById(me.ClassId) ?? CharacterClass.All[0];
-            var hp = Text(cls.MaxHp(me.Level));
             session.Send(PositionLine("position", me));
-            session.Send(CommandText.Line("speed", me.Name, CommandText.Number(CharacterClass.WalkSpeed)));
-            session.Send(CommandText.Line("hp", hp));
-            session.Send(CommandText.Line("maxhp", hp));
-            session.Send(CommandText.Line("level", me.Name, Text(me.Level)));
-            session.Send(CommandText.Line("exp", CommandText.Number(me.Experience), CommandText.Number(CharacterClass.ExperienceToNextLevel(me.Level))));
-            session.Send(CommandText.Line("maxlevel", Text(Settings.MaxLevel), Text(Settings.MaxEffectiveLevel)));
-            session.Send(AttackLine(me, cls));
+            session.Send(CommandText.Line("speed", me.Name, CommandText.Number(Rules.WalkSpeed)));
+            SendFightState(session, me);
             session.Send(PuppetLine(me));
 
             if (!onMap.TryGetValue(session.MapId, out var here))
@@ -226,12 +219,11 @@ public sealed partial class GameServer
     /// <summary>Tells a session of a character on its map: where it stands, its looks, level, speed and attack.</summary>
     private void Introduce(Character who, ServerSession to)
     {
-        var cls = CharacterClass.ById(who.ClassId) ?? CharacterClass.All[0];
         to.Send(PositionLine("position", who));
         to.Send(PuppetLine(who));
         to.Send(CommandText.Line("level", who.Name, Text(who.Level)));
-        to.Send(CommandText.Line("speed", who.Name, CommandText.Number(CharacterClass.WalkSpeed)));
-        to.Send(AttackLine(who, cls));
+        to.Send(CommandText.Line("speed", who.Name, CommandText.Number(Rules.WalkSpeed)));
+        to.Send(AttackLine(who));
     }
 
     /// <summary>"path:x1|z1|…": passed on to the others on the map as "path:name|x1|z1|…" when every point lies on the ground.</summary>
@@ -354,7 +346,10 @@ public sealed partial class GameServer
     /// the players of its old map hear "left", the client gets "map" and is placed after "map_loaded".
     /// A character not in play is only moved, for its next "play:". False for an unknown map or character.
     /// </summary>
-    public bool SendToMap(string characterName, string mapId, string? spawnName = null)
+    public bool SendToMap(string characterName, string mapId, string? spawnName = null) => SendToMap(characterName, mapId, spawnName, null);
+
+    /// <summary>As above, with a change of the character stored in the same transaction as its new place.</summary>
+    internal bool SendToMap(string characterName, string mapId, string? spawnName, Func<Character, Character>? also)
     {
         var map = Content.Map(mapId);
         if (map == null)
@@ -363,15 +358,18 @@ public sealed partial class GameServer
         }
 
         var spawn = map.Spawn(spawnName);
-        return Relocate(characterName, map, spawn.Position.X, spawn.Position.Y, spawn.Yaw);
+        return Relocate(characterName, map, spawn.Position.X, spawn.Position.Y, spawn.Yaw, also);
     }
 
-    /// <summary>Moves a character to a point of a map; in play, it leaves its map ("left") and its client gets "map". Takes the lock.</summary>
-    private bool Relocate(string characterName, ServerMap map, float x, float z, float yaw)
+    /// <summary>
+    /// Moves a character to a point of a map (with a change stored in the same transaction); in play, it
+    /// leaves its map ("left") and its client gets "map". Takes the lock.
+    /// </summary>
+    private bool Relocate(string characterName, ServerMap map, float x, float z, float yaw, Func<Character, Character>? also = null)
     {
         lock (gate)
         {
-            var moved = Characters.Update(characterName, c => c with
+            var moved = Characters.Update(characterName, c => (also?.Invoke(c) ?? c) with
             {
                 MapId = map.Id, X = x, Z = z, Yaw = CommandText.Heading(yaw), HasPosition = true,
             });
@@ -446,9 +444,6 @@ public sealed partial class GameServer
         CommandText.Line(word, c.Name, CommandText.Number(c.X), CommandText.Number(c.Z), CommandText.Number(c.Yaw));
 
     private static string PuppetLine(Character c) => CommandText.Line("puppet", [c.Name, .. c.Look.FullAppearance()]);
-
-    private static string AttackLine(Character c, CharacterClass cls) =>
-        CommandText.Line("attack_info", c.Name, CommandText.Number(cls.AttackCooldown), Text(cls.Combo), cls.Slash);
 
     private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

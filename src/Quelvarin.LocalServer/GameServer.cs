@@ -44,6 +44,7 @@ public sealed partial class GameServer : IDisposable
             throw new FormatException($"the start map \"{settings.StartMap}\" is not among the maps that read ({string.Join(", ", content.Maps.Keys)}).");
         }
 
+        CheckRespawnPlaces(content);
         Accounts = accounts ?? new AccountStore(settings.PasswordHashIterations);
         Characters = characters ?? new CharacterStore();
         SignIns = new SignInLimiter(settings);
@@ -130,6 +131,7 @@ public sealed partial class GameServer : IDisposable
         listener.Start();
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
         acceptLoop = Task.Run(() => AcceptAsync(listener, stopping.Token));
+        StartTicking();
         Log($"listening on 127.0.0.1:{Port}");
     }
 
@@ -238,6 +240,7 @@ public sealed partial class GameServer : IDisposable
         try
         {
             acceptLoop?.Wait(TimeSpan.FromSeconds(5));
+            ticker?.Wait(TimeSpan.FromSeconds(5));
         }
         catch (AggregateException)
         {

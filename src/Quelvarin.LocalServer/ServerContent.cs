@@ -7,8 +7,8 @@ namespace Quelvarin.LocalServer;
 
 /// <summary>
 /// What the server reads from the game's content folder: the wire encoding table, the colour lists
-/// a character's look may use (palettes.txt), every map (maps/*.map: walkable ground and arrival points, see <see cref="ServerMap"/>) and
-/// the web site's files (web/). Read once per folder and shared; none of it changes while running.
+/// a character's look may use (palettes.txt), every map (maps/*.map: walkable ground, arrival points and mob groups, see <see cref="ServerMap"/>),
+/// the rules of a fight (server/, see <see cref="CombatRules"/>) and the web site's files (web/). Read once per folder and shared; none of it changes while running.
 /// </summary>
 public sealed class ServerContent
 {
@@ -16,8 +16,9 @@ public sealed class ServerContent
 
     private static readonly ConcurrentDictionary<string, Lazy<ServerContent>> Cache = new(StringComparer.Ordinal);
 
-    private ServerContent(string root, WireKey key, LookRules looks, IReadOnlyDictionary<string, ServerMap> maps, IReadOnlyList<string> problems)
+    private ServerContent(string root, WireKey key, LookRules looks, IReadOnlyDictionary<string, ServerMap> maps, IReadOnlyList<string> problems, CombatRules combat)
     {
+        Combat = combat;
         Root = root;
         Key = key;
         Looks = looks;
@@ -30,6 +31,8 @@ public sealed class ServerContent
     public WireKey Key { get; }
 
     public LookRules Looks { get; }
+
+    public CombatRules Combat { get; }
 
     /// <summary>The maps that read without error, by id (letter case ignored).</summary>
     public IReadOnlyDictionary<string, ServerMap> Maps { get; }
@@ -100,6 +103,6 @@ public sealed class ServerContent
             }
         }
 
-        return new ServerContent(root, key, looks, maps, problems);
+        return new ServerContent(root, key, looks, maps, problems, CombatRules.Load(root));
     }
 }

@@ -7,8 +7,8 @@ namespace Quelvarin.LocalServer;
 public sealed record Migration(int Version, string Description, string Sql);
 
 /// <summary>
-/// The server's SQLite database: accounts and characters (and, later, the tables that hang off a
-/// character: items, bank, quests). Every change is one transaction, committed before the caller
+/// The server's SQLite database: accounts and characters with what they fight with (and, later, the
+/// tables that hang off a character: items, bank, quests). Every change is one transaction, committed before the caller
 /// goes on, so what a client was told is stored has reached the disk. The file is kept in WAL mode
 /// with full syncs. One process at a time: a lock file beside the database is held while it is
 /// open, and neither the database nor its lock is opened through a symbolic link.
@@ -48,6 +48,20 @@ public sealed class ServerDatabase : IDisposable
                 last_played_utc TEXT NOT NULL
             );
             CREATE INDEX characters_by_account ON characters(account_id);
+            """),
+        new(2, "what characters fight with: health, coins, stats, loadout, learned skills, potions", """
+            ALTER TABLE characters ADD COLUMN hp INTEGER;
+            ALTER TABLE characters ADD COLUMN coins INTEGER NOT NULL DEFAULT 0;
+            ALTER TABLE characters ADD COLUMN strength INTEGER;
+            ALTER TABLE characters ADD COLUMN defence INTEGER;
+            ALTER TABLE characters ADD COLUMN dexterity INTEGER;
+            ALTER TABLE characters ADD COLUMN vitality INTEGER;
+            ALTER TABLE characters ADD COLUMN stat_points INTEGER;
+            ALTER TABLE characters ADD COLUMN skill1 TEXT NOT NULL DEFAULT '';
+            ALTER TABLE characters ADD COLUMN skill2 TEXT NOT NULL DEFAULT '';
+            ALTER TABLE characters ADD COLUMN learned_skills TEXT NOT NULL DEFAULT '';
+            ALTER TABLE characters ADD COLUMN reset_tickets INTEGER NOT NULL DEFAULT 0;
+            ALTER TABLE characters ADD COLUMN health_pots_hundredths INTEGER NOT NULL DEFAULT 0;
             """),
     ];
 
@@ -215,25 +229,27 @@ public sealed class ServerDatabase : IDisposable
             throw new FormatException($"{Path} was made by a newer server (schema {version}, this one knows up to {newest}); it was left as it is.");
         }
 
-        foreach (var migration in Migrations.Where(m => m.Version > version))
+        var due = Migrations.Where(m => m.Version > version).ToArray();
+        if (version == 0 && pending != null)
         {
+            // A new database: the older file's accounts and characters go in with the tables, in one
+            // transaction, so the import is whole or not at all.
             Write(command =>
             {
-                command.CommandText = migration.Sql;
-                command.ExecuteNonQuery();
-                command.CommandText = "INSERT INTO schema_version (version, description, applied_utc) VALUES ($v, $d, $t);";
-                command.Parameters.AddWithValue("$v", migration.Version);
-                command.Parameters.AddWithValue("$d", migration.Description);
-                command.Parameters.AddWithValue("$t", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
-                command.ExecuteNonQuery();
-                command.Parameters.Clear();
-                if (version == 0 && migration == Migrations[0] && pending != null)
+                foreach (var migration in due)
                 {
-                    // A new database: the older file's accounts and characters go in with the first
-                    // tables, so the import is whole or not at all.
-                    Import(command, pending, looks, log);
+                    Apply(command, migration);
                 }
+
+                Import(command, pending, looks, log);
             });
+        }
+        else
+        {
+            foreach (var migration in due)
+            {
+                Write(command => Apply(command, migration));
+            }
         }
 
         var check = Scalar("PRAGMA quick_check;") as string;
@@ -241,6 +257,18 @@ public sealed class ServerDatabase : IDisposable
         {
             throw new FormatException($"{Path} is damaged ({check}); it was left as it is.");
         }
+    }
+
+    private static void Apply(SqliteCommand command, Migration migration)
+    {
+        command.CommandText = migration.Sql;
+        command.ExecuteNonQuery();
+        command.CommandText = "INSERT INTO schema_version (version, description, applied_utc) VALUES ($v, $d, $t);";
+        command.Parameters.AddWithValue("$v", migration.Version);
+        command.Parameters.AddWithValue("$d", migration.Description);
+        command.Parameters.AddWithValue("$t", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+        command.ExecuteNonQuery();
+        command.Parameters.Clear();
     }
 
     private static void Import(SqliteCommand command, string file, LookRules looks, Action<string>? log)
@@ -290,7 +318,9 @@ public sealed class ServerDatabase : IDisposable
             using (var command = connection.CreateCommand())
             {
                 command.CommandText = """
-                    SELECT c.name, a.name, class_id, level, experience, title_id, look, map_id, x, z, yaw, has_position, created_utc, last_played_utc
+                    SELECT c.name, a.name, class_id, level, experience, title_id, look, map_id, x, z, yaw, has_position, created_utc, last_played_utc,
+                        hp, coins, strength, defence, dexterity, vitality, stat_points, skill1, skill2, learned_skills, reset_tickets,
+                        health_pots_hundredths
                     FROM characters c JOIN accounts a ON a.id = c.account_id ORDER BY c.name;
                     """;
                 using var reader = command.ExecuteReader();
@@ -307,7 +337,17 @@ public sealed class ServerDatabase : IDisposable
                     list.Add(new Character(
                         reader.GetString(0), reader.GetString(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetInt64(4), reader.GetInt32(5),
                         look, reader.GetString(7), (float)reader.GetDouble(8), (float)reader.GetDouble(9), (float)reader.GetDouble(10),
-                        reader.GetInt64(11) != 0, Time(reader.GetString(12)), Time(reader.GetString(13))));
+                        reader.GetInt64(11) != 0, Time(reader.GetString(12)), Time(reader.GetString(13)))
+                    {
+                        Hp = reader.IsDBNull(14) ? null : reader.GetInt32(14),
+                        Coins = reader.GetInt64(15),
+                        Stats = reader.IsDBNull(16) ? null : new CharacterStats(reader.GetInt32(16), reader.GetInt32(17), reader.GetInt32(18), reader.GetInt32(19), reader.GetInt32(20)),
+                        Skill1 = reader.GetString(21),
+                        Skill2 = reader.GetString(22),
+                        LearnedSkills = reader.GetString(23).Split(',', StringSplitOptions.RemoveEmptyEntries),
+                        ResetTickets = reader.GetInt32(24),
+                        HealthPotions = reader.GetInt32(25),
+                    });
                 }
             }
 
@@ -343,7 +383,9 @@ public sealed class ServerDatabase : IDisposable
         {
             c.CommandText = """
                 UPDATE characters SET class_id = $class, level = $level, experience = $experience, title_id = $title, look = $look,
-                    map_id = $map, x = $x, z = $z, yaw = $yaw, has_position = $placed, last_played_utc = $played
+                    map_id = $map, x = $x, z = $z, yaw = $yaw, has_position = $placed, last_played_utc = $played,
+                    hp = $hp, coins = $coins, strength = $str, defence = $def, dexterity = $dex, vitality = $vit, stat_points = $points,
+                    skill1 = $skill1, skill2 = $skill2, learned_skills = $learned, reset_tickets = $tickets, health_pots_hundredths = $pots
                 WHERE name = $name;
                 """;
             foreach (var character in changed)
@@ -397,8 +439,10 @@ public sealed class ServerDatabase : IDisposable
     private static void InsertCharacter(SqliteCommand c, Character character)
     {
         c.CommandText = """
-            INSERT INTO characters (name, account_id, class_id, level, experience, title_id, look, map_id, x, z, yaw, has_position, created_utc, last_played_utc)
-            VALUES ($name, (SELECT id FROM accounts WHERE name = $account), $class, $level, $experience, $title, $look, $map, $x, $z, $yaw, $placed, $created, $played);
+            INSERT INTO characters (name, account_id, class_id, level, experience, title_id, look, map_id, x, z, yaw, has_position, created_utc, last_played_utc,
+                hp, coins, strength, defence, dexterity, vitality, stat_points, skill1, skill2, learned_skills, reset_tickets, health_pots_hundredths)
+            VALUES ($name, (SELECT id FROM accounts WHERE name = $account), $class, $level, $experience, $title, $look, $map, $x, $z, $yaw, $placed, $created, $played,
+                $hp, $coins, $str, $def, $dex, $vit, $points, $skill1, $skill2, $learned, $tickets, $pots);
             """;
         c.Parameters.Clear();
         CharacterParameters(c, character);
@@ -422,6 +466,19 @@ public sealed class ServerDatabase : IDisposable
         c.Parameters.AddWithValue("$yaw", (double)character.Yaw);
         c.Parameters.AddWithValue("$placed", character.HasPosition ? 1 : 0);
         c.Parameters.AddWithValue("$played", Time(character.LastPlayedUtc));
+        c.Parameters.AddWithValue("$hp", (object?)character.Hp ?? DBNull.Value);
+        c.Parameters.AddWithValue("$coins", character.Coins);
+        var stats = character.Stats;
+        c.Parameters.AddWithValue("$str", (object?)stats?.Strength ?? DBNull.Value);
+        c.Parameters.AddWithValue("$def", (object?)stats?.Defence ?? DBNull.Value);
+        c.Parameters.AddWithValue("$dex", (object?)stats?.Dexterity ?? DBNull.Value);
+        c.Parameters.AddWithValue("$vit", (object?)stats?.Vitality ?? DBNull.Value);
+        c.Parameters.AddWithValue("$points", (object?)stats?.Points ?? DBNull.Value);
+        c.Parameters.AddWithValue("$skill1", character.Skill1);
+        c.Parameters.AddWithValue("$skill2", character.Skill2);
+        c.Parameters.AddWithValue("$learned", string.Join(',', character.LearnedSkills));
+        c.Parameters.AddWithValue("$tickets", character.ResetTickets);
+        c.Parameters.AddWithValue("$pots", character.HealthPotions);
     }
 
     private static void Expect(int rows, string what)

@@ -32,6 +32,11 @@ public sealed class ServerMap
 
     public IReadOnlyList<Map_SpawnPoint> Spawns => file.Spawns;
 
+    public Map_MapKind Kind => file.Kind;
+
+    /// <summary>The map's mob groups (the client simulates their mobs; the server checks the kills reported against them).</summary>
+    public IReadOnlyList<Map_MobGroup> MobGroups => file.MobGroups;
+
     /// <summary>The map of a parsed map file that has at least one arrival point; null otherwise.</summary>
     public static ServerMap? From(Map_MapFile? file) => file != null && file.Spawns.Count > 0 ? new ServerMap(file) : null;
 
@@ -41,6 +46,8 @@ public sealed class ServerMap
         var spawn = file.Spawn(name)!.Value;
         return (spawn.Position, spawn.Yaw);
     }
+
+    public bool HasSpawn(string name) => file.Spawns.Any(s => string.Equals(s.Name, name, StringComparison.OrdinalIgnoreCase));
 
     /// <summary>Whether a player may stand at a point: finite, inside the walkable ground, not inside a wall.</summary>
     public bool IsWalkable(float x, float z)

@@ -80,8 +80,38 @@ public sealed partial class ServerSession
             case "warp":
                 server.UseWarp(this, rest);
                 break;
+            case "k_mob":
+                server.ReportKill(this, rest);
+                break;
+            case "ply_attack":
+                server.RelayAttack(this, rest);
+                break;
+            case "skill":
+                server.RelayCast(this, rest);
+                break;
+            case "misc_anim":
+                server.RelayEmote(this, rest);
+                break;
+            case "unset_misc_anim":
+                // The others' emote ends by itself.
+                break;
             case "died":
                 server.Died(this);
+                break;
+            case "loadout":
+                server.Loadout(this, rest);
+                break;
+            case "learn_skill":
+                server.LearnSkill(this, rest);
+                break;
+            case "reset_skills":
+                server.ResetSkills(this);
+                break;
+            case "health_pots":
+                server.ReportPotions(this, rest);
+                break;
+            case "incr":
+                server.RaiseStat(this, rest);
                 break;
             default:
                 Note($"ignored \"{LogText.Field(word)}\"");

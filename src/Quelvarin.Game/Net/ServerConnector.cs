@@ -181,6 +181,10 @@ public partial class ServerConnector : Behaviour
     private IEnumerator connectInNextFrame()
     {
         yield return null;
+        while (!ServerReadiness.IsReady)
+        {
+            yield return null;
+        }
 
         command_queue.Clear();
         pauseParsingOfMessagesUntilNextFrame = false;
@@ -305,34 +309,8 @@ public partial class ServerConnector : Behaviour
 
     private void HandleMessage(ReadOnlySpan<char> raw)
     {
-        ReadOnlySpan<char> text;
-        if (raw.Length > 0 && raw[0] == '\\')
-        {
-            text = raw[1..];
-        }
-        else
-        {
-            if (decodeBuffer.Length < raw.Length)
-            {
-                decodeBuffer = new char[Math.Max(raw.Length, decodeBuffer.Length * 2)];
-            }
-
-            (wireKey ??= MUDUtils.WireKey).Decode(raw, decodeBuffer);
-            text = decodeBuffer.AsSpan(0, raw.Length);
-        }
-
-        // Words and fields are short: plain loops beat vectorised searches here.
-        var colon = -1;
-        for (var i = 0; i < text.Length; i++)
-        {
-            if (text[i] == ':')
-            {
-                colon = i;
-                break;
-            }
-        }
-
-        var word = colon < 0 ? text : text[..colon];
+        var text = MessageText(raw, ref wireKey, ref decodeBuffer);
+        var word = CommandWord(text, out var rest, out var hasFields);
         fields.Clear();
         try
         {
@@ -342,9 +320,9 @@ public partial class ServerConnector : Behaviour
                 return;
             }
 
-            if (colon >= 0)
+            if (hasFields)
             {
-                SplitFields(text[(colon + 1)..], fields);
+                SplitFields(rest, fields);
             }
 
             handler?.Invoke(this, fields);
@@ -353,6 +331,48 @@ public partial class ServerConnector : Behaviour
         {
             Log.Error(HandlerErrorLine(raw.ToString(), word.ToString(), fields, e));
         }
+    }
+
+    /// <summary>
+    /// A message's text: a leading backslash marks plain text, which is taken as it stands without
+    /// the backslash; anything else is decoded into <paramref name="buffer"/> (grown when short).
+    /// </summary>
+    private static ReadOnlySpan<char> MessageText(ReadOnlySpan<char> raw, ref WireKey? key, ref char[] buffer)
+    {
+        if (raw.Length > 0 && raw[0] == '\\')
+        {
+            return raw[1..];
+        }
+
+        if (buffer.Length < raw.Length)
+        {
+            buffer = new char[Math.Max(raw.Length, buffer.Length * 2)];
+        }
+
+        (key ??= MUDUtils.WireKey).Decode(raw, buffer);
+        return buffer.AsSpan(0, raw.Length);
+    }
+
+    /// <summary>
+    /// The command word: the text up to its first ":" (a field may hold ":" itself), or the whole
+    /// text when it has none, in which case the message has no fields.
+    /// </summary>
+    private static ReadOnlySpan<char> CommandWord(ReadOnlySpan<char> text, out ReadOnlySpan<char> rest, out bool hasFields)
+    {
+        // Words are short: a plain loop beats a vectorised search here.
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (text[i] == ':')
+            {
+                rest = text[(i + 1)..];
+                hasFields = true;
+                return text[..i];
+            }
+        }
+
+        rest = default;
+        hasFields = false;
+        return text;
     }
 
     /// <summary>The line logged when a message can't be handled; the next message is handled all the same.</summary>
@@ -379,23 +399,24 @@ public partial class ServerConnector : Behaviour
     }
 
     /// <summary>
-    /// A message as command word and fields: a leading backslash marks plain text (and is dropped),
-    /// anything else is decoded first; the word ends at the first ":", the fields are split at every
-    /// "|" with empty fields kept, and a message without ":" has no fields.
+    /// A message as command word and fields, by the same rule the queue routine applies: a leading
+    /// backslash marks plain text (and is dropped), anything else is decoded first; the word ends at
+    /// the first ":", the fields are split at every "|" with empty fields kept, and a message without
+    /// ":" has no fields.
     /// </summary>
     public static (string Command, List<string> Args) DecodeMessage(string message)
     {
         ArgumentNullException.ThrowIfNull(message);
-        var text = message.StartsWith('\\') ? message[1..] : MUDUtils.decode(message);
-        var colon = text.IndexOf(':', StringComparison.Ordinal);
+        WireKey? key = null;
+        var buffer = Array.Empty<char>();
+        var word = CommandWord(MessageText(message, ref key, ref buffer), out var rest, out var hasFields);
         var args = new List<string>();
-        if (colon < 0)
+        if (hasFields)
         {
-            return (text, args);
+            SplitFields(rest, args);
         }
 
-        SplitFields(text.AsSpan(colon + 1), args);
-        return (text[..colon], args);
+        return (word.ToString(), args);
     }
 
     /// <summary>Calls the handler of a command word; an unknown word is counted and, from the tenth on, is a connection error.</summary>

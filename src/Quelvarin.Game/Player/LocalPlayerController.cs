@@ -337,6 +337,11 @@ public class LocalPlayerController : Behaviour, ILocalPlayerTarget
 
     public void ForcePositionAndRotation(float x, float y, float z, float rotation) => ForcePositionAndRotation(new Vector3(x, y, z), rotation);
 
+    /// <summary>Called after the server has placed the player (the world's camera rig snaps to it).</summary>
+    public Action? PlacedByServer;
+
+    private LocalPlayerCommands? commands;
+
     // ---- life cycle ----
 
     protected override void Awake()
@@ -348,6 +353,8 @@ public class LocalPlayerController : Behaviour, ILocalPlayerTarget
         }
 
         instance = this;
+        commands = new LocalPlayerCommands(this, ServerCommandHandlers.Current);
+        ServerCommandHandlers.Current.LocalPlayer.Register(commands);
         mover = GetComponent<NavmeshAgentMover>();
         positionUpdater = GetComponent<PositionUpdater>();
         interactionDetector = GetComponent<LocalPlayer_InteractionDetector>();
@@ -417,6 +424,11 @@ public class LocalPlayerController : Behaviour, ILocalPlayerTarget
         if (instance == this)
         {
             instance = null;
+        }
+
+        if (commands != null)
+        {
+            ServerCommandHandlers.Current.LocalPlayer.Unregister(commands);
         }
     }
 

@@ -75,12 +75,25 @@ public class UI_ChatController : Behaviour
 
     private readonly StringBuilder shown = new();
 
+    private UI_ChatCommands? commands;
+
+    /// <summary>The chat box takes the server's chat lines and the session's status lines from its creation to its end.</summary>
     protected override void Awake()
     {
+        commands = new UI_ChatCommands(this);
+        ServerCommandHandlers.Current.Chat.Register(commands);
         Create();
         if (chatInputField != null)
         {
             chatInputField.OnSubmit.AddListener(SubmitTyped);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (commands != null)
+        {
+            ServerCommandHandlers.Current.Chat.Unregister(commands);
         }
     }
 

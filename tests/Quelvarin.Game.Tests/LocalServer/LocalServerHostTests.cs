@@ -12,20 +12,7 @@ public sealed class LocalServerHostTests : IDisposable
 
     private string DataFile => Path.Combine(folder, "data", "server.db");
 
-    private static SqliteConnection Reader(string path)
-    {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        connection.Open();
-        return connection;
-    }
-
-    private static object? Scalar(string path, string sql)
-    {
-        using var connection = Reader(path);
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
-    }
+    private static object? Scalar(string path, string sql) => DatabaseFiles.Scalar(path, sql);
 
     [Fact]
     public void Accounts_characters_and_places_are_in_the_database_before_their_answer_and_outlive_a_restart()

@@ -148,7 +148,10 @@ internal sealed class ProtocolClient : IDisposable
         return record;
     }
 
-    /// <summary>Plays a character up to its placement: "class", "map", then "map_loaded" and the nine lines about itself.</summary>
+    /// <summary>The lines a placed character hears about itself: position, speed, hp, maxhp, level, exp, maxlevel, attack_info, stats, gold, ply_skills, reset_tickets, health_pots, puppet.</summary>
+    public const int PlacedLines = 14;
+
+    /// <summary>Plays a character up to its placement: "class", "map", then "map_loaded" and the <see cref="PlacedLines"/> lines about itself.</summary>
     public List<string> Play(string name, string map = "lumenhold")
     {
         Send("play:" + name);
@@ -156,7 +159,7 @@ internal sealed class ProtocolClient : IDisposable
         Assert.Equal("map:" + map, answer[1]);
         Send("map_loaded");
         var placed = Until("puppet:" + name + "|");
-        Assert.Equal(9, placed.Count);
+        Assert.Equal(PlacedLines, placed.Count);
         return placed;
     }
 

@@ -7,13 +7,6 @@ namespace Quelvarin.Game.Tests.LocalServer;
 /// <summary>Password guessing is slowed down and then refused for a while, per account and per address.</summary>
 public sealed class SignInLimitTests
 {
-    private sealed class ManualClock : TimeProvider
-    {
-        public DateTimeOffset Now { get; set; } = new(2030, 1, 1, 0, 0, 0, TimeSpan.Zero);
-
-        public override DateTimeOffset GetUtcNow() => Now;
-    }
-
     private static readonly LocalServerSettings Limits = TestServers.Settings with
     {
         SignInFreeFailures = 2,

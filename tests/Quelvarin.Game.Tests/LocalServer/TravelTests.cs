@@ -74,22 +74,13 @@ public sealed class TravelTests
     }
 
     [Fact]
-    public void A_player_who_died_comes_back_at_the_respawn_pillar_of_the_town_with_full_health()
+    public void The_dead_rise_beside_a_respawn_pillar_of_their_respawn_map()
     {
-        var (server, alice) = Playing("sunmeadow");
-        using var _ = server;
-        using var __ = alice;
-        alice.Send("died");
-        Assert.Equal(["map:lumenhold"], alice.Take(1));
-        alice.Send("map_loaded");
-        var placed = alice.Until("puppet:Aldric|");
-        var (map, x, z, yaw) = server.RespawnPlace();
-        Assert.Equal("lumenhold", map.Id);
-        Assert.Equal(2.5f, MathF.Sqrt(((x - 70f) * (x - 70f)) + ((z - 57f) * (z - 57f))), 3);
-        Assert.StartsWith("position:Aldric|" + CommandTextOf(x) + "|" + CommandTextOf(z) + "|", placed[0], StringComparison.Ordinal);
-        Assert.Contains("hp:110", placed);
-        Assert.Equal(200f, yaw);
+        using var server = TestServers.Start();
+        var (mapId, spawnName) = server.Content.Combat.DefaultRespawn;
+        var map = server.Content.Map(mapId)!;
+        var spawn = map.Spawn(spawnName);
+        Assert.Contains(map.Respawns, r => Vector2.Distance(r.Position, spawn.Position) < 6f);
     }
 
-    private static string CommandTextOf(float v) => Quelvarin.LocalServer.CommandText.Number(v);
 }

@@ -47,9 +47,14 @@ public sealed class WorldTests
                 "exp:0|100",
                 "maxlevel:120|120",
                 "attack_info:Aldric|1|1|default",
+                "stats:6|5|10|1",
+                "gold:0",
+                "ply_skills",
+                "reset_tickets:0",
+                "health_pots:0",
                 AldricPuppet,
             ],
-            alice.Take(9));
+            alice.Take(ProtocolClient.PlacedLines));
         Assert.Equal(["Aldric"], server.PlayersOn("lumenhold"));
 
         alice.Send("play:Aldric");

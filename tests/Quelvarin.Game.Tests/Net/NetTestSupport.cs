@@ -180,6 +180,14 @@ internal sealed class InMemoryTransport(Func<Stream> open) : IServerTransport
 }
 
 /// <summary>In-process local servers for tests, with a light password hash so tests stay quick.</summary>
+/// <summary>A clock that stands still until a test moves it.</summary>
+internal sealed class ManualClock : TimeProvider
+{
+    public DateTimeOffset Now { get; set; } = new(2030, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+    public override DateTimeOffset GetUtcNow() => Now;
+}
+
 internal static class TestServers
 {
     private static readonly Lazy<string> Content = new(ContentFolder.Locate);

@@ -42,6 +42,7 @@ public sealed class LoginManager : Behaviour, ILoginTimeout
 
     protected override void Awake()
     {
+        ServerCommandHandlers.Current.LoginTimeout.Register(this);
         MUDPlayerStats.reset();
         Y4_DynamicRenderTexture.ResetTextures();
         if (!chatController.IsAlive())
@@ -50,6 +51,8 @@ public sealed class LoginManager : Behaviour, ILoginTimeout
         }
         Screen.SetCursor(null, Vector2.Zero);
     }
+
+    protected override void OnDestroy() => ServerCommandHandlers.Current.LoginTimeout.Unregister(this);
 
     protected override void Start()
     {
