@@ -89,20 +89,12 @@ public sealed class UI_Mob_Overhead_Name_World_Space : Behaviour
             return;
         }
 
-        var position = Transform.Position;
-        var visible = (Vector3.Distance(cam.Transform.Position, position) <= MaxDistance || aggressiveMode)
-            && !(HideIfPlayerIsTooClose && localPlayer.IsAlive() && Vector3.Distance(localPlayer!.Transform.Position, position) < 2f)
-            && WorldToCanvas.BoxInView(cam, position, new Vector3(0.5f));
-        label.SetShown(visible);
-
-        if (!visible)
-        {
-            return;
-        }
-
+        // Made (and its text kept up) as soon as there is somewhere to show it, so a mob coming into
+        // view costs nothing.
         if (label.Instance == null)
         {
             label.Make(holder, "Mob Name", TextScale);
+            label.SetShown(false);
         }
 
         if (IsUsedForMob && mob != null)
@@ -121,7 +113,15 @@ public sealed class UI_Mob_Overhead_Name_World_Space : Behaviour
             label.SetContent(FixedText, Color.White);
         }
 
-        label.Rect!.AnchoredPosition = WorldToCanvas.CanvasPoint(cam, position, holder.CanvasSize);
+        var position = Transform.Position;
+        var visible = (Vector3.Distance(cam.Transform.Position, position) <= MaxDistance || aggressiveMode)
+            && !(HideIfPlayerIsTooClose && localPlayer.IsAlive() && Vector3.Distance(localPlayer!.Transform.Position, position) < 2f)
+            && WorldToCanvas.BoxInView(cam, position, new Vector3(0.5f));
+        label.SetShown(visible);
+        if (visible)
+        {
+            label.Rect!.AnchoredPosition = WorldToCanvas.CanvasPoint(cam, position, holder.CanvasSize);
+        }
     }
 
     private void DropText() => label.Drop();
