@@ -21,6 +21,7 @@ public class MobBenchmarks
     private const int Roaming = 40;
     private const int Chasing = 5;
     private const float CircleRadius = 14f;
+    private const int CrowdSize = 16;
 
     /// <summary>
     /// Far faster than a goblin's walk round the circle: they keep chasing across its middle and never
@@ -115,7 +116,8 @@ public class MobBenchmarks
 
     /// <summary>
     /// The physics grid files a collider into a cell list made the first time anything enters that
-    /// cell: a small body is swept once over the whole map, so the measured frames are those of a map
+    /// cell, and the path service's lists grow with the longest path asked for: a small body is swept
+    /// once over the whole map and paths are asked across it, so the measured frames are those of a map
     /// already walked over rather than of its first exploration.
     /// </summary>
     private void WalkTheGround()
@@ -133,6 +135,24 @@ public class MobBenchmarks
 
         EngineObject.Destroy(probe);
         host.RunFrames(1);
+
+        // The path service's buffers grow to the longest path once: paths from the field's corners and
+        // middle to points all over it.
+        var mover = player.mover!;
+        var home = player.Transform.Position;
+        foreach (var from in new[] { new Vector3(10f, 0f, 10f), new Vector3(118f, 0f, 10f), new Vector3(10f, 0f, 118f), new Vector3(118f, 0f, 118f), new Vector3(64f, 0f, 64f) })
+        {
+            mover.ForceAndAdjustPosition(from, 0f);
+            for (var z = 8f; z < 124f; z += 12f)
+            {
+                for (var x = 8f; x < 124f; x += 12f)
+                {
+                    Navmesh_PathCalculator.Instance.CompletePathExists(mover, new Vector3(x, 0f, z));
+                }
+            }
+        }
+
+        mover.ForceAndAdjustPosition(home, 0f);
     }
 
     private static Vector3 Point(float a) => CircleCentre + new Vector3(MathF.Sin(a) * CircleRadius, 0f, MathF.Cos(a) * CircleRadius);

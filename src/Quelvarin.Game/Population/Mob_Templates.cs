@@ -21,6 +21,9 @@ public static class Mob_Templates
     public const float HealthbarClearance = 0.1f;
     public const float NameClearance = 0.22f;
 
+    /// <summary>Corners a mob's path queue holds without growing.</summary>
+    public const int PathCapacity = 32;
+
     [ThreadStatic] private static Dictionary<string, Mob_KindFile?>? kinds;
 
     [HostReset]
@@ -85,6 +88,9 @@ public static class Mob_Templates
         agent.ObstacleAvoidanceType = ObstacleAvoidanceType.NoObstacleAvoidance;
         var mover = root.AddComponent<NavmeshAgentMover>();
         mover.agentSpeed = kind.Speed;
+
+        // Room for any path a mob walks, so re-planning never grows the queue mid-fight.
+        mover.currentPath.EnsureCapacity(PathCapacity);
         var body = root.AddComponent<CapsuleCollider>();
         body.Center = new Vector3(0f, height * 0.5f, 0f);
         body.Radius = radius;
