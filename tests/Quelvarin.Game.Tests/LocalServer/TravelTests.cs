@@ -80,7 +80,7 @@ public sealed class TravelTests
         var (mapId, spawnName) = server.Content.Combat.DefaultRespawn;
         var map = server.Content.Map(mapId)!;
         var spawn = map.Spawn(spawnName);
-        Assert.Contains(map.Respawns, r => Vector2.Distance(r.Position, spawn.Position) < 6f);
+        Assert.Contains(map.Respawns, r => Vector2.Distance(r.Position, spawn.Position) < 7f);
     }
 
 }

@@ -79,7 +79,7 @@ public static class Map_SceneBuilder
 
         foreach (var r in map.Respawns)
         {
-            var pillar = Prop(new Map_Prop("pillar", r.Position, r.Yaw, 1.3f, r.Line), props);
+            var pillar = Prop(new Map_Prop("pillar", r.Position, r.Yaw, 1f, r.Line), props);
             pillar.Name = "Respawn Pillar";
             pillar.AddComponent<RespawnPIllar>().decorationStone = () => RespawnPIllar.MakeStone(Map_DecorationLibrary.SharedMaterial);
             builtProps.Add(pillar);
