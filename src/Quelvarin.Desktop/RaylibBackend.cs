@@ -23,6 +23,9 @@ public sealed unsafe class RaylibBackend : IDisposable
     private bool windowOpen;
     private int appliedFrameRate = int.MinValue;
     private bool systemCursorHidden;
+    private readonly TypingOrder typing = new();
+    private readonly List<int> presses = new();
+    private readonly List<int> typed = new();
 
     public RaylibBackend(DesktopOptions options, LogSink log)
     {
@@ -173,18 +176,7 @@ public sealed unsafe class RaylibBackend : IDisposable
         }
 
         var input = h.Input;
-        KeyMap.Sample(input);
-        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
-        {
-            if (c < 0x10000)
-            {
-                input.AddChar((char)c);
-            }
-            else
-            {
-                input.AddText(char.ConvertFromUtf32(c));
-            }
-        }
+        KeyMap.Sample(input, typing, presses, typed);
 
         var mouse = RL.GetMousePosition();
         input.SetMousePosition(new Vector2(mouse.X, h.Screen.Height - mouse.Y));

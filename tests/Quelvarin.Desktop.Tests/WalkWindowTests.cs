@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Quelvarin.Game.Boot;
 using static Quelvarin.Desktop.Tests.RealInput;
 
 namespace Quelvarin.Desktop.Tests;
@@ -20,7 +21,7 @@ public sealed partial class WalkWindowTests
 
         // --dev only adds log lines (the character screens' boxes and screens, the player's place) and the F9 screenshot.
         using var game = GameProcess.Start("--dev", "--windowed", "1280x720");
-        game.WaitForLine("Login screen ready.", Wait);
+        game.WaitForReady(DeveloperEvents.LoginReady, Wait);
         var window = WindowOf(game);
         SignInToDemo(game, window);
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
+using Quelvarin.Game.Ui;
 
 namespace Quelvarin.Game.Boot;
 
@@ -107,6 +108,7 @@ public static class UiFixtureScene
 /// <summary>Reports the fixture's layout once it stands, and what the field sends.</summary>
 public sealed class UiFixture : Behaviour
 {
+    private readonly SteadyFrames steady = new();
     private bool reported;
 
     public RectTransform Strip { get; set; } = null!;
@@ -123,7 +125,8 @@ public sealed class UiFixture : Behaviour
 
     protected override void Update()
     {
-        if (!reported && Time.FrameCount >= 3)
+        // Reported once the frames are steady, so that a script's input arrives in order.
+        if (steady.Add(Time.UnscaledDeltaTime) && !reported && Time.FrameCount >= 3)
         {
             reported = true;
             Log.Info($"[ui-fixture] ready strip={UiFixtureScene.Pixels(Strip)} field={UiFixtureScene.Pixels(Field.GetComponent<RectTransform>()!)} echo={UiFixtureScene.Pixels(Echo.RectTransform)}");
