@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Quelvarin.Engine;
 using Quelvarin.Game.Boot;
+using Quelvarin.Game.World;
 using Quelvarin.Game.World.Cameras;
-using Quelvarin.Game.World.Graphics;
 namespace Quelvarin.Bench;
 
 /// <summary>

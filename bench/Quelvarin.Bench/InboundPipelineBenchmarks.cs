@@ -7,9 +7,9 @@ using BenchmarkDotNet.Running;
 using Quelvarin.Engine;
 using Quelvarin.Wire;
 
+using Quelvarin.Game.Boot;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Session;
-using Quelvarin.Game.Boot;
 namespace Quelvarin.Bench;
 
 /// <summary>

@@ -1,9 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
+using Quelvarin.Game.Boot;
 using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui.Shell;
-using Quelvarin.Game.Boot;
 namespace Quelvarin.Bench;
 
 /// <summary>

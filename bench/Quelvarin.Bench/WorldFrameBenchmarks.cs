@@ -75,7 +75,7 @@ public class WorldFrameBenchmarks
         {
             player.ForcePosition(path[0], 0f);
             player.MoveAlongPath(path);
-            player.GetComponent<Quelvarin.Game.Ui.Hud.OverheadChatManager>()!.messageTimeout = 1000f;
+            player.GetComponent<OverheadChatManager>()!.messageTimeout = 1000f;
         }
 
         host.RunFrames(2);

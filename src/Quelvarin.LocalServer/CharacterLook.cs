@@ -1,5 +1,5 @@
 using System.Globalization;
-using Quelvarin.Game.Puppets;
+using Quelvarin.Content.Palettes;
 namespace Quelvarin.LocalServer;
 
 /// <summary>

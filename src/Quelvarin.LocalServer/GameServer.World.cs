@@ -1,5 +1,5 @@
 using System.Globalization;
-using Quelvarin.Game.World.Maps;
+using Quelvarin.Content.Maps;
 namespace Quelvarin.LocalServer;
 
 /// <summary>

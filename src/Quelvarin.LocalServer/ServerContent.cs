@@ -1,9 +1,8 @@
 using System.Collections.Concurrent;
-using Quelvarin.Engine;
+using Quelvarin.Content.Maps;
+using Quelvarin.Content.Palettes;
 using Quelvarin.Wire;
 
-using Quelvarin.Game.Puppets;
-using Quelvarin.Game.World.Maps;
 namespace Quelvarin.LocalServer;
 
 /// <summary>
@@ -70,18 +69,17 @@ public sealed class ServerContent
     private static ServerContent Read(string root)
     {
         var key = WireKey.Load(Path.Combine(root, WireKey.FileName));
-        var palettePath = Path.Combine(root, PuppetPalette.ResourceId + ".txt");
+        var palettePath = Path.Combine(root, PaletteData.ResourceId + ".txt");
         LookRules looks;
         try
         {
-            looks = LookRules.FromPalette(PuppetPalette.Parse(File.ReadAllText(palettePath)));
+            looks = LookRules.FromPalette(PaletteData.Parse(File.ReadAllText(palettePath)));
         }
         catch (IOException e)
         {
             throw new FormatException(palettePath + ": " + e.Message, e);
         }
 
-        var index = ResourceIndex.ForRoot(root);
         var maps = new Dictionary<string, Map_MapFile>(StringComparer.OrdinalIgnoreCase);
         var problems = new List<string>();
         var folder = Path.Combine(root, "maps");
@@ -90,7 +88,7 @@ public sealed class ServerContent
             foreach (var file in Directory.EnumerateFiles(folder, "*.map").Order(StringComparer.Ordinal))
             {
                 var id = Path.GetFileNameWithoutExtension(file);
-                var result = Map_MapFileParser.Load(index, id);
+                var result = Map_MapFileParser.Load(_ => File.ReadAllText(file), id);
                 if (result.Map != null && result.Map.Spawns.Count > 0)
                 {
                     maps[result.Map.Id] = result.Map;

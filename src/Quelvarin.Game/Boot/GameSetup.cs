@@ -1,7 +1,6 @@
 using Quelvarin.Engine;
 using Quelvarin.Game.Screens.Characters;
 using Quelvarin.Game.Screens.Login;
-using Quelvarin.Game.World.Cameras;
 using Quelvarin.Game.World.Maps;
 namespace Quelvarin.Game.Boot;
 
@@ -47,7 +46,7 @@ public static class GameSetup
             host.Scenes.Register(PuppetFixtureScene.CloseUpName, PuppetFixtureScene.BuildCloseUp);
             host.Scenes.Register(PuppetFixtureScene.PosesName, PuppetFixtureScene.BuildPoses);
             host.Scenes.Register(PlayerFixtureScene.Name, PlayerFixtureScene.Build);
-            World.Cameras.Camera_FixtureScene.Register(host);
+            Camera_FixtureScene.Register(host);
             CharactersFixtureScene.Register(host);
             host.Scenes.Register(WorldFixtureScene.Name, WorldFixtureScene.Build);
             DevWalkReports.Install(host);

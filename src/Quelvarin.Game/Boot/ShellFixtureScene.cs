@@ -125,7 +125,7 @@ public static class ShellFixtureScene
     }
 
     /// <summary>A rectangle's screen bounds as "x,y,w,h" in window pixels from the top-left corner.</summary>
-    internal static string Pixels(RectTransform rect) => UiFixtureScene.Pixels(rect);
+    internal static string Pixels(RectTransform rect) => UiKit.Pixels(rect);
 }
 
 /// <summary>Runs the shell fixture: opens its window, keeps toasts coming, logs what happens and echoes what the chat box sends.</summary>

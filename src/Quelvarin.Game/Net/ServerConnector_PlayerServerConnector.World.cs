@@ -1,7 +1,6 @@
 using System.Globalization;
 using Quelvarin.Engine;
 using Quelvarin.Game.Player;
-using Quelvarin.Game.Player.Presentation;
 using Quelvarin.Game.Population;
 using Quelvarin.Game.Puppets;
 using Quelvarin.Game.Session;

@@ -1,8 +1,6 @@
 using Quelvarin.Engine;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Player.Combat;
-using Quelvarin.Game.Player.Controls;
-using Quelvarin.Game.Player.Presentation;
 using Quelvarin.Game.Player.Skills;
 using Quelvarin.Game.Player.States;
 using Quelvarin.Game.Session;

@@ -1,6 +1,6 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Navigation;
-using Quelvarin.Game.Player.Presentation;
+using Quelvarin.Game.Player;
 using Quelvarin.Game.Puppets;
 using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui.Hud;

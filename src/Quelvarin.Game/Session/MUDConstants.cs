@@ -2,7 +2,6 @@ using System.Globalization;
 using Quelvarin.Engine;
 using Quelvarin.Wire;
 
-using Quelvarin.Game.Net;
 namespace Quelvarin.Game.Session;
 
 #pragma warning disable CS8618 // Per-host fields get their values from Reset, which every host runs when it starts.

@@ -1,6 +1,5 @@
 using Quelvarin.Engine;
 
-using Quelvarin.Game.World.Graphics;
 namespace Quelvarin.Game.Session;
 
 #pragma warning disable CS8618 // Per-host fields get their values from Reset, which every host runs when it starts.
@@ -113,7 +112,6 @@ public static class MUDPlayerStats
         stat_points = 0;
         acking_pings = true;
         current_title_id = -1;
-        World.Graphics.Y4_DynamicRenderTexture.ResetTextures();
     }
 
     public static int GetEffectiveLevel() => level > maxEffectiveLevel ? maxEffectiveLevel : level;

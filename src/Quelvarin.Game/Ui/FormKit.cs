@@ -1,6 +1,6 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
-using Quelvarin.Game.Screens.Login;
+using Quelvarin.Game.Ui.Account;
 using Quelvarin.Game.Ui.Shell;
 using Quelvarin.Game.Ui.Sound;
 using Quelvarin.Game.Ui.Widgets;

@@ -3,7 +3,6 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Text;
 
-using Quelvarin.Game.World.Models;
 namespace Quelvarin.Game.Ui;
 
 /// <summary>The outline of a placeholder icon.</summary>
@@ -216,5 +215,5 @@ public static class Res_PlaceholderIcon
         }
     }
 
-    private static Color LowPolyShade(Color c, float amount) => World.Models.LowPolyBuilder.Shade(c, amount);
+    private static Color LowPolyShade(Color c, float amount) => LowPolyBuilder.Shade(c, amount);
 }

@@ -1,7 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Audio;
 using Quelvarin.Engine.Ui;
-using Quelvarin.Game.Screens.Login;
+using Quelvarin.Game.Ui.Account;
 using Quelvarin.Game.Ui.Shell;
 using Quelvarin.Game.Ui.Sound;
 namespace Quelvarin.Game.Ui;

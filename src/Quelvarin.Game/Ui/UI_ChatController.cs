@@ -11,7 +11,7 @@ using Quelvarin.Game.Ui.Hud;
 using Quelvarin.Game.Ui.Settings;
 using Quelvarin.Game.Ui.Sound;
 using Quelvarin.Game.Ui.Widgets;
-using Quelvarin.Game.World.Graphics;
+using Quelvarin.Game.World;
 namespace Quelvarin.Game.Ui;
 
 /// <summary>
@@ -422,7 +422,7 @@ public class UI_ChatController : Behaviour
 
         if (text == "/fps")
         {
-            World.Graphics.Y4_FramerateDisplay.Enable();
+            World.Y4_FramerateDisplay.Enable();
             return;
         }
 

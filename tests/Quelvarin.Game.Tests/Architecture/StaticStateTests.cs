@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Quelvarin.Engine;
 
+using Quelvarin.Game.Boot;
 namespace Quelvarin.Game.Tests.Architecture;
 
 /// <summary>
@@ -58,7 +59,7 @@ public class StaticStateTests
     }
 
     // Lambdas' cached delegates and similar fields the compiler writes once.
-    private static bool IsCompilerCache(FieldInfo field) =>
+    internal static bool IsCompilerCache(FieldInfo field) =>
         field.GetCustomAttribute<CompilerGeneratedAttribute>() != null && !field.Name.EndsWith("k__BackingField", StringComparison.Ordinal)
         || field.DeclaringType?.GetCustomAttribute<CompilerGeneratedAttribute>() != null;
 

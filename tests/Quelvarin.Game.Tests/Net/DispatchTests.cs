@@ -1,8 +1,8 @@
 using Quelvarin.Engine;
+using Quelvarin.Game.Boot;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui;
-using Quelvarin.Game.Boot;
 namespace Quelvarin.Game.Tests.Net;
 
 public sealed class DispatchTests

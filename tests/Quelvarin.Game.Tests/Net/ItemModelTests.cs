@@ -1,7 +1,7 @@
 using Quelvarin.Engine;
+using Quelvarin.Game.Boot;
 using Quelvarin.Game.Items;
 using Quelvarin.Game.Session;
-using Quelvarin.Game.Boot;
 namespace Quelvarin.Game.Tests.Net;
 
 public sealed class ItemModelTests

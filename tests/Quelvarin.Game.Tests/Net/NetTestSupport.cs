@@ -3,12 +3,12 @@ using Quelvarin.Engine;
 using Quelvarin.LocalServer;
 using Quelvarin.Wire;
 
+using Quelvarin.Game.Boot;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Screens.Characters;
 using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui;
 using Quelvarin.Game.Ui.Shell;
-using Quelvarin.Game.Boot;
 namespace Quelvarin.Game.Tests.Net;
 
 /// <summary>A headless client: a host with the game, a placeholder login scene and the session objects.</summary>

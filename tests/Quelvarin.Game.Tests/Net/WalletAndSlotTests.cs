@@ -2,8 +2,8 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 using Slot = Quelvarin.Game.Items.UI_EquipmentSlots.EquipmentSlot;
 
-using Quelvarin.Game.Items;
 using Quelvarin.Game.Boot;
+using Quelvarin.Game.Items;
 namespace Quelvarin.Game.Tests.Net;
 
 public sealed class WalletAndSlotTests

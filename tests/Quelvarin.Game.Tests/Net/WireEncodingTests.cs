@@ -2,8 +2,8 @@ using System.Text;
 using Quelvarin.Engine;
 using Quelvarin.Wire;
 
-using Quelvarin.Game.Session;
 using Quelvarin.Game.Boot;
+using Quelvarin.Game.Session;
 namespace Quelvarin.Game.Tests.Net;
 
 public sealed class WireEncodingTests

@@ -1,8 +1,8 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
+using Quelvarin.Game.Boot;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Player.States;
-using Quelvarin.Game.Boot;
 namespace Quelvarin.Game.Tests.Player;
 
 public sealed class MovementTests

@@ -7,11 +7,10 @@ using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Wire;
 
+using Quelvarin.Game.Boot;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Player;
-using Quelvarin.Game.Player.Controls;
 using Quelvarin.Game.Session;
-using Quelvarin.Game.Boot;
 namespace Quelvarin.Game.Tests.Player;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using Quelvarin.Engine;
 using Quelvarin.Game.Player;
-using Quelvarin.Game.Player.Controls;
 using Quelvarin.Game.Player.Skills;
 using Quelvarin.Game.Player.States;
 using Quelvarin.Game.Session;

@@ -2,7 +2,7 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Boot;
-using Quelvarin.Game.Player.Controls;
+using Quelvarin.Game.Player;
 using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui;
 using Quelvarin.Game.Ui.Canvases;

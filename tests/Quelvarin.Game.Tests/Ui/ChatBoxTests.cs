@@ -12,7 +12,7 @@ using Quelvarin.Game.Ui;
 using Quelvarin.Game.Ui.Chat;
 using Quelvarin.Game.Ui.Hud;
 using Quelvarin.Game.Ui.Shell;
-using Quelvarin.Game.World.Graphics;
+using Quelvarin.Game.World;
 namespace Quelvarin.Game.Tests.Ui;
 
 public sealed class ChatBoxTests : IDisposable
@@ -317,9 +317,9 @@ public sealed class ChatBoxTests : IDisposable
     [Fact]
     public void Typing_slash_fps_switches_the_frame_rate_readout_on_and_sends_nothing()
     {
-        Assert.False(Quelvarin.Game.World.Graphics.Y4_FramerateDisplay.IsDisplayed);
+        Assert.False(Quelvarin.Game.World.Y4_FramerateDisplay.IsDisplayed);
         chat.sendSanitizedChatMessage(" /fps ");
-        Assert.True(Quelvarin.Game.World.Graphics.Y4_FramerateDisplay.IsDisplayed);
+        Assert.True(Quelvarin.Game.World.Y4_FramerateDisplay.IsDisplayed);
         Assert.Empty(Sent(0));
     }
 

@@ -1,7 +1,7 @@
 using Quelvarin.Engine;
+using Quelvarin.Game.Boot;
 using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui.Settings;
-using Quelvarin.Game.Boot;
 namespace Quelvarin.Game.Tests.Ui;
 
 public sealed class PlayerSettingsTests : IDisposable

@@ -1,8 +1,8 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
+using Quelvarin.Game.Boot;
 using Quelvarin.Game.Ui.Shell;
 using Quelvarin.Game.Ui.Sound;
-using Quelvarin.Game.Boot;
 namespace Quelvarin.Game.Tests.Ui;
 
 /// <summary>

@@ -2,11 +2,11 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Audio;
 using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Ui;
+using Quelvarin.Game.Boot;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui.Settings;
 using Quelvarin.Game.Ui.Sound;
-using Quelvarin.Game.Boot;
 namespace Quelvarin.Game.Tests.Ui;
 
 public sealed class TrackPlayerTests : IDisposable

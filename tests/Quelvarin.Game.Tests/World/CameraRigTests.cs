@@ -2,12 +2,11 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
+using Quelvarin.Game.Boot;
 using Quelvarin.Game.Player;
-using Quelvarin.Game.Player.Controls;
 using Quelvarin.Game.Session;
 using Quelvarin.Game.World;
 using Quelvarin.Game.World.Cameras;
-using Quelvarin.Game.Boot;
 namespace Quelvarin.Game.Tests.World;
 
 public sealed class CameraRigTests : IDisposable

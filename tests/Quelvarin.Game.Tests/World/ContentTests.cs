@@ -1,3 +1,4 @@
+using Quelvarin.Content.Maps;
 using Quelvarin.Engine;
 using Quelvarin.Game.Boot;
 using Quelvarin.Game.Ui;

@@ -1,9 +1,9 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
+using Quelvarin.Game.Boot;
 using Quelvarin.Game.World;
 using Quelvarin.Game.World.Models;
 using Quelvarin.Game.World.Terrain;
-using Quelvarin.Game.Boot;
 namespace Quelvarin.Game.Tests.World;
 
 public sealed class DecorationPlacementTests

@@ -1,9 +1,10 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
-using Quelvarin.Game.Session;
-using Quelvarin.Game.World.Graphics;
 using Quelvarin.Game.Boot;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.World;
+using Quelvarin.Game.World.Graphics;
 namespace Quelvarin.Game.Tests.World;
 
 public sealed class RenderScaleTests : IDisposable
@@ -97,6 +98,7 @@ public sealed class RenderScaleTests : IDisposable
 
         // A new session forgets the targets; they are made again on demand.
         MUDPlayerStats.reset();
+        Y4_DynamicRenderTexture.ResetTextures();
         Assert.Null(Y4_DynamicRenderTexture.GetRenderTexture("PREVIEW"));
         Assert.Empty(Y4_DynamicRenderTexture.GeneratedImages!);
     }

@@ -5,7 +5,6 @@ using Quelvarin.LocalServer;
 
 using Quelvarin.Game.Boot;
 using Quelvarin.Game.Player;
-using Quelvarin.Game.Player.Controls;
 using Quelvarin.Game.Player.States;
 using Quelvarin.Game.Population;
 using Quelvarin.Game.Screens.Characters;

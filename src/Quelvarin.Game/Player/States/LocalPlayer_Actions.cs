@@ -1,7 +1,6 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Physics;
 
-using Quelvarin.Game.Player.Controls;
 using Quelvarin.Game.Player.Skills;
 namespace Quelvarin.Game.Player.States;
 

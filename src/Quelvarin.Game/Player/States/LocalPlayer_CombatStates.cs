@@ -3,7 +3,6 @@ using Quelvarin.Engine.Navigation;
 using Quelvarin.Engine.Physics;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Player.Combat;
-using Quelvarin.Game.Player.Controls;
 using Quelvarin.Game.Player.Skills;
 namespace Quelvarin.Game.Player.States;
 

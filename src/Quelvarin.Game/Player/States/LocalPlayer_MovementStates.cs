@@ -3,7 +3,6 @@ using Quelvarin.Engine.Navigation;
 using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Game.Net;
-using Quelvarin.Game.Player.Controls;
 namespace Quelvarin.Game.Player.States;
 
 /// <summary>Standing, waiting for a request; one queued action decides the next state.</summary>

@@ -1,6 +1,5 @@
 using Quelvarin.Engine;
 using Quelvarin.Game.Net;
-using Quelvarin.Game.Player.Controls;
 using Quelvarin.Game.Puppets;
 using Quelvarin.Game.Ui.Sound;
 namespace Quelvarin.Game.Player.States;

@@ -1,7 +1,5 @@
 using Quelvarin.Engine;
 using Quelvarin.Game.Net;
-using Quelvarin.Game.Player.Controls;
-using Quelvarin.Game.Player.Presentation;
 namespace Quelvarin.Game.Player.States;
 
 /// <summary>

@@ -1,6 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
-using Quelvarin.Game.Boot;
+using Quelvarin.Game.Ui.Shell;
+using Quelvarin.Game.World.Loading;
 namespace Quelvarin.Game.Screens.Characters;
 
 /// <summary>
@@ -42,7 +43,7 @@ public sealed class Char_DeveloperLog : Behaviour
         foreach (var (name, path) in Buttons)
         {
             var rect = canvas.Find(path)?.GetComponent<RectTransform>();
-            text.Append(' ').Append(name).Append('=').Append(rect == null ? "none" : UiFixtureScene.Pixels(rect));
+            text.Append(' ').Append(name).Append('=').Append(rect == null ? "none" : UiKit.Pixels(rect));
         }
 
         return text.ToString();
@@ -74,7 +75,7 @@ public sealed class Char_DeveloperLog : Behaviour
         }
 
         string? now = null;
-        if (!(creation?.cameraMoving ?? false) && DevWalkReports.LoadingScreenGone() && !(selection.pleaseWaitMessage?.ActiveSelf ?? false))
+        if (!(creation?.cameraMoving ?? false) && LoadingMapScreen.IsGone() && !(selection.pleaseWaitMessage?.ActiveSelf ?? false))
         {
             foreach (var (name, root) in screens)
             {

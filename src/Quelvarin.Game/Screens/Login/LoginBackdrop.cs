@@ -1,3 +1,4 @@
+using Quelvarin.Content.Maps;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Game.World.Models;

@@ -6,6 +6,7 @@ using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui;
 using Quelvarin.Game.Ui.Settings;
 using Quelvarin.Game.Ui.Sound;
+using Quelvarin.Game.World.Graphics;
 namespace Quelvarin.Game.Screens.Login;
 
 /// <summary>
@@ -51,6 +52,7 @@ public sealed class LoginManager : Behaviour, ILoginTimeout
     protected override void Awake()
     {
         MUDPlayerStats.reset();
+        Y4_DynamicRenderTexture.ResetTextures();
         if (!chatController.IsAlive())
         {
             chatController = FindObjectOfType<UI_ChatController>(true);

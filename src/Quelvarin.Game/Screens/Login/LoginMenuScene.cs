@@ -3,6 +3,7 @@ using Quelvarin.Engine.Audio;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Ui;
+using Quelvarin.Game.Ui.Account;
 using Quelvarin.Game.Ui.Canvases;
 using Quelvarin.Game.Ui.Settings;
 using Quelvarin.Game.Ui.Shell;

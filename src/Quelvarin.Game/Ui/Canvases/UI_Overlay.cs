@@ -1,5 +1,5 @@
 using Quelvarin.Engine;
-using Quelvarin.Game.Player.Controls;
+using Quelvarin.Game.Player;
 namespace Quelvarin.Game.Ui.Canvases;
 
 /// <summary>A full-screen overlay that stops game input while it is shown.</summary>

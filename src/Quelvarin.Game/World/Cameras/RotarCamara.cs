@@ -2,7 +2,7 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
-using Quelvarin.Game.Player.Controls;
+using Quelvarin.Game.Player;
 using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui.Settings;
 namespace Quelvarin.Game.World.Cameras;

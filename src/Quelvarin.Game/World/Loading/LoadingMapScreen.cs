@@ -175,6 +175,9 @@ public sealed class LoadingMapScreen : Behaviour, IMapLoadingScreenState
 
     public bool IsFullyVisible() => !SheetOn && ContentOn;
 
+    /// <summary>True when no loading screen covers the window (it catches the pointer until it has faded out).</summary>
+    public static bool IsGone() => Instance is not { } loading || loading.IsFullyHidden();
+
     public bool IsFullyHidden() => !SheetOn && !ContentOn;
 
     public bool CanBeClickedThrough() => IsFullyHidden() || (hiding_step_two && SheetAlpha < ClickThroughAlpha);

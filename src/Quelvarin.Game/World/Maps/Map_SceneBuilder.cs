@@ -1,3 +1,4 @@
+using Quelvarin.Content.Maps;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Rendering;

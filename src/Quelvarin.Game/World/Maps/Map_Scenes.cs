@@ -1,3 +1,4 @@
+using Quelvarin.Content.Maps;
 using Quelvarin.Engine;
 
 namespace Quelvarin.Game.World.Maps;

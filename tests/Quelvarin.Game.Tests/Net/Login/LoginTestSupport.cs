@@ -11,6 +11,7 @@ using Quelvarin.Game.Screens.Characters;
 using Quelvarin.Game.Screens.Login;
 using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui;
+using Quelvarin.Game.Ui.Account;
 using Quelvarin.Game.Ui.Settings;
 namespace Quelvarin.Game.Tests.Net.Login;
 

@@ -5,9 +5,9 @@ using Quelvarin.Engine;
 using Quelvarin.LocalServer;
 
 using Quelvarin.Game.Screens.Characters;
-using Quelvarin.Game.Screens.Login;
 using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui;
+using Quelvarin.Game.Ui.Account;
 using Quelvarin.Game.Ui.Canvases;
 using Quelvarin.Game.Ui.Settings;
 namespace Quelvarin.Game.Tests.Net.Login;

@@ -1,10 +1,10 @@
 using Quelvarin.LocalServer;
 
+using Quelvarin.Game.Boot;
 using Quelvarin.Game.Screens.Characters;
 using Quelvarin.Game.Screens.Login;
 using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui.Sound;
-using Quelvarin.Game.Boot;
 namespace Quelvarin.Game.Tests.Net.Login;
 
 public sealed class SignUpTests

@@ -1,7 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 
-namespace Quelvarin.Game.World.Models;
+namespace Quelvarin.Engine.Rendering;
 
 /// <summary>
 /// Collects flat-shaded, vertex-coloured triangles into one mesh: every face gets its own corners

@@ -3,7 +3,7 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui.Settings;
-namespace Quelvarin.Game.World.Graphics;
+namespace Quelvarin.Game.World;
 
 /// <summary>
 /// The averaged frame-rate readout ("FPS: 28 / 30"), off until the chat command "/fps" switches it on;

@@ -1,11 +1,14 @@
+using Quelvarin.Engine.Rendering;
+using Quelvarin.Content.Maps;
 using Quelvarin.Engine;
-using Quelvarin.Game.Boot;
 using Quelvarin.Game.Puppets;
+using Quelvarin.Game.World;
+using Quelvarin.Game.World.Cameras;
 using Quelvarin.Game.World.Graphics;
 using Quelvarin.Game.World.Maps;
-using Quelvarin.Game.World.Models;
 using Quelvarin.Game.World.Terrain;
-namespace Quelvarin.Game.World.Cameras;
+using Quelvarin.Game.World.Models;
+namespace Quelvarin.Game.Boot;
 
 /// <summary>
 /// Developer scenes for looking at the camera rig and the graphics settings in the town, with a
@@ -37,7 +40,7 @@ public static class Camera_FixtureScene
     {
         var map = Map_MapFileParser.Load(Resources.Index, MapId).OrThrow();
         Map_SceneBuilder.Build(map);
-        var surface = EngineObject.FindObjectOfType<Terrain.Map_TerrainSurface>()!;
+        var surface = EngineObject.FindObjectOfType<Map_TerrainSurface>()!;
         var spawn = map.Spawn()!.Value;
         var at = spawn.Position;
         surface.TrySampleWorld(at.X, at.Y, out var ground, out _);
@@ -72,14 +75,14 @@ public static class Camera_FixtureScene
         rt.SizeDelta = new Vector2(120, 150);
         rt.GameObject.SetActive(false);
         rt.GameObject.AddComponent<Engine.Ui.RawImage>().RaycastTarget = false;
-        rt.GameObject.AddComponent<Graphics.Y4_DynamicRenderTexture>().TargetRenderTextureId = PortraitId;
+        rt.GameObject.AddComponent<Y4_DynamicRenderTexture>().TargetRenderTextureId = PortraitId;
         rt.GameObject.SetActive(true);
 
         var eye = new GameObject("Portrait Camera");
         eye.SetActive(false);
         var camera = eye.AddComponent<Engine.Rendering.Camera>();
         camera.FieldOfView = 30f;
-        eye.AddComponent<Graphics.Y4_DynamicRenderTextureCamera>().TargetRenderTextureId = PortraitId;
+        eye.AddComponent<Y4_DynamicRenderTextureCamera>().TargetRenderTextureId = PortraitId;
         eye.Transform.Position = figure.Position + Vector3.Transform(new Vector3(0, 1.2f, 3.2f), figure.Rotation);
         eye.Transform.LookAt(figure.Position + new Vector3(0, 0.8f, 0));
         eye.SetActive(true);
@@ -92,13 +95,13 @@ public static class Camera_FixtureScene
         var go = new GameObject("Fixture Wall");
         go.Transform.SetPositionAndRotation(figure - Vector3.Transform(new Vector3(0, 0, WallDistance), turn), turn);
         var size = new Vector3(8f, 5f, 0.6f);
-        var builder = new Models.LowPolyBuilder();
+        var builder = new LowPolyBuilder();
         var colour = new Color(0.78f, 0.72f, 0.62f);
-        builder.Box(new Vector3(0, size.Y * 0.5f, 0), size, colour, 0f, Models.LowPolyBuilder.Shade(colour, 0.06f));
+        builder.Box(new Vector3(0, size.Y * 0.5f, 0), size, colour, 0f, LowPolyBuilder.Shade(colour, 0.06f));
         go.Layer = Map_Layers.ViewBlocker;
         go.AddComponent<Engine.Rendering.MeshFilter>().Mesh = builder.ToMesh("Fixture Wall");
         var renderer = go.AddComponent<Engine.Rendering.MeshRenderer>();
-        renderer.Material = Models.Map_DecorationLibrary.SharedMaterial;
+        renderer.Material = Map_DecorationLibrary.SharedMaterial;
         Camera_RigBuilder.AddViewBlocker(renderer, new Vector3(0, size.Y * 0.5f, 0), size);
     }
 }

@@ -1,7 +1,8 @@
 using Quelvarin.Engine;
+using Quelvarin.Game.Player.Controls;
 using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui;
-namespace Quelvarin.Game.Player.Controls;
+namespace Quelvarin.Game.Player;
 
 /// <summary>
 /// The one gate of the local player's game input: the attack, skill and interaction keys and

@@ -5,7 +5,7 @@ using Quelvarin.Game.Net;
 using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui.Settings;
 using Quelvarin.Game.Ui.Shell;
-namespace Quelvarin.Game.Screens.Login;
+namespace Quelvarin.Game.Ui.Account;
 
 /// <summary>The body of a password change: the account, its old and its new password, both as digests.</summary>
 public sealed record PasswordChangePayload(string username, string old_password, string new_password);

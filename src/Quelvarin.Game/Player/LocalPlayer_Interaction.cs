@@ -1,7 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 
-namespace Quelvarin.Game.Player.Controls;
+namespace Quelvarin.Game.Player;
 
 /// <summary>
 /// The pointer component of the local player. On this touch build it produces no hover texts or

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Quelvarin.Engine;
-using Quelvarin.Game.World.Models;
-namespace Quelvarin.Game.World.Maps;
+
+namespace Quelvarin.Content.Maps;
 
 /// <summary>A map file that could not be read: every error, each as "file:line: message".</summary>
 public sealed class Map_MapFileException : Exception
@@ -59,17 +59,33 @@ public static class Map_MapFileParser
         "PlantFood", "Season", "Hunt", "DungeonGate", "Obelisk", "ShinyAnvil", "EntryPortal", "ExitPortal", "TransmogTable", "Shirt",
     };
 
+    /// <summary>The prop kinds maps may name; the game has a model for each.</summary>
+    public static readonly string[] PropKinds = { "fountain", "well", "lamp", "crate", "barrel", "stall", "fence", "pillar", "portal", "signpost", "hay", "bench" };
+
+    /// <summary>How many decoration sets a map's ground may choose from (0 … count − 1); the game has a set for each.</summary>
+    public const int DecorationSetCount = 2;
+
     /// <summary>Loads and reads the map of an id ("lumenhold") from a content index.</summary>
     public static Map_MapLoadResult Load(ResourceIndex index, string mapId)
     {
         ArgumentNullException.ThrowIfNull(index);
+        return Load(index.LoadText, mapId);
+    }
+
+    /// <summary>
+    /// Loads and reads the map of an id; <paramref name="loadText"/> gives the text of a resource id
+    /// ("maps/lumenhold"), or null when there is no such file. It is only asked for valid map ids.
+    /// </summary>
+    public static Map_MapLoadResult Load(Func<string, string?> loadText, string mapId)
+    {
+        ArgumentNullException.ThrowIfNull(loadText);
         var source = "maps/" + mapId + ".map";
         if (!IsId(mapId))
         {
             return new Map_MapLoadResult(null, new[] { $"{source}:0: '{mapId}' is not a map id." });
         }
 
-        var text = index.LoadText("maps/" + mapId);
+        var text = loadText("maps/" + mapId);
         if (text == null)
         {
             return new Map_MapLoadResult(null, new[] { $"{source}:0: no such map file." });
@@ -343,9 +359,9 @@ public static class Map_MapFileParser
                 {
                     f.Count(2, 2);
                     var kind = f.Id(0, "prop kind");
-                    if (Array.IndexOf(Map_StructureModels.PropKinds, kind) < 0)
+                    if (Array.IndexOf(PropKinds, kind) < 0)
                     {
-                        throw new LineError($"unknown prop kind '{kind}' (known: {string.Join(", ", Map_StructureModels.PropKinds)}).");
+                        throw new LineError($"unknown prop kind '{kind}' (known: {string.Join(", ", PropKinds)}).");
                     }
 
                     Map.Props.Add(new Map_Prop(kind, f.Point(1), f.Float("yaw", -360f, 360f, 0f), f.Float("scale", 0.1f, 20f, 1f), f.Line));
@@ -411,7 +427,7 @@ public static class Map_MapFileParser
                 SideMultiplier = f.Float("side_mul", 0.25f, 8f, g.SideMultiplier),
                 Front = f.Color("front", g.Front),
                 Back = f.Color("back", g.Back),
-                DecorationSet = f.IntOption("decorations", 0, Map_DecorationLibrary.SetCount - 1, g.DecorationSet),
+                DecorationSet = f.IntOption("decorations", 0, DecorationSetCount - 1, g.DecorationSet),
                 Vegetation = f.Float("vegetation", 0f, 10f, g.Vegetation),
                 Details = f.Flag("details", g.Details),
                 BigTrees = f.Range("big_trees", g.BigTrees),

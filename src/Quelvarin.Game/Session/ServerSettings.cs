@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Quelvarin.Engine;
 
-namespace Quelvarin.Game.Net;
+namespace Quelvarin.Game.Session;
 
 /// <summary>
 /// Where the client finds the game: the three game-server hosts, the game server's port, the base

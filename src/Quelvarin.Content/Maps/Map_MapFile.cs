@@ -1,7 +1,6 @@
 using Quelvarin.Engine;
 
-using Quelvarin.Game.World.Models;
-namespace Quelvarin.Game.World.Maps;
+namespace Quelvarin.Content.Maps;
 
 /// <summary>What kind of place a map is.</summary>
 public enum Map_MapKind
@@ -162,7 +161,15 @@ public readonly record struct Map_SoundArea(string TrackId, Map_Area? Area, floa
 
 public readonly record struct Map_Sun(Color Color, float Intensity, float Pitch, float Yaw);
 
-public readonly record struct Map_Building(string Name, Vector2 Position, float Width, float Depth, float Height, float Yaw, Color Wall, Color Roof, float RoofHeight, Models.RoofStyle RoofStyle, int Line);
+/// <summary>Roof shapes of a building.</summary>
+public enum RoofStyle
+{
+    Gable,
+    Hip,
+    Flat,
+}
+
+public readonly record struct Map_Building(string Name, Vector2 Position, float Width, float Depth, float Height, float Yaw, Color Wall, Color Roof, float RoofHeight, RoofStyle RoofStyle, int Line);
 
 public readonly record struct Map_Wall(Vector2 From, Vector2 To, float Height, float Thickness, Color Color, int Line);
 

@@ -2,7 +2,7 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Animation;
 using Quelvarin.Game.Player.Combat;
 using Quelvarin.Game.Puppets;
-namespace Quelvarin.Game.Player.Presentation;
+namespace Quelvarin.Game.Player;
 
 /// <summary>
 /// The animation driver of a character body (the local player and every other player): each frame it
