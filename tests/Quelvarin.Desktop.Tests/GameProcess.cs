@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Quelvarin.Game.Boot;
+using Quelvarin.Game.Ui;
 using StbImageSharp;
 
 namespace Quelvarin.Desktop.Tests;

@@ -1,4 +1,4 @@
-using Quelvarin.Game.Boot;
+using Quelvarin.Game.Ui;
 using static Quelvarin.Desktop.Tests.RealInput;
 
 namespace Quelvarin.Desktop.Tests;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Quelvarin.Game.Boot;
+using Quelvarin.Game.Ui;
 using static Quelvarin.Desktop.Tests.RealInput;
 
 namespace Quelvarin.Desktop.Tests;

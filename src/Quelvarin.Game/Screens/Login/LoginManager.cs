@@ -1,6 +1,5 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
-using Quelvarin.Game.Boot;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui;

@@ -385,7 +385,7 @@ public sealed class LoginScreenTests
     [Fact]
     public void A_waiting_automatic_sign_in_fills_the_fields_and_signs_in_by_itself()
     {
-        using var scene = LoginScene.Start(beforeLoad: () =>
+        using var scene = LoginScene.Start(untilKeyboard: false, beforeLoad: () =>
         {
             Login_AutologinData.username = "newcomer";
             Login_AutologinData.password = "fresh password";

@@ -1,5 +1,5 @@
 using Quelvarin.Engine;
-namespace Quelvarin.Game.Boot;
+namespace Quelvarin.Game.Ui;
 
 /// <summary>
 /// Named moments that developer builds write to the log ("[dev] ready login"), for scripts and the
