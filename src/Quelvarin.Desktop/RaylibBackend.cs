@@ -51,7 +51,7 @@ public sealed unsafe class RaylibBackend : IDisposable
         }
 
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetWindowMinSize(320, 240);
+        RL.SetWindowMinSize(DesktopOptions.MinimumWidth, DesktopOptions.MinimumHeight);
         RL.InitAudioDevice();
         AudioAvailable = RL.IsAudioDeviceReady();
         if (!AudioAvailable)
@@ -136,6 +136,7 @@ public sealed unsafe class RaylibBackend : IDisposable
         var h = host!;
         if (RL.IsWindowResized())
         {
+            KeepMinimumSize();
             h.Screen.Width = RL.GetScreenWidth();
             h.Screen.Height = RL.GetScreenHeight();
         }
@@ -149,7 +150,8 @@ public sealed unsafe class RaylibBackend : IDisposable
 
             if (!request.FullScreen)
             {
-                RL.SetWindowSize(request.Width, request.Height);
+                var (width, height) = DesktopOptions.AtLeastMinimum(request.Width, request.Height);
+                RL.SetWindowSize(width, height);
             }
 
             h.Screen.FullScreen = request.FullScreen;
@@ -187,6 +189,25 @@ public sealed unsafe class RaylibBackend : IDisposable
         if (wheel != Vector2.Zero)
         {
             input.AddScroll(wheel);
+        }
+    }
+
+    /// <summary>
+    /// A window made smaller than the minimum (by a window manager that ignores the size hints, or
+    /// none) is set back to it.
+    /// </summary>
+    private static void KeepMinimumSize()
+    {
+        if (RL.IsWindowFullscreen())
+        {
+            return;
+        }
+
+        var (w, h) = (RL.GetScreenWidth(), RL.GetScreenHeight());
+        var (width, height) = DesktopOptions.AtLeastMinimum(w, h);
+        if ((width, height) != (w, h))
+        {
+            RL.SetWindowSize(width, height);
         }
     }
 
