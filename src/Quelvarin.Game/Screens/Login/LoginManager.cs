@@ -284,6 +284,7 @@ public sealed class LoginMenuShortcutManager : Behaviour
     public Transform? form;
 
     private LoginManager? login;
+    private InputField? focusedBefore;
 
     /// <summary>True while typed text was lost since the player last was told.</summary>
     public bool TypingLost { get; private set; }
@@ -304,7 +305,9 @@ public sealed class LoginMenuShortcutManager : Behaviour
 
         var input = Host.Current.Input;
         var ready = login == null || login.KeyboardReady;
-        var intoField = system!.FocusedField is { } field && field.Transform.IsChildOf(panel);
+        // The field that had the keyboard as the frame began took its typing, even when a Return
+        // in that typing has since taken the keyboard away.
+        var intoField = IsFormField(focusedBefore, panel) || IsFormField(system!.FocusedField, panel);
         if (input.TypingLost || (!intoField && input.CharsThisFrame.Count > 0))
         {
             TypingLost = true;
@@ -325,6 +328,10 @@ public sealed class LoginMenuShortcutManager : Behaviour
 
         FormNavigation.HandleKeys(system, panel, coveringPanels, loginButton, mayConfirm, closeButton, null);
     }
+
+    protected override void LateUpdate() => focusedBefore = system?.FocusedField;
+
+    private static bool IsFormField(InputField? field, Transform panel) => field != null && !field.IsDestroyed && field.Transform.IsChildOf(panel);
 }
 
 /// <summary>Moving through a form's elements with Tab, in the order their navigation gives.</summary>

@@ -353,6 +353,21 @@ public sealed class LoginScreenTests
         Assert.Equal("mo", MUDPlayerStats.username);
     }
 
+    [Fact]
+    public void The_last_characters_and_return_in_one_frame_sign_in_at_once()
+    {
+        using var scene = LoginScene.Start();
+        scene.Login.usernameField!.Text = "demo";
+        scene.Type(scene.Login.passwordField!, "quelvar");
+
+        // "in" and Return in one frame: the field takes the characters, then Return ends the edit.
+        scene.Host.Input.AddText("in");
+        scene.Key(KeyCode.Return);
+        Assert.DoesNotContain(Line(LoginManager.TypingLostMessage, "yellow"), scene.Lines);
+        Assert.Equal("demo", MUDPlayerStats.username);
+        Assert.Equal(MUDUtils.ComputeSha256Hash(ClientFixture.DemoPassword), MUDPlayerStats.password);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
