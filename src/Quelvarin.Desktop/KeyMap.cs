@@ -35,10 +35,12 @@ internal static class KeyMap
 
         var frame = typing.Take(presses, chars);
 
-        // A key whose next press waits behind typing reads as up until that press is applied.
+        // A key whose next press waits behind typing reads as up until that press is applied; a
+        // modifier let go in the frame of the key it was held for still reads as held.
         foreach (var (rl, key) in Pairs)
         {
-            input.SetKey(key, RL.IsKeyDown(rl) && !Contains(frame.Waiting, (int)rl));
+            var down = RL.IsKeyDown(rl);
+            input.SetKey(key, IsModifier(rl) ? typing.ModifierHeld((int)rl, down) : down && !Contains(frame.Waiting, (int)rl));
         }
 
         // Presses that came and went between two frames still count once; the ordered keys' presses
@@ -86,6 +88,9 @@ internal static class KeyMap
             input.ReportTypingLost();
         }
     }
+
+    private static bool IsModifier(KeyboardKey key) => key is KeyboardKey.LeftControl or KeyboardKey.RightControl
+        or KeyboardKey.LeftAlt or KeyboardKey.RightAlt or KeyboardKey.LeftSuper or KeyboardKey.RightSuper;
 
     private static bool Contains(IReadOnlyList<int> keys, int key)
     {

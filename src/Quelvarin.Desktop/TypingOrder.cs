@@ -20,6 +20,13 @@ namespace Quelvarin.Desktop;
 /// field sees the characters before a Tab in one frame and the ones after it in the next.
 /// </para>
 /// <para>
+/// Modifiers: raylib queues presses, not releases, so a Control+V pressed and let go inside one slow
+/// frame can read as Control up and V pressed. A typing key that typed no character was pressed with
+/// a modifier held (Control+V types nothing, a plain V types "v"); in a frame where the typing keys
+/// typed fewer characters than they were pressed, a modifier that went up since the last frame still
+/// counts as held (<see cref="ModifierHeld"/>), and goes up in the next.
+/// </para>
+/// <para>
 /// Each raylib queue holds 16 entries a frame and drops the rest without a word; a frame that
 /// filled one may have lost typing (<see cref="Frame.MayHaveLost"/>).
 /// </para>
@@ -61,6 +68,8 @@ internal sealed class TypingOrder
     private readonly List<Typed> sequence = new();
     private readonly List<int> charsNow = new();
     private readonly List<int> keysWaiting = new();
+    private readonly HashSet<int> modifiersDown = new();
+    private bool typedShort;
 
     /// <summary>True for a key that moves the caret or the focus, ends the edit or erases: its place among the characters matters.</summary>
     public static bool IsOrdered(int key) =>
@@ -82,6 +91,7 @@ internal sealed class TypingOrder
         ArgumentNullException.ThrowIfNull(chars);
         Interleave(presses, chars);
         waiting.AddRange(sequence);
+        typedShort = TypingPresses(presses) > chars.Count;
 
         charsNow.Clear();
         keysWaiting.Clear();
@@ -113,18 +123,44 @@ internal sealed class TypingOrder
         return new Frame(charsNow, key, keysWaiting, lost);
     }
 
-    /// <summary>This frame's presses and characters as one sequence of characters and ordered keys.</summary>
-    private void Interleave(IReadOnlyList<int> presses, IReadOnlyList<int> chars)
+    /// <summary>
+    /// Whether a modifier (Control, Alt, Super) reads as held this frame, given whether raylib has it
+    /// down now; call it after <see cref="Take"/>, once a frame for each modifier.
+    /// </summary>
+    public bool ModifierHeld(int key, bool down)
     {
-        sequence.Clear();
-        var typing = 0;
+        var held = down || (typedShort && modifiersDown.Contains(key));
+        if (down)
+        {
+            modifiersDown.Add(key);
+        }
+        else
+        {
+            modifiersDown.Remove(key);
+        }
+
+        return held;
+    }
+
+    private static int TypingPresses(IReadOnlyList<int> presses)
+    {
+        var n = 0;
         foreach (var k in presses)
         {
             if (IsTyping(k))
             {
-                typing++;
+                n++;
             }
         }
+
+        return n;
+    }
+
+    /// <summary>This frame's presses and characters as one sequence of characters and ordered keys.</summary>
+    private void Interleave(IReadOnlyList<int> presses, IReadOnlyList<int> chars)
+    {
+        sequence.Clear();
+        var typing = TypingPresses(presses);
 
         // The last typing presses pair with the last characters; unpaired characters come first.
         var paired = Math.Min(typing, chars.Count);

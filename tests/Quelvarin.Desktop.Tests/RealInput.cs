@@ -99,8 +99,13 @@ internal static class RealInput
                 Pause(50);
             }
 
+            // Control held over a few frames around the V, as a hand holds it.
             Xdo(game, "windowfocus", "--sync", window);
-            Xdo(game, "key", "--delay", "120", "ctrl+v");
+            Xdo(game, "keydown", "ctrl");
+            Pause(150);
+            Key(game, "v");
+            Pause(150);
+            Xdo(game, "keyup", "ctrl");
             game.WaitForLine(arrived, TimeSpan.FromSeconds(60));
         }
         finally

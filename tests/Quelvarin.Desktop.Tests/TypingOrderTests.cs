@@ -57,6 +57,28 @@ public sealed class TypingOrderTests
         Assert.Equal("q", Apply(order.Take([], [])));
     }
 
+    /// <summary>Frames of (presses, characters, Control down in raylib): whether Control reads as held in each.</summary>
+    [Theory]
+    [InlineData("LeftControl|V|", "||", "100", "110")] // Control+V let go inside the frame of the V
+    [InlineData("LeftControl|V|", "|v|", "100", "100")] // Control let go, then a plain v typed
+    [InlineData("LeftControl||", "||", "100", "100")] // Control let go with nothing else
+    [InlineData("LeftControl|V|C", "|||", "100", "110")] // the hold lasts one frame only
+    [InlineData("LeftControl|V|", "||", "111", "111")] // held throughout
+    public void A_modifier_let_go_in_the_frame_of_a_key_that_typed_nothing_still_reads_as_held(string presses, string chars, string down, string held)
+    {
+        var order = new TypingOrder();
+        var p = presses.Split('|');
+        var c = chars.Split('|');
+        var answer = new System.Text.StringBuilder();
+        for (var i = 0; i < down.Length; i++)
+        {
+            order.Take(Keys(p[i]), CodePoints(c[i]));
+            answer.Append(order.ModifierHeld((int)KeyboardKey.LeftControl, down[i] == '1') ? '1' : '0');
+        }
+
+        Assert.Equal(held, answer.ToString());
+    }
+
     [Theory]
     [InlineData(15, 15, false)]
     [InlineData(16, 0, true)]
