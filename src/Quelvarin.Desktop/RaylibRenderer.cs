@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Raylib_cs;
@@ -93,12 +92,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly int locFogParams;
     private readonly int locLit;
     private readonly List<DrawItem> items = new();
-    private readonly ConditionalWeakTable<EngineMesh, GpuMesh> meshes = new();
-    private readonly ConditionalWeakTable<EngineTexture, GpuTexture> textures = new();
-    private readonly List<GpuMesh> liveMeshes = new();
-    private readonly List<GpuTexture> liveTextures = new();
-    private readonly ConditionalWeakTable<RenderTexture, GpuTarget> targets = new();
-    private readonly List<GpuTarget> liveTargets = new();
+    private readonly GpuUploads<GpuMesh, GpuTexture, GpuTarget> uploads;
     private readonly Stack<Rect> clips = new();
 
     // The window's 3D image when the scalable buffers are scaled down: drawn small, shown stretched.
@@ -107,6 +101,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public RaylibRenderer(Host host)
     {
         this.host = host;
+        uploads = new GpuUploads<GpuMesh, GpuTexture, GpuTarget>(host);
         shader = RL.LoadShaderFromMemory(VertexShader, FragmentShader);
         locLightDirection = RL.GetShaderLocation(shader, "lightDirection");
         locLightColor = RL.GetShaderLocation(shader, "lightColor");
@@ -129,6 +124,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// </summary>
     public void Draw()
     {
+        uploads.ReleaseUnused();
         RL.BeginDrawing();
         var cameras = host.RenderWorld.CamerasByDepth();
         for (var i = 0; i < cameras.Count; i++)
@@ -200,6 +196,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         RL.SetTextureFilter(sceneBuffer.Texture, TextureFilter.Bilinear);
     }
 
+    /// <summary>How many engine meshes, textures and render targets have their upload on the graphics card now.</summary>
+    internal int LiveUploads => uploads.Count;
+
     /// <summary>Sends what raylib still holds in its batch, so a capture sees the whole frame.</summary>
     public void FlushBatch() => Rlgl.DrawRenderBatchActive();
 
@@ -213,6 +212,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             DrawItem(item);
         }
 
+        // Drawn: the list lets go of the meshes and materials, so that a scene left behind can be collected.
+        items.Clear();
         EndCamera();
     }
 
@@ -349,6 +350,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 into.Add(resolved);
             }
         }
+
+        items.Clear();
     }
 
     private bool TryResolve(in DrawItem item, out ResolvedItem resolved)
@@ -386,41 +389,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         RL.DrawMesh(item.Mesh, material, item.World);
     }
 
-    private RlMesh? MeshFor(EngineMesh mesh, int subMesh)
-    {
-        if (!meshes.TryGetValue(mesh, out var gpu))
-        {
-            gpu = new GpuMesh(mesh);
-            meshes.Add(mesh, gpu);
-            liveMeshes.Add(gpu);
-        }
+    private RlMesh? MeshFor(EngineMesh mesh, int subMesh) => uploads.Meshes.Get(mesh, static _ => new GpuMesh()).Get(mesh, subMesh);
 
-        return gpu.Get(subMesh);
-    }
+    private RlTexture TextureFor(EngineTexture texture) => uploads.Textures.Get(texture, static _ => new GpuTexture()).Sync(texture);
 
-    private RlTexture TextureFor(EngineTexture texture)
-    {
-        if (!textures.TryGetValue(texture, out var gpu))
-        {
-            gpu = new GpuTexture();
-            textures.Add(texture, gpu);
-            liveTextures.Add(gpu);
-        }
-
-        return gpu.Sync(texture);
-    }
-
-    private GpuTarget TargetFor(RenderTexture texture)
-    {
-        if (!targets.TryGetValue(texture, out var gpu))
-        {
-            gpu = new GpuTarget();
-            targets.Add(texture, gpu);
-            liveTargets.Add(gpu);
-        }
-
-        return gpu;
-    }
+    private GpuTarget TargetFor(RenderTexture texture) => uploads.Targets.Get(texture, static _ => new GpuTarget());
 
     private void DrawOverlay(DrawList2D list)
     {
@@ -511,21 +484,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in liveMeshes)
-        {
-            m.Dispose();
-        }
-
-        foreach (var t in liveTextures)
-        {
-            t.Dispose();
-        }
-
-        foreach (var t in liveTargets)
-        {
-            t.Dispose();
-        }
-
+        uploads.Dispose();
         if (sceneBuffer.Id != 0)
         {
             RL.UnloadRenderTexture(sceneBuffer);
@@ -537,19 +496,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     }
 
     /// <summary>The uploaded sub-meshes of one engine mesh, rebuilt when the mesh's version moves.</summary>
-    private sealed class GpuMesh(EngineMesh source) : IDisposable
+    private sealed class GpuMesh : IDisposable
     {
-        private readonly WeakReference<EngineMesh> mesh = new(source);
         private RlMesh[] uploaded = Array.Empty<RlMesh>();
         private int version = -1;
 
-        public RlMesh? Get(int subMesh)
+        public RlMesh? Get(EngineMesh m, int subMesh)
         {
-            if (!mesh.TryGetTarget(out var m))
-            {
-                return null;
-            }
-
             if (m.Version != version)
             {
                 Release();

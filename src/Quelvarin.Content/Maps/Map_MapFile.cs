@@ -181,6 +181,9 @@ public readonly record struct Map_Poi(string Marker, Vector2 Position, int Line)
 /// <summary>One map as its file describes it.</summary>
 public sealed class Map_MapFile
 {
+    /// <summary>How far inside the ground's edge walking ends, so nobody stands on the very lip of the world (client and server agree).</summary>
+    public const float EdgeMargin = 4f;
+
     /// <summary>Where the map was read from ("maps/lumenhold.map"), for messages.</summary>
     public string Source { get; init; } = "map";
 

@@ -71,6 +71,14 @@ public abstract class EngineObject
         return list;
     }
 
+    /// <summary>Adds every component of type T, in hierarchy order, to a list of the caller's (nothing else is allocated).</summary>
+    public static void FindObjectsOfType<T>(List<T> into, bool includeInactive = false)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        Host.Current.Scenes.FindAll(into, includeInactive);
+    }
+
     public override string ToString() => Name;
 }
 

@@ -6,8 +6,8 @@ using Quelvarin.Game.World;
 using Quelvarin.Game.World.Cameras;
 using Quelvarin.Game.World.Graphics;
 using Quelvarin.Game.World.Maps;
-using Quelvarin.Game.World.Terrain;
 using Quelvarin.Game.World.Models;
+using Quelvarin.Game.World.Terrain;
 namespace Quelvarin.Game.Boot;
 
 /// <summary>

@@ -1,6 +1,8 @@
 using Quelvarin.Engine;
+using Quelvarin.Game.Net;
 using Quelvarin.Game.Screens.Characters;
 using Quelvarin.Game.Screens.Login;
+using Quelvarin.Game.World.Loading;
 using Quelvarin.Game.World.Maps;
 namespace Quelvarin.Game.Boot;
 
@@ -34,6 +36,8 @@ public static class GameSetup
     public static void Install(Host host)
     {
         ArgumentNullException.ThrowIfNull(host);
+        ServerConnector_PlayerServerConnector.GameControllersFactory = GameControllers.Create;
+        ServerConnector_PlayerServerConnector.LoadingScreenFactory = LoadingMapScreen.GetOrCreate;
         host.Scenes.Register(LoginMenuScene.Name, LoginMenuScene.Build);
         host.Scenes.Register(CharacterSelectionScene.Name, CharacterSelectionScene.Build);
         host.Scenes.Register(SetupScene.Name, SetupScene.Build);

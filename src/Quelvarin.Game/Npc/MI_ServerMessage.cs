@@ -19,7 +19,7 @@ public class MI_ServerMessage : Behaviour
     {
         if (messageText != null)
         {
-            messageText.Text = message ?? string.Empty;
+            messageText.Text = TextCap.Cut(message, TextCap.MessageWindow, markup: true);
         }
 
         if (itemImage != null)

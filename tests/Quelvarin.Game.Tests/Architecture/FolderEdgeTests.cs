@@ -8,7 +8,8 @@ namespace Quelvarin.Game.Tests.Architecture;
 /// <summary>
 /// The edges between the game's folders. Session and Puppets stand on the engine alone; Boot and
 /// Screens compose everything and nothing uses them; a feature folder is used from outside only
-/// through the services at its root namespace, so its insides can change freely.
+/// through the services at its root namespace, so its insides can change freely; Net uses no
+/// feature at all.
 /// </summary>
 public class FolderEdgeTests(ITestOutputHelper output)
 {
@@ -25,15 +26,19 @@ public class FolderEdgeTests(ITestOutputHelper output)
     [Fact]
     public void Nothing_but_a_composition_root_uses_Boot_or_Screens() =>
         AssertNone(Edges.Where(e => CompositionRoots.Contains(TopFolder(e.ToNamespace))
-            && TopFolder(e.FromNamespace) != "Boot" && TopFolder(e.FromNamespace) != TopFolder(e.ToNamespace)
-            && TopFolder(e.FromNamespace) != "Net"));
+            && TopFolder(e.FromNamespace) != "Boot" && TopFolder(e.FromNamespace) != TopFolder(e.ToNamespace)));
 
     [Fact]
     public void A_feature_folder_is_used_from_outside_only_through_its_root() =>
         AssertNone(Edges.Where(e => Features.Contains(TopFolder(e.ToNamespace))
             && TopFolder(e.FromNamespace) != TopFolder(e.ToNamespace)
-            && !CompositionRoots.Contains(TopFolder(e.FromNamespace)) && TopFolder(e.FromNamespace) != "Net"
+            && !CompositionRoots.Contains(TopFolder(e.FromNamespace))
             && e.ToNamespace != Root + "." + TopFolder(e.ToNamespace)));
+
+    /// <summary>The link knows the features only by the handler interfaces it defines; the features register their handlers with it.</summary>
+    [Fact]
+    public void Net_uses_no_feature_folder() =>
+        AssertNone(Edges.Where(e => TopFolder(e.FromNamespace) == "Net" && Features.Contains(TopFolder(e.ToNamespace))));
 
     [Fact]
     public void The_folder_matrix_is_written_to_the_test_output()

@@ -4,10 +4,10 @@ using System.Reflection.PortableExecutable;
 using Quelvarin.Content.Maps;
 using Quelvarin.Content.Palettes;
 using Quelvarin.Engine;
-using Quelvarin.Game.Boot;
-using Quelvarin.Game.World.Models;
 using Quelvarin.LocalServer;
 
+using Quelvarin.Game.Boot;
+using Quelvarin.Game.World.Models;
 namespace Quelvarin.Game.Tests.Architecture;
 
 /// <summary>
@@ -108,7 +108,7 @@ public sealed class ProjectEdgeTests
         var root = Directory.CreateTempSubdirectory("quelvarin-content-").FullName;
         try
         {
-            foreach (var file in new[] { Wire.WireKey.FileName, PaletteData.ResourceId + ".txt" }
+            foreach (var file in new[] { Wire.WireKey.FileName, PaletteData.ResourceId + ".txt", CombatRules.ClassesFile, CombatRules.RulesFile, CombatRules.MobsFile }
                 .Concat(Directory.EnumerateFiles(Path.Combine(source, "maps"), "*.map").Select(f => "maps/" + Path.GetFileName(f))))
             {
                 var target = Path.Combine(root, file);

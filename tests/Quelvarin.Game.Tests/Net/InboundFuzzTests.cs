@@ -82,7 +82,7 @@ public sealed class InboundFuzzTests
         var connector = client.Connector;
         if (!connector.IsConnected())
         {
-            Assert.Null(connector.websocket);
+            Assert.Null(connector.link);
             Assert.Equal(0, connector.command_queue.Count);
         }
 

@@ -72,6 +72,11 @@ public partial class AccountCreation_CharacterCustomizationManager : Behaviour, 
     private bool awaitingAnswer;
 
     /// <summary>The colour lists in palette order: the scene's palettes, or the palette file's lists where the scene set none.</summary>
+    /// <summary>The screen takes the server's character customisation answers while it lives.</summary>
+    protected override void Awake() => ServerCommandHandlers.Current.CharacterCustomization.Register(this);
+
+    protected override void OnDestroy() => ServerCommandHandlers.Current.CharacterCustomization.Unregister(this);
+
     protected override void Start()
     {
         characterSelection ??= FindObjectOfType<Char_CharacterSelectionManager>(true);

@@ -52,6 +52,11 @@ public class Char_CharacterCreationManager : Behaviour, ICharacterCreationScreen
     // A creation request is on its way: a second press waits for the answer.
     private bool awaitingAnswer;
 
+    /// <summary>The screen takes the server's character creation answers while it lives.</summary>
+    protected override void Awake() => ServerCommandHandlers.Current.CharacterCreation.Register(this);
+
+    protected override void OnDestroy() => ServerCommandHandlers.Current.CharacterCreation.Unregister(this);
+
     protected override void Start()
     {
         Hide();

@@ -64,6 +64,11 @@ public class Char_CharacterSelectionManager : Behaviour, ICharacterSelectionScre
     // "play:" has left: the game is starting and a second press does nothing.
     private bool gameStarting;
 
+    /// <summary>The screen takes the server's character selection answers while it lives.</summary>
+    protected override void Awake() => ServerCommandHandlers.Current.CharacterSelection.Register(this);
+
+    protected override void OnDestroy() => ServerCommandHandlers.Current.CharacterSelection.Unregister(this);
+
     protected override void Start()
     {
         pleaseWaitMessage?.SetActive(true);

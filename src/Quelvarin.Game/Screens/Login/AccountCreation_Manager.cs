@@ -36,6 +36,8 @@ public sealed class AccountCreation_Manager : Behaviour
         ["103"] = "Please provide a valid email.",
         ["114"] = "This username is already in use. Please use another one.",
         ["115"] = "This email address is already in use. Please use another one.",
+        // The bundled server limits sign-ups per address.
+        ["116"] = "Too many new accounts were made from here. Please try again later.",
     };
 
     // Replaced one after another, in this order: "%" comes after the first fifteen, so their escapes are escaped again.
@@ -231,6 +233,11 @@ public sealed class AccountCreation_Manager : Behaviour
         {
             mail = PlaceholderEmail(name);
             Log.Info("Signing up with email: " + mail);
+        }
+
+        while (!ServerReadiness.IsReady)
+        {
+            yield return null;
         }
 
         var address = WebRequests.Address(MUDConstants.web_base_url, SignUpPath + SignUpQuery(name, password?.Text ?? string.Empty, mail));

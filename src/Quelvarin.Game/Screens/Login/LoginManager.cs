@@ -50,6 +50,7 @@ public sealed class LoginManager : Behaviour, ILoginTimeout
 
     protected override void Awake()
     {
+        ServerCommandHandlers.Current.LoginTimeout.Register(this);
         MUDPlayerStats.reset();
         Y4_DynamicRenderTexture.ResetTextures();
         if (!chatController.IsAlive())
@@ -58,6 +59,8 @@ public sealed class LoginManager : Behaviour, ILoginTimeout
         }
         Screen.SetCursor(null, Vector2.Zero);
     }
+
+    protected override void OnDestroy() => ServerCommandHandlers.Current.LoginTimeout.Unregister(this);
 
     protected override void Start()
     {

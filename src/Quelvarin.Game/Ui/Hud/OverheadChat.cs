@@ -154,7 +154,7 @@ public sealed class OverheadChatManager : Behaviour
         }
 
         distText.messageColor = isGlobalChat ? GlobalColour : NormalColour;
-        distText.messageText = Message ?? string.Empty;
+        distText.messageText = TextCap.Cut(Message, TextCap.Bubble);
     }
 
     public void hideMessage() => messageTimeout = 0f;

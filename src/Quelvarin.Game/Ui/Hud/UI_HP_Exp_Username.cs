@@ -2,6 +2,7 @@ using System.Globalization;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Boot;
+using Quelvarin.Game.Net;
 using Quelvarin.Game.Npc;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Session;
@@ -37,9 +38,13 @@ public sealed class UI_HP_Exp_Username : Behaviour, ILocalPlayerHitPointsBar
     public float increaseSpeed;
 
     private int nextDialogueSearch;
+    private UI_HudCommands? commands;
 
+    /// <summary>The bar takes the server's health, experience and level commands from its creation to its end.</summary>
     protected override void Awake()
     {
+        commands = new UI_HudCommands(this, ServerCommandHandlers.Current);
+        ServerCommandHandlers.Current.Hud.Register(commands);
         if (HP_Number != null)
         {
             HP_Number.Text = string.Empty;
@@ -48,6 +53,14 @@ public sealed class UI_HP_Exp_Username : Behaviour, ILocalPlayerHitPointsBar
         if (HP_Bar != null)
         {
             HP_Bar_Width = HP_Bar.RectTransform.SizeDelta.X;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (commands != null)
+        {
+            ServerCommandHandlers.Current.Hud.Unregister(commands);
         }
     }
 

@@ -21,7 +21,7 @@ public class UI_Fanfare : Behaviour
             var text = UIFanfareObject.GetComponentInChildren<Label>(true);
             if (text != null)
             {
-                text.Text = message ?? string.Empty;
+                text.Text = TextCap.Cut(message, TextCap.Notice, markup: true);
             }
 
             UIFanfareObject.SetActive(true);

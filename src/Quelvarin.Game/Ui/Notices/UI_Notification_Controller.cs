@@ -143,7 +143,7 @@ public class UI_Notification : Behaviour
             var rt = notificationText.RectTransform;
             rt.OffsetMin = new Vector2(sprite == null ? 35f : 77f, rt.OffsetMin.Y);
             rt.OffsetMax = new Vector2(-35f, rt.OffsetMax.Y);
-            notificationText.Text = text ?? string.Empty;
+            notificationText.Text = TextCap.Cut(text, TextCap.Notice, markup: true);
         }
 
         if (notificationBackground != null)

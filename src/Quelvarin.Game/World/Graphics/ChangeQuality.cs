@@ -28,7 +28,13 @@ public sealed class ChangeQuality : Behaviour
     {
         ps = PlayerSettings.GetInstance();
         current_scene = GameObject.Scene.Name;
+        SceneManager.SceneLoaded += OnSceneLoaded;
     }
+
+    protected override void OnDestroy() => SceneManager.SceneLoaded -= OnSceneLoaded;
+
+    /// <summary>The scene it came with is in place: its terrains get the grass distance.</summary>
+    private void OnSceneLoaded(Scene scene) => ResetGrassDistance();
 
     public void setQuality(bool high)
     {

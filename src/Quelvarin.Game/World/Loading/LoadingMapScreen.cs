@@ -1,5 +1,6 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
+using Quelvarin.Game.Net;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Ui.Widgets;
 namespace Quelvarin.Game.World.Loading;
@@ -12,7 +13,7 @@ namespace Quelvarin.Game.World.Loading;
 /// whether the player may act. Each fade takes half a second of real time whatever the frame rate.
 /// It lives from its first scene to the end of the process.
 /// </summary>
-public sealed class LoadingMapScreen : Behaviour, IMapLoadingScreenState
+public sealed class LoadingMapScreen : Behaviour, IMapLoadingScreenState, ISceneChangeScreen
 {
     /// <summary>Alpha change of the sheet per second of real time: each fade lasts half a second.</summary>
     public const float FadeSpeed = 2f;
@@ -114,6 +115,7 @@ public sealed class LoadingMapScreen : Behaviour, IMapLoadingScreenState
         DontDestroyOnLoad(root);
         HideCompletely();
         instance = this;
+        ServerCommandHandlers.Current.LoadingScreen.Register(this);
     }
 
     protected override void OnDestroy()
@@ -121,6 +123,7 @@ public sealed class LoadingMapScreen : Behaviour, IMapLoadingScreenState
         if (instance == this)
         {
             instance = null;
+            ServerCommandHandlers.Current.LoadingScreen.Unregister(this);
         }
     }
 

@@ -120,6 +120,12 @@ internal sealed class LoginScene : IDisposable
         beforeLoad?.Invoke();
         var scene = new LoginScene(host, web);
         scene.Load(untilKeyboard);
+        if (server != null)
+        {
+            // The game server is reached in memory; the web site stays on loopback.
+            scene.Connector.Transport = new InMemoryTransport(server.Game.ConnectInMemory);
+        }
+
         return scene;
     }
 

@@ -4,17 +4,16 @@ using System.Text.Json.Serialization;
 namespace Quelvarin.LocalServer;
 
 /// <summary>
-/// The server's accounts and characters in one JSON file, so they outlive a restart. Accounts keep
-/// only their salted hashes. The file is replaced whole (written beside it, then moved over it) and
-/// readable only by its owner. A file that cannot be read stops the server rather than being overwritten.
+/// The JSON data file of earlier servers (accounts with their salted hashes, and characters), read
+/// once to import it into the database (<see cref="ServerDatabase"/>). A file that cannot be read
+/// stops the server and is left as it is.
 /// </summary>
-public static class ServerDataFile
+public static class LegacyDataFile
 {
     public const int FormatVersion = 1;
 
     private static readonly JsonSerializerOptions Options = new()
     {
-        WriteIndented = true,
         PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower,
         DefaultIgnoreCondition = JsonIgnoreCondition.Never,
     };
@@ -55,34 +54,6 @@ public static class ServerDataFile
         }
     }
 
-    public static void Save(string path, AccountStore accounts, CharacterStore characters)
-    {
-        var contents = new Contents
-        {
-            Version = FormatVersion,
-            Accounts = accounts.Snapshot().ToList(),
-            Characters = characters.Snapshot().ToList(),
-        };
-        var options = new JsonSerializerOptions(Options);
-        options.Converters.Add(new LookConverter(null, null));
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var temporary = full + ".new";
-        var stream = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows())
-        {
-            stream.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        }
-
-        using (var file = new FileStream(temporary, stream))
-        {
-            JsonSerializer.Serialize(file, contents, options);
-            file.Flush(flushToDisk: true);
-        }
-
-        File.Move(temporary, full, overwrite: true);
-    }
-
     private static Character Checked(Character c)
     {
         if (c.Name == null || c.Look == null || CharacterClass.ById(c.ClassId) == null || c.Level < 1 || string.IsNullOrEmpty(c.Account) || string.IsNullOrEmpty(c.MapId))
@@ -111,7 +82,7 @@ public static class ServerDataFile
             var look = looks?.Parse(text);
             if (look == null && looks != null)
             {
-                log?.Invoke($"a stored look \"{text}\" no longer fits the palette; its character gets the default look");
+                log?.Invoke($"a stored look \"{LogText.Field(text)}\" no longer fits the palette; its character gets the default look");
                 look = looks.Default;
             }
 
@@ -119,6 +90,6 @@ public static class ServerDataFile
         }
 
         public override void Write(Utf8JsonWriter writer, CharacterLook value, JsonSerializerOptions options) =>
-            writer.WriteStringValue(value.ToCustomisationString());
+            throw new NotSupportedException("The earlier data file is only read.");
     }
 }
