@@ -5,6 +5,14 @@ namespace Quelvarin.Desktop;
 /// <summary>The command line of the desktop program.</summary>
 public sealed class DesktopOptions
 {
+    /// <summary>
+    /// The smallest window: the head-up display at its least scale, the chat box and the movement pad
+    /// still fit apart and their text stays readable. Smaller windows are neither opened nor kept.
+    /// </summary>
+    public const int MinimumWidth = 640;
+
+    public const int MinimumHeight = 360;
+
     public int Width { get; private set; } = 1280;
 
     public int Height { get; private set; } = 720;
@@ -43,6 +51,9 @@ public sealed class DesktopOptions
 
     public string? Error { get; private set; }
 
+    /// <summary>A window size raised to the minimum where it falls short.</summary>
+    public static (int Width, int Height) AtLeastMinimum(int width, int height) => (Math.Max(width, MinimumWidth), Math.Max(height, MinimumHeight));
+
     public static string Usage =>
         "Usage: quelvarin [--windowed WxH] [--screenshot PATH --frames N] [--dev [--scene NAME] [--fps-check SECONDS] [--startup-check [--minimal-window]]] [--sound-check]";
 
@@ -60,9 +71,9 @@ public sealed class DesktopOptions
                     if (parts is not { Length: 2 }
                         || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
                         || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-                        || w < 320 || h < 240 || w > 16384 || h > 16384)
+                        || w < MinimumWidth || h < MinimumHeight || w > 16384 || h > 16384)
                     {
-                        return Fail($"--windowed wants WIDTHxHEIGHT of at least 320x240, not '{size}'.");
+                        return Fail($"--windowed wants WIDTHxHEIGHT of at least {MinimumWidth}x{MinimumHeight}, not '{size}'.");
                     }
 
                     (o.Width, o.Height) = (w, h);
