@@ -52,6 +52,7 @@ public static class GameSetup
             host.Scenes.Register(PlayerFixtureScene.Name, PlayerFixtureScene.Build);
             Camera_FixtureScene.Register(host);
             CharactersFixtureScene.Register(host);
+            OlderItemsFixtureScene.Register(host);
             host.Scenes.Register(WorldFixtureScene.Name, WorldFixtureScene.Build);
             DevWalkReports.Install(host);
         }

@@ -1,0 +1,233 @@
+using System.Globalization;
+using Quelvarin.Engine;
+using Quelvarin.Engine.Ui;
+using Quelvarin.Game.Items;
+using Quelvarin.Game.Items.Older;
+using Quelvarin.Game.Net;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Shell;
+using Quelvarin.Game.Ui.Sound;
+using Quelvarin.Game.Ui.Notices;
+using Quelvarin.Game.Ui.Windows;
+using Quelvarin.Wire;
+using Slot = Quelvarin.Game.Items.UI_EquipmentSlots.EquipmentSlot;
+namespace Quelvarin.Game.Boot;
+
+/// <summary>
+/// Developer scenes of the older drag-and-drop item windows, with made-up items and no server: what
+/// the windows send goes down a loopback link and is logged ("[older-items] sent: ..."). The variants
+/// open on the crafting layout (equipment, crafting and inventory, a sword worn and two ores put in),
+/// the shop (buy and sell windows beside the bag, one item up for sale) and the bank.
+/// </summary>
+public static class OlderItemsFixtureScene
+{
+    public const string Name = "older-items-fixture";
+
+    public static readonly IReadOnlyList<(string Name, OlderItemsFixture.Opening Opening)> Variants =
+    [
+        (Name, OlderItemsFixture.Opening.Crafting),
+        (Name + "-shop", OlderItemsFixture.Opening.Shop),
+        (Name + "-bank", OlderItemsFixture.Opening.Bank),
+    ];
+
+    /// <summary>The made-up items: instance id, definition id, readable name, picture, slot, buy and sell price, shine.</summary>
+    public static readonly IReadOnlyList<(string Id, string Data, string Name, string Sprite, Slot Slot, int Buy, int Sell, float Shine)> Items =
+    [
+        ("it-sword", "bronze_sword", "Bronze Sword", "bronze_sword", Slot.weapon, 120, 40, 0f),
+        ("it-steel-sword", "steel_sword", "Steel Sword", "steel_sword", Slot.weapon, 900, 300, 5f),
+        ("it-shield", "bronze_shield", "Bronze Shield", "bronze_shield", Slot.shield, 100, 35, 0f),
+        ("it-helmet", "bronze_helmet", "Bronze Helmet", "bronze_helmet", Slot.head, 80, 25, 0f),
+        ("it-body", "steel_platebody", "Steel Platebody", "steel_platebody", Slot.body, 1500, 500, 0.5f),
+        ("it-legs", "bronze_platelegs", "Bronze Platelegs", "bronze_platelegs", Slot.legs, 90, 30, 0f),
+        ("it-boots", "bronze_boots", "Bronze Boots", "bronze_boots", Slot.feet, 60, 20, 0f),
+        ("it-gloves", "meteor_gauntlets", "Meteor Gauntlets", "meteor_gauntlets", Slot.hands, 4200, 1400, 12f),
+        ("it-ore-1", "bronze_ore", "Bronze Ore", "bronze_ore", Slot.unequippable, 10, 3, 0f),
+        ("it-ore-2", "steel_ore", "Steel Ore", "steel_ore", Slot.unequippable, 25, 8, 0f),
+        ("it-fragment", "soul_fragment", "Soul Fragment", "soul_fragment", Slot.unequippable, 500, 150, 0f),
+        ("it-hammer", "sunstone_warhammer", "Sunstone Warhammer", "sunstone_warhammer", Slot.weapon, 9000, 3000, 0f),
+    ];
+
+    public static void Register(Host host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        foreach (var (name, opening) in Variants)
+        {
+            host.Scenes.Register(name, scene => Build(opening));
+        }
+    }
+
+    /// <summary>Puts the made-up items in the item database.</summary>
+    public static void SeedItems()
+    {
+        var keeper = UI_Item_Information_Keeper.getInstance();
+        foreach (var (id, data, name, sprite, slot, buy, sell, shine) in Items)
+        {
+            if (!keeper.HasItemData(data))
+            {
+                var definition = new UI_ItemData(data);
+                definition.setSpriteId(sprite);
+                definition.setEquipmentSlot(slot);
+                definition.setBuyPrice(buy);
+                definition.setSellPrice(sell);
+                definition.setCategory(slot == Slot.unequippable ? UI_ItemData.MaterialCategory : 0);
+                keeper.AddItemData(definition);
+            }
+
+            var item = new UI_Item(id, data, name);
+            item.setShinePercentage(shine);
+            keeper.AddItem(item);
+        }
+    }
+
+    private static void Build(OlderItemsFixture.Opening opening)
+    {
+        MUDPlayerStats.character_name = "Elyra";
+        MUDPlayerStats.level = 52;
+        MUDPlayerStats.maxEffectiveLevel = 50;
+        MUDPlayerStats.damage = 148;
+        MUDPlayerStats.attack_speed = 111;
+        MUDPlayerStats.stat_vit = 34;
+        UI_Currency_Weight_Area.setCoins(12_450);
+        UI_Currency_Weight_Area.setCrystals(75);
+        UI_Currency_Weight_Area.setCurrentItemsCount(12);
+        SeedItems();
+
+        var sound = new GameObject("Sound");
+        sound.AddComponent<SFXPlayer>();
+        sound.AddComponent<Audio_SFXJukeBox>();
+        var canvas = UiShell.MainCanvas();
+        Backdrop(canvas.Transform);
+        UiShell.HeadUpDisplay(canvas.Transform, out var hud);
+        UiShell.Notifications(hud);
+        var toggles = UiShell.Windows(canvas.Transform, out var windows);
+        var set = OlderItemWindows.Build(canvas.Transform, windows);
+
+        var session = new GameObject("Session");
+        var connector = session.AddComponent<ServerConnector_PlayerServerConnector>();
+        var fixture = canvas.GameObject.AddComponent<OlderItemsFixture>();
+        fixture.opening = opening;
+        fixture.Windows = set;
+        fixture.Toggles = toggles;
+        fixture.Connector = connector;
+    }
+
+    private static void Backdrop(Transform root)
+    {
+        var sky = UiKit.Fill(root, "Backdrop").GameObject.AddComponent<Image>();
+        sky.Sprite = UiSprites.Panel(new UiPanelStyle(new Color(0.2f, 0.24f, 0.3f), new Color(0.32f, 0.27f, 0.24f), Color.Clear, 0f, 0f, 0f));
+        sky.RaycastTarget = false;
+    }
+}
+
+/// <summary>Fills and opens the older item windows of its variant, and logs what they send.</summary>
+public sealed class OlderItemsFixture : Behaviour
+{
+    public enum Opening
+    {
+        Crafting,
+        Shop,
+        Bank,
+    }
+
+    public Opening opening;
+
+    private InMemoryEnd? farEnd;
+    private ArrivedMessages? sent;
+    private int step;
+
+    public OlderItemWindowSet Windows { get; set; } = null!;
+
+    public UI_Window_Toggle_Controller Toggles { get; set; } = null!;
+
+    public ServerConnector Connector { get; set; } = null!;
+
+    protected override void Start()
+    {
+        var (near, far) = InMemoryLink.CreatePair();
+        farEnd = far;
+        sent = new ArrivedMessages(far);
+        Connector.AttachLink(near);
+        foreach (var (id, _, _, _, _, _, _, _) in OlderItemsFixtureScene.Items)
+        {
+            Windows.Inventory.AddItemToInventory(id);
+        }
+    }
+
+    protected override void OnDestroy() => farEnd?.Dispose();
+
+    protected override void Update()
+    {
+        step++;
+        if (step == 3)
+        {
+            Open();
+        }
+        else if (step == 8)
+        {
+            Act();
+        }
+        else if (step == 12)
+        {
+            Log.Info("[older-items] ready " + opening.ToString());
+        }
+
+        if (sent != null)
+        {
+            foreach (var message in sent.Read())
+            {
+                Log.Info("[older-items] sent: " + MUDUtils.decode(message));
+            }
+        }
+    }
+
+    private void Open()
+    {
+        switch (opening)
+        {
+            case Opening.Crafting:
+                Windows.Crafting.ShowCraftingWindow();
+                break;
+            case Opening.Shop:
+                var buy = Windows.Buy;
+                buy.ClearShop("general");
+                buy.SetShopTitle("Lumenhold General Store");
+                foreach (var id in new[] { "it-sword", "it-shield", "it-helmet", "it-boots", "it-ore-1", "it-fragment" })
+                {
+                    buy.AddItemToShop(id);
+                }
+
+                buy.openBuyWindow();
+                break;
+            case Opening.Bank:
+                Windows.Bank.AddItemToBank("it-hammer");
+                Windows.Bank.AddItemToBank("it-fragment");
+                Windows.Inventory.RemoveItemFromInventory("it-hammer");
+                Windows.Inventory.RemoveItemFromInventory("it-fragment");
+                Windows.Bank.ShowBankWindow();
+                break;
+        }
+    }
+
+    private void Act()
+    {
+        var inventory = Windows.Inventory;
+        switch (opening)
+        {
+            case Opening.Crafting:
+                Windows.DragAndDrop.ResolveItemDragToSlot(inventory.getItemSlot("it-steel-sword")!, Windows.Equipment.getEquipmentSlotForSlot(Slot.weapon));
+                Windows.DragAndDrop.ResolveItemDragToSlot(inventory.getItemSlot("it-body")!, Windows.Equipment.getEquipmentSlotForSlot(Slot.body));
+                Windows.Crafting.AddItemToFreeSlot("it-ore-1");
+                Windows.Crafting.AddItemToFreeSlot("it-ore-2");
+                break;
+            case Opening.Shop:
+                Windows.Buy.itemClicked("it-shield");
+                Windows.Buy.openSellWindow();
+                Windows.Sell.ItemAddedToSellListFromInventory("it-gloves");
+                Windows.Sell.ItemAddedToSellListFromInventory("it-legs");
+                break;
+            case Opening.Bank:
+                Windows.Bank.AddItemToBankFromInventory("it-ore-2");
+                break;
+        }
+    }
+}
