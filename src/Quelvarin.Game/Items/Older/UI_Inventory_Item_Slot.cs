@@ -165,7 +165,8 @@ public class UI_Inventory_Item_Slot : Behaviour, IDropHandler
     protected bool IsDoublePress()
     {
         var now = Time.ElapsedPrecise;
-        var isDouble = now - last_click_time <= time_between_double_click;
+        // A microsecond of slack, so clock steps that add up to exactly half a second count as half a second.
+        var isDouble = now - last_click_time <= time_between_double_click + 1e-6;
         last_click_time = now;
         return isDouble;
     }
