@@ -1,8 +1,8 @@
 using Quelvarin.Engine;
-using Quelvarin.Game.World.Loading;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Screens.Characters;
 using Quelvarin.Game.Screens.Login;
+using Quelvarin.Game.World.Loading;
 using Quelvarin.Game.World.Maps;
 namespace Quelvarin.Game.Boot;
 

@@ -1,5 +1,6 @@
 using Quelvarin.Engine;
 
+using Quelvarin.Game.Boot;
 namespace Quelvarin.Game.Net;
 
 /// <summary>

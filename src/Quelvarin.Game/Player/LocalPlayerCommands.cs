@@ -1,8 +1,8 @@
 using Quelvarin.Engine;
+using static Quelvarin.Game.Net.CommandFieldParsing;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Puppets;
 using Quelvarin.Game.Session;
-using static Quelvarin.Game.Net.CommandFieldParsing;
 namespace Quelvarin.Game.Player;
 
 /// <summary>

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Quelvarin.Engine;
+using static Quelvarin.Game.Net.CommandFieldParsing;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Session;
-using static Quelvarin.Game.Net.CommandFieldParsing;
 namespace Quelvarin.Game.Population;
 
 /// <summary>

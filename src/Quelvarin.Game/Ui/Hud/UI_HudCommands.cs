@@ -1,6 +1,7 @@
+using static Quelvarin.Game.Net.CommandFieldParsing;
+using Quelvarin.Game.Boot;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Session;
-using static Quelvarin.Game.Net.CommandFieldParsing;
 namespace Quelvarin.Game.Ui.Hud;
 
 /// <summary>

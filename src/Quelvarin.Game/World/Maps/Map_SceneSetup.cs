@@ -4,8 +4,8 @@ using Quelvarin.Engine.Navigation;
 using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Game.Player;
-using Quelvarin.Game.World.Cameras;
 using Quelvarin.Game.Population;
+using Quelvarin.Game.World.Cameras;
 using Quelvarin.Game.World.Environment;
 using Quelvarin.Game.World.Loading;
 using Quelvarin.Game.World.Terrain;
@@ -21,15 +21,31 @@ public static class Map_SceneSetup
 {
     public static void Install(GameObject root, Map_MapFile map, GameObject terrain, RotarCamara? rig = null)
     {
+        SceneSteps.RunToEnd(InstallSteps(root, map, terrain, () => rig));
+    }
+
+    /// <summary><see cref="Install"/> in steps (the navigation mesh is built on another thread meanwhile; see <see cref="Map_SceneBuilder.BuildSteps"/>).</summary>
+    /// <param name="rig">The camera rig to snap to the player, asked for when the player is made (it may be built while the earlier steps wait).</param>
+    public static IEnumerable InstallSteps(GameObject root, Map_MapFile map, GameObject terrain, Func<RotarCamara?>? rig = null)
+    {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(map);
         ArgumentNullException.ThrowIfNull(terrain);
         Colliders(root);
         Environment(root, map);
         Roofs(root);
-        Navigation(root, map);
-        LocalPlayer(map, terrain.GetComponent<Map_TerrainSurface>(), rig);
+        yield return null;
+        foreach (var step in Navigation(root, map).BuildNavMeshSteps())
+        {
+            yield return step;
+        }
+
+        yield return PlayerNext;
+        LocalPlayer(map, terrain.GetComponent<Map_TerrainSurface>(), rig?.Invoke());
     }
+
+    /// <summary>What <see cref="InstallSteps"/> yields before the step that makes the local player (the map builder puts its own objects there).</summary>
+    public static readonly object PlayerNext = new();
 
     /// <summary>The map's fog and sky colours, its ambient light and its readable name.</summary>
     private static void Environment(GameObject root, Map_MapFile map)
@@ -82,8 +98,8 @@ public static class Map_SceneSetup
     /// <summary>How far inside the ground's edge walking ends, so nobody stands on the very lip of the world.</summary>
     public const float EdgeMargin = Map_MapFile.EdgeMargin;
 
-    /// <summary>The navigation mesh over the ground (all but its edge margin), around walls and props, built now.</summary>
-    private static void Navigation(GameObject root, Map_MapFile map)
+    /// <summary>The navigation mesh's surface over the ground (all but its edge margin), around walls and props; the mesh is built from it next.</summary>
+    private static NavMeshSurface Navigation(GameObject root, Map_MapFile map)
     {
         var surface = root.AddComponent<NavMeshSurface>();
         surface.WalkableLayers = LocalPlayer_Layers.GroundMask;
@@ -92,7 +108,7 @@ public static class Map_SceneSetup
         var centre = new Vector3((min.X + max.X) * 0.5f, 0f, (min.Y + max.Y) * 0.5f);
         var half = new Vector2(MathF.Max(1f, ((max.X - min.X) * 0.5f) - EdgeMargin), MathF.Max(1f, ((max.Y - min.Y) * 0.5f) - EdgeMargin));
         surface.Area = new Bounds(centre, new Vector3(half.X, 200f, half.Y));
-        surface.BuildNavMesh();
+        return surface;
     }
 
     /// <summary>The local player and its input gate, at the map's first spawn point until the server places it.</summary>
