@@ -17,7 +17,8 @@ namespace Quelvarin.Game.Boot;
 /// Developer scenes of the older drag-and-drop item windows, with made-up items and no server: what
 /// the windows send goes down a loopback link and is logged ("[older-items] sent: ..."). The variants
 /// open on the crafting layout (equipment, crafting and inventory, a sword worn and two ores put in),
-/// the shop (buy and sell windows beside the bag, one item up for sale) and the bank.
+/// the shop (buy and sell windows beside the bag, one item up for sale), the bank, the index-based
+/// inventory panel on a bank page with a stack selected, and the stats panel with points to spend.
 /// </summary>
 public static class OlderItemsFixtureScene
 {
@@ -28,6 +29,20 @@ public static class OlderItemsFixtureScene
         (Name, OlderItemsFixture.Opening.Crafting),
         (Name + "-shop", OlderItemsFixture.Opening.Shop),
         (Name + "-bank", OlderItemsFixture.Opening.Bank),
+        (Name + "-panel", OlderItemsFixture.Opening.Panel),
+        (Name + "-stats", OlderItemsFixture.Opening.Stats),
+    ];
+
+    /// <summary>The inventory panel's item table: name, picture, readable name, examine, stackable, equipable, consumable, price, sell price, cosmetic, members, soulbound, key item.</summary>
+    public static readonly IReadOnlyList<string[]> PanelItems =
+    [
+        ["coins", "tutorial_token", "Coins", "Shiny coins of Lumenhold.", "True", "False", "False", "1", "1", "False", "False", "False", "False"],
+        ["bronze_sword", "bronze_sword", "Bronze Sword", "A plain bronze blade.", "False", "True", "False", "120", "40", "False", "False", "False", "False"],
+        ["steel_platebody", "steel_platebody", "Steel Platebody", "Heavy, but it stops a blade.", "False", "True", "False", "1500", "500", "False", "False", "False", "False"],
+        ["bronze_ore", "bronze_ore", "Bronze Ore", "Ore for the smith.", "True", "False", "False", "10", "3", "False", "False", "False", "False"],
+        ["soul_fragment", "soul_fragment", "Soul Fragment", "It hums faintly.", "True", "False", "True", "500", "150", "False", "True", "True", "False"],
+        ["tutorial_token", "tutorial_token", "Guide's Token", "Proof you listened to the guide.", "False", "False", "False", "0", "0", "False", "False", "True", "True"],
+        ["meteor_gauntlets", "meteor_gauntlets", "Meteor Gauntlets", "Forged from fallen stars.", "False", "True", "False", "4200", "1400", "False", "True", "False", "False"],
     ];
 
     /// <summary>The made-up items: instance id, definition id, readable name, picture, slot, buy and sell price, shine.</summary>
@@ -101,6 +116,18 @@ public static class OlderItemsFixtureScene
         UiShell.Notifications(hud);
         var toggles = UiShell.Windows(canvas.Transform, out var windows);
         var set = OlderItemWindows.Build(canvas.Transform, windows);
+        var panel = OlderPanels.InventoryPanel(canvas.Transform);
+        var stats = OlderPanels.StatsPanel(canvas.Transform);
+        MUDPlayerStats.hp = 230;
+        MUDPlayerStats.max_hp = 400;
+        MUDPlayerStats.experience = 7_200;
+        MUDPlayerStats.exp_needed_to_lv_up = 12_000;
+        MUDPlayerStats.stat_str = 21;
+        MUDPlayerStats.stat_dex = 14;
+        MUDPlayerStats.stat_def = 18;
+        MUDPlayerStats.stat_points = opening == OlderItemsFixture.Opening.Stats ? 3 : 0;
+        MUDPlayerStats.defense_bonus = 62;
+        MUDPlayerStats.hit_chance = 0.87f;
 
         var session = new GameObject("Session");
         var connector = session.AddComponent<ServerConnector_PlayerServerConnector>();
@@ -109,6 +136,8 @@ public static class OlderItemsFixtureScene
         fixture.Windows = set;
         fixture.Toggles = toggles;
         fixture.Connector = connector;
+        fixture.Panel = panel;
+        fixture.Stats = stats;
     }
 
     private static void Backdrop(Transform root)
@@ -127,9 +156,15 @@ public sealed class OlderItemsFixture : Behaviour
         Crafting,
         Shop,
         Bank,
+        Panel,
+        Stats,
     }
 
     public Opening opening;
+
+    public InventoryPanelSet Panel { get; set; } = null!;
+
+    public StatsPanelSet Stats { get; set; } = null!;
 
     private InMemoryEnd? farEnd;
     private ArrivedMessages? sent;
@@ -198,6 +233,19 @@ public sealed class OlderItemsFixture : Behaviour
 
                 buy.openBuyWindow();
                 break;
+            case Opening.Panel:
+                foreach (var entry in OlderItemsFixtureScene.PanelItems)
+                {
+                    Panel.Items.addItem(entry);
+                }
+
+                Panel.ShowHide.ShowInventory(true, true);
+                Panel.Manager.parseInventory(["inv", "coins", "12450", "False", "bronze_sword", "1", "True", "steel_platebody", "1", "False", "bronze_ore", "1500", "False", "soul_fragment", "2500000", "False", "tutorial_token", "1", "False", "meteor_gauntlets", "1", "False"]);
+                Panel.Manager.parseBank(["Lumenhold Bank", "2", "0", "bronze_ore", "420", "soul_fragment", "12", "meteor_gauntlets", "1"]);
+                break;
+            case Opening.Stats:
+                Stats.Menu.ShowHideStatsMenu();
+                break;
             case Opening.Bank:
                 Windows.Bank.AddItemToBank("it-hammer");
                 Windows.Bank.AddItemToBank("it-fragment");
@@ -227,6 +275,9 @@ public sealed class OlderItemsFixture : Behaviour
                 break;
             case Opening.Bank:
                 Windows.Bank.AddItemToBankFromInventory("it-ore-2");
+                break;
+            case Opening.Panel:
+                Panel.Manager.inventoryItemSlots[3].on_pressed();
                 break;
         }
     }

@@ -227,6 +227,9 @@ public class InventoryInfobox : Behaviour
         return "<color=#00FF00>" + readableName + "</color>\n" + (tagLine.Length > 0 ? tagLine + "\n" : string.Empty) + "\n" + body.Trim();
     }
 
+    /// <summary>The use-with button: the selected bag cell is marked as the item to use with something.</summary>
+    public void markSelectedAsUseWith() => Panel?.toggleItemAsUseWith(true, selected_item_index);
+
     public void useSelectedItem() => Request("use:" + I, Grid.Inventory);
 
     public void discardSelectedItem() => Request("drop:" + I + "|1", Grid.Inventory);
