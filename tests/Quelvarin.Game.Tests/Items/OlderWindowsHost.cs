@@ -53,11 +53,14 @@ internal sealed class OlderWindowsHost : IDisposable
     public UI_DragAndDrop_Controller Drag => Set.DragAndDrop;
 
     /// <summary>What the windows sent since the last call.</summary>
-    public List<string> Sent()
+    public List<string> Sent() => Drain(Shell, Link);
+
+    /// <summary>Runs a frame, then hands over and forgets what the link received.</summary>
+    public static List<string> Drain(ShellHost shell, RecordingLink link)
     {
-        Shell.Frames();
-        var all = Link.Received.ToList();
-        Link.Clear();
+        shell.Frames();
+        var all = link.Received.ToList();
+        link.Clear();
         return all;
     }
 
