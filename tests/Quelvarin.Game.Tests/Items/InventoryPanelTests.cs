@@ -98,6 +98,18 @@ public sealed class InventoryPanelTests : IDisposable
     }
 
     [Fact]
+    public void The_sort_buttons_ask_the_server_to_sort_the_bag_and_the_bank()
+    {
+        Manager.parseBank(["Bank", "0", "0"]);
+        shell.Frames();
+
+        shell.Click(ShellHost.Centre(RectTransform.Of(panel.ShowHide.inventoryContainer!.Transform.Find("Sort")!.GameObject)));
+        shell.Click(ShellHost.Centre(RectTransform.Of(Manager.bankSortButton!)));
+
+        Assert.Equal(["sort_inv", "sort_bank"], Sent());
+    }
+
+    [Fact]
     public void A_page_tab_asks_for_its_page()
     {
         Manager.parseBank(["Bank", "2", "0"]);
