@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
+using Quelvarin.Game.Items.Windows;
 
 namespace Quelvarin.Game.Items.Older;
 

@@ -1,5 +1,6 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
+using Quelvarin.Game.Items.Windows;
 using Quelvarin.Game.Ui;
 using Quelvarin.Game.Ui.Shell;
 using Quelvarin.Game.Ui.Widgets;
