@@ -17,7 +17,8 @@ namespace Quelvarin.Game.Boot;
 /// Developer scenes of the older drag-and-drop item windows, with made-up items and no server: what
 /// the windows send goes down a loopback link and is logged ("[older-items] sent: ..."). The variants
 /// open on the crafting layout (equipment, crafting and inventory, a sword worn and two ores put in),
-/// the shop (buy and sell windows beside the bag, one item up for sale), the bank, the index-based
+/// the shop (buy and sell windows beside the bag, one item up for sale), the bank (a bag item dropped on it is
+/// deposited, then a screenshot "older-items.png" is taken and the scene ends), the index-based
 /// inventory panel on a bank page with a stack selected, and the stats panel with points to spend.
 /// </summary>
 public static class OlderItemsFixtureScene
@@ -116,8 +117,9 @@ public static class OlderItemsFixtureScene
         UiShell.Notifications(hud);
         var toggles = UiShell.Windows(canvas.Transform, out var windows);
         var set = OlderItemWindows.Build(canvas.Transform, windows);
-        var panel = OlderPanels.InventoryPanel(canvas.Transform);
-        var stats = OlderPanels.StatsPanel(canvas.Transform);
+        var panels = opening is OlderItemsFixture.Opening.Panel or OlderItemsFixture.Opening.Stats;
+        var panel = panels ? OlderPanels.InventoryPanel(canvas.Transform) : null;
+        var stats = panels ? OlderPanels.StatsPanel(canvas.Transform) : null;
         MUDPlayerStats.hp = 230;
         MUDPlayerStats.max_hp = 400;
         MUDPlayerStats.experience = 7_200;
@@ -136,8 +138,8 @@ public static class OlderItemsFixtureScene
         fixture.Windows = set;
         fixture.Toggles = toggles;
         fixture.Connector = connector;
-        fixture.Panel = panel;
-        fixture.Stats = stats;
+        fixture.Panel = panel!;
+        fixture.Stats = stats!;
     }
 
     private static void Backdrop(Transform root)
@@ -169,6 +171,10 @@ public sealed class OlderItemsFixture : Behaviour
     private InMemoryEnd? farEnd;
     private ArrivedMessages? sent;
     private int step;
+    private int quitIn = -1;
+    private int quitAfterShot = -1;
+
+    public const string ScreenshotName = "older-items.png";
 
     public OlderItemWindowSet Windows { get; set; } = null!;
 
@@ -203,16 +209,46 @@ public sealed class OlderItemsFixture : Behaviour
         }
         else if (step == 12)
         {
-            Log.Info("[older-items] ready " + opening.ToString());
+            Log.Info("[older-items] ready " + opening.ToString() + Boxes());
         }
 
         if (sent != null)
         {
             foreach (var message in sent.Read())
             {
-                Log.Info("[older-items] sent: " + MUDUtils.decode(message));
+                var command = MUDUtils.decode(message);
+                Log.Info("[older-items] sent: " + command);
+                if (opening == Opening.Bank && command.StartsWith("deposit:", StringComparison.Ordinal))
+                {
+                    // A bag item dropped on the bank: the scene shows it there, then ends.
+                    quitIn = 4;
+                }
             }
         }
+
+        if (quitIn > 0 && --quitIn == 0)
+        {
+            Log.Info("[older-items] banked " + string.Join(",", Windows.Bank.bank_slots.Select(b => b.item_id)));
+            Host.Current.CaptureRequests.Enqueue(ScreenshotName);
+            quitAfterShot = 2;
+        }
+
+        if (quitAfterShot > 0 && --quitAfterShot == 0)
+        {
+            Application.Quit();
+        }
+    }
+
+    /// <summary>Where a bag item's picture and the bank's area are, in window pixels from the top-left corner (bank variant).</summary>
+    private string Boxes()
+    {
+        if (opening != Opening.Bank || Windows.Inventory.getItemSlot("it-ore-2")?.Picture is not { } picture)
+        {
+            return string.Empty;
+        }
+
+        var area = Windows.Bank.bank_items_parent!.Parent!;
+        return " ore=" + UiKit.Pixels(RectTransform.Of(picture.GameObject)) + " bank-area=" + UiKit.Pixels(RectTransform.Of(area.GameObject));
     }
 
     private void Open()
@@ -272,9 +308,6 @@ public sealed class OlderItemsFixture : Behaviour
                 Windows.Buy.openSellWindow();
                 Windows.Sell.ItemAddedToSellListFromInventory("it-gloves");
                 Windows.Sell.ItemAddedToSellListFromInventory("it-legs");
-                break;
-            case Opening.Bank:
-                Windows.Bank.AddItemToBankFromInventory("it-ore-2");
                 break;
             case Opening.Panel:
                 Panel.Manager.inventoryItemSlots[3].on_pressed();

@@ -59,6 +59,7 @@ public static class OlderPanels
         BuildInfobox(root.Transform, infobox, new Vector2(0, 0), new Vector2((2 * (GridSide + 32)) + 12, 210));
         showHide.inventoryContainer = bag.GameObject;
         showHide.shopContainer = shop.GameObject;
+        shop.GameObject.SetActive(false);
         holder.SetActive(true);
         return new InventoryPanelSet(manager, infobox, showHide, items, pictures);
     }
