@@ -53,7 +53,7 @@ public static class GameSetup
             Camera_FixtureScene.Register(host);
             CharactersFixtureScene.Register(host);
             OlderItemsFixtureScene.Register(host);
-            host.Scenes.Register(WorldFixtureScene.Name, WorldFixtureScene.Build);
+            WorldFixtureScene.Register(host);
             DevWalkReports.Install(host);
         }
     }
