@@ -29,17 +29,21 @@ public sealed class DesktopOptions
     /// </summary>
     public int? FpsCheckSeconds { get; private set; }
 
+    /// <summary>What the frame-rate check measures the game's frames against.</summary>
+    public FpsCheckBaseline FpsCheckAgainst { get; private set; }
+
     /// <summary>The scene the frame-rate check opens when no --scene is given: the town.</summary>
     public const string FpsCheckScene = "lumenhold";
 
     public string? Error { get; private set; }
 
     public static string Usage =>
-        "Usage: quelvarin [--windowed WxH] [--screenshot PATH --frames N] [--dev [--scene NAME] [--fps-check SECONDS]] [--sound-check]";
+        "Usage: quelvarin [--windowed WxH] [--screenshot PATH --frames N] [--dev [--scene NAME] [--fps-check SECONDS [--against raylib|no-interface]]] [--sound-check]";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         var o = new DesktopOptions();
+        var againstGiven = false;
         for (var i = 0; i < args.Count; i++)
         {
             string? Next() => i + 1 < args.Count ? args[++i] : null;
@@ -99,6 +103,22 @@ public sealed class DesktopOptions
 
                     o.FpsCheckSeconds = seconds;
                     break;
+                case "--against":
+                    var against = Next();
+                    switch (against)
+                    {
+                        case "raylib":
+                            o.FpsCheckAgainst = FpsCheckBaseline.Raylib;
+                            break;
+                        case "no-interface":
+                            o.FpsCheckAgainst = FpsCheckBaseline.NoInterface;
+                            break;
+                        default:
+                            return Fail($"--against wants raylib or no-interface, not '{against}'.");
+                    }
+
+                    againstGiven = true;
+                    break;
                 case "--help" or "-h":
                     return Fail(string.Empty);
                 default:
@@ -120,6 +140,10 @@ public sealed class DesktopOptions
 
             o.Scene ??= FpsCheckScene;
         }
+        else if (againstGiven)
+        {
+            return Fail("--against belongs to --fps-check.");
+        }
 
         if (o.ScreenshotPath != null && o.Frames == null)
         {
@@ -134,4 +158,14 @@ public sealed class DesktopOptions
             return o;
         }
     }
+}
+
+/// <summary>The other half of the frame-rate check.</summary>
+public enum FpsCheckBaseline
+{
+    /// <summary>The meshes of the last game frame drawn by raylib directly, with no game update and no interface.</summary>
+    Raylib,
+
+    /// <summary>The same game frames with the interface left out (no interface steps, nothing drawn over the 3D image).</summary>
+    NoInterface,
 }

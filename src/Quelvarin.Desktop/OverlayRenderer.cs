@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Raylib_cs;
@@ -25,24 +26,51 @@ internal sealed class OverlayRenderer
         this.targetFor = targetFor;
     }
 
+    /// <summary>What the last overlay drawn held.</summary>
+    public OverlayStats LastFrame { get; private set; }
+
+    /// <summary>Stopwatch ticks spent handing overlays to the graphics card so far.</summary>
+    public long SubmitTicks { get; private set; }
+
     public void Draw(DrawList2D list)
     {
+        var start = Stopwatch.GetTimestamp();
         Rlgl.DisableBackfaceCulling();
         var commands = list.Commands;
+        var stats = default(OverlayStats);
+        EngineTexture? lastTexture = null;
+        var runOpen = false;
         for (var i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
             switch (c.Kind)
             {
                 case DrawCommandKind.Quad:
+                    stats.Quads++;
+                    if (stats.Quads > 1 && c.Texture != lastTexture)
+                    {
+                        stats.TextureChanges++;
+                        runOpen = false;
+                    }
+
+                    if (!runOpen)
+                    {
+                        stats.Draws++;
+                        runOpen = true;
+                    }
+
+                    lastTexture = c.Texture;
                     DrawQuad(c);
                     break;
                 case DrawCommandKind.PushClip:
+                    stats.Clips++;
+                    runOpen = false;
                     var rect = clips.Count > 0 ? Intersect(clips.Peek(), c.Rect) : c.Rect;
                     clips.Push(rect);
                     ApplyClip();
                     break;
                 case DrawCommandKind.PopClip:
+                    runOpen = false;
                     if (clips.Count > 0)
                     {
                         clips.Pop();
@@ -60,6 +88,8 @@ internal sealed class OverlayRenderer
         }
 
         Rlgl.EnableBackfaceCulling();
+        LastFrame = stats;
+        SubmitTicks += Stopwatch.GetTimestamp() - start;
     }
 
     private void ApplyClip()
@@ -112,3 +142,6 @@ internal sealed class OverlayRenderer
         return new RlColor(b.R, b.G, b.B, b.A);
     }
 }
+
+/// <summary>The quads of an overlay, its clips (masks entered), how often the texture changed from one quad to the next, and the draws it took (runs of one texture and one clip).</summary>
+internal record struct OverlayStats(int Quads, int Clips, int TextureChanges, int Draws);

@@ -101,6 +101,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<GpuTarget> liveTargets = new();
     private readonly OverlayRenderer overlay;
 
+    /// <summary>The interface's drawing.</summary>
+    internal OverlayRenderer Overlay => overlay;
+
     // The window's 3D image when the scalable buffers are scaled down: drawn small, shown stretched.
     private RenderTexture2D sceneBuffer;
 

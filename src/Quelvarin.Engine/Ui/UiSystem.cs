@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Quelvarin.Engine.Ui;
 
 internal enum UiEntryKind : byte
@@ -41,8 +43,8 @@ internal sealed class UiSystem
     {
         Host = host;
         Events = new EventSystem(this);
-        host.UiEventsStep += OnUiEventsStep;
-        host.CanvasStep += OnCanvasStep;
+        host.UiEventsStep += EventsStep;
+        host.CanvasStep += CanvasStep;
     }
 
     public static UiSystem Current
@@ -78,6 +80,12 @@ internal sealed class UiSystem
 
     /// <summary>The root being rebuilt right now, if any.</summary>
     public RectTransform? RebuildingRoot { get; private set; }
+
+    /// <summary>Leaves the interface out of the frames (for the developer's frame-rate check): no steps run, nothing is drawn.</summary>
+    internal bool Suspended { get; set; }
+
+    /// <summary>Stopwatch ticks spent in the two interface steps so far.</summary>
+    internal long StepTicks { get; private set; }
 
     [HostReset]
     private static void Reset() => current = null;
@@ -148,8 +156,14 @@ internal sealed class UiSystem
         return found;
     }
 
-    private void OnUiEventsStep()
+    internal void EventsStep()
     {
+        if (Suspended)
+        {
+            return;
+        }
+
+        var start = Stopwatch.GetTimestamp();
         RefreshLayout();
 
         // The pointer hits what the last frame drew; the list is made again when the pointer acts
@@ -163,10 +177,17 @@ internal sealed class UiSystem
         }
 
         Events.Process();
+        StepTicks += Stopwatch.GetTimestamp() - start;
     }
 
-    private void OnCanvasStep()
+    internal void CanvasStep()
     {
+        if (Suspended)
+        {
+            return;
+        }
+
+        var start = Stopwatch.GetTimestamp();
         RefreshLayout();
         var dt = Host.Time.UnscaledDeltaTime;
         for (var i = 0; i < ScrollRects.Count; i++)
@@ -181,6 +202,7 @@ internal sealed class UiSystem
 
         Collect();
         Draw();
+        StepTicks += Stopwatch.GetTimestamp() - start;
     }
 
     private void PlaceRootCanvases()
