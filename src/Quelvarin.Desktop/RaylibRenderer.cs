@@ -455,6 +455,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             sceneBuffer = default;
         }
 
+        overlay.Dispose();
+
         RL.UnloadTexture(white);
         RL.UnloadShader(shader);
     }
