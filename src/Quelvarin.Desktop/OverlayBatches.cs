@@ -40,7 +40,7 @@ internal sealed class OverlayBatches
     public ReadOnlySpan<int> NextInRun => nextInRun.AsSpan(0, quadCount);
 
     /// <summary>Sorts an overlay's quads into runs; what the overlay held (its draws are the runs).</summary>
-    public OverlayStats Build(ReadOnlySpan<DrawCommand> commands)
+    public OverlayStats Build(DrawList2D list)
     {
         quadCount = 0;
         runCount = 0;
@@ -48,34 +48,37 @@ internal sealed class OverlayBatches
         var stats = default(OverlayStats);
         var scissor = Scissor.None;
         EngineTexture? lastTexture = null;
-        for (var i = 0; i < commands.Length; i++)
+        foreach (var piece in list.Pieces)
         {
-            ref readonly var c = ref commands[i];
-            switch (c.Kind)
+            for (var i = 0; i < piece.Length; i++)
             {
-                case DrawCommandKind.PushClip:
-                    stats.Clips++;
-                    clipStack.Add(clipStack.Count > 0 ? Intersect(clipStack[^1], c.Rect) : c.Rect);
-                    scissor = Scissor.Of(clipStack[^1]);
-                    break;
-                case DrawCommandKind.PopClip:
-                    if (clipStack.Count > 0)
-                    {
-                        clipStack.RemoveAt(clipStack.Count - 1);
-                    }
+                ref readonly var c = ref piece[i];
+                switch (c.Kind)
+                {
+                    case DrawCommandKind.PushClip:
+                        stats.Clips++;
+                        clipStack.Add(clipStack.Count > 0 ? Intersect(clipStack[^1], c.Rect) : c.Rect);
+                        scissor = Scissor.Of(clipStack[^1]);
+                        break;
+                    case DrawCommandKind.PopClip:
+                        if (clipStack.Count > 0)
+                        {
+                            clipStack.RemoveAt(clipStack.Count - 1);
+                        }
 
-                    scissor = clipStack.Count > 0 ? Scissor.Of(clipStack[^1]) : Scissor.None;
-                    break;
-                default:
-                    stats.Quads++;
-                    if (stats.Quads > 1 && c.Texture != lastTexture)
-                    {
-                        stats.TextureChanges++;
-                    }
+                        scissor = clipStack.Count > 0 ? Scissor.Of(clipStack[^1]) : Scissor.None;
+                        break;
+                    default:
+                        stats.Quads++;
+                        if (stats.Quads > 1 && c.Texture != lastTexture)
+                        {
+                            stats.TextureChanges++;
+                        }
 
-                    lastTexture = c.Texture;
-                    Add(c, scissor);
-                    break;
+                        lastTexture = c.Texture;
+                        Add(c, scissor);
+                        break;
+                }
             }
         }
 

@@ -78,7 +78,7 @@ internal sealed unsafe class OverlayRenderer : IDisposable
     public void Draw(DrawList2D list)
     {
         var start = Stopwatch.GetTimestamp();
-        var stats = batches.Build(list.Commands);
+        var stats = batches.Build(list);
         if (batches.Quads.Length > 0)
         {
             Submit(ref stats);

@@ -22,7 +22,7 @@ public sealed class OverlayBatchesTests
         }
 
         Assert.Equal(new[] { "ink x2", "paper x2" }, Runs());
-        Assert.Equal(3, batches.Build(list.Commands).TextureChanges);
+        Assert.Equal(3, batches.Build(list).TextureChanges);
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public sealed class OverlayBatchesTests
 
     private string[] Runs()
     {
-        batches.Build(list.Commands);
+        batches.Build(list);
         return batches.Runs.ToArray().Select(r =>
             $"{r.Texture?.Name ?? "plain"} x{r.Count}{(r.Scissor.On ? $" scissor {r.Scissor.X},{r.Scissor.Y} {r.Scissor.Width}x{r.Scissor.Height}" : string.Empty)}{(r.Blended ? string.Empty : " unblended")}").ToArray();
     }

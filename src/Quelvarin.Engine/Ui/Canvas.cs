@@ -10,6 +10,8 @@ namespace Quelvarin.Engine.Ui;
 public sealed class Canvas : Behaviour
 {
     private float scaleFactor = 1f;
+    private int sortingOrder;
+    private bool overrideSorting;
 
     internal int EnableOrder;
 
@@ -30,10 +32,18 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set => SetSorting(ref sortingOrder, value);
+    }
 
     /// <summary>A nested canvas that draws by its own sorting order instead of with its parent.</summary>
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting
+    {
+        get => overrideSorting;
+        set => SetSorting(ref overrideSorting, value);
+    }
 
     public RectTransform RectTransform => RectTransform.Of(GameObject);
 
@@ -84,6 +94,16 @@ public sealed class Canvas : Behaviour
     protected override void Awake() => _ = RectTransform;
 
     protected override void OnEnable() => UiSystem.Current.AddCanvas(this);
+
+    /// <summary>A change of sorting reorders the drawing: the interface lists it again.</summary>
+    private static void SetSorting<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            UiSystem.Existing?.MarkEntriesStale();
+        }
+    }
 
     protected override void OnDisable()
     {

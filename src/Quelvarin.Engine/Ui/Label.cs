@@ -207,10 +207,13 @@ public sealed class Label : Graphic, ILayoutElement
         rt.SizeDelta = new Vector2(PreferredWidth, Unwrapped().Height);
     }
 
-    internal TextLayout Layout()
+    internal TextLayout Layout() => Layout(RectTransform.Size.X);
+
+    /// <summary>The layout at a width (the rectangle's, known to be up to date).</summary>
+    private TextLayout Layout(float rectWidth)
     {
         var wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
-        var width = wrap ? RectTransform.Size.X : float.PositiveInfinity;
+        var width = wrap ? rectWidth : float.PositiveInfinity;
         if (laidVersion != version || (wrap && width != laidWidth))
         {
             layout.Build(text, Style(), width);
@@ -223,8 +226,9 @@ public sealed class Label : Graphic, ILayoutElement
 
     protected internal override void Draw(UiDrawContext context)
     {
-        var lay = Layout();
+        // The canvas step has synced every rectangle it draws, so the size needs no walk up the parents.
         var rt = RectTransform;
+        var lay = Layout(rt.CurrentSize.X);
         var rect = rt.LocalRect;
         var space = UiDrawContext.SpaceOf(rt);
         var lines = lay.Lines;
@@ -258,14 +262,14 @@ public sealed class Label : Graphic, ILayoutElement
         var matrix = rt.Transform.LocalToWorld;
         if (cache.Matches(this, context, matrix, rect, tint))
         {
-            context.List.AddRange(cache.Quads.AsSpan(0, cache.Count));
+            context.List.AddShared(cache.Quads, cache.Count);
         }
         else
         {
-            var start = context.List.Count;
+            var start = context.List.OwnCount;
             cache.AtlasCount = 0;
             DrawLines(context, space, lay, visible, rect, columns, top);
-            cache.Store(this, context, matrix, rect, tint, context.List.Commands[start..]);
+            cache.Store(this, context, matrix, rect, tint, context.List.OwnCommands[start..]);
         }
 
         if (ClipToRect)
@@ -330,9 +334,10 @@ public sealed class Label : Graphic, ILayoutElement
     }
 
     /// <summary>
-    /// The glyph quads of the last drawing. They are copied again while the label, its place on the
-    /// screen, its colours, its clip and the atlases they came from are unchanged: a still text costs
-    /// one copy per frame, whatever its length.
+    /// The glyph quads of the last drawing. They are handed to the overlay again (shared, not copied)
+    /// while the label, its place on the screen, its colours, its clip and the atlases they came from
+    /// are unchanged: a still text costs the same each frame, whatever its length. A label draws once a
+    /// frame, so the kept quads are written over only after the overlay that shared them was cleared.
     /// </summary>
     private sealed class QuadCache
     {
