@@ -177,6 +177,8 @@ public sealed class CanvasScaler : Behaviour
 public sealed class CanvasGroup : Behaviour
 {
     private float alpha = 1f;
+    private bool interactable = true;
+    private bool ignoreParentGroups;
 
     public float Alpha
     {
@@ -184,12 +186,20 @@ public sealed class CanvasGroup : Behaviour
         set => alpha = Mathf.Clamp01(value);
     }
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => interactable;
+        set => SetInteraction(ref interactable, value);
+    }
 
     public bool BlocksRaycasts { get; set; } = true;
 
     /// <summary>Stops the groups above from counting for this branch.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => ignoreParentGroups;
+        set => SetInteraction(ref ignoreParentGroups, value);
+    }
 
     /// <summary>Whether the groups above an object (and on it) let its widgets be used.</summary>
     public static bool AllowsInteraction(GameObject gameObject)
@@ -216,6 +226,16 @@ public sealed class CanvasGroup : Behaviour
         }
 
         return true;
+    }
+
+    /// <summary>A change of what the group allows: the widgets below look at their states again.</summary>
+    private static void SetInteraction(ref bool field, bool value)
+    {
+        if (field != value)
+        {
+            field = value;
+            UiSystem.Existing?.GroupsChanged();
+        }
     }
 
     /// <summary>Alpha and raycast blocking of the groups above an object, its own included.</summary>

@@ -230,7 +230,16 @@ public sealed class Label : Graphic, ILayoutElement
         var rt = RectTransform;
         var lay = Layout(rt.CurrentSize.X);
         var rect = rt.LocalRect;
-        var space = UiDrawContext.SpaceOf(rt);
+        var tint = TintAt(context.Time);
+        var matrix = rt.Transform.LocalToWorld;
+        if (Decoration == null && !ClipToRect && cache.Matches(this, context, matrix, rect, tint))
+        {
+            // A still text: the kept quads, without working out its lines again.
+            context.List.AddShared(cache.Quads, cache.Count);
+            return;
+        }
+
+        var space = new UiSpace(matrix);
         var lines = lay.Lines;
         var visible = lines.Length;
         if (verticalOverflow == VerticalWrapMode.Truncate)
@@ -258,8 +267,6 @@ public sealed class Label : Graphic, ILayoutElement
             context.PushClip(context.Clip);
         }
 
-        var tint = TintAt(context.Time);
-        var matrix = rt.Transform.LocalToWorld;
         if (cache.Matches(this, context, matrix, rect, tint))
         {
             context.List.AddShared(cache.Quads, cache.Count);
@@ -289,6 +296,7 @@ public sealed class Label : Graphic, ILayoutElement
         var baseColor = Shade(context, Color);
         var regular = Font;
         var bold = BoldFont;
+        var scaleY = space.ScaleY;
         FontFace? atlasFace = null;
         var atlasPixels = -1f;
         GlyphAtlas? atlas = null;
@@ -311,7 +319,7 @@ public sealed class Label : Graphic, ILayoutElement
                 }
 
                 var face = g.Bold && bold != null ? bold : regular;
-                var pixels = g.Size * space.ScaleY;
+                var pixels = g.Size * scaleY;
                 if (face != atlasFace || pixels != atlasPixels)
                 {
                     atlas = context.Fonts.Get(face, pixels);

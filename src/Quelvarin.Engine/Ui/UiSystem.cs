@@ -50,7 +50,8 @@ internal struct UiState
 /// states and draws every canvas into the overlay. The drawing order is listed by walking the
 /// hierarchy only when its shape changed (see <see cref="ObjectLifecycle.StructureVersion"/>);
 /// otherwise the list is kept and its clips, alphas and raycast blocking are worked out again in one
-/// pass over it. Layout groups look for changed children only then too, and only the layouts marked
+/// pass over it. Layout groups look for changed children only then too, widgets look at their
+/// states again only then or when a canvas group changed what it allows, and only the layouts marked
 /// dirty are run. Nothing here allocates once the lists have grown.
 /// </summary>
 internal sealed class UiSystem
@@ -70,6 +71,8 @@ internal sealed class UiSystem
     private bool entriesStale = true;
     private int entriesVersion = -1;
     private int childrenCheckedVersion = -1;
+    private int statesVersion = -1;
+    private bool groupsChanged;
 
     private UiSystem(Host host)
     {
@@ -143,6 +146,9 @@ internal sealed class UiSystem
     /// <summary>The drawing order must be listed again (a canvas's sorting changed).</summary>
     internal void MarkEntriesStale() => entriesStale = true;
 
+    /// <summary>A canvas group now allows other things: every widget looks at its state in the next canvas step.</summary>
+    internal void GroupsChanged() => groupsChanged = true;
+
     /// <summary>Sizes the root canvases to the screen and runs the pending layouts (after the layout groups have looked at their children, if the hierarchy changed).</summary>
     public void RefreshLayout()
     {
@@ -206,19 +212,11 @@ internal sealed class UiSystem
         var start = Stopwatch.GetTimestamp();
         RefreshLayout();
 
-        // The pointer hits what the last frame drew. The list is made again when the hierarchy has
-        // changed since, so nothing new is missed, and its clips are brought up to date when the
-        // pointer acts (moves, presses, holds, scrolls).
-        var input = Host.Input;
+        // The pointer hits what the last frame drew, with the clips it drew with; the list is made
+        // again only when the hierarchy has changed since, so nothing new is missed.
         if (EntriesOutdated)
         {
             Collect();
-        }
-        else if (input.MouseDelta != Vector2.Zero || input.ScrollDelta != Vector2.Zero
-            || input.IsButtonHeld(0) || input.IsButtonHeld(1) || input.IsButtonHeld(2)
-            || input.IsButtonReleased(0) || input.IsButtonReleased(1) || input.IsButtonReleased(2))
-        {
-            ResolveStates();
         }
 
         Events.Process();
@@ -240,9 +238,17 @@ internal sealed class UiSystem
             ScrollRects[i].Tick(dt);
         }
 
-        for (var i = 0; i < Selectables.Count; i++)
+        // A widget's state changes by its own events and setters, and otherwise only when a canvas
+        // group above it allows other things or the hierarchy changed.
+        var version = Host.Objects.StructureVersion;
+        if (groupsChanged || version != statesVersion)
         {
-            Selectables[i].RefreshState();
+            groupsChanged = false;
+            statesVersion = version;
+            for (var i = 0; i < Selectables.Count; i++)
+            {
+                Selectables[i].RefreshState();
+            }
         }
 
         if (EntriesOutdated)
