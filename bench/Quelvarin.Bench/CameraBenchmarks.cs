@@ -1,9 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Quelvarin.Engine;
-using Quelvarin.Game.Boot;
+using Quelvarin.Game.World;
 using Quelvarin.Game.World.Cameras;
-using Quelvarin.Game.World.Graphics;
-
 namespace Quelvarin.Bench;
 
 /// <summary>
@@ -21,10 +19,7 @@ public class CameraBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost(new HostOptions { Log = new LogSink(), RandomSeed = 1 }.WithGame());
-        GameSetup.Install(host);
-        var op = host.Scenes.LoadAsync("lumenhold");
-        host.RunUntil(() => op.IsDone, 10);
+        host = BenchHosts.WithMap("lumenhold", 0);
         rig = EngineObject.FindObjectOfType<RotarCamara>()!;
         Y4_FramerateDisplay.Enable();
         host.Input.SetMousePosition(new Vector2(600, 300));

@@ -5,18 +5,23 @@ using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Reports;
 using BenchmarkDotNet.Running;
 using Quelvarin.Engine;
-using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net;
 using Quelvarin.Wire;
 
+using Quelvarin.Game.Boot;
+using Quelvarin.Game.Net;
+using Quelvarin.Game.Session;
 namespace Quelvarin.Bench;
 
 /// <summary>
 /// The inbound pipeline from raw bytes to dispatched handlers: 1024-byte reads framed into the
 /// queue, then one pass of the queue routine decoding, splitting and dispatching each message to
-/// its (empty) handler. The mix is what a busy map sends: paths, positions, chat, items, health and
+/// its handler. The mix is what a busy map sends: paths, positions, chat, items, health and
 /// keep-alive answers. The floor is one pass over the same bytes that only looks each character up
-/// in the encoding table. Every figure is per message.
+/// in the encoding table. <see cref="Pipeline"/> runs with only the session in the host;
+/// <see cref="Pipeline_town"/> with the town loaded (its ground, buildings, decorations, local player
+/// and camera rig) but none of the features the mix speaks to, so its handlers have no target either:
+/// what it adds over <see cref="Pipeline"/> is what reaching (or missing) a target costs in a full scene.
+/// Every figure is per message.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(Columns))]
@@ -72,12 +77,27 @@ public class InboundPipelineBenchmarks
         return (double)total / Messages;
     }
 
-    [GlobalSetup]
-    public void Setup()
+    [GlobalSetup(Targets = [nameof(Floor), nameof(FieldStringsAlone), nameof(Pipeline)])]
+    public void Setup() => Build(town: false);
+
+    [GlobalSetup(Target = nameof(Pipeline_town))]
+    public void SetupTown() => Build(town: true);
+
+    private void Build(bool town)
     {
         host = new HeadlessHost(new HostOptions { Log = new LogSink(), RandomSeed = 1 }.WithGame());
         connector = new GameObject("Session").AddComponent<ServerConnector_PlayerServerConnector>();
         host.RunFrames(1);
+        if (town)
+        {
+            // The local player is nobody the mix names: its positions and paths are other players'.
+            MUDPlayerStats.character_name = "warden";
+            GameSetup.Install(host);
+            var load = host.Scenes.LoadAsync("lumenhold");
+            host.RunUntil(() => load.IsDone, 30);
+            host.RunFrames(2);
+        }
+
         key = MUDUtils.WireKey;
         framer = new MessageFramer();
         var text = new StringBuilder();
@@ -113,7 +133,7 @@ public class InboundPipelineBenchmarks
 
         fieldText = plain.ToString().ToCharArray();
         fieldSpans = spans.ToArray();
-        if (Pipeline() != Messages)
+        if (Dispatch() != Messages)
         {
             throw new InvalidOperationException("The pipeline did not handle every message.");
         }
@@ -149,7 +169,13 @@ public class InboundPipelineBenchmarks
     }
 
     [Benchmark(OperationsPerInvoke = Messages)]
-    public int Pipeline()
+    public int Pipeline() => Dispatch();
+
+    /// <summary>The same with the town loaded.</summary>
+    [Benchmark(OperationsPerInvoke = Messages)]
+    public int Pipeline_town() => Dispatch();
+
+    private int Dispatch()
     {
         var queue = connector.command_queue;
         var generation = queue.Generation;

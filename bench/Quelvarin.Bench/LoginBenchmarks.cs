@@ -1,9 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Quelvarin.Engine;
 using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Net.Login;
-
+using Quelvarin.Game.Screens.Login;
+using Quelvarin.Game.Session;
 namespace Quelvarin.Bench;
 
 /// <summary>

@@ -3,7 +3,6 @@ using Quelvarin.Engine;
 using Quelvarin.Game.Boot;
 using Quelvarin.Game.World;
 using Quelvarin.Game.World.Terrain;
-
 namespace Quelvarin.Bench;
 
 /// <summary>

@@ -1,21 +1,19 @@
-using System.Net;
-using System.Net.Sockets;
 using BenchmarkDotNet.Attributes;
 using Quelvarin.Engine;
-using Quelvarin.Engine.Navigation;
-using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Rendering;
-using Quelvarin.Game.Boot;
+using Quelvarin.Wire;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Player;
-using Quelvarin.Game.World;
-
+using Quelvarin.Game.Player.States;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.World.Cameras;
 namespace Quelvarin.Bench;
 
 /// <summary>
-/// The local player on the town map (lumenhold): a click-to-walk path query through the path
+/// The local player the town map (lumenhold) makes: a click-to-walk path query through the path
 /// service, and a headless frame of the player walking by the keys in a wide circle (the camera
-/// turns), reporting its path and position over a loopback link whose far end reads everything.
+/// turns; the town's camera rig is put aside), reporting its path and position over a link whose
+/// far end reads everything.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -26,63 +24,31 @@ public class PlayerBenchmarks
     private HeadlessHost host = null!;
     private LocalPlayerController player = null!;
     private Transform cameraTransform = null!;
-    private TcpListener listener = null!;
-    private Socket farEnd = null!;
-    private Thread? drain;
-    private volatile bool stop;
+    private InMemoryEnd farEnd = null!;
     private float yaw;
     private int next;
 
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost(new HostOptions { Log = new LogSink(), RandomSeed = 1 }.WithGame());
-        GameSetup.Install(host);
-        var op = host.Scenes.LoadAsync("lumenhold");
-        host.RunFrames(2);
-        if (!op.Succeeded)
-        {
-            throw new InvalidOperationException(op.Error);
-        }
+        // The town builds its ground, colliders, navigation mesh, camera rig and the local player itself.
+        host = BenchHosts.WithMap("lumenhold");
+        player = LocalPlayerController.Instance ?? throw new InvalidOperationException("the town made no local player");
 
-        // Colliders for the ground and the built walls and props, and the navigation mesh over them.
-        var terrain = GameObject.Find("Terrain") ?? throw new InvalidOperationException("the town has no ground");
-        foreach (var filter in terrain.GetComponentsInChildren<MeshFilter>(true))
-        {
-            filter.GameObject.AddComponent<MeshCollider>().Mesh = filter.Mesh;
-        }
+        // The town's camera is driven from here: its rig stays off, so that it turns at a steady rate.
+        var rig = EngineObject.FindObjectOfType<RotarCamara>() ?? throw new InvalidOperationException("the town has no camera rig");
+        rig.Enabled = false;
+        cameraTransform = (Camera.Main ?? throw new InvalidOperationException("the town has no main camera")).Transform;
 
-        foreach (var filter in EngineObject.FindObjectsOfType<MeshFilter>())
-        {
-            var layer = filter.GameObject.Layer;
-            if ((layer == Map_Layers.ViewBlocker || layer == 0) && filter.GetComponent<Collider>() == null && filter.Mesh != null)
-            {
-                filter.GameObject.AddComponent<MeshCollider>().Mesh = filter.Mesh;
-            }
-        }
-
-        var surface = new GameObject("Navigation").AddComponent<NavMeshSurface>();
-        surface.WalkableLayers = 1 << Map_Layers.Terrain;
-        surface.ObstacleLayers = (1 << Map_Layers.ViewBlocker) | 1;
-        surface.BuildNavMesh();
-
-        listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var client = new TcpClient();
-        client.Connect(IPAddress.Loopback, ((IPEndPoint)listener.LocalEndpoint).Port);
-        farEnd = listener.AcceptSocket();
-        drain = new Thread(Drain) { IsBackground = true };
-        drain.Start();
+        // The server's end of the link takes what the player reports and lets it go.
+        var (near, far) = InMemoryLink.CreatePair();
+        farEnd = far;
+        farEnd.Receiver = static _ => { };
         var session = new GameObject("Session").AddComponent<ServerConnector_PlayerServerConnector>();
-        session.websocket = client;
+        session.AttachLink(near);
 
         MUDPlayerStats.max_hp = MUDPlayerStats.hp = 100;
-        var spawn = GameObject.Find("Markers")!.Transform.GetChild(0).Position;
-        LocalPlayerFactory.CreateInput();
-        player = LocalPlayerFactory.Create(spawn);
-        var cam = new GameObject("Bench camera") { Tag = "MainCamera" };
-        cam.AddComponent<Camera>();
-        cameraTransform = cam.Transform;
+        var spawn = player.Transform.Position;
         host.RunFrames(2);
         player.ForcePositionAndRotation(spawn, 0f);
 
@@ -110,10 +76,7 @@ public class PlayerBenchmarks
     [GlobalCleanup]
     public void Cleanup()
     {
-        stop = true;
         farEnd.Dispose();
-        listener.Stop();
-        drain?.Join(1000);
         host.Dispose();
     }
 
@@ -135,22 +98,5 @@ public class PlayerBenchmarks
         cameraTransform.Rotation = Rotations.Euler(20f, yaw, 0f);
         cameraTransform.Position = player.Transform.Position + Vector3.Transform(new Vector3(0f, 3f, -6f), cameraTransform.Rotation);
         host.RunFrames(1, 1.0 / 60.0);
-    }
-
-    private void Drain()
-    {
-        var buffer = new byte[8192];
-        try
-        {
-            while (!stop && farEnd.Receive(buffer) > 0)
-            {
-            }
-        }
-        catch (SocketException)
-        {
-        }
-        catch (ObjectDisposedException)
-        {
-        }
     }
 }

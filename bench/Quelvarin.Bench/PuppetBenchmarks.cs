@@ -2,8 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Animation;
 using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net.Appearance;
-
+using Quelvarin.Game.Puppets;
 namespace Quelvarin.Bench;
 
 /// <summary>

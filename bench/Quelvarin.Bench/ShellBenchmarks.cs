@@ -2,9 +2,8 @@ using BenchmarkDotNet.Attributes;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Ui;
-
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Shell;
 namespace Quelvarin.Bench;
 
 /// <summary>

@@ -3,10 +3,10 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Navigation;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Population;
-
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Hud;
 namespace Quelvarin.Bench;
 
 /// <summary>
@@ -75,7 +75,7 @@ public class WorldFrameBenchmarks
         {
             player.ForcePosition(path[0], 0f);
             player.MoveAlongPath(path);
-            player.GetComponent<Quelvarin.Game.Ui.OverheadChatManager>()!.messageTimeout = 1000f;
+            player.GetComponent<OverheadChatManager>()!.messageTimeout = 1000f;
         }
 
         host.RunFrames(2);

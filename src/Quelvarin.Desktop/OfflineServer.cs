@@ -1,32 +1,31 @@
 using System.Globalization;
 using System.Net.Sockets;
 using Quelvarin.Engine;
-using Quelvarin.Game.Net;
 using Quelvarin.LocalServer;
 
+using Quelvarin.Game.Session;
 namespace Quelvarin.Desktop;
 
 /// <summary>
 /// Offline play: the bundled local server runs inside the program on loopback, and the client is
 /// pointed at it (game server, web site and account service).
 /// <para>
-/// One local world per data file: the first window holds the data file's lock and hosts the server;
+/// One local world per database: the first window's server holds the database's lock and hosts;
 /// another window of the same player finds the lock taken and joins that server (through the ports the
-/// host wrote beside the lock), so two windows meet in one world and never write the data file at
-/// once. When the host window closes, the others lose their connection.
+/// host wrote beside the lock), so two windows meet in one world and never write the database at
+/// once. When the host window closes, the others lose their connection. The JSON data file of earlier
+/// versions is imported by the first start.
 /// </para>
 /// </summary>
 internal sealed class OfflineServer : IDisposable
 {
     private readonly LocalServerHost? hosted;
-    private readonly FileStream? hold;
 
-    private OfflineServer(int gamePort, string webBaseUrl, LocalServerHost? hosted, FileStream? hold)
+    private OfflineServer(int gamePort, string webBaseUrl, LocalServerHost? hosted)
     {
         GamePort = gamePort;
         WebBaseUrl = webBaseUrl;
         this.hosted = hosted;
-        this.hold = hold;
     }
 
     public int GamePort { get; }
@@ -36,40 +35,41 @@ internal sealed class OfflineServer : IDisposable
     /// <summary>Whether this window runs the server (false when it joined another window's).</summary>
     public bool IsHost => hosted != null;
 
-    public static OfflineServer? Start(LogSink log) => Start(log, LocalServerOptions.DefaultDataFile());
+    public static OfflineServer? Start(LogSink log) => Start(log, LocalServerOptions.DefaultDataFile(), LocalServerOptions.DefaultLegacyFile());
 
-    public static OfflineServer? Start(LogSink log, string dataFile)
+    public static OfflineServer? Start(LogSink log, string dataFile, string? legacyFile = null)
     {
         ArgumentNullException.ThrowIfNull(log);
+        void Log(string line) => log.Write(LogLevel.Info, line, "server");
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(dataFile))!);
-            var hold = TryHold(LockPath(dataFile));
-            if (hold == null && TryJoin(PortsPath(dataFile)) is { } joined)
+            LocalServerHost server;
+            try
             {
-                log.Write(LogLevel.Info, $"Joining the local server of another Quelvarin window on 127.0.0.1:{joined.GamePort}, web site {joined.WebBaseUrl}", "server");
-                return joined;
+                server = LocalServerHost.Start(new LocalServerOptions { DataFile = dataFile, ImportFile = legacyFile, Log = Log });
+            }
+            catch (DataInUseException)
+            {
+                if (TryJoin(PortsPath(dataFile)) is { } joined)
+                {
+                    log.Write(LogLevel.Info, $"Joining the local server of another Quelvarin window on 127.0.0.1:{joined.GamePort}, web site {joined.WebBaseUrl}", "server");
+                    return joined;
+                }
+
+                // A window that holds the data but does not answer: this window's world lives in memory
+                // only, so the database never has two writers.
+                log.Write(LogLevel.Warning, "Another Quelvarin window holds the local data but does not answer: this window's world is kept in memory only.", "server");
+                server = LocalServerHost.Start(new LocalServerOptions { Log = Log });
             }
 
-            // No other window, or one that no longer answers: this window hosts. Without the lock (a
-            // window that holds it but does not answer) the world lives in memory only, so the data
-            // file never has two writers.
-            var server = LocalServerHost.Start(new LocalServerOptions
-            {
-                DataFile = hold != null ? dataFile : null,
-                Log = line => log.Write(LogLevel.Info, line, "server"),
-            });
-            if (hold != null)
+            if (server.Database != null)
             {
                 File.WriteAllText(PortsPath(dataFile), server.GamePort.ToString(CultureInfo.InvariantCulture) + "\n" + server.WebBaseUrl + "\n");
             }
-            else
-            {
-                log.Write(LogLevel.Warning, "Another Quelvarin window holds the local data but does not answer: this window's world is kept in memory only.", "server");
-            }
 
             log.Write(LogLevel.Info, $"Local server on 127.0.0.1:{server.GamePort}, web site {server.WebBaseUrl}", "server");
-            return new OfflineServer(server.GamePort, server.WebBaseUrl, server, hold);
+            return new OfflineServer(server.GamePort, server.WebBaseUrl, server);
         }
         catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException or SocketException)
         {
@@ -88,29 +88,9 @@ internal sealed class OfflineServer : IDisposable
         MUDConstants.account_service_url = WebBaseUrl;
     }
 
-    public void Dispose()
-    {
-        // The server saves its data before the lock is let go.
-        hosted?.Dispose();
-        hold?.Dispose();
-    }
-
-    private static string LockPath(string dataFile) => dataFile + ".lock";
+    public void Dispose() => hosted?.Dispose();
 
     private static string PortsPath(string dataFile) => dataFile + ".ports";
-
-    /// <summary>The data file's lock, held open while this window hosts; null when another process holds it.</summary>
-    private static FileStream? TryHold(string path)
-    {
-        try
-        {
-            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-        }
-        catch (IOException)
-        {
-            return null;
-        }
-    }
 
     /// <summary>The other window's server when its ports file names loopback ports that take a connection.</summary>
     private static OfflineServer? TryJoin(string portsPath)
@@ -132,7 +112,7 @@ internal sealed class OfflineServer : IDisposable
             return null;
         }
 
-        return Answers(gamePort) && Answers(web.Port) ? new OfflineServer(gamePort, lines[1].TrimEnd('/'), null, null) : null;
+        return Answers(gamePort) && Answers(web.Port) ? new OfflineServer(gamePort, lines[1].TrimEnd('/'), null) : null;
     }
 
     private static bool Answers(int port)

@@ -30,6 +30,9 @@ public sealed unsafe class RaylibBackend : IDisposable
         this.log = log;
     }
 
+    /// <summary>How many engine meshes, textures and render targets have their upload on the graphics card now.</summary>
+    public int LiveGpuUploads => renderer?.LiveUploads ?? 0;
+
     /// <summary>True once a sound device was opened and sound plays through it; otherwise the engine keeps its null audio backend.</summary>
     public bool AudioAvailable { get; private set; }
 
@@ -98,7 +101,13 @@ public sealed unsafe class RaylibBackend : IDisposable
             }
 
             ApplyFrameRate(running);
-            frames++;
+
+            // The screenshot's frames count from the start scene in place (a map builds over several).
+            if (op.IsDone)
+            {
+                frames++;
+            }
+
             if (options.Frames is { } target && frames == target && options.ScreenshotPath != null)
             {
                 running.CaptureRequests.Enqueue(options.ScreenshotPath);

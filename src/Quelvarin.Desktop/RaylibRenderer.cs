@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Raylib_cs;
@@ -93,12 +92,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly int locFogParams;
     private readonly int locLit;
     private readonly List<DrawItem> items = new();
-    private readonly ConditionalWeakTable<EngineMesh, GpuMesh> meshes = new();
-    private readonly ConditionalWeakTable<EngineTexture, GpuTexture> textures = new();
-    private readonly List<GpuMesh> liveMeshes = new();
-    private readonly List<GpuTexture> liveTextures = new();
-    private readonly ConditionalWeakTable<RenderTexture, GpuTarget> targets = new();
-    private readonly List<GpuTarget> liveTargets = new();
+    private readonly GpuUploads<GpuMesh, GpuTexture, GpuTarget> uploads;
     private readonly OverlayRenderer overlay;
 
     /// <summary>The interface's drawing.</summary>
@@ -110,6 +104,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     public RaylibRenderer(Host host)
     {
         this.host = host;
+        uploads = new GpuUploads<GpuMesh, GpuTexture, GpuTarget>(host);
         shader = RL.LoadShaderFromMemory(VertexShader, FragmentShader);
         locLightDirection = RL.GetShaderLocation(shader, "lightDirection");
         locLightColor = RL.GetShaderLocation(shader, "lightColor");
@@ -133,6 +128,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     /// </summary>
     public void Draw()
     {
+        uploads.ReleaseUnused();
         RL.BeginDrawing();
         var cameras = host.RenderWorld.CamerasByDepth();
         for (var i = 0; i < cameras.Count; i++)
@@ -204,6 +200,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         RL.SetTextureFilter(sceneBuffer.Texture, TextureFilter.Bilinear);
     }
 
+    /// <summary>How many engine meshes, textures and render targets have their upload on the graphics card now.</summary>
+    internal int LiveUploads => uploads.Count;
+
     /// <summary>Sends what raylib still holds in its batch, so a capture sees the whole frame.</summary>
     public void FlushBatch() => Rlgl.DrawRenderBatchActive();
 
@@ -217,6 +216,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             DrawItem(item);
         }
 
+        // Drawn: the list lets go of the meshes and materials, so that a scene left behind can be collected.
+        items.Clear();
         EndCamera();
     }
 
@@ -353,6 +354,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 into.Add(resolved);
             }
         }
+
+        items.Clear();
     }
 
     private bool TryResolve(in DrawItem item, out ResolvedItem resolved)
@@ -390,41 +393,11 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         RL.DrawMesh(item.Mesh, material, item.World);
     }
 
-    private RlMesh? MeshFor(EngineMesh mesh, int subMesh)
-    {
-        if (!meshes.TryGetValue(mesh, out var gpu))
-        {
-            gpu = new GpuMesh(mesh);
-            meshes.Add(mesh, gpu);
-            liveMeshes.Add(gpu);
-        }
+    private RlMesh? MeshFor(EngineMesh mesh, int subMesh) => uploads.Meshes.Get(mesh, static _ => new GpuMesh()).Get(mesh, subMesh);
 
-        return gpu.Get(subMesh);
-    }
+    private RlTexture TextureFor(EngineTexture texture) => uploads.Textures.Get(texture, static _ => new GpuTexture()).Sync(texture);
 
-    private RlTexture TextureFor(EngineTexture texture)
-    {
-        if (!textures.TryGetValue(texture, out var gpu))
-        {
-            gpu = new GpuTexture();
-            textures.Add(texture, gpu);
-            liveTextures.Add(gpu);
-        }
-
-        return gpu.Sync(texture);
-    }
-
-    private GpuTarget TargetFor(RenderTexture texture)
-    {
-        if (!targets.TryGetValue(texture, out var gpu))
-        {
-            gpu = new GpuTarget();
-            targets.Add(texture, gpu);
-            liveTargets.Add(gpu);
-        }
-
-        return gpu;
-    }
+    private GpuTarget TargetFor(RenderTexture texture) => uploads.Targets.Get(texture, static _ => new GpuTarget());
 
     private static RlColor ToRl(EngineColor c)
     {
@@ -434,21 +407,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in liveMeshes)
-        {
-            m.Dispose();
-        }
-
-        foreach (var t in liveTextures)
-        {
-            t.Dispose();
-        }
-
-        foreach (var t in liveTargets)
-        {
-            t.Dispose();
-        }
-
+        uploads.Dispose();
         if (sceneBuffer.Id != 0)
         {
             RL.UnloadRenderTexture(sceneBuffer);
@@ -462,19 +421,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     }
 
     /// <summary>The uploaded sub-meshes of one engine mesh, rebuilt when the mesh's version moves.</summary>
-    private sealed class GpuMesh(EngineMesh source) : IDisposable
+    private sealed class GpuMesh : IDisposable
     {
-        private readonly WeakReference<EngineMesh> mesh = new(source);
         private RlMesh[] uploaded = Array.Empty<RlMesh>();
         private int version = -1;
 
-        public RlMesh? Get(int subMesh)
+        public RlMesh? Get(EngineMesh m, int subMesh)
         {
-            if (!mesh.TryGetTarget(out var m))
-            {
-                return null;
-            }
-
             if (m.Version != version)
             {
                 Release();

@@ -15,8 +15,12 @@ public sealed class AccountStore
     public const int SaltBytes = 16;
     public const int HashBytes = 32;
 
-    /// <summary>Wrong tries a recovery code survives; the next wrong one voids it.</summary>
-    public const int RecoveryTries = 5;
+    /// <summary>
+    /// Wrong tries a recovery code survives; the next wrong one voids it. Above the tries one address
+    /// may make (<see cref="LocalServerSettings.RecoveryTriesPerAddress"/>), so nobody voids another
+    /// player's code from one place.
+    /// </summary>
+    public const int RecoveryTries = 10;
 
     private const string RecoveryAlphabet = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
     private const int RecoveryCodeLength = 8;
@@ -32,8 +36,11 @@ public sealed class AccountStore
         this.iterations = iterations;
     }
 
-    /// <summary>Raised after an account was added or its password changed (outside the lock).</summary>
-    public event Action? Changed;
+    /// <summary>
+    /// Where accounts are kept between runs; null keeps them in memory only. A new account or password
+    /// is committed there before the store changes and the caller hears of it.
+    /// </summary>
+    public ServerDatabase? Database { get; set; }
 
     public int Count
     {
@@ -81,10 +88,10 @@ public sealed class AccountStore
                 return late;
             }
 
+            Database?.AddAccount(Record(key, stored));
             accounts.Add(key, stored);
         }
 
-        Changed?.Invoke();
         return SignUpOutcome.Created;
     }
 
@@ -229,10 +236,10 @@ public sealed class AccountStore
                 return false;
             }
 
+            Database?.SetPassword(Record(key, stored));
             accounts[key] = stored;
         }
 
-        Changed?.Invoke();
         return true;
     }
 
@@ -242,7 +249,7 @@ public sealed class AccountStore
         lock (gate)
         {
             return accounts.OrderBy(a => a.Key, StringComparer.Ordinal)
-                .Select(a => new AccountRecord(a.Key, a.Value.Email, Convert.ToBase64String(a.Value.Salt), Convert.ToBase64String(a.Value.Hash), a.Value.Iterations))
+                .Select(a => Record(a.Key, a.Value))
                 .ToArray();
         }
     }
@@ -281,6 +288,9 @@ public sealed class AccountStore
             }
         }
     }
+
+    private static AccountRecord Record(string key, StoredAccount a) =>
+        new(key, a.Email, Convert.ToBase64String(a.Salt), Convert.ToBase64String(a.Hash), a.Iterations);
 
     private string? FindByEmail(string mail)
     {
@@ -325,5 +335,5 @@ public enum RecoveryOutcome
     WrongCode,
 }
 
-/// <summary>An account as the data file keeps it: never a password or a digest, only the salted hash.</summary>
+/// <summary>An account as the database keeps it: never a password or a digest, only the salted hash.</summary>
 public sealed record AccountRecord(string Name, string? Email, string Salt, string Hash, int Iterations);

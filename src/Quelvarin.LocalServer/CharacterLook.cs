@@ -1,6 +1,5 @@
 using System.Globalization;
-using Quelvarin.Game.Net.Appearance;
-
+using Quelvarin.Content.Palettes;
 namespace Quelvarin.LocalServer;
 
 /// <summary>

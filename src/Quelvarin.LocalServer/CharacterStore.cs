@@ -15,7 +15,30 @@ public sealed record Character(
     float Yaw,
     bool HasPosition,
     DateTime CreatedUtc,
-    DateTime LastPlayedUtc);
+    DateTime LastPlayedUtc)
+{
+    /// <summary>Health; null until the character first enters play (then full). 0 while it lies dead.</summary>
+    public int? Hp { get; init; }
+
+    public long Coins { get; init; }
+
+    /// <summary>The four stats and the unspent points; null until the character first enters play (then its class's start values).</summary>
+    public CharacterStats? Stats { get; init; }
+
+    /// <summary>The active skills of the two loadout slots; empty for none.</summary>
+    public string Skill1 { get; init; } = string.Empty;
+
+    public string Skill2 { get; init; } = string.Empty;
+
+    /// <summary>The passive skills learned, in the order they were learned.</summary>
+    public IReadOnlyList<string> LearnedSkills { get; init; } = [];
+
+    /// <summary>Health potion charges in hundredths (kills add a share of one; the client drinks whole ones).</summary>
+    public int HealthPotions { get; init; }
+
+    /// <summary>Tickets that each undo every learned passive skill once.</summary>
+    public int ResetTickets { get; init; }
+}
 
 public enum CreateOutcome
 {
@@ -36,9 +59,25 @@ public sealed class CharacterStore
 
     private readonly object gate = new();
     private readonly Dictionary<string, Character> byName = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> unsaved = new(StringComparer.OrdinalIgnoreCase);
 
-    /// <summary>Raised after a character was created or changed (outside the lock).</summary>
-    public event Action? Changed;
+    /// <summary>
+    /// Where characters are kept between runs; null keeps them in memory only. A new character and
+    /// every saved change is committed there before the store changes and the caller hears of it.
+    /// </summary>
+    public ServerDatabase? Database { get; set; }
+
+    /// <summary>Characters changed without saving (positions while walking), waiting for <see cref="SaveUnsaved"/>.</summary>
+    public int UnsavedCount
+    {
+        get
+        {
+            lock (gate)
+            {
+                return unsaved.Count;
+            }
+        }
+    }
 
     public int Count
     {
@@ -117,18 +156,22 @@ public sealed class CharacterStore
                 return CreateOutcome.NameTaken;
             }
 
-            created = new Character(name, account, classId, 1, 0, -1, look, startMap, 0, 0, 0, false, nowUtc, nowUtc);
-            byName.Add(name, created);
+            var fresh = new Character(name, account, classId, 1, 0, -1, look, startMap, 0, 0, 0, false, nowUtc, nowUtc);
+            Database?.AddCharacter(fresh);
+            byName.Add(name, fresh);
+            created = fresh;
         }
 
-        Changed?.Invoke();
         return CreateOutcome.Created;
     }
 
-    /// <summary>Applies a change to a character that still exists; null when it does not.</summary>
+    /// <summary>
+    /// Applies a change to a character that still exists; null when it does not. Saved (the default),
+    /// the character is stored whole before this returns; unsaved (a position while walking), it waits
+    /// for the next <see cref="SaveUnsaved"/> or saved change.
+    /// </summary>
     public Character? Update(string name, Func<Character, Character> change, bool save = true)
     {
-        Character updated;
         lock (gate)
         {
             if (!byName.TryGetValue(name, out var old))
@@ -136,16 +179,37 @@ public sealed class CharacterStore
                 return null;
             }
 
-            updated = change(old);
+            var updated = change(old);
+            if (save)
+            {
+                Database?.UpdateCharacters([updated]);
+                unsaved.Remove(name);
+            }
+            else
+            {
+                unsaved.Add(name);
+            }
+
             byName[name] = updated;
+            return updated;
         }
+    }
 
-        if (save)
+    /// <summary>Stores every character changed without saving, in one transaction; how many there were.</summary>
+    public int SaveUnsaved()
+    {
+        lock (gate)
         {
-            Changed?.Invoke();
-        }
+            if (unsaved.Count == 0)
+            {
+                return 0;
+            }
 
-        return updated;
+            var changed = unsaved.Select(n => byName[n]).ToArray();
+            Database?.UpdateCharacters(changed);
+            unsaved.Clear();
+            return changed.Length;
+        }
     }
 
     public IReadOnlyList<Character> Snapshot()
@@ -156,7 +220,7 @@ public sealed class CharacterStore
         }
     }
 
-    /// <summary>Puts back characters read from a data file.</summary>
+    /// <summary>Puts back characters read from the database or an earlier data file.</summary>
     public void Restore(IEnumerable<Character> characters)
     {
         lock (gate)

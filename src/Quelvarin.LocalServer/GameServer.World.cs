@@ -1,5 +1,5 @@
 using System.Globalization;
-using Quelvarin.Game.World.Maps;
+using Quelvarin.Content.Maps;
 
 namespace Quelvarin.LocalServer;
 
@@ -7,8 +7,8 @@ namespace Quelvarin.LocalServer;
 /// Characters and the world. Error codes of "char_err": 0 not possible now or malformed, 1 name
 /// taken, 2 invalid appearance, 3 invalid name, 4 no free character slot, 5 unknown class. Codes of
 /// "custom_err": 0 no such character of the account, not possible now or malformed, 1 invalid
-/// appearance. Every position a client reports is checked against its map's ground before it is
-/// kept or passed on; a refused one sends the client back to the last good position.
+/// appearance. Every position a client reports is checked against its map's walkable ground before
+/// it is kept or passed on; a refused one sends the client back to the last good position.
 /// </summary>
 public sealed partial class GameServer
 {
@@ -44,7 +44,7 @@ public sealed partial class GameServer
         var code = CreateCharacter(session, fields, out var created);
         if (created == null)
         {
-            Log($"session {session.Id}: character creation refused with code {code}");
+            session.Note($"character creation refused with code {code}");
             session.Send(CommandText.Line("char_err", Text(code)));
             return;
         }
@@ -95,7 +95,7 @@ public sealed partial class GameServer
         var character = fields.Length == 2 && session.CharacterName == null ? Characters.Find(session.Account!, fields[0]) : null;
         if (character == null)
         {
-            Log($"session {session.Id}: re-customisation refused (no such character of the account, or not now)");
+            session.Note($"re-customisation refused (no such character of the account, or not now)");
             session.Send("custom_err:0");
             return;
         }
@@ -120,21 +120,21 @@ public sealed partial class GameServer
     {
         if (session.CharacterName != null)
         {
-            Log($"session {session.Id}: a second \"play:\" on one connection is ignored");
+            session.Note($"a second \"play:\" on one connection is ignored");
             return;
         }
 
         var character = Characters.Find(session.Account!, name);
         if (character == null)
         {
-            Log($"session {session.Id}: \"play:\" names no character of \"{session.Account}\"");
+            session.Note($"\"play:\" names no character of \"{session.Account}\"");
             session.Send("close");
             session.Close("play: for an unknown character");
             return;
         }
 
         var now = DateTime.UtcNow;
-        var placed = Characters.Update(character.Name, c => Settle(c) with { LastPlayedUtc = now })!;
+        var placed = Characters.Update(character.Name, c => Settle(ReadyToFight(c)) with { LastPlayedUtc = now })!;
         lock (gate)
         {
             if (!session.IsOpen)
@@ -151,23 +151,23 @@ public sealed partial class GameServer
         }
     }
 
-    /// <summary>A character on a map that exists, at a point of its ground.</summary>
+    /// <summary>A character on a map that exists, at a point of its walkable ground.</summary>
     private Character Settle(Character c)
     {
         var map = Content.Map(c.MapId);
-        if (map != null && c.HasPosition && map.InBounds(c.X, c.Z))
+        if (map != null && c.HasPosition && map.IsWalkable(c.X, c.Z))
         {
             return c with { MapId = map.Id };
         }
 
         map ??= Content.Map(Settings.StartMap)!;
-        var spawn = map.Spawn()!.Value;
+        var spawn = map.Spawn();
         return c with { MapId = map.Id, X = spawn.Position.X, Z = spawn.Position.Y, Yaw = CommandText.Heading(spawn.Yaw), HasPosition = true };
     }
 
     /// <summary>
     /// "map_loaded": places the character. It hears where it is and what it is (position, speed,
-    /// health, level, experience, level limits, attack and puppet), then who else is on the map;
+    /// health, level, experience, level limits, attack, stats, coins, skills and puppet), then who else is on the map;
     /// they hear of it the same way.
     /// </summary>
     internal void MapLoaded(ServerSession session)
@@ -177,20 +177,13 @@ public sealed partial class GameServer
             var me = session.CharacterName == null ? null : Characters.Find(session.CharacterName);
             if (me == null || session.MapId == null || !session.IsOpen)
             {
-                Log($"session {session.Id}: \"map_loaded\" without a character on its way to a map is ignored");
+                session.Note($"\"map_loaded\" without a character on its way to a map is ignored");
                 return;
             }
 
-            var cls = CharacterClass.ById(me.ClassId) ?? CharacterClass.All[0];
-            var hp = Text(cls.MaxHp(me.Level));
             session.Send(PositionLine("position", me));
-            session.Send(CommandText.Line("speed", me.Name, CommandText.Number(CharacterClass.WalkSpeed)));
-            session.Send(CommandText.Line("hp", hp));
-            session.Send(CommandText.Line("maxhp", hp));
-            session.Send(CommandText.Line("level", me.Name, Text(me.Level)));
-            session.Send(CommandText.Line("exp", CommandText.Number(me.Experience), CommandText.Number(CharacterClass.ExperienceToNextLevel(me.Level))));
-            session.Send(CommandText.Line("maxlevel", Text(Settings.MaxLevel), Text(Settings.MaxEffectiveLevel)));
-            session.Send(AttackLine(me, cls));
+            session.Send(CommandText.Line("speed", me.Name, CommandText.Number(Rules.WalkSpeed)));
+            SendFightState(session, me);
             session.Send(PuppetLine(me));
 
             if (!onMap.TryGetValue(session.MapId, out var here))
@@ -226,12 +219,11 @@ public sealed partial class GameServer
     /// <summary>Tells a session of a character on its map: where it stands, its looks, level, speed and attack.</summary>
     private void Introduce(Character who, ServerSession to)
     {
-        var cls = CharacterClass.ById(who.ClassId) ?? CharacterClass.All[0];
         to.Send(PositionLine("position", who));
         to.Send(PuppetLine(who));
         to.Send(CommandText.Line("level", who.Name, Text(who.Level)));
-        to.Send(CommandText.Line("speed", who.Name, CommandText.Number(CharacterClass.WalkSpeed)));
-        to.Send(AttackLine(who, cls));
+        to.Send(CommandText.Line("speed", who.Name, CommandText.Number(Rules.WalkSpeed)));
+        to.Send(AttackLine(who));
     }
 
     /// <summary>"path:x1|z1|…": passed on to the others on the map as "path:name|x1|z1|…" when every point lies on the ground.</summary>
@@ -254,7 +246,7 @@ public sealed partial class GameServer
 
             if (pairs > MaxPathPoints)
             {
-                Log($"session {session.Id}: a path of {pairs} points is refused (at most {MaxPathPoints})");
+                session.Note($"a path of {pairs} points is refused (at most {MaxPathPoints})");
                 SendBack(session);
                 return;
             }
@@ -263,9 +255,9 @@ public sealed partial class GameServer
             relay[0] = session.CharacterName!;
             for (var i = 0; i < pairs; i++)
             {
-                if (!CommandText.TryReadNumber(fields[2 * i], out var x) || !CommandText.TryReadNumber(fields[(2 * i) + 1], out var z) || !map.InBounds(x, z))
+                if (!CommandText.TryReadNumber(fields[2 * i], out var x) || !CommandText.TryReadNumber(fields[(2 * i) + 1], out var z) || !map.IsWalkable(x, z))
                 {
-                    Log($"session {session.Id}: a path leaving the ground of {map.Id} is refused");
+                    session.Note($"a path leaving the walkable ground of {map.Id} is refused");
                     SendBack(session);
                     return;
                 }
@@ -296,9 +288,9 @@ public sealed partial class GameServer
             }
 
             if (fields.Length != 3 || !CommandText.TryReadNumber(fields[0], out var x) || !CommandText.TryReadNumber(fields[1], out var z)
-                || !CommandText.TryReadNumber(fields[2], out var heading) || !map.InBounds(x, z))
+                || !CommandText.TryReadNumber(fields[2], out var heading) || !map.IsWalkable(x, z))
             {
-                Log($"session {session.Id}: position \"{Shorten(rest)}\" is not on the ground of {map.Id}; sent back");
+                session.Note($"position \"{LogText.Field(rest, 60)}\" is not on the walkable ground of {map.Id}; sent back");
                 SendBack(session);
                 return;
             }
@@ -354,20 +346,24 @@ public sealed partial class GameServer
     /// the players of its old map hear "left", the client gets "map" and is placed after "map_loaded".
     /// A character not in play is only moved, for its next "play:". False for an unknown map or character.
     /// </summary>
-    public bool SendToMap(string characterName, string mapId, string? spawnName = null)
+    public bool SendToMap(string characterName, string mapId, string? spawnName = null) => SendToMap(characterName, mapId, spawnName, null);
+
+    /// <summary>As above, with a change of the character stored in the same transaction as its new place.</summary>
+    internal bool SendToMap(string characterName, string mapId, string? spawnName, Func<Character, Character>? also)
     {
         var map = Content.Map(mapId);
-        var spawn = map?.Spawn(spawnName);
-        if (map == null || spawn == null)
+        if (map == null)
         {
             return false;
         }
 
+        var spawn = map.Spawn(spawnName);
+
         lock (gate)
         {
-            var moved = Characters.Update(characterName, c => c with
+            var moved = Characters.Update(characterName, c => (also?.Invoke(c) ?? c) with
             {
-                MapId = map.Id, X = spawn.Value.Position.X, Z = spawn.Value.Position.Y, Yaw = CommandText.Heading(spawn.Value.Yaw), HasPosition = true,
+                MapId = map.Id, X = spawn.Position.X, Z = spawn.Position.Y, Yaw = CommandText.Heading(spawn.Yaw), HasPosition = true,
             });
             if (moved == null)
             {
@@ -403,7 +399,7 @@ public sealed partial class GameServer
         }
     }
 
-    private Map_MapFile? PlacedMap(ServerSession session) => session.Placed && session.IsOpen ? Content.Map(session.MapId) : null;
+    private ServerMap? PlacedMap(ServerSession session) => session.Placed && session.IsOpen ? Content.Map(session.MapId) : null;
 
     /// <summary>Puts a client back at its character's last good position. Under the lock.</summary>
     private void SendBack(ServerSession session)
@@ -441,10 +437,5 @@ public sealed partial class GameServer
 
     private static string PuppetLine(Character c) => CommandText.Line("puppet", [c.Name, .. c.Look.FullAppearance()]);
 
-    private static string AttackLine(Character c, CharacterClass cls) =>
-        CommandText.Line("attack_info", c.Name, CommandText.Number(cls.AttackCooldown), Text(cls.Combo), cls.Slash);
-
     private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
-
-    private static string Shorten(string text) => text.Length <= 60 ? text : text[..60] + "…";
 }

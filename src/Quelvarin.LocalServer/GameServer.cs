@@ -44,8 +44,12 @@ public sealed partial class GameServer : IDisposable
             throw new FormatException($"the start map \"{settings.StartMap}\" is not among the maps that read ({string.Join(", ", content.Maps.Keys)}).");
         }
 
+        CheckRespawnPlaces(content);
         Accounts = accounts ?? new AccountStore(settings.PasswordHashIterations);
         Characters = characters ?? new CharacterStore();
+        SignIns = new SignInLimiter(settings);
+        SignUps = new RateWindow(settings.SignUpsPerAddressPerHour, TimeSpan.FromHours(1));
+        RecoveryTries = new RateWindow(settings.RecoveryTriesPerAddress, settings.SignInLockout);
         if (!Accounts.Exists(settings.DemoAccountName))
         {
             Accounts.Add(settings.DemoAccountName, AccountStore.ClientDigest(settings.DemoAccountPassword));
@@ -61,6 +65,15 @@ public sealed partial class GameServer : IDisposable
     public AccountStore Accounts { get; }
 
     public CharacterStore Characters { get; }
+
+    /// <summary>Password failures per account and per address, shared by the game's sign-in and the web site's password change.</summary>
+    public SignInLimiter SignIns { get; }
+
+    /// <summary>Sign-up requests per address.</summary>
+    public RateWindow SignUps { get; }
+
+    /// <summary>Recovery requests and wrong recovery codes per address.</summary>
+    public RateWindow RecoveryTries { get; }
 
     /// <summary>The port it listens on (the one the system chose when started with 0).</summary>
     public int Port { get; private set; }
@@ -118,6 +131,7 @@ public sealed partial class GameServer : IDisposable
         listener.Start();
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
         acceptLoop = Task.Run(() => AcceptAsync(listener, stopping.Token));
+        StartTicking();
         Log($"listening on 127.0.0.1:{Port}");
     }
 
@@ -135,18 +149,11 @@ public sealed partial class GameServer : IDisposable
                 return;
             }
 
-            ServerSession session;
-            lock (gate)
+            var session = Admit(client.GetStream(), client);
+            if (session == null)
             {
-                if (sessions.Count(s => s.IsOpen) >= Settings.MaxConnections)
-                {
-                    client.Dispose();
-                    Log("connection refused: too many connections");
-                    continue;
-                }
-
-                session = new ServerSession(this, ++nextSessionId, client, KeepRecords);
-                sessions.Add(session);
+                client.Dispose();
+                continue;
             }
 
             _ = Task.Run(() => session.RunAsync(token), CancellationToken.None);
@@ -201,8 +208,15 @@ public sealed partial class GameServer : IDisposable
 
         if (character != null)
         {
-            // The last position is kept for the next "play:".
-            Characters.Update(character, c => c);
+            // The last position is stored for the next "play:".
+            try
+            {
+                Characters.Update(character, c => c);
+            }
+            catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or ObjectDisposedException or InvalidOperationException)
+            {
+                Log($"the last position of \"{character}\" could not be stored: {e.Message}");
+            }
         }
     }
 
@@ -226,6 +240,7 @@ public sealed partial class GameServer : IDisposable
         try
         {
             acceptLoop?.Wait(TimeSpan.FromSeconds(5));
+            ticker?.Wait(TimeSpan.FromSeconds(5));
         }
         catch (AggregateException)
         {

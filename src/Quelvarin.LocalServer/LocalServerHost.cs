@@ -13,10 +13,14 @@ public sealed record LocalServerOptions
     public string? ContentRoot { get; init; }
 
     /// <summary>
-    /// Where accounts and characters are kept between runs (a JSON file, created when missing);
-    /// null keeps them in memory only.
+    /// The database that keeps accounts and characters between runs (SQLite, created when missing);
+    /// null keeps them in memory only. A JSON data file of earlier servers at this path is imported
+    /// into a database at the same path and kept as "FILE.imported".
     /// </summary>
     public string? DataFile { get; init; }
+
+    /// <summary>An earlier JSON data file to import when the database is new (kept as "FILE.imported"); null for none.</summary>
+    public string? ImportFile { get; init; }
 
     /// <summary>Settings to use in place of the content's config/local_server.json.</summary>
     public LocalServerSettings? Settings { get; init; }
@@ -28,10 +32,13 @@ public sealed record LocalServerOptions
     public bool KeepRecords { get; init; }
 
     /// <summary>
-    /// Where a player's own local server keeps its data: $XDG_DATA_HOME/quelvarin/local_server.json
+    /// Where a player's own local server keeps its data: $XDG_DATA_HOME/quelvarin/local_server.db
     /// (default ~/.local/share/quelvarin/), or the local application data folder on Windows.
     /// </summary>
-    public static string DefaultDataFile()
+    public static string DefaultDataFile() => Path.ChangeExtension(DefaultLegacyFile(), ".db");
+
+    /// <summary>The JSON data file earlier versions kept beside it, imported at the first start.</summary>
+    public static string DefaultLegacyFile()
     {
         var root = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (string.IsNullOrEmpty(root))
@@ -47,26 +54,22 @@ public sealed record LocalServerOptions
 
 /// <summary>
 /// The local server as one piece: the game server and the web site on loopback, with the accounts
-/// and characters they share, optionally kept in a data file. <see cref="Start"/> returns once both
-/// listen; <see cref="Dispose"/> stops both and writes the data file a last time.
+/// and characters they share, optionally kept in a database. <see cref="Start"/> returns once both
+/// listen; <see cref="Dispose"/> stops both, stores the last positions and closes the database.
 /// </summary>
 public sealed class LocalServerHost : IDisposable
 {
-    private static readonly TimeSpan SaveDelay = TimeSpan.FromMilliseconds(250);
-
-    private readonly string? dataFile;
+    private readonly ServerDatabase? database;
     private readonly Action<string>? log;
-    private readonly SemaphoreSlim saveRequested = new(0);
     private readonly CancellationTokenSource stopping = new();
-    private readonly object saveGate = new();
     private Task? saver;
     private int disposed;
 
-    private LocalServerHost(GameServer game, WebSite web, string? dataFile, Action<string>? log)
+    private LocalServerHost(GameServer game, WebSite web, ServerDatabase? database, Action<string>? log)
     {
         Game = game;
         Web = web;
-        this.dataFile = dataFile;
+        this.database = database;
         this.log = log;
     }
 
@@ -81,7 +84,13 @@ public sealed class LocalServerHost : IDisposable
     /// <summary>"http://127.0.0.1:port" of the web site, every endpoint on it.</summary>
     public string WebBaseUrl => Web.BaseUrl;
 
-    /// <summary>Starts the game server and the web site; a content, settings or data-file problem is a <see cref="FormatException"/>.</summary>
+    /// <summary>The database, or null when the data lives in memory only.</summary>
+    public ServerDatabase? Database => database;
+
+    /// <summary>
+    /// Starts the game server and the web site; a content, settings or database problem is a
+    /// <see cref="FormatException"/>, a database held by another server a <see cref="DataInUseException"/>.
+    /// </summary>
     public static LocalServerHost Start(LocalServerOptions? options = null)
     {
         options ??= new LocalServerOptions();
@@ -94,58 +103,49 @@ public sealed class LocalServerHost : IDisposable
 
         var accounts = new AccountStore(settings.PasswordHashIterations);
         var characters = new CharacterStore();
-        if (options.DataFile != null)
-        {
-            ServerDataFile.Load(options.DataFile, accounts, characters, content.Looks, options.Log);
-        }
-
-        var game = new GameServer(settings, content.Key, content, accounts, characters, options.Log) { KeepRecords = options.KeepRecords };
+        ServerDatabase? database = null;
+        GameServer? game = null;
         WebSite? web = null;
         try
         {
+            if (options.DataFile != null)
+            {
+                database = ServerDatabase.Open(options.DataFile, options.ImportFile, content.Looks, options.Log);
+                database.LoadInto(accounts, characters, content.Looks, options.Log);
+                accounts.Database = database;
+                characters.Database = database;
+                options.Log?.Invoke($"data in {database.Path} (schema {database.SchemaVersion}): {accounts.Count} accounts, {characters.Count} characters");
+            }
+
+            game = new GameServer(settings, content.Key, content, accounts, characters, options.Log) { KeepRecords = options.KeepRecords };
             game.Start(options.GamePort);
-            web = WebSite.Start(accounts, settings, content, options.WebPort, options.Log);
+            web = WebSite.Start(game, options.WebPort, options.Log);
         }
         catch
         {
-            game.Dispose();
+            game?.Dispose();
+            database?.Dispose();
             throw;
         }
 
-        var host = new LocalServerHost(game, web, options.DataFile, options.Log);
-        if (options.DataFile != null)
+        var host = new LocalServerHost(game, web, database, options.Log);
+        if (database != null)
         {
-            accounts.Changed += host.RequestSave;
-            characters.Changed += host.RequestSave;
-            host.saver = Task.Run(host.SaveLoopAsync);
-            host.Save();
+            host.saver = Task.Run(() => host.SaveLoopAsync(settings.PositionSaveInterval));
         }
 
         return host;
     }
 
-    private void RequestSave()
+    /// <summary>Stores the positions of walking characters every few seconds.</summary>
+    private async Task SaveLoopAsync(TimeSpan interval)
     {
-        if (Volatile.Read(ref disposed) == 0)
-        {
-            saveRequested.Release();
-        }
-    }
-
-    private async Task SaveLoopAsync()
-    {
+        using var timer = new PeriodicTimer(interval);
         try
         {
-            while (true)
+            while (await timer.WaitForNextTickAsync(stopping.Token).ConfigureAwait(false))
             {
-                await saveRequested.WaitAsync(stopping.Token).ConfigureAwait(false);
-                await Task.Delay(SaveDelay, stopping.Token).ConfigureAwait(false);
-                while (saveRequested.CurrentCount > 0)
-                {
-                    await saveRequested.WaitAsync(stopping.Token).ConfigureAwait(false);
-                }
-
-                Save();
+                SaveUnsaved();
             }
         }
         catch (OperationCanceledException)
@@ -154,24 +154,16 @@ public sealed class LocalServerHost : IDisposable
         }
     }
 
-    /// <summary>Writes the data file now (nothing without one).</summary>
-    public void Save()
+    /// <summary>Stores what waits to be stored (the last reported positions) now.</summary>
+    public void SaveUnsaved()
     {
-        if (dataFile == null)
+        try
         {
-            return;
+            Game.Characters.SaveUnsaved();
         }
-
-        lock (saveGate)
+        catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or InvalidOperationException or ObjectDisposedException)
         {
-            try
-            {
-                ServerDataFile.Save(dataFile, Game.Accounts, Game.Characters);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log?.Invoke($"the data file {dataFile} could not be written: {e.Message}");
-            }
+            log?.Invoke("positions could not be stored: " + e.Message);
         }
     }
 
@@ -184,8 +176,6 @@ public sealed class LocalServerHost : IDisposable
 
         Web.Dispose();
         Game.Dispose();
-        Game.Accounts.Changed -= RequestSave;
-        Game.Characters.Changed -= RequestSave;
         stopping.Cancel();
         try
         {
@@ -196,6 +186,12 @@ public sealed class LocalServerHost : IDisposable
             // The loop ends by its cancellation.
         }
 
-        Save();
+        if (database != null)
+        {
+            SaveUnsaved();
+            database.Dispose();
+        }
+
+        stopping.Dispose();
     }
 }

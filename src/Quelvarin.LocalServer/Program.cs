@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace Quelvarin.LocalServer;
 
 /// <summary>What the command line asks for.</summary>
-public sealed record ProgramArguments(int GamePort, int WebPort, string? DataFile);
+public sealed record ProgramArguments(int GamePort, int WebPort, string? DataFile, string? SettingsFile = null);
 
 public static class Program
 {
@@ -12,11 +12,15 @@ public static class Program
     public const int DefaultWebPort = 35312;
 
     public const string Usage =
-        "Usage: Quelvarin.LocalServer [--port N] [--web-port M] [--data FILE]\n"
-        + "  --port N      the game server's port (default 35311)\n"
-        + "  --web-port M  the web site's port (default 35312)\n"
+        "Usage: Quelvarin.LocalServer [--port N] [--web-port M] [--data FILE] [--settings FILE]\n"
+        + "  --port N         the game server's port (default 35311)\n"
+        + "  --web-port M     the web site's port (default 35312)\n"
         + "  (ports from 0 to 65535; 0 lets the system choose; both listen on 127.0.0.1 only)\n"
-        + "  --data FILE   keep accounts and characters in FILE between runs (default: in memory only)";
+        + "  --data FILE      keep accounts and characters in the SQLite database FILE between runs (default:\n"
+        + "                   in memory only); an older JSON data file named FILE is imported and kept as FILE.imported\n"
+        + "  --settings FILE  read the settings from FILE in place of content/config/local_server.json\n"
+        + "Once both listen, the two lines \"Quelvarin web site on http://127.0.0.1:M\" and\n"
+        + "\"Quelvarin local game server listening on 127.0.0.1:N ...\" tell the ports.";
 
     public static int Main(string[] args)
     {
@@ -40,6 +44,7 @@ public static class Program
                 GamePort = parsed.GamePort,
                 WebPort = parsed.WebPort,
                 DataFile = parsed.DataFile,
+                Settings = parsed.SettingsFile == null ? null : LocalServerSettings.LoadFile(parsed.SettingsFile),
                 Log = line => Console.WriteLine("[server] " + line),
             });
         }
@@ -68,12 +73,12 @@ public static class Program
         return 0;
     }
 
-    /// <summary>Reads "--port N", "--web-port M" and "--data FILE"; false with an error text for bad arguments, or with an empty one for --help.</summary>
+    /// <summary>Reads "--port N", "--web-port M", "--data FILE" and "--settings FILE"; false with an error text for bad arguments, or with an empty one for --help.</summary>
     public static bool TryParseArguments(IReadOnlyList<string> args, out ProgramArguments parsed, out string error)
     {
         ArgumentNullException.ThrowIfNull(args);
         int port = DefaultPort, webPort = DefaultWebPort;
-        string? data = null;
+        string? data = null, settings = null;
         parsed = new ProgramArguments(port, webPort, data);
         error = string.Empty;
         for (var i = 0; i < args.Count; i++)
@@ -100,6 +105,9 @@ public static class Program
                 case "--data" when i + 1 < args.Count && args[i + 1].Length > 0:
                     data = args[++i];
                     break;
+                case "--settings" when i + 1 < args.Count && args[i + 1].Length > 0:
+                    settings = args[++i];
+                    break;
                 default:
                     error = $"Unknown option \"{args[i]}\".";
                     return false;
@@ -112,7 +120,7 @@ public static class Program
             return false;
         }
 
-        parsed = new ProgramArguments(port, webPort, data);
+        parsed = new ProgramArguments(port, webPort, data, settings);
         return true;
     }
 

@@ -1,15 +1,14 @@
 using System.Collections.Concurrent;
-using Quelvarin.Engine;
-using Quelvarin.Game.Net.Appearance;
-using Quelvarin.Game.World.Maps;
+using Quelvarin.Content.Maps;
+using Quelvarin.Content.Palettes;
 using Quelvarin.Wire;
 
 namespace Quelvarin.LocalServer;
 
 /// <summary>
 /// What the server reads from the game's content folder: the wire encoding table, the colour lists
-/// a character's look may use (palettes.txt), every map (maps/*.map: bounds and spawn points) and
-/// the web site's files (web/). Read once per folder and shared; none of it changes while running.
+/// a character's look may use (palettes.txt), every map (maps/*.map: walkable ground, arrival points and mob groups, see <see cref="ServerMap"/>),
+/// the rules of a fight (server/, see <see cref="CombatRules"/>) and the web site's files (web/). Read once per folder and shared; none of it changes while running.
 /// </summary>
 public sealed class ServerContent
 {
@@ -17,8 +16,9 @@ public sealed class ServerContent
 
     private static readonly ConcurrentDictionary<string, Lazy<ServerContent>> Cache = new(StringComparer.Ordinal);
 
-    private ServerContent(string root, WireKey key, LookRules looks, IReadOnlyDictionary<string, Map_MapFile> maps, IReadOnlyList<string> problems)
+    private ServerContent(string root, WireKey key, LookRules looks, IReadOnlyDictionary<string, ServerMap> maps, IReadOnlyList<string> problems, CombatRules combat)
     {
+        Combat = combat;
         Root = root;
         Key = key;
         Looks = looks;
@@ -32,8 +32,10 @@ public sealed class ServerContent
 
     public LookRules Looks { get; }
 
+    public CombatRules Combat { get; }
+
     /// <summary>The maps that read without error, by id (letter case ignored).</summary>
-    public IReadOnlyDictionary<string, Map_MapFile> Maps { get; }
+    public IReadOnlyDictionary<string, ServerMap> Maps { get; }
 
     /// <summary>Why some maps were left out (each line names its file and line).</summary>
     public IReadOnlyList<string> Problems { get; }
@@ -57,7 +59,7 @@ public sealed class ServerContent
         }
     }
 
-    public Map_MapFile? Map(string? id) => id != null && Maps.TryGetValue(id, out var map) ? map : null;
+    public ServerMap? Map(string? id) => id != null && Maps.TryGetValue(id, out var map) ? map : null;
 
     /// <summary>The full path of a web site file ("news/000_changelog.txt"), or null when there is none.</summary>
     public string? WebFile(string relative)
@@ -70,19 +72,18 @@ public sealed class ServerContent
     private static ServerContent Read(string root)
     {
         var key = WireKey.Load(Path.Combine(root, WireKey.FileName));
-        var palettePath = Path.Combine(root, PuppetPalette.ResourceId + ".txt");
+        var palettePath = Path.Combine(root, PaletteData.ResourceId + ".txt");
         LookRules looks;
         try
         {
-            looks = LookRules.FromPalette(PuppetPalette.Parse(File.ReadAllText(palettePath)));
+            looks = LookRules.FromPalette(PaletteData.Parse(File.ReadAllText(palettePath)));
         }
         catch (IOException e)
         {
             throw new FormatException(palettePath + ": " + e.Message, e);
         }
 
-        var index = ResourceIndex.ForRoot(root);
-        var maps = new Dictionary<string, Map_MapFile>(StringComparer.OrdinalIgnoreCase);
+        var maps = new Dictionary<string, ServerMap>(StringComparer.OrdinalIgnoreCase);
         var problems = new List<string>();
         var folder = Path.Combine(root, "maps");
         if (Directory.Exists(folder))
@@ -90,10 +91,10 @@ public sealed class ServerContent
             foreach (var file in Directory.EnumerateFiles(folder, "*.map").Order(StringComparer.Ordinal))
             {
                 var id = Path.GetFileNameWithoutExtension(file);
-                var result = Map_MapFileParser.Load(index, id);
-                if (result.Map != null && result.Map.Spawns.Count > 0)
+                var result = Map_MapFileParser.Load(_ => File.ReadAllText(file), id);
+                if (ServerMap.From(result.Map) is { } map)
                 {
-                    maps[result.Map.Id] = result.Map;
+                    maps[map.Id] = map;
                 }
                 else
                 {
@@ -102,6 +103,6 @@ public sealed class ServerContent
             }
         }
 
-        return new ServerContent(root, key, looks, maps, problems);
+        return new ServerContent(root, key, looks, maps, problems, CombatRules.Load(root));
     }
 }

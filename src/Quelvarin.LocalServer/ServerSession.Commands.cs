@@ -5,22 +5,31 @@ public sealed partial class ServerSession
 {
     private bool loginAnswered;
 
-    private void Handle(string line)
+    private ValueTask HandleAsync(string line, CancellationToken stopping)
     {
         var hook = server.CommandHook;
         if (hook != null && hook(this, line))
         {
-            return;
+            return ValueTask.CompletedTask;
         }
 
         var colon = line.IndexOf(':', StringComparison.Ordinal);
         var word = colon < 0 ? line : line[..colon];
         var rest = colon < 0 ? string.Empty : line[(colon + 1)..];
+        if (word == "login")
+        {
+            // Read no further until it is answered: a client waits for the answer anyway.
+            return LoginAsync(rest.Split('|'), stopping);
+        }
+
+        Handle(word, rest);
+        return ValueTask.CompletedTask;
+    }
+
+    private void Handle(string word, string rest)
+    {
         switch (word)
         {
-            case "login":
-                Login(rest.Split('|'));
-                return;
             case "ping":
                 if (server.AnswerPings)
                 {
@@ -35,7 +44,7 @@ public sealed partial class ServerSession
 
         if (Account == null)
         {
-            server.Log($"session {Id}: \"{word}\" before signing in is ignored");
+            Note($"\"{LogText.Field(word)}\" before signing in is ignored");
             return;
         }
 
@@ -68,18 +77,54 @@ public sealed partial class ServerSession
             case "global_say":
                 server.Say(this, rest, global: true);
                 break;
+            case "k_mob":
+                server.ReportKill(this, rest);
+                break;
+            case "ply_attack":
+                server.RelayAttack(this, rest);
+                break;
+            case "skill":
+                server.RelayCast(this, rest);
+                break;
+            case "misc_anim":
+                server.RelayEmote(this, rest);
+                break;
+            case "unset_misc_anim":
+                // The others' emote ends by itself.
+                break;
+            case "died":
+                server.Died(this);
+                break;
+            case "loadout":
+                server.Loadout(this, rest);
+                break;
+            case "learn_skill":
+                server.LearnSkill(this, rest);
+                break;
+            case "reset_skills":
+                server.ResetSkills(this);
+                break;
+            case "health_pots":
+                server.ReportPotions(this, rest);
+                break;
+            case "incr":
+                server.RaiseStat(this, rest);
+                break;
             default:
-                server.Log($"session {Id}: ignored \"{word}\"");
+                Note($"ignored \"{LogText.Field(word)}\"");
                 break;
         }
     }
 
-    /// <summary>login:user|password digest|client version|device id.</summary>
-    private void Login(string[] fields)
+    /// <summary>
+    /// login:user|password digest|client version|device id. Wrong passwords are slowed down and then
+    /// refused for a while, per account and per address (<see cref="SignInLimiter"/>), with "login:msg".
+    /// </summary>
+    private async ValueTask LoginAsync(string[] fields, CancellationToken stopping)
     {
         if (loginAnswered)
         {
-            server.Log($"session {Id}: a second login on one connection is ignored");
+            Note("a second login on one connection is ignored");
             return;
         }
 
@@ -92,15 +137,46 @@ public sealed partial class ServerSession
 
         Send("verified:ok");
         var account = AccountStore.Normalise(fields[0]);
-        if (!IsDigest(fields[1]) || !server.Accounts.Verify(account, fields[1]))
+        var shown = LogText.Field(account, CharacterStore.MaxNameLength * 4);
+        if (!IsDigest(fields[1]))
         {
-            server.Log($"session {Id}: login refused for \"{account}\"");
+            Note($"login refused for \"{shown}\" (not a password digest)");
+            Send("login:refused");
+            return;
+        }
+
+        var verdict = server.SignIns.Begin(account, Address);
+        if (verdict.Refused)
+        {
+            Note($"login for \"{shown}\" refused: too many failures for the account or from {Address}");
+            Send("login:msg|" + SignInLimiter.RefusalText(verdict));
+            return;
+        }
+
+        var verified = false;
+        try
+        {
+            if (verdict.Wait > TimeSpan.Zero)
+            {
+                await Task.Delay(verdict.Wait, stopping).ConfigureAwait(false);
+            }
+
+            verified = server.Accounts.Verify(account, fields[1]);
+        }
+        finally
+        {
+            server.SignIns.End(account, Address, verified);
+        }
+
+        if (!verified)
+        {
+            Note($"login refused for \"{shown}\"");
             Send("login:refused");
             return;
         }
 
         var answer = server.SignIn(this, account);
-        server.Log($"session {Id}: login {answer} for \"{account}\"");
+        server.Log($"session {Id}: login {answer} for \"{shown}\"");
         Send("login:" + answer);
     }
 

@@ -9,7 +9,9 @@ namespace Quelvarin.LocalServer;
 /// One client connection of the local server: reads and frames what the client sends, records it,
 /// answers it, and writes commands back in the game's framing and encoding. Writes go through a
 /// queue with its own writer, so a client that stops reading never holds up the others; one whose
-/// queue grows past <see cref="MaxQueuedBytes"/> is closed.
+/// queue grows past <see cref="MaxQueuedBytes"/> is closed. A connection must sign in within the
+/// sign-in time and send a complete message within each idle time (bytes that never finish a message
+/// keep nothing open). What its client's input makes the server log goes through a budget of its own.
 /// </summary>
 public sealed partial class ServerSession
 {
@@ -23,8 +25,8 @@ public sealed partial class ServerSession
     private static readonly TimeSpan FlushTime = TimeSpan.FromSeconds(2);
 
     private readonly GameServer server;
-    private readonly TcpClient client;
-    private readonly NetworkStream stream;
+    private readonly TcpClient? client;
+    private readonly Stream stream;
     private readonly object recordGate = new();
     private readonly MemoryStream receivedBytes = new();
     private readonly List<string> receivedLines = new();
@@ -32,20 +34,39 @@ public sealed partial class ServerSession
     private readonly Channel<byte[]> outbound = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
     private readonly CancellationTokenSource flushLimit = new();
     private readonly bool record;
+    private readonly LogBudget logBudget = new(LogBurst, TimeSpan.FromSeconds(1));
+    private readonly long acceptedAt = Environment.TickCount64;
+    private long lastMessageAt = Environment.TickCount64;
     private long queuedBytes;
     private int closed;
 
-    internal ServerSession(GameServer server, int id, TcpClient client, bool record)
+    /// <summary>Lines a connection's input may put in the log at once; then one a second.</summary>
+    public const int LogBurst = 20;
+
+    /// <param name="client">The socket under <paramref name="stream"/>, when there is one.</param>
+    internal ServerSession(GameServer server, int id, Stream stream, TcpClient? client, bool record)
     {
         this.server = server;
         this.client = client;
         this.record = record;
         Id = id;
-        client.NoDelay = true;
-        stream = client.GetStream();
+        if (client != null)
+        {
+            client.NoDelay = true;
+        }
+
+        this.stream = stream;
+        // An in-memory client is a local one.
+        Address = client == null ? "in-memory" : (client.Client.RemoteEndPoint as System.Net.IPEndPoint)?.Address.ToString() ?? "unknown";
     }
 
     public int Id { get; }
+
+    /// <summary>The client's address (sign-in limits count per address).</summary>
+    public string Address { get; }
+
+    /// <summary>True once the client sent its "login" (signed in or not).</summary>
+    public bool LoginSent => loginAnswered;
 
     /// <summary>The account signed in on this session, if any.</summary>
     public string? Account { get; internal set; }
@@ -94,22 +115,31 @@ public sealed partial class ServerSession
         var buffer = new byte[4096];
         var reason = "client closed the connection";
         var sink = new LineSink();
+        var commands = new List<string>();
         try
         {
             server.RaiseSessionStarted(this);
             while (IsOpen)
             {
+                var (due, why) = Deadline();
+                if (due <= 0)
+                {
+                    reason = why;
+                    break;
+                }
+
                 int read;
                 using (var idle = CancellationTokenSource.CreateLinkedTokenSource(stopping))
                 {
-                    idle.CancelAfter(server.Settings.IdleTimeout);
+                    idle.CancelAfter(TimeSpan.FromMilliseconds(due));
                     try
                     {
                         read = await stream.ReadAsync(buffer, idle.Token).ConfigureAwait(false);
                     }
                     catch (OperationCanceledException) when (!stopping.IsCancellationRequested)
                     {
-                        reason = "idle for too long";
+                        // Nothing but a complete message moves the deadline, and none came while reading.
+                        reason = why;
                         break;
                     }
                 }
@@ -119,19 +149,15 @@ public sealed partial class ServerSession
                     break;
                 }
 
-                Record(buffer.AsSpan(0, read));
-                sink.Lines.Clear();
-                if (framer.Feed(buffer.AsSpan(0, read), sink) != FrameResult.Ok)
+                if (Receive(buffer.AsSpan(0, read), sink, commands) is { } refused)
                 {
-                    reason = "message too long";
+                    reason = refused;
                     break;
                 }
 
-                foreach (var raw in sink.Lines)
+                foreach (var line in commands)
                 {
-                    var line = raw.StartsWith('\\') ? raw[1..] : server.Key.Decode(raw);
-                    Record(line);
-                    Handle(line);
+                    await HandleAsync(line, stopping).ConfigureAwait(false);
                     if (!IsOpen)
                     {
                         break;
@@ -175,14 +201,15 @@ public sealed partial class ServerSession
         {
             try
             {
-                client.Client.Shutdown(SocketShutdown.Both);
+                client?.Client.Shutdown(SocketShutdown.Both);
             }
             catch (Exception e) when (e is SocketException or ObjectDisposedException)
             {
                 // Already gone.
             }
 
-            client.Dispose();
+            stream.Dispose();
+            client?.Dispose();
             flushLimit.Dispose();
         }
     }
@@ -208,6 +235,7 @@ public sealed partial class ServerSession
         }
 
         outbound.Writer.TryWrite(bytes.ToArray());
+        FlushInline();
     }
 
     /// <summary>Ends the session: what was sent still leaves (for a short while), then the connection closes.</summary>
@@ -230,7 +258,29 @@ public sealed partial class ServerSession
         }
 
         server.SessionEnded(this);
+        logBudget.Flush(server.Log, $"session {Id}: ");
         server.Log($"session {Id} closed: {reason}");
+        EndInline();
+    }
+
+    /// <summary>Logs a line caused by the client's input, within the connection's log budget.</summary>
+    internal void Note(string line) => logBudget.Write(server.Log, $"session {Id}: {line}");
+
+    /// <summary>Milliseconds until the connection's next deadline (the sign-in time while not signed in, else the idle time), and what passing it means.</summary>
+    private (long Due, string Reason) Deadline()
+    {
+        var now = Environment.TickCount64;
+        var idle = Volatile.Read(ref lastMessageAt) + (long)server.Settings.IdleTimeout.TotalMilliseconds - now;
+        if (Account == null)
+        {
+            var signIn = acceptedAt + (long)server.Settings.SignInTimeout.TotalMilliseconds - now;
+            if (signIn < idle)
+            {
+                return (signIn, "did not sign in in time");
+            }
+        }
+
+        return (idle, "idle for too long");
     }
 
     private void Record(ReadOnlySpan<byte> bytes)

@@ -20,13 +20,21 @@ namespace Quelvarin.LocalServer;
 /// <item>GET /maintenance_status.php — "000" (up) or "100" (down for maintenance).</item>
 /// <item>GET /last_version.php — "latest oldest", the newest client version and the oldest the game server accepts.</item>
 /// <item>GET /news/000_changelog.txt — the changelog from content/web/news.</item>
+/// <item>GET /rules — the game's rules (content/web/rules.html), which the sign-up window points to.</item>
 /// <item>GET /signup_api_19.php?username=…&amp;password=…&amp;email=… — a code: 000 created, 101 name length, 102 name
-/// characters, 103 e-mail, 104 password not a digest, 114 name taken, 115 e-mail taken.</item>
-/// <item>POST /api/change {username, old_password, new_password} — 200, 404 wrong password or account, 400 bad body.</item>
-/// <item>POST /api/reset {email} — 200 whether or not an account has the address (its recovery code goes to the log), 400 bad body.</item>
-/// <item>POST /api/reset-confirmation {username, code, new_password} — 200, 403 wrong or spent code, 404 no such account, 400 bad body.</item>
+/// characters, 103 e-mail, 104 password not a digest, 114 name taken, 115 e-mail taken, 116 too many
+/// sign-ups from this address (followed by when to try again).</item>
+/// <item>POST /api/change {username, old_password, new_password} — 200, 404 wrong password or account, 400 bad body,
+/// 429 too many wrong passwords (the game's sign-in limits, which it shares).</item>
+/// <item>POST /api/reset {email} — 200 whether or not an account has the address (its recovery code goes to the log), 400 bad body,
+/// 429 too many recovery tries from this address.</item>
+/// <item>POST /api/reset-confirmation {username, code, new_password} — 200, 403 wrong or spent code or no such account
+/// (one answer for both), 400 bad body, 429 too many recovery tries from this address.</item>
 /// </list>
-/// JSON bodies must be sent as application/json (415 otherwise); bodies over <see cref="MaxBodyBytes"/> get 413.
+/// JSON bodies must be sent as application/json (415 otherwise) in valid UTF-8 (400 otherwise); bodies
+/// over <see cref="MaxBodyBytes"/> get 413. Slow peers cannot hold the site: the headers of a request
+/// must be in within a few seconds however they drip, idle connections close, and the connection limit
+/// is set well above what the game needs.
 /// </summary>
 public sealed class WebSite : IAsyncDisposable, IDisposable
 {
@@ -34,19 +42,26 @@ public sealed class WebSite : IAsyncDisposable, IDisposable
 
     public const string ChangelogPath = "news/000_changelog.txt";
 
+    public const string RulesPath = "rules.html";
+
+    /// <summary>The sign-up code for too many sign-ups from one address.</summary>
+    public const string TooManySignUpsCode = "116";
+
     private readonly WebApplication app;
+    private readonly GameServer game;
     private readonly AccountStore accounts;
     private readonly LocalServerSettings settings;
     private readonly ServerContent content;
     private readonly Action<string>? log;
     private int disposed;
 
-    private WebSite(WebApplication app, AccountStore accounts, LocalServerSettings settings, ServerContent content, Action<string>? log)
+    private WebSite(WebApplication app, GameServer game, Action<string>? log)
     {
         this.app = app;
-        this.accounts = accounts;
-        this.settings = settings;
-        this.content = content;
+        this.game = game;
+        accounts = game.Accounts;
+        settings = game.Settings;
+        content = game.Content;
         this.log = log;
         Maintenance = settings.Maintenance;
     }
@@ -60,12 +75,15 @@ public sealed class WebSite : IAsyncDisposable, IDisposable
     /// <summary>What the maintenance check answers: "100" while true, "000" otherwise.</summary>
     public bool Maintenance { get; set; }
 
-    /// <summary>Starts the site on 127.0.0.1 (port 0 lets the system choose) and returns once it listens.</summary>
-    public static WebSite Start(AccountStore accounts, LocalServerSettings settings, ServerContent content, int port = 0, Action<string>? log = null)
+    /// <summary>
+    /// Starts the site on 127.0.0.1 (port 0 lets the system choose) and returns once it listens. It serves
+    /// the game server's accounts, settings and content, and shares its limits on password tries.
+    /// </summary>
+    public static WebSite Start(GameServer game, int port = 0, Action<string>? log = null)
     {
-        ArgumentNullException.ThrowIfNull(accounts);
-        ArgumentNullException.ThrowIfNull(settings);
-        ArgumentNullException.ThrowIfNull(content);
+        ArgumentNullException.ThrowIfNull(game);
+        var settings = game.Settings;
+        var content = game.Content;
         ArgumentOutOfRangeException.ThrowIfNegative(port);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(port, 65535);
 
@@ -78,18 +96,20 @@ public sealed class WebSite : IAsyncDisposable, IDisposable
             o.Limits.MaxRequestLineSize = 8 * 1024;
             o.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             o.Limits.MaxRequestHeaderCount = 50;
-            o.Limits.MaxConcurrentConnections = 64;
-            o.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(30);
-            o.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
+            o.Limits.MaxConcurrentConnections = settings.WebMaxConnections;
+            o.Limits.MaxConcurrentUpgradedConnections = 0;
+            o.Limits.KeepAliveTimeout = settings.WebKeepAliveTimeout;
+            o.Limits.RequestHeadersTimeout = settings.WebHeadersTimeout;
             o.Listen(IPAddress.Loopback, port, l => l.Protocols = HttpProtocols.Http1);
         });
         var app = builder.Build();
-        var site = new WebSite(app, accounts, settings, content, log);
+        var site = new WebSite(app, game, log);
         app.UseRouting();
         app.MapGet("/maintenance_status.php", (RequestDelegate)(c => Text(c, 200, site.Maintenance ? "100" : "000")));
         app.MapGet("/last_version.php", (RequestDelegate)(c => Text(c, 200, FormattableString.Invariant($"{settings.LatestClientVersion} {settings.MinClientVersion}"))));
-        app.MapGet("/" + ChangelogPath, (RequestDelegate)site.Changelog);
-        app.MapGet("/signup_api_19.php", (RequestDelegate)(c => Text(c, 200, site.SignUp(c.Request.QueryString.Value))));
+        app.MapGet("/" + ChangelogPath, (RequestDelegate)(c => site.WebFile(c, ChangelogPath, "text/plain; charset=utf-8")));
+        app.MapGet("/rules", (RequestDelegate)(c => site.WebFile(c, RulesPath, "text/html; charset=utf-8")));
+        app.MapGet("/signup_api_19.php", (RequestDelegate)(c => Text(c, 200, site.SignUp(c.Request.QueryString.Value, Address(c)))));
         app.MapPost("/api/change", (RequestDelegate)(c => site.Json(c, site.Change)));
         app.MapPost("/api/reset", (RequestDelegate)(c => site.Json(c, site.Reset)));
         app.MapPost("/api/reset-confirmation", (RequestDelegate)(c => site.Json(c, site.ConfirmReset)));
@@ -102,7 +122,7 @@ public sealed class WebSite : IAsyncDisposable, IDisposable
     }
 
     /// <summary>The code the sign-up answers for a raw query string, as the game client encodes it.</summary>
-    internal string SignUp(string? rawQuery)
+    internal string SignUp(string? rawQuery, string address)
     {
         var query = ClientQuery.Parse(rawQuery);
         var name = query.GetValueOrDefault("username")?.Trim() ?? string.Empty;
@@ -129,6 +149,13 @@ public sealed class WebSite : IAsyncDisposable, IDisposable
         if (!IsEmail(email))
         {
             return "103";
+        }
+
+        var allowed = game.SignUps.TryTake(address);
+        if (allowed.Refused)
+        {
+            Log($"sign-up refused: too many from {address}");
+            return TooManySignUpsCode + " Too many new accounts from this address. " + allowed.RetryText();
         }
 
         var outcome = accounts.SignUp(name, digest, email);
@@ -166,7 +193,7 @@ public sealed class WebSite : IAsyncDisposable, IDisposable
         return dot > 0 && dot < domain.Length - 1 && !domain.Contains("..", StringComparison.Ordinal) && domain[0] != '.';
     }
 
-    private int Change(JsonElement body)
+    private async Task<int> Change(HttpContext context, JsonElement body)
     {
         if (!Member(body, "username", out var name) || !Member(body, "old_password", out var old) || !Member(body, "new_password", out var fresh)
             || !ServerSession.IsDigest(old) || !ServerSession.IsDigest(fresh))
@@ -174,20 +201,51 @@ public sealed class WebSite : IAsyncDisposable, IDisposable
             return 400;
         }
 
-        if (!accounts.ChangePassword(name, old, fresh))
+        var account = AccountStore.Normalise(name);
+        var address = Address(context);
+        var verdict = game.SignIns.Begin(account, address);
+        if (verdict.Refused)
+        {
+            context.Items[RetryItem] = verdict;
+            return 429;
+        }
+
+        var changed = false;
+        try
+        {
+            if (verdict.Wait > TimeSpan.Zero)
+            {
+                await Task.Delay(verdict.Wait, context.RequestAborted).ConfigureAwait(false);
+            }
+
+            changed = accounts.ChangePassword(account, old, fresh);
+        }
+        finally
+        {
+            game.SignIns.End(account, address, changed);
+        }
+
+        if (!changed)
         {
             return 404;
         }
 
-        Log($"account \"{AccountStore.Normalise(name)}\" changed its password");
+        Log($"account \"{LogText.Field(account)}\" changed its password");
         return 200;
     }
 
-    private int Reset(JsonElement body)
+    private Task<int> Reset(HttpContext context, JsonElement body)
     {
         if (!Member(body, "email", out var email) || email.Trim().Length == 0)
         {
-            return 400;
+            return Task.FromResult(400);
+        }
+
+        var allowed = game.RecoveryTries.TryTake(Address(context));
+        if (allowed.Refused)
+        {
+            context.Items[RetryItem] = allowed;
+            return Task.FromResult(429);
         }
 
         var started = accounts.StartRecovery(email, DateTime.UtcNow, settings.RecoveryCodeLifetime);
@@ -197,45 +255,58 @@ public sealed class WebSite : IAsyncDisposable, IDisposable
             Log($"password recovery for account \"{started.Value.Account}\": code {started.Value.Code} (valid for {settings.RecoveryCodeLifetime.TotalMinutes:0} minutes)");
         }
 
-        return 200;
+        return Task.FromResult(200);
     }
 
-    private int ConfirmReset(JsonElement body)
+    /// <summary>
+    /// A wrong code and an unknown account answer alike (403), so the answer tells nobody which names
+    /// exist. Wrong tries count per address: past the limit the address gets 429 without its try being
+    /// counted against the account's code, so nobody can spend another player's code at will.
+    /// </summary>
+    private Task<int> ConfirmReset(HttpContext context, JsonElement body)
     {
         if (!Member(body, "username", out var name) || !Member(body, "code", out var code) || !Member(body, "new_password", out var fresh)
             || !ServerSession.IsDigest(fresh))
         {
-            return 400;
+            return Task.FromResult(400);
+        }
+
+        var allowed = game.RecoveryTries.TryTake(Address(context));
+        if (allowed.Refused)
+        {
+            context.Items[RetryItem] = allowed;
+            return Task.FromResult(429);
         }
 
         var outcome = accounts.ConfirmRecovery(name, code, fresh, DateTime.UtcNow);
         if (outcome == RecoveryOutcome.Changed)
         {
-            Log($"account \"{AccountStore.Normalise(name)}\" set a new password with its recovery code");
+            Log($"account \"{LogText.Field(AccountStore.Normalise(name))}\" set a new password with its recovery code");
         }
 
-        return outcome switch
-        {
-            RecoveryOutcome.Changed => 200,
-            RecoveryOutcome.WrongCode => 403,
-            _ => 404,
-        };
+        return Task.FromResult(outcome == RecoveryOutcome.Changed ? 200 : 403);
     }
 
-    private async Task Changelog(HttpContext context)
+    /// <summary>A file of content/web as it stands, or 404 when it is missing.</summary>
+    private async Task WebFile(HttpContext context, string relative, string mediaType)
     {
-        var path = content.WebFile(ChangelogPath);
+        var path = content.WebFile(relative);
         if (path == null)
         {
-            await Text(context, 404, "No changelog.").ConfigureAwait(false);
+            await Text(context, 404, "Not here.").ConfigureAwait(false);
             return;
         }
 
-        await Text(context, 200, await File.ReadAllTextAsync(path, context.RequestAborted).ConfigureAwait(false)).ConfigureAwait(false);
+        var text = await File.ReadAllTextAsync(path, context.RequestAborted).ConfigureAwait(false);
+        await Text(context, 200, text, mediaType).ConfigureAwait(false);
     }
 
-    /// <summary>Reads a JSON object body (capped, of the JSON type) and answers with the handler's status.</summary>
-    private async Task Json(HttpContext context, Func<JsonElement, int> handle)
+    private const string RetryItem = "retry";
+
+    private static string Address(HttpContext context) => context.Connection.RemoteIpAddress?.ToString() ?? "unknown";
+
+    /// <summary>Reads a JSON object body (capped, of the JSON type, in valid UTF-8) and answers with the handler's status.</summary>
+    private async Task Json(HttpContext context, Func<HttpContext, JsonElement, Task<int>> handle)
     {
         if (!MediaTypeIsJson(context.Request.ContentType))
         {
@@ -246,14 +317,24 @@ public sealed class WebSite : IAsyncDisposable, IDisposable
         int status;
         try
         {
-            using var document = await JsonDocument.ParseAsync(context.Request.Body, default, context.RequestAborted).ConfigureAwait(false);
-            status = document.RootElement.ValueKind == JsonValueKind.Object ? handle(document.RootElement) : 400;
+            using var body = new MemoryStream();
+            await context.Request.Body.CopyToAsync(body, context.RequestAborted).ConfigureAwait(false);
+            var bytes = body.GetBuffer().AsMemory(0, (int)body.Length);
+            if (!System.Text.Unicode.Utf8.IsValid(bytes.Span))
+            {
+                status = 400;
+            }
+            else
+            {
+                using var document = JsonDocument.Parse(bytes);
+                status = document.RootElement.ValueKind == JsonValueKind.Object ? await handle(context, document.RootElement).ConfigureAwait(false) : 400;
+            }
         }
         catch (Microsoft.AspNetCore.Http.BadHttpRequestException e)
         {
             status = e.StatusCode;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or DecoderFallbackException)
         {
             status = 400;
         }
@@ -265,6 +346,7 @@ public sealed class WebSite : IAsyncDisposable, IDisposable
             403 => "The code is wrong or no longer valid.",
             404 => "No such account, or the password is wrong.",
             413 => "The request is too large.",
+            429 => "Too many tries. " + (context.Items[RetryItem] is AttemptVerdict v ? v.RetryText() : string.Empty),
             _ => "Refused.",
         }).ConfigureAwait(false);
     }
@@ -281,16 +363,55 @@ public sealed class WebSite : IAsyncDisposable, IDisposable
         return string.Equals(media, "application/json", StringComparison.OrdinalIgnoreCase);
     }
 
+    /// <summary>A string member of 1 to 256 characters; false for anything else, a lone surrogate escape or bytes that are not UTF-8 among them.</summary>
     private static bool Member(JsonElement body, string name, out string value)
     {
-        value = body.TryGetProperty(name, out var member) && member.ValueKind == JsonValueKind.String ? member.GetString()! : string.Empty;
-        return member.ValueKind == JsonValueKind.String && value.Length is > 0 and <= 256;
+        value = string.Empty;
+        if (!body.TryGetProperty(name, out var member) || member.ValueKind != JsonValueKind.String)
+        {
+            return false;
+        }
+
+        try
+        {
+            value = member.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            // Text that does not make UTF-16 (an unpaired "\ud800", broken UTF-8).
+            return false;
+        }
+
+        if (value.Any(char.IsSurrogate) && !IsWellFormed(value))
+        {
+            value = string.Empty;
+            return false;
+        }
+
+        return value.Length is > 0 and <= 256;
     }
 
-    private static Task Text(HttpContext context, int status, string text)
+    private static bool IsWellFormed(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(text[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static Task Text(HttpContext context, int status, string text, string mediaType = "text/plain; charset=utf-8")
     {
         context.Response.StatusCode = status;
-        context.Response.ContentType = "text/plain; charset=utf-8";
+        context.Response.ContentType = mediaType;
         context.Response.Headers.CacheControl = "no-store";
         return context.Response.WriteAsync(text, Encoding.UTF8, context.RequestAborted);
     }

@@ -43,13 +43,12 @@ public sealed class LoginWindowTests
         Assert.DoesNotContain(game.Lines, l => l.Contains("[ERROR]", StringComparison.Ordinal));
         CharacterScreensWindowTests.AssertDressedFigure(GameProcess.ReadPng(shot));
 
-        var stored = Path.Combine(game.Home, "data", "quelvarin", "local_server.json");
-        var end = DateTime.UtcNow + Wait;
-        while (!(File.Exists(stored) && File.ReadAllText(stored).Contains("Kaelen", StringComparison.Ordinal)) && DateTime.UtcNow < end)
-        {
-            Pause(100);
-        }
-
-        Assert.Contains("Kaelen", File.ReadAllText(stored), StringComparison.Ordinal);
+        // Shown on the list means stored: the server commits the character before it answers.
+        var stored = Path.Combine(game.Home, "data", "quelvarin", "local_server.db");
+        using var database = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={stored};Mode=ReadOnly;Pooling=False");
+        database.Open();
+        using var query = database.CreateCommand();
+        query.CommandText = "SELECT COUNT(*) FROM characters WHERE name = 'Kaelen'";
+        Assert.Equal(1L, query.ExecuteScalar());
     }
 }

@@ -11,7 +11,7 @@ public sealed class OfflineServerTests : IDisposable
     [Fact]
     public void A_second_window_joins_the_first_ones_server_and_a_window_after_the_host_closed_hosts_again()
     {
-        var data = Path.Combine(folder, "local_server.json");
+        var data = Path.Combine(folder, "local_server.db");
         var log = new LogSink(capture: true);
 
         int firstPort;
@@ -25,7 +25,7 @@ public sealed class OfflineServerTests : IDisposable
             Assert.Equal(first.WebBaseUrl, second.WebBaseUrl);
 
             // Another player's data (another file) has a world of its own.
-            using var other = OfflineServer.Start(log, Path.Combine(folder, "other.json"))!;
+            using var other = OfflineServer.Start(log, Path.Combine(folder, "other.db"))!;
             Assert.True(other.IsHost);
             Assert.NotEqual(first.GamePort, other.GamePort);
         }

@@ -1,4 +1,5 @@
 using Quelvarin.Engine;
+using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Rendering;
 
 namespace Quelvarin.Engine.Tests;
@@ -53,6 +54,47 @@ public sealed class MathTests : IDisposable
         child.SetParent(parent, worldPositionStays: false);
         Near(new Vector3(10, 0, -12), child.Position);
         Near(new Vector3(12, 0, 0), child.LocalPosition);
+    }
+
+    /// <summary>
+    /// A chain root, middle, leaf (with a box collider): the root moved, one part read (so the parts
+    /// above it are current and those below still wait), or a ray cast, the root moved again, then every part read,
+    /// and a ray down finds the leaf's box where the leaf now is.
+    /// </summary>
+    [Theory]
+    [InlineData("none")]
+    [InlineData("root")]
+    [InlineData("middle")]
+    [InlineData("leaf")]
+    [InlineData("ray")]
+    public void Moving_a_parent_again_after_a_part_was_read_moves_every_part_below(string readBetween)
+    {
+        var root = new GameObject("root").Transform;
+        var middle = new GameObject("middle", root).Transform;
+        middle.LocalPosition = new Vector3(0, 0, 2);
+        var leaf = new GameObject("leaf", middle).Transform;
+        leaf.LocalPosition = new Vector3(1, 0, 0);
+        leaf.GameObject.AddComponent<BoxCollider>();
+        Near(new Vector3(1, 0, 2), leaf.Position);
+
+        root.Position = new Vector3(5, 0, 0);
+        _ = readBetween switch
+        {
+            "root" => root.Position,
+            "middle" => middle.Position,
+            "leaf" => leaf.Position,
+            "ray" => PhysicsQueries.Raycast(new Vector3(6, 10, 2), -Vector3.UnitY, out _, 20f) ? Vector3.One : throw new InvalidOperationException("the leaf's box is not where the leaf is"),
+            _ => Vector3.Zero,
+        };
+        root.Position = new Vector3(20, 0, 0);
+        root.Rotation = Rotations.Euler(0, 90, 0);
+
+        Near(new Vector3(20, 0, 0), root.Position);
+        Near(new Vector3(22, 0, 0), middle.Position);
+        Near(new Vector3(22, 0, -1), leaf.Position);
+        Near(Vector3.UnitX, leaf.Forward);
+        Assert.True(PhysicsQueries.Raycast(new Vector3(22, 10, -1), -Vector3.UnitY, out var hit, 20f));
+        Assert.Same(leaf.GameObject, hit.Collider.GameObject);
     }
 
     [Theory]

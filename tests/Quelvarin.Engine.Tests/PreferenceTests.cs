@@ -71,6 +71,14 @@ public sealed class PreferenceTests : IDisposable
     [InlineData("{ not json")]
     [InlineData("{\"entries\":[{\"key\":\"a\",\"type\":\"weird\",\"value\":1}]}")]
     [InlineData("")]
+    [InlineData("{\"format\":1}")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"entries\":[{\"type\":\"int\",\"value\":1}]}")]
+    [InlineData("{\"entries\":[{\"key\":\"a\",\"type\":\"int\"}]}")]
+    [InlineData("{\"entries\":[{\"key\":7,\"type\":\"int\",\"value\":1}]}")]
+    [InlineData("{\"entries\":[{\"key\":\"a\",\"type\":\"int\",\"value\":\"x\"}]}")]
+    [InlineData("{\"entries\":[{\"key\":\"a\",\"type\":\"int\",\"value\":1e40}]}")]
+    [InlineData("{\"entries\":{}}")]
     public void A_corrupt_file_gives_the_defaults_one_log_line_and_is_kept_aside(string content)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
@@ -88,11 +96,26 @@ public sealed class PreferenceTests : IDisposable
     }
 
     [Fact]
+    public void A_path_that_cannot_be_read_is_reported_as_unreadable_not_as_missing()
+    {
+        // A folder where the file should be: it exists, and reading it fails (for root too).
+        Directory.CreateDirectory(FilePath);
+        var sink = new LogSink(capture: true);
+        using (Log.Bind(sink))
+        {
+            Assert.Empty(new PreferenceStore(FilePath).Keys);
+        }
+
+        var line = Assert.Single(sink.Messages);
+        Assert.Contains("could not be read", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_missing_file_gives_the_defaults_and_the_default_path_follows_xdg()
     {
         var store = new PreferenceStore(Path.Combine(dir, "none", "p.json"));
         Assert.Empty(store.Keys);
-        Assert.EndsWith(Path.Combine("quelvarin", "preferences.json"), PreferenceStore.DefaultPath(), StringComparison.Ordinal);
+        Assert.EndsWith(Path.Combine("quelvarin", "preferences.json"), PreferenceStore.DefaultPath("quelvarin"), StringComparison.Ordinal);
     }
 
     private sealed class FailAfter(Stream inner, int limit) : Stream

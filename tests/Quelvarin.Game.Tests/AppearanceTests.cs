@@ -2,8 +2,7 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Animation;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net.Appearance;
-
+using Quelvarin.Game.Puppets;
 namespace Quelvarin.Game.Tests;
 
 /// <summary>Records what a puppet tells its animation driver and its pet follower.</summary>

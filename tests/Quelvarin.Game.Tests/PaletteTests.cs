@@ -1,7 +1,7 @@
+using Quelvarin.Content.Palettes;
 using Quelvarin.Engine;
 using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net.Appearance;
-
+using Quelvarin.Game.Puppets;
 namespace Quelvarin.Game.Tests;
 
 public sealed class PaletteTests : IDisposable
@@ -22,7 +22,7 @@ public sealed class PaletteTests : IDisposable
             list skin: skin1
             list metal: shine_coal white
             """;
-        var data = PuppetPalette.Parse(Text);
+        var data = PaletteData.Parse(Text);
         Assert.Equal(3, data.Colours.Count);
         Assert.True(data.Colours["shine_coal"].Shine);
         Assert.False(data.Colours["skin1"].Shine);
@@ -49,7 +49,7 @@ public sealed class PaletteTests : IDisposable
     [InlineData("list : a", 1, "list line")]
     public void Palette_mistakes_name_their_line(string text, int line, string message)
     {
-        var e = Assert.Throws<FormatException>(() => PuppetPalette.Parse(text));
+        var e = Assert.Throws<FormatException>(() => PaletteData.Parse(text));
         Assert.Contains($"line {line}:", e.Message, StringComparison.Ordinal);
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
     }
@@ -57,9 +57,9 @@ public sealed class PaletteTests : IDisposable
     [Fact]
     public void The_shipped_palette_has_every_colour_the_game_and_the_pieces_name()
     {
-        var text = host.Resources.LoadText(PuppetPalette.ResourceId);
+        var text = host.Resources.LoadText(PaletteData.ResourceId);
         Assert.NotNull(text);
-        var data = PuppetPalette.Parse(text!);
+        var data = PaletteData.Parse(text!);
 
         var named = new List<string> { "magenta", "white", "plain_black" };
         // Class gear, armour sets and capes.

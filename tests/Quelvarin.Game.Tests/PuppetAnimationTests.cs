@@ -1,9 +1,9 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Animation;
-using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net.Appearance;
-using G = Quelvarin.Game.Net.Appearance.PuppetAnimatorGraph;
+using G = Quelvarin.Game.Puppets.PuppetAnimatorGraph;
 
+using Quelvarin.Game.Boot;
+using Quelvarin.Game.Puppets;
 namespace Quelvarin.Game.Tests;
 
 public sealed class PuppetAnimationTests : IDisposable

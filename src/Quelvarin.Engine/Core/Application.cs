@@ -23,7 +23,7 @@ public static class Application
     /// <summary>The application's version text ("0.1.0").</summary>
     public static string Version => H.Options.Version;
 
-    public static string ProductName => "Quelvarin";
+    public static string ProductName => H.Options.ProductName;
 
     /// <summary>True for developer builds (the --dev switch); developer-only features check it.</summary>
     public static bool IsDevelopmentBuild => H.Options.DevelopmentBuild;

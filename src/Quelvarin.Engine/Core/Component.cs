@@ -131,6 +131,11 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>The engine's own hook: the component's destruction is carried out (after its OnDestroy, awake or not).</summary>
+    internal virtual void Finalized()
+    {
+    }
+
     internal void CallAwake() => Awake();
 
     internal void CallOnEnable() => OnEnable();

@@ -1,5 +1,3 @@
-using System.Threading;
-
 namespace Quelvarin.Engine;
 
 /// <summary>
@@ -8,12 +6,16 @@ namespace Quelvarin.Engine;
 /// </summary>
 public abstract class EngineObject
 {
-    private static int nextInstanceId;
+    [ThreadStatic] private static int nextInstanceId;
 
     protected EngineObject()
     {
-        InstanceId = Interlocked.Increment(ref nextInstanceId);
+        InstanceId = ++nextInstanceId;
     }
+
+    /// <summary>Ids count from 1 again in every host.</summary>
+    [HostReset]
+    internal static void ResetInstanceIds() => nextInstanceId = 0;
 
     public int InstanceId { get; }
 
@@ -67,6 +69,14 @@ public abstract class EngineObject
         var list = new List<T>();
         Host.Current.Scenes.FindAll(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Adds every component of type T, in hierarchy order, to a list of the caller's (nothing else is allocated).</summary>
+    public static void FindObjectsOfType<T>(List<T> into, bool includeInactive = false)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        Host.Current.Scenes.FindAll(into, includeInactive);
     }
 
     public override string ToString() => Name;

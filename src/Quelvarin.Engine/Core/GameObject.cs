@@ -7,6 +7,9 @@ public sealed class GameObject : EngineObject
     internal bool ActiveSelfFlag = true;
     internal bool ActiveInHierarchyFlag;
     internal bool Survivor;
+
+    /// <summary>Bumped when a component is added or taken off, so whoever caches a look-up on this object knows to look again.</summary>
+    internal int ComponentsVersion;
     private string name;
     private int layer;
 
@@ -98,6 +101,7 @@ public sealed class GameObject : EngineObject
         component.GameObject = this;
         component.Hooks = Component.HooksOf(component.GetType());
         Components.Add(component);
+        ComponentsVersion++;
         HostOf.Objects.ComponentAdded(component);
     }
 

@@ -19,7 +19,13 @@ public sealed class HostOptions
     /// <summary>The content folder; null looks for it next to the program.</summary>
     public string? ContentRoot { get; set; }
 
-    public string DataPath { get; set; } = Path.Combine(Path.GetTempPath(), "quelvarin-data");
+    /// <summary>The product's name as its player reads it (titles, the loading screen).</summary>
+    public string ProductName { get; set; } = "Untitled";
+
+    /// <summary>An environment variable that may name the content folder; null looks next to the program only.</summary>
+    public string? ContentVariable { get; set; }
+
+    public string DataPath { get; set; } = Path.Combine(Path.GetTempPath(), "engine-data");
 
     public LogSink? Log { get; set; }
 
@@ -54,7 +60,12 @@ public class Host : IDisposable
         Clock = clock;
         ThreadId = Environment.CurrentManagedThreadId;
         Log = options.Log ?? new LogSink(Console.Error);
-        current?.Detach();
+        if (current is { disposed: false })
+        {
+            // Two hosts on one thread would share (and wipe) each other's thread-static state.
+            throw new InvalidOperationException("An engine host is still running on this thread: dispose it before starting another.");
+        }
+
         current = this;
         Engine.Log.SetThreadSink(Log);
 
@@ -71,7 +82,7 @@ public class Host : IDisposable
         NavMeshWorld = new Navigation.NavMeshWorld(this);
         Overlay = new Rendering.DrawList2D();
         Fonts = new Text.FontAtlases();
-        var contentRoot = options.ContentRoot ?? ResourceIndex.LocateContentRoot();
+        var contentRoot = options.ContentRoot ?? ResourceIndex.LocateContentRoot(options.ContentVariable);
         Resources = contentRoot == null ? ResourceIndex.Empty : ResourceIndex.ForRoot(contentRoot);
         Preferences = new PreferenceStore(options.PreferencesPath, options.PreferenceWriteWrapper);
         Audio = new Audio.AudioSystem(this);
@@ -233,10 +244,46 @@ public class Host : IDisposable
 
         Overlay.Clear();
 
+        // While a scene is built in steps the frame only samples input, draws and builds on.
+        var building = Scenes.IsBuildingInSteps;
+
         // 1. Input.
         SampleInputStep?.Invoke();
         Input.Latch();
 
+        if (building)
+        {
+            Time.FixedAccumulator = 0;
+        }
+        else
+        {
+            RunLogic();
+        }
+
+        Audio.EndFrame();
+
+        // 6. Drawing: the canvases into the overlay, then the backend draws the frame.
+        CanvasStep?.Invoke();
+        DrawStep?.Invoke();
+
+        // 7. End of frame.
+        if (!building)
+        {
+            Routines.ResumeEndOfFrame();
+        }
+
+        EndOfFrameStep?.Invoke();
+
+        // 8. Deferred destroys and scene swaps.
+        Objects.ProcessDestroys();
+        Scenes.ProcessPendingLoad();
+        Objects.ProcessDestroys();
+        Objects.Compact();
+    }
+
+    /// <summary>Steps 2 to 5 of the frame: interface events, fixed steps, updates, routines, posted work and late updates.</summary>
+    private void RunLogic()
+    {
         // 2. UI events.
         UiEventsStep?.Invoke();
 
@@ -276,21 +323,6 @@ public class Host : IDisposable
 
         // 5. Late updates.
         Objects.RunLateUpdates();
-        Audio.EndFrame();
-
-        // 6. Drawing: the canvases into the overlay, then the backend draws the frame.
-        CanvasStep?.Invoke();
-        DrawStep?.Invoke();
-
-        // 7. End of frame.
-        Routines.ResumeEndOfFrame();
-        EndOfFrameStep?.Invoke();
-
-        // 8. Deferred destroys and scene swaps.
-        Objects.ProcessDestroys();
-        Scenes.ProcessPendingLoad();
-        Objects.ProcessDestroys();
-        Objects.Compact();
     }
 
     private void DrainPosted()
@@ -306,14 +338,6 @@ public class Host : IDisposable
             {
                 Engine.Log.Exception(e, "Posted work failed");
             }
-        }
-    }
-
-    private void Detach()
-    {
-        if (current == this)
-        {
-            current = null;
         }
     }
 

@@ -205,6 +205,7 @@ internal sealed class ObjectLifecycle
                 c.IsDestroyed = true;
                 c.GameObject.Components.Remove(c);
                 StructureVersion++;
+                c.GameObject.ComponentsVersion++;
                 destroyQueue.Add(c);
                 break;
         }
@@ -229,9 +230,10 @@ internal sealed class ObjectLifecycle
         var now = host.Time.Elapsed;
         for (var i = delayed.Count - 1; i >= 0; i--)
         {
-            if (delayed[i].Due <= now)
+            // One destroyed meanwhile (with its scene, say) is dropped at once rather than kept until it is due.
+            var target = delayed[i].Target;
+            if (delayed[i].Due <= now || target.IsDestroyed)
             {
-                var target = delayed[i].Target;
                 delayed.RemoveAt(i);
                 if (!target.IsDestroyed)
                 {
@@ -311,6 +313,8 @@ internal sealed class ObjectLifecycle
             c.Awakened = false;
             Invoke(c, static x => x.CallOnDestroy(), "OnDestroy");
         }
+
+        c.Finalized();
     }
 
     internal static void Invoke(Component c, Action<Component> hook, string hookName)

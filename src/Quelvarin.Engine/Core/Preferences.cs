@@ -34,8 +34,8 @@ public sealed class PreferenceStore
 
     public IReadOnlyList<string> Keys => order;
 
-    /// <summary>The default location: $XDG_CONFIG_HOME/quelvarin/preferences.json (else ~/.config/quelvarin/).</summary>
-    public static string DefaultPath()
+    /// <summary>The default location: $XDG_CONFIG_HOME/<paramref name="folderName"/>/preferences.json (else under ~/.config/).</summary>
+    public static string DefaultPath(string folderName)
     {
         var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
         if (string.IsNullOrWhiteSpace(config) || !Path.IsPathRooted(config))
@@ -43,7 +43,7 @@ public sealed class PreferenceStore
             config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
         }
 
-        return Path.Combine(config, "quelvarin", "preferences.json");
+        return Path.Combine(config, folderName, "preferences.json");
     }
 
     public bool HasKey(string key) => entries.ContainsKey(key);
@@ -148,18 +148,16 @@ public sealed class PreferenceStore
             return;
         }
 
-        if (!File.Exists(FilePath))
-        {
-            Log.Info($"No preferences file at {FilePath}; using the defaults.");
-            return;
-        }
-
         try
         {
             var bytes = File.ReadAllBytes(FilePath);
             Deserialize(bytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            Log.Info($"No preferences file at {FilePath}; using the defaults.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException or OverflowException)
         {
             entries.Clear();
             order.Clear();
@@ -217,15 +215,16 @@ public sealed class PreferenceStore
         return buffer.ToArray();
     }
 
+    // A file of the wrong shape is unreadable as a whole: nothing of it is taken.
     private void Deserialize(byte[] bytes)
     {
         using var doc = JsonDocument.Parse(bytes);
-        var list = doc.RootElement.GetProperty("entries");
+        var list = Property(doc.RootElement, "entries", JsonValueKind.Array, "the file");
         foreach (var item in list.EnumerateArray())
         {
-            var key = item.GetProperty("key").GetString() ?? throw new FormatException("entry without key");
-            var type = item.GetProperty("type").GetString();
-            var value = item.GetProperty("value");
+            var key = Property(item, "key", JsonValueKind.String, "an entry").GetString()!;
+            var type = Property(item, "type", JsonValueKind.String, $"the entry {key}").GetString();
+            var value = Property(item, "value", JsonValueKind.Undefined, $"the entry {key}");
             var entry = type switch
             {
                 "int" => new Entry(Kind.Int, value.GetInt32(), 0f, null),
@@ -240,6 +239,21 @@ public sealed class PreferenceStore
 
             entries[key] = entry;
         }
+    }
+
+    private static JsonElement Property(JsonElement owner, string name, JsonValueKind kind, string what)
+    {
+        if (owner.ValueKind != JsonValueKind.Object || !owner.TryGetProperty(name, out var value))
+        {
+            throw new FormatException($"{what} has no \"{name}\"");
+        }
+
+        if (kind != JsonValueKind.Undefined && value.ValueKind != kind)
+        {
+            throw new FormatException($"\"{name}\" of {what} is not a {kind.ToString().ToLowerInvariant()}");
+        }
+
+        return value;
     }
 
     private static void TryDelete(string path)

@@ -102,10 +102,10 @@ public sealed class ResourceIndex
         }
     }
 
-    /// <summary>The content folder next to the program, or the nearest "content" folder above it.</summary>
-    public static string? LocateContentRoot()
+    /// <summary>The folder the environment variable names, else the content folder next to the program or the nearest "content" folder above it.</summary>
+    public static string? LocateContentRoot(string? environmentVariable = null)
     {
-        var env = Environment.GetEnvironmentVariable("QUELVARIN_CONTENT");
+        var env = environmentVariable == null ? null : Environment.GetEnvironmentVariable(environmentVariable);
         if (!string.IsNullOrEmpty(env) && Directory.Exists(env))
         {
             return env;

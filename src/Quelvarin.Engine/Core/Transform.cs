@@ -270,15 +270,22 @@ public sealed class Transform : Component
     }
 
     /// <summary>A direct child by name, or a path of names separated by "/".</summary>
-    public Transform? Find(string path)
+    public Transform? Find(string path) => Find(path.AsSpan());
+
+    /// <summary>A direct child by name, or a path of names separated by "/" (nothing is allocated).</summary>
+    public Transform? Find(ReadOnlySpan<char> path)
     {
         var current = this;
-        foreach (var part in path.Split('/'))
+        while (true)
         {
+            var slash = path.IndexOf('/');
+            var part = slash < 0 ? path : path[..slash];
             Transform? next = null;
-            foreach (var child in current.ChildList)
+            var children = current.ChildList;
+            for (var i = 0; i < children.Count; i++)
             {
-                if (!child.IsDestroyed && child.Name == part)
+                var child = children[i];
+                if (!child.IsDestroyed && part.SequenceEqual(child.Name))
                 {
                     next = child;
                     break;
@@ -291,9 +298,13 @@ public sealed class Transform : Component
             }
 
             current = next;
-        }
+            if (slash < 0)
+            {
+                return current;
+            }
 
-        return current;
+            path = path[(slash + 1)..];
+        }
     }
 
     public int GetSiblingIndex() => parent?.ChildList.IndexOf(this) ?? GameObject.Scene.RootIndexOf(GameObject);
@@ -340,6 +351,12 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>
+    /// Marks this transform and its subtree as moved. A child that is dirty already is passed over with
+    /// its subtree: a transform is made clean only after its parent (see <see cref="Refresh"/>), so
+    /// everything below a dirty transform is dirty too, and nobody has read its place since its version
+    /// last moved.
+    /// </summary>
     private void MarkDirty()
     {
         Version++;
@@ -349,9 +366,13 @@ public sealed class Transform : Component
             GameObject.HostOf.PhysicsWorld.TransformMoved(this);
         }
 
-        for (var i = 0; i < ChildList.Count; i++)
+        var children = ChildList;
+        for (var i = 0; i < children.Count; i++)
         {
-            ChildList[i].MarkDirty();
+            if (!children[i].worldDirty)
+            {
+                children[i].MarkDirty();
+            }
         }
     }
 

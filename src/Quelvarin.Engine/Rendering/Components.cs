@@ -1,14 +1,81 @@
 namespace Quelvarin.Engine.Rendering;
 
+/// <summary>
+/// The mesh its object's renderer draws. A live filter counts as a user of its mesh; when the last one
+/// lets go (another mesh set, or the filter destroyed, alone or with its scene), the render world lists
+/// the mesh as released, so that a backend can free what it uploaded of it.
+/// </summary>
 public sealed class MeshFilter : Component
 {
-    public Mesh? Mesh { get; set; }
+    private Mesh? mesh;
+    private bool finalized;
+
+    public Mesh? Mesh
+    {
+        get => mesh;
+        set
+        {
+            if (ReferenceEquals(mesh, value))
+            {
+                return;
+            }
+
+            var old = mesh;
+            mesh = value;
+            if (!finalized)
+            {
+                value?.AddFilter();
+                LetGo(old);
+            }
+        }
+    }
+
+    internal override void Finalized()
+    {
+        if (!finalized)
+        {
+            finalized = true;
+            LetGo(mesh);
+        }
+    }
+
+    private void LetGo(Mesh? old)
+    {
+        if (old != null && old.RemoveFilter())
+        {
+            RenderWorld.Of(GameObject).MeshReleased(old);
+        }
+    }
 }
 
 /// <summary>Draws its object's mesh with one material per sub-mesh.</summary>
 public sealed class MeshRenderer : Component
 {
     private Material[] materials = Array.Empty<Material>();
+    private MeshFilter? filter;
+    private int filterLookedUpAt = -1;
+
+    /// <summary>Where the renderer sits in its render world's list (-1: not in it).</summary>
+    internal int Slot = -1;
+
+    /// <summary>When it last joined the render world: what orders renderers of one queue.</summary>
+    internal uint Sequence;
+
+    /// <summary>The mesh to draw: its object's filter's, looked up again only when the object's components change.</summary>
+    internal Mesh? Mesh
+    {
+        get
+        {
+            var go = GameObject;
+            if (filterLookedUpAt != go.ComponentsVersion || (filter != null && filter.IsDestroyed))
+            {
+                filter = go.GetComponent<MeshFilter>();
+                filterLookedUpAt = go.ComponentsVersion;
+            }
+
+            return filter?.Mesh;
+        }
+    }
 
     public Material[] Materials
     {
@@ -128,6 +195,18 @@ public sealed class Camera : Component
             var screen = Host.Current.Screen;
             var w = TargetTexture?.Width ?? screen.Width * ViewportRect.Width;
             var h = TargetTexture?.Height ?? screen.Height * ViewportRect.Height;
+            return h <= 0 ? 1f : w / h;
+        }
+    }
+
+    /// <summary>The width over the height of what the backend draws this camera into: its target texture, or the whole window.</summary>
+    internal float DrawnAspect
+    {
+        get
+        {
+            var screen = Host.Current.Screen;
+            var w = TargetTexture?.Width ?? (float)screen.Width;
+            var h = TargetTexture?.Height ?? (float)screen.Height;
             return h <= 0 ? 1f : w / h;
         }
     }

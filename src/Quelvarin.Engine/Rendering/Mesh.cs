@@ -49,6 +49,17 @@ public sealed class Mesh
     /// <summary>Bumped by every change, so a backend re-uploads only changed meshes.</summary>
     public int Version { get; private set; }
 
+    /// <summary>How many live mesh filters hold this mesh; a mesh none holds has nothing to draw it.</summary>
+    public int FilterCount { get; private set; }
+
+    /// <summary>Whether the render world lists the mesh as released now.</summary>
+    internal bool ReleaseListed;
+
+    internal void AddFilter() => FilterCount++;
+
+    /// <summary>True when that was the last filter.</summary>
+    internal bool RemoveFilter() => --FilterCount == 0;
+
     public int[] GetTriangles(int subMesh) => subMeshes[subMesh];
 
     public void SetTriangles(int[] triangles, int subMesh)

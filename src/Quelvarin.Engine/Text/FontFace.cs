@@ -12,9 +12,8 @@ public readonly record struct GlyphBitmap(int Width, int Height, int OffsetX, in
 public sealed unsafe class FontFace
 {
     private const int CacheSize = 0x10000;
-    private static readonly object DefaultGate = new();
-    private static FontFace? defaultFace;
-    private static FontFace? defaultBoldFace;
+    private static readonly Lazy<FontFace> DefaultFace = new(() => LoadShipped("DejaVuSans"));
+    private static readonly Lazy<FontFace> DefaultBoldFace = new(() => LoadShipped("DejaVuSans-Bold"));
 
     private readonly StbTrueType.stbtt_fontinfo info;
     private readonly float[] advanceCache = new float[CacheSize];
@@ -42,32 +41,14 @@ public sealed unsafe class FontFace
     public static FontFace Load(byte[] data, string name = "font") => new(data, name);
 
     /// <summary>The shipped interface font (DejaVu Sans), loaded once per process from the content folder.</summary>
-    public static FontFace Default
-    {
-        get
-        {
-            lock (DefaultGate)
-            {
-                return defaultFace ??= LoadShipped("DejaVuSans");
-            }
-        }
-    }
+    public static FontFace Default => DefaultFace.Value;
 
     /// <summary>The bold face of the shipped font, loaded once per process.</summary>
-    public static FontFace DefaultBold
-    {
-        get
-        {
-            lock (DefaultGate)
-            {
-                return defaultBoldFace ??= LoadShipped("DejaVuSans-Bold");
-            }
-        }
-    }
+    public static FontFace DefaultBold => DefaultBoldFace.Value;
 
     private static FontFace LoadShipped(string name)
     {
-        var root = ResourceIndex.LocateContentRoot() ?? throw new FileNotFoundException("The content folder with the fonts was not found.");
+        var root = (Host.HasCurrent ? Host.Current.Resources.Root : null) ?? ResourceIndex.LocateContentRoot() ?? throw new FileNotFoundException("The content folder with the fonts was not found.");
         return new FontFace(File.ReadAllBytes(Path.Combine(root, "fonts", name + ".ttf")), name);
     }
 

@@ -1,9 +1,8 @@
 using System.Globalization;
 using Quelvarin.Engine;
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Net.Characters;
 using Quelvarin.Game.Npc;
-
+using Quelvarin.Game.Screens.Characters;
+using Quelvarin.Game.Session;
 namespace Quelvarin.Game.Boot;
 
 /// <summary>

@@ -2,7 +2,6 @@ using System.Globalization;
 using Quelvarin.Engine;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.World.Loading;
-
 namespace Quelvarin.Game.Boot;
 
 /// <summary>
@@ -30,7 +29,7 @@ public sealed class DevWalkReports : Behaviour
     protected override void Update()
     {
         var player = LocalPlayerController.Instance;
-        if (player != null && !placed && LoadingScreenGone())
+        if (player != null && !placed && LoadingMapScreen.IsGone())
         {
             placed = true;
             Log.Info("[dev] player in the world " + Describe(player));
@@ -45,8 +44,6 @@ public sealed class DevWalkReports : Behaviour
         }
     }
 
-    /// <summary>True when no loading screen covers the window (it catches the pointer until it has faded out).</summary>
-    internal static bool LoadingScreenGone() => LoadingMapScreen.Instance is not { } loading || loading.IsFullyHidden();
 
     private static string Describe(LocalPlayerController player)
     {

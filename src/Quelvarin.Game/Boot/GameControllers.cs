@@ -2,9 +2,12 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Population;
 using Quelvarin.Game.Ui;
+using Quelvarin.Game.Ui.Canvases;
+using Quelvarin.Game.Ui.Chat;
+using Quelvarin.Game.Ui.Hud;
+using Quelvarin.Game.Ui.Shell;
 using Quelvarin.Game.World.Loading;
 using Quelvarin.Game.World.Maps;
-
 namespace Quelvarin.Game.Boot;
 
 /// <summary>

@@ -4,10 +4,9 @@ using Quelvarin.Engine.Animation;
 using Quelvarin.Engine.Navigation;
 using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Rendering;
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Net.Appearance;
 using Quelvarin.Game.Player;
-
+using Quelvarin.Game.Puppets;
+using Quelvarin.Game.Session;
 namespace Quelvarin.Game.Boot;
 
 /// <summary>

@@ -1,10 +1,9 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Animation;
 using Quelvarin.Engine.Rendering;
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Net.Appearance;
-using Quelvarin.Game.Net.Characters;
-
+using Quelvarin.Game.Puppets;
+using Quelvarin.Game.Screens.Characters;
+using Quelvarin.Game.Session;
 namespace Quelvarin.Game.Boot;
 
 /// <summary>

@@ -1,9 +1,16 @@
 using System.Globalization;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
+using Quelvarin.Wire;
 using Quelvarin.Game.Net;
+using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui;
-
+using Quelvarin.Game.Ui.Canvases;
+using Quelvarin.Game.Ui.Chat;
+using Quelvarin.Game.Ui.Notices;
+using Quelvarin.Game.Ui.Shell;
+using Quelvarin.Game.Ui.Sound;
+using Quelvarin.Game.Ui.Windows;
 namespace Quelvarin.Game.Boot;
 
 /// <summary>
@@ -119,7 +126,7 @@ public static class ShellFixtureScene
     }
 
     /// <summary>A rectangle's screen bounds as "x,y,w,h" in window pixels from the top-left corner.</summary>
-    internal static string Pixels(RectTransform rect) => UiFixtureScene.Pixels(rect);
+    internal static string Pixels(RectTransform rect) => UiKit.Pixels(rect);
 }
 
 /// <summary>Runs the shell fixture: opens its window, keeps toasts coming, logs what happens and echoes what the chat box sends.</summary>
@@ -132,7 +139,8 @@ public sealed class ShellFixture : Behaviour
         ("The Kelth tower's gate is open!", true),
     };
 
-    private LoopbackWireTap? tap;
+    private InMemoryEnd? farEnd;
+    private ArrivedMessages? sent;
     private bool opened;
     private int openedAt;
     private bool reported;
@@ -162,12 +170,16 @@ public sealed class ShellFixture : Behaviour
 
     protected override void Start()
     {
-        tap = LoopbackWireTap.Attach(Connector);
+        // The server's end of the link is this fixture: what the chat box sends is read back here.
+        var (near, far) = InMemoryLink.CreatePair();
+        farEnd = far;
+        sent = new ArrivedMessages(far);
+        Connector.AttachLink(near);
         Field.OnSubmit.AddListener(text => Named.Text = text.Length > 0 ? "Your fox is now called " + RichText.Escape(text) + "." : string.Empty);
         Tooltip.ShowTooltipText("Talk to Elder Maren", UI_Interaction_Tooltip_Controller.TooltipType.Talk);
     }
 
-    protected override void OnDestroy() => tap?.Dispose();
+    protected override void OnDestroy() => farEnd?.Dispose();
 
     protected override void Update()
     {
@@ -224,12 +236,12 @@ public sealed class ShellFixture : Behaviour
     /// <summary>Logs what the chat box sent and answers as the server would: the line comes back as a chat entry.</summary>
     private void Echo()
     {
-        if (tap == null)
+        if (sent == null)
         {
             return;
         }
 
-        foreach (var command in tap.Read())
+        foreach (var command in sent.Read().Select(MUDUtils.decode))
         {
             Log.Info("[shell-fixture] sent: " + command);
             var colon = command.IndexOf(':', StringComparison.Ordinal);

@@ -2,6 +2,7 @@ using System.Globalization;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 
+using Quelvarin.Game.Ui.Shell;
 namespace Quelvarin.Game.Boot;
 
 /// <summary>
@@ -94,14 +95,6 @@ public static class UiFixtureScene
     }
 
     private static RectTransform Stretch(Transform parent, string name) => RectTransform.Create(name, parent).FillParent();
-
-    /// <summary>A rectangle's screen bounds as "x,y,w,h" in window pixels from the top-left corner.</summary>
-    internal static string Pixels(RectTransform rect)
-    {
-        var r = RectTransformUtility.ScreenRect(rect);
-        var top = Host.Current.Screen.Height - r.YMax;
-        return string.Create(CultureInfo.InvariantCulture, $"{r.X:0},{top:0},{r.Width:0},{r.Height:0}");
-    }
 }
 
 /// <summary>Reports the fixture's layout once it stands, and what the field sends.</summary>
@@ -126,7 +119,7 @@ public sealed class UiFixture : Behaviour
         if (!reported && Time.FrameCount >= 3)
         {
             reported = true;
-            Log.Info($"[ui-fixture] ready strip={UiFixtureScene.Pixels(Strip)} field={UiFixtureScene.Pixels(Field.GetComponent<RectTransform>()!)} echo={UiFixtureScene.Pixels(Echo.RectTransform)}");
+            Log.Info($"[ui-fixture] ready strip={UiKit.Pixels(Strip)} field={UiKit.Pixels(Field.GetComponent<RectTransform>()!)} echo={UiKit.Pixels(Echo.RectTransform)}");
         }
     }
 
@@ -134,7 +127,7 @@ public sealed class UiFixture : Behaviour
     {
         Echo.Text = text;
         Log.Info("[ui-fixture] submitted: " + text);
-        Log.Info($"[ui-fixture] echo={UiFixtureScene.Pixels(Echo.RectTransform)}");
+        Log.Info($"[ui-fixture] echo={UiKit.Pixels(Echo.RectTransform)}");
         Host.Current.CaptureRequests.Enqueue("ui-fixture.png");
         Application.Quit();
     }

@@ -1,11 +1,11 @@
 using Quelvarin.Engine;
-using Quelvarin.Game.Net;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Population;
+using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui;
+using Quelvarin.Game.Ui.Hud;
 using Quelvarin.Game.World.Cameras;
 using Quelvarin.Game.World.Loading;
-
 namespace Quelvarin.Game.Boot;
 
 /// <summary>

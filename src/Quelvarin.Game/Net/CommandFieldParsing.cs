@@ -1,5 +1,6 @@
 using System.Globalization;
 
+using Quelvarin.Game.Session;
 namespace Quelvarin.Game.Net;
 
 /// <summary>
@@ -31,6 +32,13 @@ public static class CommandFieldParsing
         float.TryParse(Text(fields, index), NumberStyles.Float | NumberStyles.AllowThousands, MUDUtils.Culture, out var value) && float.IsFinite(value)
             ? value
             : throw NotA("a decimal number", fields, index);
+
+    /// <summary>
+    /// A decimal number as it was sent, "NaN" and the infinities (and numbers too large for a float)
+    /// included, for a handler that checks the value's range itself (<see cref="ServerValueChecks"/>).
+    /// </summary>
+    public static float Number(IReadOnlyList<string> fields, int index) =>
+        float.TryParse(Text(fields, index), NumberStyles.Float, MUDUtils.Culture, out var value) ? value : throw NotA("a decimal number", fields, index);
 
     /// <summary>"True" or "False" in any letter case.</summary>
     public static bool Flag(IReadOnlyList<string> fields, int index) =>

@@ -10,6 +10,21 @@ public interface IPreviewRoomLighting
     void SetLightroomManikinBodyType(int bodyType);
 }
 
+/// <summary>
+/// The loading screen as the session's scene changes use it: it comes up before a scene goes and is
+/// taken away once the next one is in place.
+/// </summary>
+public interface ISceneChangeScreen
+{
+    bool PerformingAnimation();
+
+    bool IsFullyVisible();
+
+    void Show();
+
+    void Hide();
+}
+
 /// <summary>A map's random pick-up items, thinned out each time the map is entered.</summary>
 public interface IWorldPickupItems
 {

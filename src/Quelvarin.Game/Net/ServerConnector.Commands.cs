@@ -3,8 +3,9 @@ namespace Quelvarin.Game.Net;
 /// <summary>
 /// The handlers of the inbound commands, in the connector's declaration order. Each takes the
 /// command's fields, which the dispatcher lends for the call only: a handler that keeps fields copies
-/// them. A handler whose work lies with a feature not built yet is an empty hook here; the game's
-/// connector overrides the hooks as the features arrive.
+/// them. Here each is an empty hook; the game's connector overrides the hooks of the features that
+/// exist, each override forwarding to the handler its feature registered in
+/// <see cref="ServerCommandHandlers"/>.
 /// </summary>
 public partial class ServerConnector
 {

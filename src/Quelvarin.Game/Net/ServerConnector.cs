@@ -1,16 +1,19 @@
 using System.Net.Sockets;
 using System.Text;
 using Quelvarin.Engine;
-using Quelvarin.Game.Ui;
 using Quelvarin.Wire;
 
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui;
 namespace Quelvarin.Game.Net;
 
 /// <summary>
-/// The session's link to the game server. It connects on request (a connect thread per attempt),
-/// sends the login command, receives the server's stream on a reader thread that cuts it into
+/// The session's link to the game server. It connects on request through its <see cref="Transport"/>
+/// (a connect thread per attempt; TCP unless told otherwise), sends the login command, receives the
+/// server's stream on a reader thread (or, for a polled stream, in its frame) that cuts it into
 /// messages and queues them, and drains the queue on the main thread, at most 1000 messages a frame,
-/// handing each to the command table. Sending, batching, keep-alive answers and disconnection live
+/// handing each to the command table. The queue is bounded: a server that outruns the client past it
+/// ends the session with a motive the login screen shows. Sending, batching, keep-alive answers and disconnection live
 /// here too. The game's connector (<see cref="ServerConnector_PlayerServerConnector"/>) overrides the
 /// message hooks and the command handlers.
 /// </summary>
@@ -21,8 +24,11 @@ public partial class ServerConnector : Behaviour
 
     public const string NotConnectedMessage = "Trying to send message when not connected to the server.";
 
-    /// <summary>The open connection; null when not connected (a plain TCP client, despite its name).</summary>
-    public TcpClient? websocket;
+    /// <summary>The open connection's duplex stream; null when not connected.</summary>
+    public Stream? link;
+
+    /// <summary>How connections are opened: TCP for the game; tests give an in-memory link.</summary>
+    public IServerTransport Transport { get; set; } = TcpServerTransport.Instance;
 
     /// <summary>Whole inbound messages not yet handled, shared with the reader thread under its mutex.</summary>
     public readonly InboundQueue command_queue = new();
@@ -33,7 +39,7 @@ public partial class ServerConnector : Behaviour
     /// <summary>While set, no inbound message is handled (the setup scene is loading).</summary>
     public bool pauseParsingOfMessages;
 
-    /// <summary>The background thread started last: the connect thread, then the reader thread.</summary>
+    /// <summary>The background thread started last: the connect thread, then the reader thread (none for a link that opens at once and is polled).</summary>
     public Thread? clientReceiveThread;
 
     /// <summary>True from a connection attempt until the disconnection completes.</summary>
@@ -53,10 +59,14 @@ public partial class ServerConnector : Behaviour
     /// <summary>Tests hold a connected socket back this long before the attempt hands it over.</summary>
     internal TimeSpan connectHoldForTests;
 
+    /// <summary>The decode buffer kept between links; one grown past it by a long message is let go at disconnection.</summary>
+    private const int KeptDecodeChars = 64 * 1024;
+
     private readonly List<string> fields = new(16);
     private Coroutine? connectionRoutine;
     private Coroutine? queueRoutine;
     private ConnectAttempt? attempt;
+    private LinkReader? polledReader;
     private int attemptCount;
     private char[] decodeBuffer = new char[1024];
     private WireKey? wireKey;
@@ -76,7 +86,21 @@ public partial class ServerConnector : Behaviour
 
     public bool IsConnected() => ConnectionOngoing;
 
-    public bool connectedToServer() => websocket != null;
+    public bool connectedToServer() => link != null;
+
+    /// <summary>
+    /// Takes a connected stream as the link, as a finished attempt would (tests and benchmarks that
+    /// bring their own far end); with <paramref name="read"/> it is read as a connection's is.
+    /// </summary>
+    public void AttachLink(Stream stream, bool read = false)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        link = stream;
+        if (read)
+        {
+            StartReading(stream);
+        }
+    }
 
     /// <summary>
     /// Starts a connection on the next frame, then the login. Ignored, with a warning, while an attempt
@@ -157,28 +181,40 @@ public partial class ServerConnector : Behaviour
     private IEnumerator connectInNextFrame()
     {
         yield return null;
-
-        command_queue.Clear();
-        pauseParsingOfMessagesUntilNextFrame = false;
-        var current = new ConnectAttempt(++attemptCount, MUDConstants.server_ip, MUDConstants.server_port, Host.Current.Log, connectHoldForTests);
-        attempt = current;
-        clientReceiveThread = new Thread(current.Run) { IsBackground = true, Name = "Server connect" };
-        clientReceiveThread.Start();
-        while (!current.IsFinished)
+        while (!ServerReadiness.IsReady)
         {
             yield return null;
         }
 
+        command_queue.Clear();
+        pauseParsingOfMessagesUntilNextFrame = false;
+        var current = new ConnectAttempt(++attemptCount, Transport, MUDConstants.server_ip, MUDConstants.server_port, Host.Current.Log, connectHoldForTests);
+        attempt = current;
+        if (Transport.OpensAtOnce)
+        {
+            current.Run();
+        }
+        else
+        {
+            // A connect thread's outcome is taken in a later frame, however fast it comes.
+            clientReceiveThread = new Thread(current.Run) { IsBackground = true, Name = "Server connect" };
+            clientReceiveThread.Start();
+            do
+            {
+                yield return null;
+            }
+            while (!current.IsFinished);
+        }
+
         attempt = null;
-        websocket = current.TakeClient();
-        if (websocket == null)
+        link = current.TakeLink();
+        if (link == null)
         {
             ShowConnectionToServerFailedMessage();
             disconnectServer();
             yield break;
         }
 
-        websocket.SendTimeout = 5000;
         PingController.Instance?.RestartKeepAlive();
         ShowConnectedToServerMessage();
         StartMessageQueue();
@@ -189,28 +225,28 @@ public partial class ServerConnector : Behaviour
             "login:" + MUDPlayerStats.username + "|" + MUDPlayerStats.password + "|"
             + MUDConstants.client_version.ToString(MUDUtils.Culture) + "|" + device);
 
-        if (websocket == null)
+        if (link == null)
         {
             // Sending failed so badly that the link is already gone.
             yield break;
         }
 
-        NetworkStream stream;
-        try
+        StartReading(link);
+        connectionRoutine = null;
+    }
+
+    /// <summary>Reads the link into the queue: a polled stream in the queue routine's frames, any other on a reader thread.</summary>
+    private void StartReading(Stream stream)
+    {
+        var reader = new LinkReader(stream, command_queue, command_queue.Generation, Host.Current.Log);
+        if (stream is IPolledStream)
         {
-            stream = websocket.GetStream();
-        }
-        catch (Exception e)
-        {
-            Log.Warning("Socket error: " + e.Message);
-            disconnectServer();
-            yield break;
+            polledReader = reader;
+            return;
         }
 
-        var reader = new LinkReader(stream, command_queue, command_queue.Generation, Host.Current.Log);
         clientReceiveThread = new Thread(reader.Run) { IsBackground = true, Name = "Server reader" };
         clientReceiveThread.Start();
-        connectionRoutine = null;
     }
 
     /// <summary>Starts the queue routine (once a connection is up; tests start it on its own).</summary>
@@ -221,6 +257,7 @@ public partial class ServerConnector : Behaviour
     {
         while (true)
         {
+            polledReader?.Poll();
             if (!pauseParsingOfMessages)
             {
                 ProcessQueuedMessages(MaxMessagesPerFrame);
@@ -242,6 +279,11 @@ public partial class ServerConnector : Behaviour
         {
             if (isConnectionError)
             {
+                if (!raw.IsEmpty)
+                {
+                    MUDPlayerStats.disconnect_motive = raw.ToString();
+                }
+
                 HandleConnectionError();
             }
             else
@@ -267,34 +309,8 @@ public partial class ServerConnector : Behaviour
 
     private void HandleMessage(ReadOnlySpan<char> raw)
     {
-        ReadOnlySpan<char> text;
-        if (raw.Length > 0 && raw[0] == '\\')
-        {
-            text = raw[1..];
-        }
-        else
-        {
-            if (decodeBuffer.Length < raw.Length)
-            {
-                decodeBuffer = new char[Math.Max(raw.Length, decodeBuffer.Length * 2)];
-            }
-
-            (wireKey ??= MUDUtils.WireKey).Decode(raw, decodeBuffer);
-            text = decodeBuffer.AsSpan(0, raw.Length);
-        }
-
-        // Words and fields are short: plain loops beat vectorised searches here.
-        var colon = -1;
-        for (var i = 0; i < text.Length; i++)
-        {
-            if (text[i] == ':')
-            {
-                colon = i;
-                break;
-            }
-        }
-
-        var word = colon < 0 ? text : text[..colon];
+        var text = MessageText(raw, ref wireKey, ref decodeBuffer);
+        var word = CommandWord(text, out var rest, out var hasFields);
         fields.Clear();
         try
         {
@@ -304,9 +320,9 @@ public partial class ServerConnector : Behaviour
                 return;
             }
 
-            if (colon >= 0)
+            if (hasFields)
             {
-                SplitFields(text[(colon + 1)..], fields);
+                SplitFields(rest, fields);
             }
 
             handler?.Invoke(this, fields);
@@ -315,6 +331,48 @@ public partial class ServerConnector : Behaviour
         {
             Log.Error(HandlerErrorLine(raw.ToString(), word.ToString(), fields, e));
         }
+    }
+
+    /// <summary>
+    /// A message's text: a leading backslash marks plain text, which is taken as it stands without
+    /// the backslash; anything else is decoded into <paramref name="buffer"/> (grown when short).
+    /// </summary>
+    private static ReadOnlySpan<char> MessageText(ReadOnlySpan<char> raw, ref WireKey? key, ref char[] buffer)
+    {
+        if (raw.Length > 0 && raw[0] == '\\')
+        {
+            return raw[1..];
+        }
+
+        if (buffer.Length < raw.Length)
+        {
+            buffer = new char[Math.Max(raw.Length, buffer.Length * 2)];
+        }
+
+        (key ??= MUDUtils.WireKey).Decode(raw, buffer);
+        return buffer.AsSpan(0, raw.Length);
+    }
+
+    /// <summary>
+    /// The command word: the text up to its first ":" (a field may hold ":" itself), or the whole
+    /// text when it has none, in which case the message has no fields.
+    /// </summary>
+    private static ReadOnlySpan<char> CommandWord(ReadOnlySpan<char> text, out ReadOnlySpan<char> rest, out bool hasFields)
+    {
+        // Words are short: a plain loop beats a vectorised search here.
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (text[i] == ':')
+            {
+                rest = text[(i + 1)..];
+                hasFields = true;
+                return text[..i];
+            }
+        }
+
+        rest = default;
+        hasFields = false;
+        return text;
     }
 
     /// <summary>The line logged when a message can't be handled; the next message is handled all the same.</summary>
@@ -341,23 +399,24 @@ public partial class ServerConnector : Behaviour
     }
 
     /// <summary>
-    /// A message as command word and fields: a leading backslash marks plain text (and is dropped),
-    /// anything else is decoded first; the word ends at the first ":", the fields are split at every
-    /// "|" with empty fields kept, and a message without ":" has no fields.
+    /// A message as command word and fields, by the same rule the queue routine applies: a leading
+    /// backslash marks plain text (and is dropped), anything else is decoded first; the word ends at
+    /// the first ":", the fields are split at every "|" with empty fields kept, and a message without
+    /// ":" has no fields.
     /// </summary>
     public static (string Command, List<string> Args) DecodeMessage(string message)
     {
         ArgumentNullException.ThrowIfNull(message);
-        var text = message.StartsWith('\\') ? message[1..] : MUDUtils.decode(message);
-        var colon = text.IndexOf(':', StringComparison.Ordinal);
+        WireKey? key = null;
+        var buffer = Array.Empty<char>();
+        var word = CommandWord(MessageText(message, ref key, ref buffer), out var rest, out var hasFields);
         var args = new List<string>();
-        if (colon < 0)
+        if (hasFields)
         {
-            return (text, args);
+            SplitFields(rest, args);
         }
 
-        SplitFields(text.AsSpan(colon + 1), args);
-        return (text[..colon], args);
+        return (word.ToString(), args);
     }
 
     /// <summary>Calls the handler of a command word; an unknown word is counted and, from the tenth on, is a connection error.</summary>
@@ -400,7 +459,7 @@ public partial class ServerConnector : Behaviour
             return;
         }
 
-        if (websocket == null)
+        if (link == null)
         {
             Log.Info(NotConnectedMessage);
             return;
@@ -463,7 +522,7 @@ public partial class ServerConnector : Behaviour
         if (multimessage_count > 0)
         {
             // Written as collected: trimming could eat an encoded blank at the start of the first command.
-            if (websocket == null)
+            if (link == null)
             {
                 Log.Info(NotConnectedMessage);
             }
@@ -485,7 +544,7 @@ public partial class ServerConnector : Behaviour
     {
         try
         {
-            var stream = websocket!.GetStream();
+            var stream = link!;
             if (!stream.CanWrite)
             {
                 return;
@@ -547,6 +606,11 @@ public partial class ServerConnector : Behaviour
 
         ReleaseConnection();
         command_queue.Clear();
+        if (decodeBuffer.Length > KeptDecodeChars)
+        {
+            decodeBuffer = new char[1024];
+        }
+
         ConnectionOngoing = false;
     }
 
@@ -559,8 +623,9 @@ public partial class ServerConnector : Behaviour
 
     private void CloseSocket()
     {
-        var client = websocket;
-        websocket = null;
+        var client = link;
+        link = null;
+        polledReader = null;
         if (client == null)
         {
             return;
@@ -573,7 +638,7 @@ public partial class ServerConnector : Behaviour
         try
         {
             // What was written still leaves before the connection ends.
-            client.Client.Shutdown(SocketShutdown.Send);
+            (client as NetworkStream)?.Socket.Shutdown(SocketShutdown.Send);
         }
         catch (Exception)
         {
@@ -582,7 +647,7 @@ public partial class ServerConnector : Behaviour
 
         try
         {
-            client.Close();
+            client.Dispose();
         }
         catch (Exception)
         {

@@ -1,12 +1,12 @@
-using Quelvarin.Engine;
+using Quelvarin.Game.Session;
 
 namespace Quelvarin.Game.Net;
 
 /// <summary>
 /// The sign-in and character commands: the server's first answers stop the login screen's timeout;
-/// the character list, creation and re-customisation answers go to the screens of the current
-/// scene, found by type. A command that needs a screen the scene lacks fails with the queue's error
-/// line, like a field that does not parse.
+/// the character list, creation and re-customisation answers go to the screens the scene registered
+/// (<see cref="ServerCommandHandlers"/>). A command that needs a screen the scene lacks fails with
+/// the queue's error line, like a field that does not parse.
 /// </summary>
 public partial class ServerConnector_PlayerServerConnector
 {
@@ -14,7 +14,7 @@ public partial class ServerConnector_PlayerServerConnector
     public const string AppearanceSeparator = "&";
 
     /// <summary>Stops the login screen's timeout, when the scene has one.</summary>
-    public void StopLoginTimeout() => FindObjectOfType<ILoginTimeout>()?.StopLoginTimeout();
+    public void StopLoginTimeout() => handlers.LoginTimeout.Current?.StopLoginTimeout();
 
     public override void VerifiedCommand(List<string> args)
     {
@@ -37,7 +37,7 @@ public partial class ServerConnector_PlayerServerConnector
             return;
         }
 
-        Screen<ICharacterSelectionScreen>("character selection")
+        Screen(handlers.CharacterSelection, "character selection")
             .AddCharacter(newCharacter, name, level, classId, titleId, baseAppearance, fullAppearance);
     }
 
@@ -46,19 +46,19 @@ public partial class ServerConnector_PlayerServerConnector
     {
         var created = CommandFieldParsing.IntFlag(args, 0);
         var slots = CommandFieldParsing.Int(args, 1);
-        var selection = Screen<ICharacterSelectionScreen>("character selection");
+        var selection = Screen(handlers.CharacterSelection, "character selection");
         selection.SetCharacterSlots(slots);
         selection.SelectMostRecentCharacter();
         if (created)
         {
-            Screen<ICharacterCreationScreen>("character creation").FinishCharacterCreationAndGoToSelection();
+            Screen(handlers.CharacterCreation, "character creation").FinishCharacterCreationAndGoToSelection();
         }
     }
 
     public override void CharacterCreationErrorCommand(List<string> args)
     {
         var code = CommandFieldParsing.Int(args, 0);
-        Screen<ICharacterCreationScreen>("character creation").NotifyErrorOfCode(code);
+        Screen(handlers.CharacterCreation, "character creation").NotifyErrorOfCode(code);
     }
 
     public override void ClassCommand(List<string> args) =>
@@ -73,14 +73,14 @@ public partial class ServerConnector_PlayerServerConnector
             return;
         }
 
-        Screen<ICharacterSelectionScreen>("character selection").UpdateCharacterAppearance(name, baseAppearance, fullAppearance);
-        Screen<ICharacterCustomizationScreen>("character customisation").FinishCharacterRecustomization();
+        Screen(handlers.CharacterSelection, "character selection").UpdateCharacterAppearance(name, baseAppearance, fullAppearance);
+        Screen(handlers.CharacterCustomization, "character customisation").FinishCharacterRecustomization();
     }
 
     public override void CharacterRecustomizationErrorCommand(List<string> args)
     {
         var code = CommandFieldParsing.Int(args, 0);
-        Screen<ICharacterCustomizationScreen>("character customisation").NotifyErrorOfCode(code);
+        Screen(handlers.CharacterCustomization, "character customisation").NotifyErrorOfCode(code);
     }
 
     /// <summary>
@@ -116,7 +116,7 @@ public partial class ServerConnector_PlayerServerConnector
         return copy;
     }
 
-    private static T Screen<T>(string what)
+    private static T Screen<T>(HandlerSlot<T> slot, string what)
         where T : class =>
-        FindObjectOfType<T>() ?? throw new InvalidOperationException("The scene has no " + what + " screen.");
+        slot.Current ?? throw new InvalidOperationException("The scene has no " + what + " screen.");
 }

@@ -1,18 +1,19 @@
 using System.Globalization;
 using Quelvarin.Engine;
 using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net.Items;
-using Quelvarin.Game.Player;
+using Quelvarin.Game.Screens.Characters;
+using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui;
-using Quelvarin.Game.World.Graphics;
-using Quelvarin.Game.World.Loading;
-
+using Quelvarin.Game.Ui.Settings;
+using Quelvarin.Game.Ui.Sound;
 namespace Quelvarin.Game.Net;
 
 /// <summary>
 /// The game's session connector, the one that is instantiated: a singleton that outlives every scene,
 /// tells the player how the connection goes (chat lines and informational windows, when the scene
-/// has them), answers the sign-in commands and changes scenes for the session.
+/// has them), answers the sign-in commands and changes scenes for the session. The world's, the
+/// bar's and the chat's commands it forwards to the handlers the features register in
+/// <see cref="ServerCommandHandlers"/>; it never looks for their targets itself.
 /// </summary>
 public partial class ServerConnector_PlayerServerConnector : ServerConnector
 {
@@ -29,8 +30,25 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
     public const string MaintenanceStatusPath = "/maintenance_status.php";
 
 
-    /// <summary>Makes the in-game controllers when the setup scene has loaded.</summary>
-    public Func<GameObject> gameControllersPrefab = GameControllers.Create;
+    [ThreadStatic] private static Func<GameObject>? gameControllersFactory;
+    [ThreadStatic] private static Func<ISceneChangeScreen>? loadingScreenFactory;
+
+    /// <summary>Makes the in-game controllers when the setup scene has loaded; when not set, the host's <see cref="GameControllersFactory"/>.</summary>
+    public Func<GameObject>? gameControllersPrefab;
+
+    /// <summary>What makes the in-game controllers in this host: the game's composition root sets it when it installs the game.</summary>
+    public static Func<GameObject>? GameControllersFactory
+    {
+        get => gameControllersFactory;
+        set => gameControllersFactory = value;
+    }
+
+    /// <summary>What makes the loading screen when a scene change finds none, set with the game likewise; without it scenes change in plain view.</summary>
+    public static Func<ISceneChangeScreen>? LoadingScreenFactory
+    {
+        get => loadingScreenFactory;
+        set => loadingScreenFactory = value;
+    }
 
     /// <summary>The scene this connector is loading; empty when none.</summary>
     public string nextScene = string.Empty;
@@ -38,14 +56,20 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
     /// <summary>The live in-game controllers, from the setup scene until the return to the login scene.</summary>
     public GameObject? instantiatedGameControllers;
 
-    public LocalPlayerController? current_scene_local_player;
+    private readonly ServerCommandHandlers handlers = ServerCommandHandlers.Current;
 
-    public UI_ChatController? current_scene_chat_controller;
+    /// <summary>The features' handlers of the server's commands, which the handler methods forward to.</summary>
+    public ServerCommandHandlers Handlers => handlers;
 
     public static ServerConnector_PlayerServerConnector? Instance => instance;
 
     [HostReset]
-    private static void Reset() => instance = null;
+    private static void Reset()
+    {
+        instance = null;
+        gameControllersFactory = null;
+        loadingScreenFactory = null;
+    }
 
     protected override void Awake()
     {
@@ -76,29 +100,8 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
         base.OnDestroy();
     }
 
-    /// <summary>The scene's chat box, looked up once and kept while it lives; null when the scene has none.</summary>
-    public UI_ChatController? chatController()
-    {
-        if (!current_scene_chat_controller.IsAlive())
-        {
-            current_scene_chat_controller = FindObjectOfType<UI_ChatController>();
-        }
-
-        return current_scene_chat_controller;
-    }
-
-    /// <summary>The scene's local player, looked up once and kept while it lives; null outside the world.</summary>
-    public LocalPlayerController? getLocalPlayer()
-    {
-        if (!current_scene_local_player.IsAlive())
-        {
-            current_scene_local_player = FindObjectOfType<LocalPlayerController>();
-        }
-
-        return current_scene_local_player;
-    }
-
-    private void ChatLine(string text, string colour) => chatController()?.addMessage(text, colour, string.Empty);
+    /// <summary>A status line in the scene's chat box, when the scene has one.</summary>
+    private void ChatLine(string text, string colour) => handlers.Chat.Current?.AddStatusLine(text, colour);
 
     private static void InformationalWindow(string title, string text) =>
         FindObjectOfType<UI_Informational_Text_Controller>()?.ShowInformationalMessage(title, text);
@@ -150,7 +153,7 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
     {
         ChatLine("Connection to the server failed.", "red");
         InformationalWindow("Connection Error", "The Quelvarin game server couldn't be reached. Please try again later.");
-        FindObjectOfType<Login.AccountCreation_Manager>()?.ToggleAccountCreationSuccessMessage(false);
+        handlers.SignUp.Current?.ToggleAccountCreationSuccessMessage(false);
     }
 
     public void ShowMaintenanceMessage()
@@ -191,7 +194,7 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
 
     private IEnumerator MaintenanceCheck()
     {
-        var address = Login.WebRequests.Address(MUDConstants.web_base_url, MaintenanceStatusPath);
+        var address = WebRequests.Address(MUDConstants.web_base_url, MaintenanceStatusPath);
         string? body = null;
         if (address == null)
         {
@@ -199,7 +202,7 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
         }
         else
         {
-            var request = Login.WebRequests.GetAsync(address, TimeSpan.FromSeconds(WebTimeoutSeconds));
+            var request = WebRequests.GetAsync(address, TimeSpan.FromSeconds(WebTimeoutSeconds));
             yield return request;
             var answer = request.Result;
             if (answer.Succeeded)
@@ -296,16 +299,21 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
     private IEnumerator ChangeSceneCo(string sceneName)
     {
         Log.Info("Change Scene to: " + sceneName);
-        var screen = LoadingMapScreen.GetOrCreate();
-        while (screen.IsAlive() && screen.PerformingAnimation())
+        // The screen is read from its slot each time: one that goes away unregisters.
+        if (handlers.LoadingScreen.Current == null)
+        {
+            LoadingScreenFactory?.Invoke();
+        }
+
+        while (handlers.LoadingScreen.Current is { } animating && animating.PerformingAnimation())
         {
             yield return null;
         }
 
-        if (screen.IsAlive() && !screen.IsFullyVisible())
+        if (handlers.LoadingScreen.Current is { } screen && !screen.IsFullyVisible())
         {
             screen.Show();
-            while (screen.IsAlive() && !screen.IsFullyVisible())
+            while (handlers.LoadingScreen.Current is { } showing && !showing.IsFullyVisible())
             {
                 yield return null;
             }
@@ -325,7 +333,7 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
             // No such scene: nothing changes, and nothing stays held back behind the loading screen.
             ClearNextScene();
             pauseParsingOfMessages = false;
-            LoadingMapScreen.Instance?.Hide();
+            handlers.LoadingScreen.Current?.Hide();
         }
     }
 
@@ -341,31 +349,35 @@ public partial class ServerConnector_PlayerServerConnector : ServerConnector
         {
             if (!instantiatedGameControllers.IsAlive())
             {
-                instantiatedGameControllers = gameControllersPrefab();
-                DontDestroyOnLoad(instantiatedGameControllers);
+                if ((gameControllersPrefab ?? GameControllersFactory) is { } make)
+                {
+                    instantiatedGameControllers = make();
+                    DontDestroyOnLoad(instantiatedGameControllers);
+                }
+                else
+                {
+                    Log.Warning("The game is not installed in this host: the setup scene has no in-game controllers.");
+                }
             }
-
-            UI_Item_Information_Keeper.getInstance().Reset();
 
             StartCoroutine(ResumeParsingAtEndOfFrame());
         }
         else
         {
-            if (FindObjectOfType<IPreviewRoomLighting>() is { } previewRoom)
+            if (handlers.PreviewRoom.Current is { } previewRoom)
             {
                 previewRoom.NewSceneLoaded();
                 previewRoom.DisableLightroomLighting();
             }
 
-            FindObjectOfType<IWorldPickupItems>()?.ResetItems();
-            LoadingMapScreen.Instance?.Hide();
+            handlers.PickupItems.Current?.ResetItems();
+            handlers.LoadingScreen.Current?.Hide();
             if (string.Equals(scene.Name, loginMenuSceneName, StringComparison.OrdinalIgnoreCase))
             {
                 UnmuteAudioTrackPlayers();
             }
         }
 
-        FindObjectOfType<ChangeQuality>()?.ResetGrassDistance();
     }
 
     private IEnumerator ResumeParsingAtEndOfFrame()

@@ -9,6 +9,12 @@ public interface ILoginTimeout
     void StopLoginTimeout();
 }
 
+/// <summary>The login scene's sign-up window as the session reaches it: a failed connection takes its success message away.</summary>
+public interface ISignUpScreen
+{
+    void ToggleAccountCreationSuccessMessage(bool toggle);
+}
+
 /// <summary>The character selection screen as the character commands reach it.</summary>
 public interface ICharacterSelectionScreen
 {

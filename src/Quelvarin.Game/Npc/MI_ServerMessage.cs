@@ -1,7 +1,8 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Ui;
-
+using Quelvarin.Game.Ui.Shell;
+using Quelvarin.Game.Ui.Sound;
 namespace Quelvarin.Game.Npc;
 
 /// <summary>The mobile message window: a text, an optional item picture and a sound, in front of the other windows.</summary>
@@ -18,7 +19,7 @@ public class MI_ServerMessage : Behaviour
     {
         if (messageText != null)
         {
-            messageText.Text = message ?? string.Empty;
+            messageText.Text = TextCap.Cut(message, TextCap.MessageWindow, markup: true);
         }
 
         if (itemImage != null)

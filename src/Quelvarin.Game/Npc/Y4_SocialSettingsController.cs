@@ -1,8 +1,8 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Ui;
-
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Chat;
+using Quelvarin.Game.Ui.Sound;
 namespace Quelvarin.Game.Npc;
 
 /// <summary>

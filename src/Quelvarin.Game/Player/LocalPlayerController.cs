@@ -1,7 +1,11 @@
 using Quelvarin.Engine;
 using Quelvarin.Game.Net;
+using Quelvarin.Game.Player.Combat;
+using Quelvarin.Game.Player.Skills;
+using Quelvarin.Game.Player.States;
+using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui;
-
+using Quelvarin.Game.Ui.Sound;
 namespace Quelvarin.Game.Player;
 
 /// <summary>
@@ -328,6 +332,11 @@ public class LocalPlayerController : Behaviour
 
     public void ForcePositionAndRotation(float x, float y, float z, float rotation) => ForcePositionAndRotation(new Vector3(x, y, z), rotation);
 
+    /// <summary>Called after the server has placed the player (the world's camera rig snaps to it).</summary>
+    public Action? PlacedByServer;
+
+    private LocalPlayerCommands? commands;
+
     // ---- life cycle ----
 
     protected override void Awake()
@@ -339,6 +348,8 @@ public class LocalPlayerController : Behaviour
         }
 
         instance = this;
+        commands = new LocalPlayerCommands(this, ServerCommandHandlers.Current);
+        ServerCommandHandlers.Current.LocalPlayer.Register(commands);
         mover = GetComponent<NavmeshAgentMover>();
         positionUpdater = GetComponent<PositionUpdater>();
         interactionDetector = GetComponent<LocalPlayer_InteractionDetector>();
@@ -408,6 +419,11 @@ public class LocalPlayerController : Behaviour
         if (instance == this)
         {
             instance = null;
+        }
+
+        if (commands != null)
+        {
+            ServerCommandHandlers.Current.LocalPlayer.Unregister(commands);
         }
     }
 

@@ -3,9 +3,11 @@ using Quelvarin.Engine.Navigation;
 using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Net.Appearance;
-
+using Quelvarin.Game.Player.Combat;
+using Quelvarin.Game.Player.Controls;
+using Quelvarin.Game.Player.Presentation;
+using Quelvarin.Game.Puppets;
+using Quelvarin.Game.Session;
 namespace Quelvarin.Game.Player;
 
 /// <summary>

@@ -1,7 +1,6 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Navigation;
 using Quelvarin.Game.Net;
-
 namespace Quelvarin.Game.Player;
 
 /// <summary>

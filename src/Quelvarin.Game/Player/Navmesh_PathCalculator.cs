@@ -1,8 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Navigation;
 using Quelvarin.Engine.Physics;
-using Quelvarin.Game.Net;
-
+using Quelvarin.Game.Session;
 namespace Quelvarin.Game.Player;
 
 /// <summary>

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Quelvarin.Engine;
 using Quelvarin.Game.Net;
-
+using Quelvarin.Game.Session;
 namespace Quelvarin.Game.Player;
 
 /// <summary>

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Quelvarin.Engine;
 using Quelvarin.Game.Net;
-
 namespace Quelvarin.Game.Player;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using Quelvarin.Engine;
 using Quelvarin.Game.Player;
-
 namespace Quelvarin.Game.Population;
 
 /// <summary>

@@ -1,10 +1,10 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Navigation;
 using Quelvarin.Game.Net;
-using Quelvarin.Game.Net.Appearance;
 using Quelvarin.Game.Player;
-using Quelvarin.Game.Ui;
-
+using Quelvarin.Game.Puppets;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Hud;
 namespace Quelvarin.Game.Population;
 
 /// <summary>What the client knows of another player: name, level, ascensions, supporter tier and worn title.</summary>
@@ -215,9 +215,26 @@ public sealed class OtherPlayersManager : Behaviour
     [HostReset]
     private static void ResetStatics() => instance = null;
 
-    protected override void Awake() => SceneSingleton.Claim(ref instance, this);
+    private OtherPlayersCommands? commands;
 
-    protected override void OnDestroy() => SceneSingleton.Release(ref instance, this);
+    /// <summary>The registry takes the server's commands about other players from its creation to its end.</summary>
+    protected override void Awake()
+    {
+        if (SceneSingleton.Claim(ref instance, this))
+        {
+            commands = new OtherPlayersCommands(this, ServerCommandHandlers.Current);
+            ServerCommandHandlers.Current.Population.Register(commands);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        SceneSingleton.Release(ref instance, this);
+        if (commands != null)
+        {
+            ServerCommandHandlers.Current.Population.Unregister(commands);
+        }
+    }
 
     /// <summary>Makes and registers an avatar at a position, facing heading 0; a name already registered is an error.</summary>
     public void AddPlayer(string name, float x, float y, float z)

@@ -215,5 +215,5 @@ public static class Res_PlaceholderIcon
         }
     }
 
-    private static Color LowPolyShade(Color c, float amount) => World.Models.LowPolyBuilder.Shade(c, amount);
+    private static Color LowPolyShade(Color c, float amount) => LowPolyBuilder.Shade(c, amount);
 }

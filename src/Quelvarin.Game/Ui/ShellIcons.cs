@@ -2,6 +2,7 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
 
+using Quelvarin.Game.Ui.Shell;
 namespace Quelvarin.Game.Ui;
 
 /// <summary>

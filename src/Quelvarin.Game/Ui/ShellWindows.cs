@@ -1,8 +1,9 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Audio;
 using Quelvarin.Engine.Ui;
-using Quelvarin.Game.Net.Login;
-
+using Quelvarin.Game.Ui.Account;
+using Quelvarin.Game.Ui.Shell;
+using Quelvarin.Game.Ui.Sound;
 namespace Quelvarin.Game.Ui;
 
 /// <summary>

@@ -5,8 +5,13 @@ using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Population;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Chat;
+using Quelvarin.Game.Ui.Hud;
+using Quelvarin.Game.Ui.Settings;
+using Quelvarin.Game.Ui.Sound;
+using Quelvarin.Game.Ui.Widgets;
 using Quelvarin.Game.World;
-
 namespace Quelvarin.Game.Ui;
 
 /// <summary>
@@ -42,6 +47,9 @@ public class UI_ChatController : Behaviour
     public Label? chatTextArea;
     public List<string> message_senders = new();
     public List<string> messages = new();
+
+    /// <summary>The text history's lines as laid out: each message cut to <see cref="TextCap.ChatLine"/> (the history keeps it whole).</summary>
+    private List<string> shownLines = new();
     public int maxMessagesInChatHistory = 500;
     public int maxMessageCount = 8;
     public bool show_global_chat;
@@ -67,12 +75,25 @@ public class UI_ChatController : Behaviour
 
     private readonly StringBuilder shown = new();
 
+    private UI_ChatCommands? commands;
+
+    /// <summary>The chat box takes the server's chat lines and the session's status lines from its creation to its end.</summary>
     protected override void Awake()
     {
+        commands = new UI_ChatCommands(this);
+        ServerCommandHandlers.Current.Chat.Register(commands);
         Create();
         if (chatInputField != null)
         {
             chatInputField.OnSubmit.AddListener(SubmitTyped);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (commands != null)
+        {
+            ServerCommandHandlers.Current.Chat.Unregister(commands);
         }
     }
 
@@ -96,6 +117,7 @@ public class UI_ChatController : Behaviour
         tagsThatWillBeDisplayedBasedOnTheCurrentActiveTab = new List<UI_ChatboxEntry.ChatboxEntryTag>();
         message_senders = new List<string>();
         messages = new List<string>();
+        shownLines = new List<string>();
         ps = PlayerSettings.GetInstance();
         if (chatTextArea != null)
         {
@@ -151,14 +173,17 @@ public class UI_ChatController : Behaviour
             }
         }
 
-        var line = prefix.Length > 0
-            ? "<color=#c0c0c0>" + (capitalizeUsername ? MUDUtils.UppercaseFirst(prefix) : prefix) + ":</color> <color=" + colour + ">" + newMessage + "</color>"
-            : "<color=" + colour + ">" + newMessage + "</color>";
-        messages.Add(line);
+        var head = prefix.Length > 0
+            ? "<color=#c0c0c0>" + (capitalizeUsername ? MUDUtils.UppercaseFirst(prefix) : prefix) + ":</color> <color=" + colour + ">"
+            : "<color=" + colour + ">";
+        messages.Add(head + newMessage + "</color>");
+        var cut = TextCap.Cut(newMessage, TextCap.ChatLine, markup: true);
+        shownLines.Add(ReferenceEquals(cut, newMessage) ? messages[^1] : head + cut + "</color>");
         message_senders.Add(username);
         if (messages.Count > maxMessagesInChatHistory)
         {
             messages.RemoveAt(0);
+            shownLines.RemoveAt(0);
             message_senders.RemoveAt(0);
         }
 
@@ -194,7 +219,7 @@ public class UI_ChatController : Behaviour
                 shown.Insert(0, '\n');
             }
 
-            shown.Insert(0, messages[i]);
+            shown.Insert(0, shownLines[i]);
             count++;
         }
 
@@ -206,7 +231,7 @@ public class UI_ChatController : Behaviour
     {
         username ??= string.Empty;
         level_string ??= string.Empty;
-        var text = (message ?? string.Empty).Trim();
+        var text = TextCap.Cut((message ?? string.Empty).Trim(), TextCap.ChatLine, markup: message_type == "server");
 
         // Words from other players never act as markup: only the server's own lines keep their tags.
         var safeText = RichText.Escape(text);
@@ -417,7 +442,7 @@ public class UI_ChatController : Behaviour
 
         if (text == "/fps")
         {
-            World.Graphics.Y4_FramerateDisplay.Enable();
+            World.Y4_FramerateDisplay.Enable();
             return;
         }
 

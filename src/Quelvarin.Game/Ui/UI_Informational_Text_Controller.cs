@@ -1,6 +1,8 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 
+using Quelvarin.Game.Ui.Shell;
+using Quelvarin.Game.Ui.Sound;
 namespace Quelvarin.Game.Ui;
 
 /// <summary>
@@ -21,7 +23,8 @@ public class UI_Informational_Text_Controller : Behaviour
     public void ShowInformationalMessage(string title, string message, string url_to_open_on_press = "")
     {
         Audio_SFXJukeBox.Instance?.PlayCantEquip();
-        var text = string.IsNullOrEmpty(title) ? message ?? string.Empty : "<color=yellow>" + title + "</color>\n" + message;
+        var shown = TextCap.Cut(message, TextCap.MessageWindow, markup: true);
+        var text = string.IsNullOrEmpty(title) ? shown : "<color=yellow>" + title + "</color>\n" + shown;
         if (InformationMessageText != null)
         {
             InformationMessageText.Text = text;

@@ -1,8 +1,12 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Audio;
 using Quelvarin.Game.Net;
-using Quelvarin.Game.Net.Login;
-
+using Quelvarin.Game.Player;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Account;
+using Quelvarin.Game.Ui.Settings;
+using Quelvarin.Game.Ui.Sound;
+using Quelvarin.Game.Ui.Windows;
 namespace Quelvarin.Game.Ui;
 
 /// <summary>

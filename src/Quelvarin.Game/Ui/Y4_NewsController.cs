@@ -3,8 +3,9 @@ using System.Text;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Net;
-using Quelvarin.Game.Net.Login;
-
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Settings;
+using Quelvarin.Game.Ui.Sound;
 namespace Quelvarin.Game.Ui;
 
 /// <summary>
@@ -76,6 +77,11 @@ public sealed class Y4_NewsController : Behaviour
 
     private IEnumerator FetchChangelog()
     {
+        while (!ServerReadiness.IsReady)
+        {
+            yield return null;
+        }
+
         var address = WebRequests.Address(MUDConstants.web_base_url, ChangelogPath);
         if (address == null)
         {

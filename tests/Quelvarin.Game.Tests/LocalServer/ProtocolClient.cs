@@ -8,36 +8,61 @@ using Quelvarin.Wire;
 namespace Quelvarin.Game.Tests.LocalServer;
 
 /// <summary>
-/// A bare protocol client on loopback: sends encoded commands and collects the server's decoded
-/// answers on a reader thread. Every wait is bounded.
+/// A bare protocol client: sends encoded commands and collects the server's decoded answers. On an
+/// in-memory link (the server answers during the send) it reads what has arrived and never waits;
+/// on loopback (for the socket code itself) a reader thread collects them and every wait is bounded.
 /// </summary>
 internal sealed class ProtocolClient : IDisposable
 {
     private const int WaitSeconds = 10;
 
-    private readonly TcpClient tcp;
-    private readonly NetworkStream stream;
+    private readonly TcpClient? tcp;
+    private readonly Stream stream;
     private readonly BlockingCollection<string> lines = new();
-    private readonly Thread reader;
+    private readonly Thread? reader;
+    private readonly ArrivedMessages? arrived;
 
-    private ProtocolClient(int port)
+    private ProtocolClient(int port, IPAddress? from = null)
     {
-        tcp = new TcpClient();
+        // Another loopback address (127.0.0.2, …) plays a client from another place.
+        tcp = from == null ? new TcpClient() : new TcpClient(new IPEndPoint(from, 0));
         tcp.Connect(IPAddress.Loopback, port);
         stream = tcp.GetStream();
         reader = new Thread(Read) { IsBackground = true, Name = "protocol client" };
         reader.Start();
     }
 
-    /// <summary>True once the server closed the connection.</summary>
-    public bool Closed => lines.IsAddingCompleted;
-
-    public static ProtocolClient Connect(int port) => new(port);
-
-    /// <summary>Connects and signs in; the answers "verified:ok" and "login:ok" are taken.</summary>
-    public static ProtocolClient SignIn(GameServer server, string user, string password)
+    private ProtocolClient(InMemoryEnd end)
     {
-        var client = new ProtocolClient(server.Port);
+        stream = end;
+        arrived = new ArrivedMessages(end);
+    }
+
+    /// <summary>True once the server closed the connection.</summary>
+    public bool Closed
+    {
+        get
+        {
+            TakeArrived();
+            return lines.IsAddingCompleted;
+        }
+    }
+
+    /// <summary>A connection on loopback; another loopback address (127.0.0.2, …) plays a client from another place.</summary>
+    public static ProtocolClient Connect(int port, IPAddress? from = null) => new(port, from);
+
+    /// <summary>A connection held in memory.</summary>
+    public static ProtocolClient InMemory(GameServer server) => new(server.ConnectInMemory());
+
+    /// <summary>Connects on loopback and signs in; the answers "verified:ok" and "login:ok" are taken.</summary>
+    public static ProtocolClient SignIn(int port, string user, string password) => SignIn(new ProtocolClient(port), user, password);
+
+    /// <summary>Connects (in memory, unless <paramref name="socket"/>) and signs in; the answers "verified:ok" and "login:ok" are taken.</summary>
+    public static ProtocolClient SignIn(GameServer server, string user, string password, bool socket = false) =>
+        SignIn(socket ? new ProtocolClient(server.Port) : InMemory(server), user, password);
+
+    private static ProtocolClient SignIn(ProtocolClient client, string user, string password)
+    {
         client.Send($"login:{user}|{AccountStore.ClientDigest(password)}|0|{Guid.NewGuid():N}");
         Assert.Equal(["verified:ok", "login:ok"], client.Take(2));
         return client;
@@ -48,9 +73,44 @@ internal sealed class ProtocolClient : IDisposable
     /// <summary>The next line the server sent.</summary>
     public string Next()
     {
-        Assert.True(lines.TryTake(out var line, TimeSpan.FromSeconds(WaitSeconds)), "nothing arrived");
+        TakeArrived();
+        Assert.True(lines.TryTake(out var line, arrived != null ? TimeSpan.Zero : TimeSpan.FromSeconds(WaitSeconds)), "nothing arrived");
         return line!;
     }
+
+    /// <summary>Every line that has arrived and was not taken yet (in memory).</summary>
+    public List<string> Pending()
+    {
+        Assert.NotNull(arrived);
+        TakeArrived();
+        var taken = new List<string>();
+        while (lines.TryTake(out var line))
+        {
+            taken.Add(line);
+        }
+
+        return taken;
+    }
+
+    private void TakeArrived()
+    {
+        if (arrived == null || lines.IsAddingCompleted)
+        {
+            return;
+        }
+
+        foreach (var message in arrived.Read())
+        {
+            lines.Add(Decode(message));
+        }
+
+        if (arrived.Ended)
+        {
+            lines.CompleteAdding();
+        }
+    }
+
+    private static string Decode(string message) => message.StartsWith('\\') ? message[1..] : TestServers.Key.Decode(message);
 
     public List<string> Take(int count)
     {
@@ -88,7 +148,10 @@ internal sealed class ProtocolClient : IDisposable
         return record;
     }
 
-    /// <summary>Plays a character up to its placement: "class", "map", then "map_loaded" and the nine lines about itself.</summary>
+    /// <summary>The lines a placed character hears about itself: position, speed, hp, maxhp, level, exp, maxlevel, attack_info, stats, gold, ply_skills, reset_tickets, health_pots, puppet.</summary>
+    public const int PlacedLines = 14;
+
+    /// <summary>Plays a character up to its placement: "class", "map", then "map_loaded" and the <see cref="PlacedLines"/> lines about itself.</summary>
     public List<string> Play(string name, string map = "lumenhold")
     {
         Send("play:" + name);
@@ -96,7 +159,7 @@ internal sealed class ProtocolClient : IDisposable
         Assert.Equal("map:" + map, answer[1]);
         Send("map_loaded");
         var placed = Until("puppet:" + name + "|");
-        Assert.Equal(9, placed.Count);
+        Assert.Equal(PlacedLines, placed.Count);
         return placed;
     }
 
@@ -121,7 +184,7 @@ internal sealed class ProtocolClient : IDisposable
     }
 
     /// <summary>Waits until the server has closed the connection.</summary>
-    public void WaitClosed() => Assert.True(reader.Join(TimeSpan.FromSeconds(WaitSeconds)), "the server kept the connection open");
+    public void WaitClosed() => Assert.True(reader?.Join(TimeSpan.FromSeconds(WaitSeconds)) ?? Closed, "the server kept the connection open");
 
     private void Read()
     {
@@ -148,8 +211,9 @@ internal sealed class ProtocolClient : IDisposable
 
     public void Dispose()
     {
-        tcp.Dispose();
-        reader.Join(TimeSpan.FromSeconds(WaitSeconds));
+        stream.Dispose();
+        tcp?.Dispose();
+        reader?.Join(TimeSpan.FromSeconds(WaitSeconds));
         lines.Dispose();
     }
 
@@ -157,8 +221,7 @@ internal sealed class ProtocolClient : IDisposable
     {
         public void OnMessage(ReadOnlySpan<char> message)
         {
-            var text = message.ToString();
-            lines.Add(text.StartsWith('\\') ? text[1..] : TestServers.Key.Decode(text));
+            lines.Add(Decode(message.ToString()));
         }
 
         public void OnEmptyMessage()

@@ -5,6 +5,8 @@ using System.Text.RegularExpressions;
 using Quelvarin.Game.Tests.Net;
 using Quelvarin.LocalServer;
 
+using Quelvarin.Game.Screens.Login;
+using Quelvarin.Game.Session;
 namespace Quelvarin.Game.Tests.LocalServer;
 
 /// <summary>The local server with its web site on loopback and an HTTP client for it.</summary>
@@ -34,11 +36,46 @@ internal sealed class WebFixture : IDisposable
         return (answer.StatusCode, answer.Content.ReadAsStringAsync().GetAwaiter().GetResult());
     }
 
-    public HttpStatusCode Post(string path, string body, string mediaType = "application/json")
+    public HttpStatusCode Post(string path, string body, string mediaType = "application/json") => Post(Http, path, body, mediaType);
+
+    public static HttpStatusCode Post(HttpClient http, string path, string body, string mediaType = "application/json")
     {
         using var content = new StringContent(body, Encoding.UTF8, mediaType);
+        using var answer = http.PostAsync(path, content).GetAwaiter().GetResult();
+        return answer.StatusCode;
+    }
+
+    /// <summary>Posts bytes exactly as given, as application/json.</summary>
+    public HttpStatusCode PostBytes(string path, byte[] body)
+    {
+        using var content = new ByteArrayContent(body);
+        content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
         using var answer = Http.PostAsync(path, content).GetAwaiter().GetResult();
         return answer.StatusCode;
+    }
+
+    /// <summary>A client of the site from another loopback address ("127.0.0.2"): a player somewhere else.</summary>
+    public HttpClient From(string address)
+    {
+        var handler = new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, token) =>
+            {
+                var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+                try
+                {
+                    socket.Bind(new IPEndPoint(IPAddress.Parse(address), 0));
+                    await socket.ConnectAsync(IPAddress.Loopback, Host.WebPort, token).ConfigureAwait(false);
+                    return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            },
+        };
+        return new HttpClient(handler, disposeHandler: true) { BaseAddress = new Uri(Host.WebBaseUrl), Timeout = TimeSpan.FromSeconds(10) };
     }
 
     /// <summary>The sign-up answer for a query written as the client writes it.</summary>
@@ -162,7 +199,8 @@ public sealed class WebSiteTests
         Assert.Contains("\"forgetful\"", line, StringComparison.Ordinal);
 
         string Body(string user, string c, string fresh) => $"{{\"username\":\"{user}\",\"code\":\"{c}\",\"new_password\":\"{fresh}\"}}";
-        Assert.Equal(HttpStatusCode.NotFound, web.Post("/api/reset-confirmation", Body("nobody", code, OtherDigest)));
+        // A missing account answers as a wrong code does: the answer tells nobody which names exist.
+        Assert.Equal(HttpStatusCode.Forbidden, web.Post("/api/reset-confirmation", Body("nobody", code, OtherDigest)));
         Assert.Equal(HttpStatusCode.Forbidden, web.Post("/api/reset-confirmation", Body("forgetful", "WRONG123", OtherDigest)));
         Assert.Equal(HttpStatusCode.BadRequest, web.Post("/api/reset-confirmation", Body("forgetful", code, "not a digest")));
         Assert.Equal(HttpStatusCode.BadRequest, web.Post("/api/reset-confirmation", Body("forgetful", "", OtherDigest)));
@@ -191,6 +229,70 @@ public sealed class WebSiteTests
         Assert.Equal(RecoveryOutcome.WrongCode, store.ConfirmRecovery("someone", code, OtherDigest, start));
         Assert.True(store.Verify("someone", Digest));
         Assert.Null(store.StartRecovery("other@b.io", start, TimeSpan.FromMinutes(30)));
+    }
+
+    public static TheoryData<string, byte[]> BrokenText() => new()
+    {
+        { "/api/reset", Encoding.ASCII.GetBytes("{\"email\":\"\\ud800@b.io\"}") },
+        { "/api/reset", [.. "{\"email\":\""u8, 0xFF, 0xFE, .. "@b.io\"}"u8] },
+        { "/api/reset", [.. "{\"email\":\"a@b.io\", \"x\":\""u8, 0xC3, .. "\"}"u8] },
+        { "/api/change", Encoding.ASCII.GetBytes("{\"username\":\"\\udc00abc\",\"old_password\":\"" + Digest + "\",\"new_password\":\"" + OtherDigest + "\"}") },
+        { "/api/change", [.. "{\"username\":\"ab"u8, 0xED, 0xA0, 0x80, .. "\",\"old_password\":\"x\",\"new_password\":\"y\"}"u8] },
+        { "/api/reset-confirmation", Encoding.ASCII.GetBytes("{\"username\":\"a\",\"code\":\"\\ud800\\ud800\",\"new_password\":\"" + OtherDigest + "\"}") },
+        { "/api/reset-confirmation", [0xEF, 0xBB, 0xBF, 0x7B, 0x80, 0x7D] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenText))]
+    public void A_body_with_broken_text_answers_400(string path, byte[] body)
+    {
+        using var web = new WebFixture();
+        Assert.Equal(HttpStatusCode.BadRequest, web.PostBytes(path, body));
+    }
+
+    [Fact]
+    public async Task The_sign_up_windows_rules_link_opens_the_rules_page()
+    {
+        using var web = new WebFixture();
+        MUDConstants.web_base_url = web.Host.WebBaseUrl;
+        using var answer = await web.Http.GetAsync("http://" + AccountCreatedText.RulesAddress());
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        Assert.Equal("text/html", answer.Content.Headers.ContentType?.MediaType);
+        Assert.Contains("<h1>Quelvarin Rules</h1>", await answer.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task Sign_ups_from_one_address_are_limited()
+    {
+        using var web = new WebFixture(TestServers.Settings with { SignUpsPerAddressPerHour = 2 });
+        Assert.Equal("000", web.SignUp("username=first&password=" + Digest + "&email=f%2540b.io"));
+        Assert.Equal("114", web.SignUp("username=first&password=" + Digest + "&email=g%2540b.io"));
+        var refused = web.SignUp("username=third&password=" + Digest + "&email=t%2540b.io");
+        Assert.StartsWith(WebSite.TooManySignUpsCode + " Too many new accounts from this address. Try again in ", refused, StringComparison.Ordinal);
+        Assert.False(web.Host.Game.Accounts.Exists("third"));
+
+        using var elsewhere = web.From("127.0.0.2");
+        Assert.Equal("000", await elsewhere.GetStringAsync("/signup_api_19.php?username=third&password=" + Digest + "&email=t%2540b.io"));
+    }
+
+    [Fact]
+    public void Wrong_recovery_codes_from_one_address_cannot_spend_another_players_code()
+    {
+        using var web = new WebFixture(TestServers.Settings with { RecoveryTriesPerAddress = 3 });
+        Assert.Equal("000", web.SignUp("username=victim&password=" + Digest + "&email=v%2540b.io"));
+        using var owner = web.From("127.0.0.3");
+        Assert.Equal(HttpStatusCode.OK, WebFixture.Post(owner, "/api/reset", "{\"email\":\"v@b.io\"}"));
+        var code = Regex.Match(Assert.Single(web.Lines, l => l.Contains("password recovery", StringComparison.Ordinal)), "code ([A-Z0-9]{8}) ").Groups[1].Value;
+
+        string Body(string c, string fresh) => $"{{\"username\":\"victim\",\"code\":\"{c}\",\"new_password\":\"{fresh}\"}}";
+        using var attacker = web.From("127.0.0.2");
+        var answers = Enumerable.Range(0, 2 * AccountStore.RecoveryTries).Select(_ => WebFixture.Post(attacker, "/api/reset-confirmation", Body("AAAAAAAA", Digest))).ToArray();
+        Assert.Equal(Enumerable.Repeat(HttpStatusCode.Forbidden, 3), answers.Take(3));
+        Assert.All(answers.Skip(3), a => Assert.Equal(HttpStatusCode.TooManyRequests, a));
+        Assert.Equal(HttpStatusCode.TooManyRequests, WebFixture.Post(attacker, "/api/reset", "{\"email\":\"v@b.io\"}"));
+
+        Assert.Equal(HttpStatusCode.OK, WebFixture.Post(owner, "/api/reset-confirmation", Body(code, OtherDigest)));
+        Assert.True(web.Host.Game.Accounts.Verify("victim", OtherDigest));
     }
 
     [Theory]

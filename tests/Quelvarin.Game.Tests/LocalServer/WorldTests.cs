@@ -47,9 +47,14 @@ public sealed class WorldTests
                 "exp:0|100",
                 "maxlevel:120|120",
                 "attack_info:Aldric|1|1|default",
+                "stats:6|5|10|1",
+                "gold:0",
+                "ply_skills",
+                "reset_tickets:0",
+                "health_pots:0",
                 AldricPuppet,
             ],
-            alice.Take(9));
+            alice.Take(ProtocolClient.PlacedLines));
         Assert.Equal(["Aldric"], server.PlayersOn("lumenhold"));
 
         alice.Send("play:Aldric");
@@ -116,6 +121,11 @@ public sealed class WorldTests
     }
 
     [Theory]
+    [InlineData("position:-0|-0|-0")]
+    [InlineData("position:0|0|0")]
+    [InlineData("position:2|60|0")]
+    [InlineData("position:64|124|0")]
+    [InlineData("path:64|56|64|125.5")]
     [InlineData("position:-1|60|0")]
     [InlineData("position:64|127.5|0")]
     [InlineData("position:NaN|60|0")]
@@ -125,7 +135,7 @@ public sealed class WorldTests
     [InlineData("path:64|56|200|56")]
     [InlineData("path:64|56|x|56")]
     [InlineData("path:64|56|Infinity|56")]
-    public void A_position_off_the_ground_is_refused_and_the_player_sent_back_to_the_last_good_one(string command)
+    public void A_position_off_the_walkable_ground_is_refused_and_the_player_sent_back_to_the_last_good_one(string command)
     {
         using var server = StartWithAccounts("alice", "bob");
         using var alice = Player(server, "alice", "Aldric");
@@ -141,6 +151,37 @@ public sealed class WorldTests
         Assert.Equal(["position:Aldric|70.25|61|45"], alice.UntilMarker());
         Assert.Equal("say:Aldric|1|marker", bob.Next());
         Assert.Equal((70.25f, 61f), (server.Characters.Find("Aldric")!.X, server.Characters.Find("Aldric")!.Z));
+    }
+
+    private const string WalledMap = """
+        map walled "Walled"
+        kind field
+        worldmap levels=1-2 tp=16,16
+        ground seed=1 side=32
+        spawn default 16,16
+        wall 10,20 20,20 thickness=1
+        sky #88bbee
+        fog #ccddee start=20 end=90
+        """;
+
+    [Theory]
+    [InlineData(16f, 16f, true)]
+    [InlineData(0f, 0f, false)]
+    [InlineData(3.9f, 16f, false)]
+    [InlineData(4f, 16f, true)]
+    [InlineData(27f, 27f, true)]
+    [InlineData(27.1f, 16f, false)]
+    [InlineData(16f, 31f, false)]
+    [InlineData(15f, 20.2f, false)]
+    [InlineData(20.3f, 20f, false)]
+    [InlineData(15f, 20.6f, true)]
+    [InlineData(float.NaN, 16f, false)]
+    [InlineData(16f, float.PositiveInfinity, false)]
+    public void The_walkable_ground_leaves_out_the_edge_margin_and_the_walls(float x, float z, bool walkable)
+    {
+        var parsed = Quelvarin.Content.Maps.Map_MapFileParser.Parse(WalledMap, "maps/walled.map", "walled");
+        Assert.Empty(parsed.Errors);
+        Assert.Equal(walkable, ServerMap.From(parsed.Map)!.IsWalkable(x, z));
     }
 
     [Fact]

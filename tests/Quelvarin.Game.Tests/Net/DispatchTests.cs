@@ -1,7 +1,8 @@
 using Quelvarin.Engine;
 using Quelvarin.Game.Boot;
 using Quelvarin.Game.Net;
-
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui;
 namespace Quelvarin.Game.Tests.Net;
 
 public sealed class DispatchTests
@@ -160,6 +161,56 @@ public sealed class DispatchTests
         var (word, args) = ServerConnector.DecodeMessage(MUDUtils.encode(plain));
         Assert.Equal(command, word);
         Assert.Equal(fields, args);
+    }
+
+    /// <summary>Records the word (by the handler it reached) and the fields of every message it handles.</summary>
+    public sealed class SplitRecordingConnector : ServerConnector_PlayerServerConnector
+    {
+        public List<(string Word, string[] Fields)> Seen { get; } = new();
+
+        public override void ServerVariablesCommand(List<string> args) => Seen.Add(("servvars", args.ToArray()));
+
+        public override void LoginCommand(List<string> args) => Seen.Add(("login", args.ToArray()));
+
+        public override void SayCommand(List<string> args) => Seen.Add(("say", args.ToArray()));
+
+        public override void PongCommand(List<string> args) => Seen.Add(("pong", args.ToArray()));
+    }
+
+    /// <summary>
+    /// The queue routine splits by the same rule as <see cref="ServerConnector.DecodeMessage"/>: the
+    /// word ends at the first ":", so a field may hold ":" itself (a last-colon split would turn these
+    /// into unknown words or cut the fields).
+    /// </summary>
+    [Theory]
+    [InlineData("servvars:tutorial:1|kills:30", "servvars", new[] { "tutorial:1", "kills:30" })]
+    [InlineData("login:msg|Hello there: friend", "login", new[] { "msg", "Hello there: friend" })]
+    [InlineData("say:mira|3|a:b:c", "say", new[] { "mira", "3", "a:b:c" })]
+    [InlineData("say:|:|", "say", new[] { "", ":", "" })]
+    [InlineData("servvars::", "servvars", new[] { ":" })]
+    [InlineData("pong", "pong", new string[0])]
+    public void The_queue_routine_splits_at_the_first_colon_as_the_decoder_does(string plain, string word, string[] fields)
+    {
+        using var client = ClientFixture.Create(connectorType: typeof(SplitRecordingConnector));
+        var connector = (SplitRecordingConnector)client.Connector;
+        connector.command_queue.Enqueue("\\" + plain);
+        connector.command_queue.Enqueue(MUDUtils.encode(plain));
+        Assert.Equal(2, connector.ProcessQueuedMessages(int.MaxValue));
+
+        Assert.Equal(0, connector.UnrecognizedCommandCount);
+        Assert.Equal(2, connector.Seen.Count);
+        foreach (var (seenWord, seenFields) in connector.Seen)
+        {
+            Assert.Equal(word, seenWord);
+            Assert.Equal(fields, seenFields);
+        }
+
+        foreach (var message in new[] { "\\" + plain, MUDUtils.encode(plain) })
+        {
+            var (decodedWord, decodedFields) = ServerConnector.DecodeMessage(message);
+            Assert.Equal(word, decodedWord);
+            Assert.Equal(fields, decodedFields);
+        }
     }
 
     [Fact]

@@ -1,8 +1,8 @@
 using System.Text;
 using Quelvarin.Engine;
-using Quelvarin.Game.Net;
 using Quelvarin.Wire;
 
+using Quelvarin.Game.Net;
 namespace Quelvarin.Game.Tests.Net;
 
 public sealed class FramingTests

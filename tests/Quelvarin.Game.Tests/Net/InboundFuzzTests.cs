@@ -1,8 +1,8 @@
 using System.Text;
 using Quelvarin.Engine;
-using Quelvarin.Game.Net;
 using Quelvarin.Wire;
 
+using Quelvarin.Game.Net;
 namespace Quelvarin.Game.Tests.Net;
 
 /// <summary>Random and mutated server streams: the client never crashes, never stalls a frame and stays consistent.</summary>
@@ -82,7 +82,7 @@ public sealed class InboundFuzzTests
         var connector = client.Connector;
         if (!connector.IsConnected())
         {
-            Assert.Null(connector.websocket);
+            Assert.Null(connector.link);
             Assert.Equal(0, connector.command_queue.Count);
         }
 

@@ -1,8 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Net.Items;
-
+using Quelvarin.Game.Items;
+using Quelvarin.Game.Session;
 namespace Quelvarin.Game.Tests.Net;
 
 public sealed class ItemModelTests

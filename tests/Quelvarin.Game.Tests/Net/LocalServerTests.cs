@@ -1,7 +1,5 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using System.Text;
 using Quelvarin.LocalServer;
 using Quelvarin.Wire;
 
@@ -104,59 +102,14 @@ public sealed class LocalServerTests
     [Fact]
     public void The_server_runs_on_its_own_answers_a_ping_and_closes_on_disc()
     {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Quelvarin.LocalServer.dll"));
-        info.ArgumentList.Add("--port");
-        info.ArgumentList.Add("0");
-        info.ArgumentList.Add("--web-port");
-        info.ArgumentList.Add("0");
-        using var process = Process.Start(info)!;
-        try
-        {
-            var port = 0;
-            var output = new StringBuilder();
-            var started = new Thread(() =>
-            {
-                while (process.StandardOutput.ReadLine() is { } line)
-                {
-                    output.AppendLine(line);
-                    var at = line.IndexOf("listening on 127.0.0.1:", StringComparison.Ordinal);
-                    if (line.StartsWith("Quelvarin local game server", StringComparison.Ordinal) && at >= 0)
-                    {
-                        port = int.Parse(line[(at + 23)..].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
-                        return;
-                    }
-                }
-            }) { IsBackground = true };
-            started.Start();
-            if (!started.Join(TimeSpan.FromSeconds(30)))
-            {
-                process.Kill();
-                Assert.Fail("the server did not start: " + output + process.StandardError.ReadToEnd());
-            }
-
-            Assert.NotEqual(0, port);
-
-            using var tcp = new TcpClient();
-            tcp.Connect(IPAddress.Loopback, port);
-            var stream = tcp.GetStream();
-            stream.Write(TestServers.Frame("ping"));
-            Assert.Equal(["pong"], ReadLines(stream, 1));
-            stream.Write(TestServers.Frame("disc"));
-            Assert.Equal(0, stream.Read(new byte[16]));
-        }
-        finally
-        {
-            if (!process.HasExited)
-            {
-                process.Kill();
-                process.WaitForExit(5000);
-            }
-        }
+        using var server = Quelvarin.Game.Tests.LocalServer.ChildServer.Start("--port", "0", "--web-port", "0");
+        Assert.NotEqual(0, server.WebPort);
+        using var tcp = new TcpClient();
+        tcp.Connect(IPAddress.Loopback, server.GamePort);
+        var stream = tcp.GetStream();
+        stream.Write(TestServers.Frame("ping"));
+        Assert.Equal(["pong"], ReadLines(stream, 1));
+        stream.Write(TestServers.Frame("disc"));
+        Assert.Equal(0, stream.Read(new byte[16]));
     }
 }

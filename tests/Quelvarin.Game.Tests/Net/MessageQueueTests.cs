@@ -1,4 +1,5 @@
 using Quelvarin.Game.Net;
+using Quelvarin.Game.Session;
 
 namespace Quelvarin.Game.Tests.Net;
 

@@ -1,11 +1,14 @@
 using System.Text;
 using Quelvarin.Engine;
-using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Ui;
 using Quelvarin.LocalServer;
 using Quelvarin.Wire;
 
+using Quelvarin.Game.Boot;
+using Quelvarin.Game.Net;
+using Quelvarin.Game.Screens.Characters;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui;
+using Quelvarin.Game.Ui.Shell;
 namespace Quelvarin.Game.Tests.Net;
 
 /// <summary>A headless client: a host with the game, a placeholder login scene and the session objects.</summary>
@@ -74,16 +77,46 @@ internal sealed class ClientFixture : IDisposable
         return port;
     }
 
-    public void ConnectTo(GameServer server, string user = "demo", string password = DemoPassword) => ConnectTo(server.Port, user, password);
+    /// <summary>Connects to the server through an in-memory link (<see cref="ConnectInMemory(GameServer, string, string)"/>); tests of the socket code connect to its port.</summary>
+    public void ConnectTo(GameServer server, string user = "demo", string password = DemoPassword) => ConnectInMemory(server, user, password);
 
     public void ConnectTo(int port, string user = "demo", string password = DemoPassword)
     {
         MUDConstants.server_ip = "127.0.0.1";
         MUDConstants.server_port = port;
+        Connector.Transport = TcpServerTransport.Instance;
+        SignIn(user, password);
+    }
+
+    /// <summary>
+    /// Connects through an in-memory link: the server handles what the client writes during the write,
+    /// on this thread, and the client reads the answers in its next frame. No socket, no real time.
+    /// </summary>
+    public void ConnectInMemory(GameServer server, string user = "demo", string password = DemoPassword)
+    {
+        ArgumentNullException.ThrowIfNull(server);
+        Connector.Transport = new InMemoryTransport(server.ConnectInMemory);
+        SignIn(user, password);
+    }
+
+    /// <summary>Connects through an in-memory link whose far end the test holds (a scripted server).</summary>
+    public InMemoryEnd ConnectInMemory(string user = "demo", string password = DemoPassword)
+    {
+        var (near, far) = InMemoryLink.CreatePair();
+        Connector.Transport = new InMemoryTransport(() => near);
+        SignIn(user, password);
+        return far;
+    }
+
+    private void SignIn(string user, string password)
+    {
         MUDPlayerStats.username = user;
         MUDPlayerStats.password = MUDUtils.ComputeSha256Hash(password);
         Connector.attemptConnectionAndLogin();
     }
+
+    /// <summary>Frames of game time, with no real-time wait, until the condition holds or the frames run out (for in-memory links).</summary>
+    public bool Frames(Func<bool> condition, int maxFrames = 600, double dt = HeadlessHost.DefaultStep) => Host.RunUntil(condition, maxFrames, dt);
 
     /// <summary>
     /// Frames a wait on loopback may take: at 2 ms of real time each, at least forty seconds, so a
@@ -91,9 +124,12 @@ internal sealed class ClientFixture : IDisposable
     /// </summary>
     public const int LoopbackFrames = 20_000;
 
-    /// <summary>Runs frames (1/60 s of game time, 2 ms of real time each) until the condition holds or <see cref="LoopbackFrames"/> pass.</summary>
+    /// <summary>
+    /// Runs frames (1/60 s of game time each) until the condition holds or <see cref="LoopbackFrames"/>
+    /// pass; on loopback each frame also gives the other threads 2 ms of real time, in memory none.
+    /// </summary>
     public bool RunUntil(Func<bool> condition, double dt = HeadlessHost.DefaultStep, int maxFrames = LoopbackFrames) =>
-        RunOnLoopback(Host, condition, dt, maxFrames);
+        Connector.Transport is InMemoryTransport ? Host.RunUntil(condition, maxFrames, dt) : RunOnLoopback(Host, condition, dt, maxFrames);
 
     /// <summary>
     /// Frames of 2 ms real time each until the condition holds. While a keep-alive ping is out, game
@@ -135,7 +171,23 @@ internal sealed class ClientFixture : IDisposable
     }
 }
 
+/// <summary>A transport that opens at once onto a link made in memory.</summary>
+internal sealed class InMemoryTransport(Func<Stream> open) : IServerTransport
+{
+    public bool OpensAtOnce => true;
+
+    public Stream Open(string host, int port, CancellationToken cancel) => open();
+}
+
 /// <summary>In-process local servers for tests, with a light password hash so tests stay quick.</summary>
+/// <summary>A clock that stands still until a test moves it.</summary>
+internal sealed class ManualClock : TimeProvider
+{
+    public DateTimeOffset Now { get; set; } = new(2030, 1, 1, 0, 0, 0, TimeSpan.Zero);
+
+    public override DateTimeOffset GetUtcNow() => Now;
+}
+
 internal static class TestServers
 {
     private static readonly Lazy<string> Content = new(ContentFolder.Locate);
@@ -143,6 +195,9 @@ internal static class TestServers
     public static WireKey Key { get; } = WireKey.Load(Path.Combine(Content.Value, WireKey.FileName));
 
     public static LocalServerSettings Settings => LocalServerSettings.Load(Content.Value) with { PasswordHashIterations = 1000 };
+
+    /// <summary>A server that does not listen: clients reach it through in-memory links.</summary>
+    public static GameServer InMemory(LocalServerSettings? settings = null) => new(settings ?? Settings, Key);
 
     public static GameServer Start(LocalServerSettings? settings = null)
     {
@@ -156,21 +211,6 @@ internal static class TestServers
 
     public static byte[] Frame(string text, bool encode = true) =>
         Encoding.UTF8.GetBytes((encode ? Key.Encode(text) : text) + MessageFramer.Delimiter);
-}
-
-/// <summary>A bare socket speaking the protocol, for a second player beside the headless client.</summary>
-internal static class RawClient
-{
-    public static System.Net.Sockets.TcpClient SignIn(GameServer server, string user, string password)
-    {
-        var before = server.SignedInCount;
-        var client = new System.Net.Sockets.TcpClient();
-        client.Connect(System.Net.IPAddress.Loopback, server.Port);
-        var digest = AccountStore.ClientDigest(password);
-        client.GetStream().Write(TestServers.Frame($"login:{user}|{digest}|0|{Guid.NewGuid():N}"));
-        Assert.True(Wait.Until(() => server.SignedInCount > before), "the raw client did not sign in");
-        return client;
-    }
 }
 
 /// <summary>The text history's lines as the chat box writes them.</summary>

@@ -4,10 +4,13 @@ using Quelvarin.Engine;
 using Quelvarin.Game.Boot;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Player;
-using Quelvarin.Game.Ui;
+using Quelvarin.Game.Screens.Characters;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Hud;
+using Quelvarin.Game.Ui.Settings;
+using Quelvarin.Game.Ui.Sound;
 using Quelvarin.Game.World.Loading;
 using Quelvarin.Game.World.Maps;
-
 namespace Quelvarin.Game.Tests.Net;
 
 public sealed class SceneChangeTests

@@ -2,14 +2,16 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Quelvarin.Engine;
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Ui;
 using Quelvarin.LocalServer;
 using Quelvarin.Wire;
 
+using Quelvarin.Game.Net;
+using Quelvarin.Game.Screens.Characters;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui;
 namespace Quelvarin.Game.Tests.Net;
 
-/// <summary>The link against the local server on loopback.</summary>
+/// <summary>The link against the local server: in memory, and on loopback where the socket code itself is under test.</summary>
 public sealed class ServerLinkTests
 {
     private const char D = MessageFramer.Delimiter;
@@ -32,7 +34,7 @@ public sealed class ServerLinkTests
     {
         using var server = SilentServer();
         using var client = ClientFixture.Create();
-        client.ConnectTo(server);
+        client.ConnectTo(server.Port);
         client.WaitConnected();
         Assert.True(client.RunUntil(() => server.Sessions.Count == 1 && server.Sessions[0].ReceivedBytes.Contains((byte)D), dt: 0));
 
@@ -66,7 +68,7 @@ public sealed class ServerLinkTests
             _ => TestServers.Settings,
         };
         using var server = TestServers.Start(settings);
-        using var other = answer == "msg" ? RawClient.SignIn(server, "demo", ClientFixture.DemoPassword) : null;
+        using var other = answer == "msg" ? LocalServer.ProtocolClient.SignIn(server, "demo", ClientFixture.DemoPassword) : null;
         client.ConnectTo(server, password: answer == "refused" ? "wrong password" : ClientFixture.DemoPassword);
         client.WaitConnected();
         client.WaitIdle();
@@ -85,8 +87,8 @@ public sealed class ServerLinkTests
         }
 
         Assert.Equal("LoginMenu", client.ActiveScene);
-        Assert.Null(client.Connector.websocket);
-        Assert.True(Wait.Until(() => !server.Sessions[^1].IsOpen), "the server still holds the connection");
+        Assert.Null(client.Connector.link);
+        Assert.False(server.Sessions[^1].IsOpen, "the server still holds the connection");
     }
 
     [Fact]
@@ -122,7 +124,7 @@ public sealed class ServerLinkTests
         Assert.Contains(client.Log.Messages, m => m.StartsWith("Socket exception on connect: ", StringComparison.Ordinal));
         Assert.Equal(ChatHistory.Line("Connection to the server failed.", "red"), client.Chat!.messages[^1]);
         Assert.StartsWith("<color=yellow>Connection Error</color>\n", client.Info!.Shown());
-        Assert.Null(client.Connector.websocket);
+        Assert.Null(client.Connector.link);
         Assert.Equal("LoginMenu", client.ActiveScene);
     }
 
@@ -143,15 +145,17 @@ public sealed class ServerLinkTests
         }
 
         var window = EngineObject.FindObjectOfType<UI_ConnectionError>()!;
-        Assert.True(client.RunUntil(() => window.alreadyTriggered, dt: 0));
+        client.Host.RunFrames(1);
+        Assert.True(window.alreadyTriggered);
         Assert.True(window.connectionErrorMessage!.ActiveInHierarchy, "the connection-lost panel shows");
         Assert.Contains(client.Log.Messages, m => m.Contains("longer than 1048576 characters", StringComparison.Ordinal));
+        Assert.Equal(InboundQueue.TooLongMotive, MUDPlayerStats.disconnect_motive);
 
         // The window ends the session five seconds later, without "disc".
         Assert.True(client.Connector.connectedToServer());
         client.Host.RunFor(5.1);
         Assert.False(client.Connector.IsConnected());
-        Assert.True(Wait.Until(() => !server.Sessions[0].IsOpen));
+        Assert.False(server.Sessions[0].IsOpen);
         Assert.DoesNotContain("disc", server.Sessions[0].ReceivedLines);
     }
 
@@ -161,7 +165,7 @@ public sealed class ServerLinkTests
         using var server = TestServers.Start();
         using (var client = ClientFixture.Create())
         {
-            client.ConnectTo(server);
+            client.ConnectTo(server.Port);
             Assert.True(client.RunUntil(() => client.ActiveScene == "CharacterSelectionScene"));
             client.Connector.logout(true);
             Assert.Equal("Logged out.", MUDPlayerStats.disconnect_motive);
@@ -174,7 +178,7 @@ public sealed class ServerLinkTests
 
         using (var client = ClientFixture.Create())
         {
-            client.ConnectTo(server);
+            client.ConnectTo(server.Port);
             Assert.True(client.RunUntil(() => client.ActiveScene == "CharacterSelectionScene"));
             client.Host.RequestQuit();
             Assert.False(client.Connector.IsConnected());
@@ -192,8 +196,7 @@ public sealed class ServerLinkTests
         using var client = ClientFixture.Create();
         client.ConnectTo(server);
         client.WaitConnected();
-        Assert.True(client.RunUntil(() => server.Sessions.Count == 1 && server.Sessions[0].ReceivedBytes.Contains((byte)D), dt: 0));
-        var session = server.Sessions[0];
+        var session = server.Sessions.Single();
         var login = Received(session);
         var connector = client.Connector;
 
@@ -221,8 +224,6 @@ public sealed class ServerLinkTests
         var expected = login + Wire("ping") + "plain:as|is" + D
             + TestServers.Key.Encode(first) + D + TestServers.Key.Encode("setvar:tutorial|1") + D + D
             + Wire("ping") + D;
-        Assert.True(Wait.Until(() => Received(session).Length >= expected.Length));
-        Thread.Sleep(50);
         Assert.Equal(expected, Received(session));
         Assert.Contains("Not flushing multimessage mode yet. Nested requets remaining: 1", client.Log.Messages);
         Assert.Equal(2, client.Log.Messages.Count(m => m == "Multimessage mode: 1 messages awaiting send."));
@@ -243,7 +244,7 @@ public sealed class ServerLinkTests
         using var server = SilentServer();
         using var client = ClientFixture.Create();
         client.Connector.connectHoldForTests = TimeSpan.FromSeconds(5);
-        client.ConnectTo(server);
+        client.ConnectTo(server.Port);
         Assert.True(client.RunUntil(() => server.Sessions.Count == 1, dt: 0));
         Assert.False(client.Connector.connectedToServer());
 
@@ -252,7 +253,7 @@ public sealed class ServerLinkTests
         Assert.True(Wait.Until(() => !server.Sessions[0].IsOpen), "the overtaken attempt left its socket open");
         client.RunUntil(() => false, dt: 0, maxFrames: 100);
         Assert.Empty(server.Sessions[0].ReceivedBytes);
-        Assert.Null(client.Connector.websocket);
+        Assert.Null(client.Connector.link);
         Assert.DoesNotContain(client.Log.Messages, m => m.StartsWith("Device ID", StringComparison.Ordinal));
     }
 

@@ -1,7 +1,6 @@
 using Quelvarin.Engine;
 using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net;
-
+using Quelvarin.Game.Session;
 namespace Quelvarin.Game.Tests.Net;
 
 public sealed class SessionStateTests

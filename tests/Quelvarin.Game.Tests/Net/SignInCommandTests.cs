@@ -1,6 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Game.Net;
-
+using Quelvarin.Game.Screens.Characters;
+using Quelvarin.Game.Session;
 namespace Quelvarin.Game.Tests.Net;
 
 /// <summary>What the sign-in and character commands do, seen through recording screens and a recording connector.</summary>
@@ -56,15 +57,30 @@ public sealed class SignInCommandTests
         public string Join() => string.Join("; ", Record);
     }
 
-    private sealed class FakeLoginTimeout : Behaviour, ILoginTimeout
+    /// <summary>A stand-in screen that registers itself for the server's answers as the real screens do.</summary>
+    private abstract class FakeScreen<T> : Behaviour
+        where T : class
     {
+        protected abstract HandlerSlot<T> Slot { get; }
+
+        protected override void Awake() => Slot.Register((T)(object)this);
+
+        protected override void OnDestroy() => Slot.Unregister((T)(object)this);
+    }
+
+    private sealed class FakeLoginTimeout : FakeScreen<ILoginTimeout>, ILoginTimeout
+    {
+        protected override HandlerSlot<ILoginTimeout> Slot => ServerCommandHandlers.Current.LoginTimeout;
+
         public int Stops { get; private set; }
 
         public void StopLoginTimeout() => Stops++;
     }
 
-    private sealed class FakeSelection : Behaviour, ICharacterSelectionScreen
+    private sealed class FakeSelection : FakeScreen<ICharacterSelectionScreen>, ICharacterSelectionScreen
     {
+        protected override HandlerSlot<ICharacterSelectionScreen> Slot => ServerCommandHandlers.Current.CharacterSelection;
+
         public Screens Screens { get; set; } = new();
 
         public void AddCharacter(bool newCharacter, string characterName, int level, int classID, int titleID, string[] baseAppearance, string[] fullAppearance) =>
@@ -78,8 +94,10 @@ public sealed class SignInCommandTests
             Screens.Record.Add($"update {characterName} [{string.Join(",", baseAppearance)}] [{string.Join(",", fullAppearance)}]");
     }
 
-    private sealed class FakeCreation : Behaviour, ICharacterCreationScreen
+    private sealed class FakeCreation : FakeScreen<ICharacterCreationScreen>, ICharacterCreationScreen
     {
+        protected override HandlerSlot<ICharacterCreationScreen> Slot => ServerCommandHandlers.Current.CharacterCreation;
+
         public Screens Screens { get; set; } = new();
 
         public void NotifyErrorOfCode(int errorCode) => Screens.Record.Add("creation error " + errorCode);
@@ -87,8 +105,10 @@ public sealed class SignInCommandTests
         public void FinishCharacterCreationAndGoToSelection() => Screens.Record.Add("creation finished");
     }
 
-    private sealed class FakeCustomization : Behaviour, ICharacterCustomizationScreen
+    private sealed class FakeCustomization : FakeScreen<ICharacterCustomizationScreen>, ICharacterCustomizationScreen
     {
+        protected override HandlerSlot<ICharacterCustomizationScreen> Slot => ServerCommandHandlers.Current.CharacterCustomization;
+
         public Screens Screens { get; set; } = new();
 
         public void NotifyErrorOfCode(int errorCode) => Screens.Record.Add("customisation error " + errorCode);
@@ -282,7 +302,7 @@ public sealed class SignInCommandTests
         OutdatedClient,
     }
 
-    /// <summary>The local server's own sign-in answers over loopback, with the login screen's timeout stopped at the first.</summary>
+    /// <summary>The local server's own sign-in answers over an in-memory link, with the login screen's timeout stopped at the first.</summary>
     [Theory]
     [InlineData(LoopbackCase.SignedIn, "logged in", 2)]
     [InlineData(LoopbackCase.WrongPassword, "login failed; disconnect", 2)]
@@ -292,7 +312,7 @@ public sealed class SignInCommandTests
     {
         var settings = TestServers.Settings;
         using var server = TestServers.Start(scenario == LoopbackCase.OutdatedClient ? settings with { MinClientVersion = int.MaxValue } : settings);
-        using var other = scenario == LoopbackCase.AlreadySignedIn ? RawClient.SignIn(server, "demo", ClientFixture.DemoPassword) : null;
+        using var other = scenario == LoopbackCase.AlreadySignedIn ? LocalServer.ProtocolClient.SignIn(server, "demo", ClientFixture.DemoPassword) : null;
         using var client = ClientFixture.Create(connectorType: typeof(SignInRecordingConnector));
         var connector = (SignInRecordingConnector)client.Connector;
         var timeout = new GameObject("Login screen").AddComponent<FakeLoginTimeout>();

@@ -1,5 +1,4 @@
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Ui;
+using Quelvarin.Game.Screens.Characters;
 
 namespace Quelvarin.Game.Tests.Net;
 
@@ -11,7 +10,6 @@ public sealed class SignInEndToEndTests
         // The server as it ships: its own settings file, the full password hash.
         using var server = new Quelvarin.LocalServer.GameServer(
             Quelvarin.LocalServer.LocalServerSettings.Load(Quelvarin.LocalServer.ContentFolder.Locate()), TestServers.Key);
-        server.Start(0);
         using var client = ClientFixture.Create();
         var chat = client.Chat!;
 
@@ -39,8 +37,7 @@ public sealed class SignInEndToEndTests
         }
 
         Assert.True(client.Connector.connectedToServer());
-        // The last ping may have left in the last frames: the server reads it in real time.
-        Assert.True(Wait.Until(() => server.Sessions[0].ReceivedLines.Count(l => l == "ping") >= 2));
+        Assert.True(server.Sessions[0].ReceivedLines.Count(l => l == "ping") >= 2);
 
         client.Connector.logout(true);
         Assert.True(client.RunUntil(() => client.ActiveScene == "LoginMenu" && server.SignedInCount == 0, dt: 0));

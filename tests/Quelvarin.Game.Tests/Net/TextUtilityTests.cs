@@ -1,6 +1,5 @@
 using Quelvarin.Engine;
-using Quelvarin.Game.Net;
-
+using Quelvarin.Game.Session;
 namespace Quelvarin.Game.Tests.Net;
 
 public sealed class TextUtilityTests

@@ -1,9 +1,9 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
-using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net.Items;
-using Slot = Quelvarin.Game.Net.Items.UI_EquipmentSlots.EquipmentSlot;
+using Slot = Quelvarin.Game.Items.UI_EquipmentSlots.EquipmentSlot;
 
+using Quelvarin.Game.Boot;
+using Quelvarin.Game.Items;
 namespace Quelvarin.Game.Tests.Net;
 
 public sealed class WalletAndSlotTests

@@ -1,9 +1,9 @@
 using System.Text;
 using Quelvarin.Engine;
-using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net;
 using Quelvarin.Wire;
 
+using Quelvarin.Game.Boot;
+using Quelvarin.Game.Session;
 namespace Quelvarin.Game.Tests.Net;
 
 public sealed class WireEncodingTests

@@ -1,7 +1,6 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Player;
-
 namespace Quelvarin.Game.Tests.Player;
 
 public sealed class InputGateTests

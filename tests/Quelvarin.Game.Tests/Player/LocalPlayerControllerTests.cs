@@ -1,7 +1,6 @@
 using Quelvarin.Engine;
-using Quelvarin.Game.Net;
 using Quelvarin.Game.Player;
-
+using Quelvarin.Game.Session;
 namespace Quelvarin.Game.Tests.Player;
 
 public sealed class LocalPlayerControllerTests

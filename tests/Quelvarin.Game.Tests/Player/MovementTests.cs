@@ -2,7 +2,7 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Game.Boot;
 using Quelvarin.Game.Player;
-
+using Quelvarin.Game.Player.States;
 namespace Quelvarin.Game.Tests.Player;
 
 public sealed class MovementTests

@@ -1,6 +1,5 @@
 using Quelvarin.Engine;
 using Quelvarin.Game.Player;
-
 namespace Quelvarin.Game.Tests.Player;
 
 public sealed class NavigationTests

@@ -1,8 +1,9 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Animation;
-using Quelvarin.Game.Net.Appearance;
 using Quelvarin.Game.Player;
-
+using Quelvarin.Game.Player.Presentation;
+using Quelvarin.Game.Player.States;
+using Quelvarin.Game.Puppets;
 namespace Quelvarin.Game.Tests.Player;
 
 public sealed class PlayerAnimationTests

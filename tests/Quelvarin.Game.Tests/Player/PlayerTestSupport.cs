@@ -1,38 +1,29 @@
-using System.Net;
-using System.Net.Sockets;
-using System.Text;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Navigation;
 using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Rendering;
+
+using Quelvarin.Game.Tests.Net;
 using Quelvarin.Game.Boot;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Player;
-using Quelvarin.Wire;
-
+using Quelvarin.Game.Session;
 namespace Quelvarin.Game.Tests.Player;
 
 /// <summary>
-/// The session connector on one end of a loopback socket whose other end records every command the
+/// The session connector on one end of an in-memory link whose other end records every command the
 /// client writes (decoded), so tests read the wire texts exactly as the server would get them.
 /// </summary>
 internal sealed class RecordingLink : IDisposable
 {
-    private readonly TcpListener listener;
-    private readonly Socket server;
-    private readonly StringBuilder pending = new();
+    private readonly WireTap tap;
     private readonly List<string> received = new();
 
     public RecordingLink()
     {
-        listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var client = new TcpClient();
-        client.Connect(IPAddress.Loopback, ((IPEndPoint)listener.LocalEndpoint).Port);
-        server = listener.AcceptSocket();
         var session = new GameObject("Session");
         Connector = session.AddComponent<ServerConnector_PlayerServerConnector>();
-        Connector.websocket = client;
+        tap = WireTap.Attach(Connector);
     }
 
     public ServerConnector_PlayerServerConnector Connector { get; }
@@ -42,7 +33,7 @@ internal sealed class RecordingLink : IDisposable
     {
         get
         {
-            Drain();
+            received.AddRange(tap.Read());
             return received;
         }
     }
@@ -51,49 +42,11 @@ internal sealed class RecordingLink : IDisposable
 
     public void Clear()
     {
-        Drain();
+        tap.Read();
         received.Clear();
     }
 
-    private void Drain()
-    {
-        var buffer = new byte[4096];
-        for (var quiet = 0; quiet < 2;)
-        {
-            if (server.Available == 0)
-            {
-                quiet++;
-                Thread.Sleep(2);
-                continue;
-            }
-
-            var n = server.Receive(buffer);
-            pending.Append(Encoding.UTF8.GetString(buffer, 0, n));
-        }
-
-        var text = pending.ToString();
-        var end = text.LastIndexOf(MessageFramer.Delimiter);
-        if (end < 0)
-        {
-            return;
-        }
-
-        foreach (var frame in text[..end].Split(MessageFramer.Delimiter))
-        {
-            if (frame.Length > 0)
-            {
-                received.Add(frame.StartsWith('\\') ? frame[1..] : MUDUtils.decode(frame));
-            }
-        }
-
-        pending.Remove(0, end + 1);
-    }
-
-    public void Dispose()
-    {
-        server.Dispose();
-        listener.Stop();
-    }
+    public void Dispose() => tap.Dispose();
 }
 
 /// <summary>

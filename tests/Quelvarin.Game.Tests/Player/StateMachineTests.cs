@@ -1,8 +1,9 @@
 using Quelvarin.Engine;
-using Quelvarin.Game.Net;
 using Quelvarin.Game.Player;
+using Quelvarin.Game.Player.Skills;
+using Quelvarin.Game.Player.States;
+using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui;
-
 namespace Quelvarin.Game.Tests.Player;
 
 public sealed class StateMachineTests

@@ -1,14 +1,15 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Rendering;
-using Quelvarin.Game.Boot;
 using Quelvarin.Engine.Navigation;
+using Quelvarin.Game.Boot;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Population;
-using Quelvarin.Game.Ui;
+using Quelvarin.Game.Puppets;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Hud;
 using Quelvarin.Game.World;
-
 namespace Quelvarin.Game.Tests.Population;
 
 /// <summary>Other players driven by the server's commands, on a flat ground at height 2.</summary>
@@ -208,7 +209,7 @@ public sealed class OtherPlayerTests : IDisposable
         var mira = Place("mira", 10f, 10f);
         Place("tobin", 12f, 10f);
         connector.PuppetCommand(Fields("mira", 1, 4, "hair9", "auburn", "", "0"));
-        Assert.Equal(Quelvarin.Game.Net.Appearance.body_types.female, mira.Puppet!.body_type);
+        Assert.Equal(Quelvarin.Game.Puppets.body_types.female, mira.Puppet!.body_type);
         connector.PuppetCommand(Fields("ghost", 0, 1));
         Assert.Contains(host.Log.Messages, m => m.StartsWith("Error when parsing eq: ", StringComparison.Ordinal));
 

@@ -2,10 +2,11 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net;
 using Quelvarin.Game.Player;
+using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui;
-
+using Quelvarin.Game.Ui.Canvases;
+using Quelvarin.Game.Ui.Shell;
 namespace Quelvarin.Game.Tests.Ui;
 
 public sealed class CanvasShellTests

@@ -1,28 +1,34 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
-using Quelvarin.Game.Boot;
+using Tag = Quelvarin.Game.Ui.Chat.UI_ChatboxEntry.ChatboxEntryTag;
+
+using Quelvarin.Game.Tests.Net;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Npc;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Population;
+using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui;
+using Quelvarin.Game.Ui.Chat;
+using Quelvarin.Game.Ui.Hud;
+using Quelvarin.Game.Ui.Shell;
 using Quelvarin.Game.World;
-using Tag = Quelvarin.Game.Ui.UI_ChatboxEntry.ChatboxEntryTag;
-
 namespace Quelvarin.Game.Tests.Ui;
 
 public sealed class ChatBoxTests : IDisposable
 {
     private const string Me = "Elyra";
     private readonly ShellHost shell = new();
-    private readonly LoopbackWireTap tap;
+    private readonly WireTap tap;
     private readonly UI_ChatController chat;
 
     public ChatBoxTests()
     {
         MUDPlayerStats.character_name = Me;
         var session = new GameObject("Session").AddComponent<ServerConnector_PlayerServerConnector>();
-        tap = LoopbackWireTap.Attach(session);
+        tap = WireTap.Attach(session, read: true);
+        session.ConnectionOngoing = true;
+        session.StartMessageQueue();
         chat = UiShell.ChatBox(shell.Root, new Vector2(420, 220), new UiShell.ChatBoxOptions(TypingField: true));
         shell.Frames();
     }
@@ -33,24 +39,8 @@ public sealed class ChatBoxTests : IDisposable
         shell.Dispose();
     }
 
-    /// <summary>The commands sent so far (waiting briefly for loopback), oldest first.</summary>
-    private List<string> Sent(int expected = 1)
-    {
-        var all = new List<string>();
-        var deadline = DateTime.UtcNow.AddSeconds(expected == 0 ? 0.05 : 2);
-        do
-        {
-            all.AddRange(tap.Read());
-            if (all.Count >= expected && expected > 0)
-            {
-                break;
-            }
-
-            Thread.Sleep(2);
-        }
-        while (DateTime.UtcNow < deadline);
-        return all;
-    }
+    /// <summary>The commands sent since the last look, oldest first (the link is in memory: they are all there).</summary>
+    private List<string> Sent() => tap.Read();
 
     private GameObject Newest => chat.MessageInstances[^1];
 
@@ -61,6 +51,7 @@ public sealed class ChatBoxTests : IDisposable
     [InlineData(60, 600)]
     public void The_history_keeps_ten_times_its_shown_lines_but_at_least_500(int shown, int kept)
     {
+        shell.Dispose(); // one host per thread: this case needs its own
         using var other = new ShellHost();
         var box = UiShell.ChatBox(other.Root, new Vector2(400, 200), new UiShell.ChatBoxOptions(Entries: false, HistoryLines: shown, MobileButton: false));
         Assert.Equal(kept, box.maxMessagesInChatHistory);
@@ -147,6 +138,31 @@ public sealed class ChatBoxTests : IDisposable
         // Someone who is not on the map gets no bubble, and nothing fails.
         chat.AddChatMessage("Ghost", "boo", true, "normal", "1");
         Assert.Equal(3, chat.MessageInstances.Count);
+    }
+
+    [Fact]
+    public void A_megabyte_line_from_the_server_is_cut_where_it_is_laid_out_and_kept_whole_in_the_history()
+    {
+        var manager = new GameObject("Others").AddComponent<OtherPlayersManager>();
+        var aldric = new GameObject("Aldric").AddComponent<OtherPlayerController>();
+        manager.Register("Aldric", aldric);
+        shell.Frames();
+
+        var words = string.Concat(Enumerable.Repeat("far too long ", (Quelvarin.Wire.MessageFramer.MaxMessageChars - 64) / 13));
+        tap.Send("say:Aldric|31|" + words);
+        tap.Send("server_say:<color=red>" + words + "</color>");
+        shell.Frames();
+        var entries = chat.MessageInstances.Select(e => e.GetComponent<UI_ChatboxEntry>()!.EntryText!.Text).ToList();
+        Assert.Equal(2, entries.Count);
+        Assert.All(entries, e => Assert.InRange(e.Length, TextCap.ChatLine, TextCap.ChatLine + 100));
+        Assert.All(entries, e => Assert.EndsWith("…</color>", e, StringComparison.Ordinal));
+        var bubble = aldric.GetComponent<OverheadChatManager>()!.messageText;
+        Assert.Equal(TextCap.Bubble, bubble.Length);
+        Assert.EndsWith("…", bubble, StringComparison.Ordinal);
+
+        chat.addMessage(words, "yellow", "$server");
+        Assert.Contains(words, chat.messages[^1], StringComparison.Ordinal);
+        Assert.InRange(chat.chatTextArea!.Text.Length, TextCap.ChatLine, TextCap.ChatLine + 100);
     }
 
     public static TheoryData<string, string, string, string, Tag> Entries() => new()
@@ -306,16 +322,16 @@ public sealed class ChatBoxTests : IDisposable
         }
 
         chat.sendSanitizedChatMessage(typed);
-        Assert.Equal(sent == null ? Array.Empty<string>() : new[] { sent }, Sent(sent == null ? 0 : 1));
+        Assert.Equal(sent == null ? Array.Empty<string>() : new[] { sent }, Sent());
     }
 
     [Fact]
     public void Typing_slash_fps_switches_the_frame_rate_readout_on_and_sends_nothing()
     {
-        Assert.False(Quelvarin.Game.World.Graphics.Y4_FramerateDisplay.IsDisplayed);
+        Assert.False(Quelvarin.Game.World.Y4_FramerateDisplay.IsDisplayed);
         chat.sendSanitizedChatMessage(" /fps ");
-        Assert.True(Quelvarin.Game.World.Graphics.Y4_FramerateDisplay.IsDisplayed);
-        Assert.Empty(Sent(0));
+        Assert.True(Quelvarin.Game.World.Y4_FramerateDisplay.IsDisplayed);
+        Assert.Empty(Sent());
     }
 
     [Fact]
@@ -414,6 +430,6 @@ public sealed class ChatBoxTests : IDisposable
         shell.Key(KeyCode.Escape);
         Assert.Equal(UI_ScreenKeyboard.Status.Canceled, second.status);
         Assert.Null(button.chatKeyboard);
-        Assert.Empty(Sent(0));
+        Assert.Empty(Sent());
     }
 }

@@ -3,8 +3,9 @@ using Quelvarin.Game.Boot;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Npc;
 using Quelvarin.Game.Player;
-using Quelvarin.Game.Ui;
-
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Hud;
+using Quelvarin.Game.Ui.Notices;
 namespace Quelvarin.Game.Tests.Ui;
 
 public sealed class HpExpBarTests : IDisposable

@@ -1,8 +1,7 @@
 using Quelvarin.Engine;
-using Quelvarin.Game.Net;
 using Quelvarin.Game.Tests.Net.Login;
+using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui;
-
 namespace Quelvarin.Game.Tests.Ui;
 
 public sealed class NewsTests

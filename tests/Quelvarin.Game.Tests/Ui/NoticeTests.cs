@@ -1,9 +1,9 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Ui;
-
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Notices;
+using Quelvarin.Game.Ui.Shell;
 namespace Quelvarin.Game.Tests.Ui;
 
 public sealed class NoticeTests : IDisposable

@@ -1,11 +1,10 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Population;
-using Quelvarin.Game.Ui;
-
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Hud;
 namespace Quelvarin.Game.Tests.Ui;
 
 public sealed class OverheadTextTests : IDisposable

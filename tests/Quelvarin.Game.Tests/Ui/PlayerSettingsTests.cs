@@ -1,8 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Ui;
-
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Settings;
 namespace Quelvarin.Game.Tests.Ui;
 
 public sealed class PlayerSettingsTests : IDisposable
@@ -46,11 +45,42 @@ public sealed class PlayerSettingsTests : IDisposable
         Assert.Empty(host.Preferences.Keys);
     }
 
+    [Theory]
+    [InlineData("camera_zoom", float.NaN)]
+    [InlineData("camera_zoom", float.PositiveInfinity)]
+    [InlineData("ui_scale", 0f)]
+    [InlineData("music_volume", -1f)]
+    [InlineData("render_scale", 3f)]
+    public void A_stored_number_outside_its_meaning_reads_as_the_default_with_one_log_line(string key, float stored)
+    {
+        host.Preferences.SetFloat(key, stored);
+        host.Preferences.SetInt("quality_preset", 999);
+        host.Preferences.SetInt("framerate", -1);
+        host.Preferences.SetFloat("sfx_volume", 0.3f);
+        var sink = new LogSink(capture: true);
+        using (Log.Bind(sink))
+        {
+            Create();
+        }
+
+        Assert.Equal(0.6f, MUDConstants.camera_zoom);
+        Assert.Equal(1f, MUDConstants.ui_scale);
+        Assert.Equal(0.5f, MUDConstants.absolute_music_volume);
+        Assert.Equal(1f, MUDConstants.render_scale_factor);
+        Assert.Equal(2, MUDConstants.graphics_quality_preset);
+        Assert.Equal(3, MUDConstants.framerate_limit_level);
+        Assert.Equal(0.3f, MUDConstants.absolute_sfx_volume);
+        Assert.Single(sink.Messages, m => m.Contains(key, StringComparison.Ordinal) && m.Contains("using the default", StringComparison.Ordinal));
+        Assert.Equal(3, sink.Messages.Count(m => m.Contains("using the default", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void One_change_rewrites_every_key_and_flushes_once()
     {
         var settings = Create();
         settings.setAbsoluteMusicVolume(0.25f);
+        Assert.Equal(0, host.Preferences.SaveCount);
+        host.RunFor(PlayerSettings.WriteInterval * 2);
         Assert.Equal(1, host.Preferences.SaveCount);
         var expected = PlayerSettings.Keys.Where(k => k != "last_password").ToArray();
         Assert.Equal(expected, host.Preferences.Keys);
@@ -93,6 +123,7 @@ public sealed class PlayerSettingsTests : IDisposable
         settings.setLastUsedPassword("hunter2");
         settings.setAbsoluteMusicVolume(0.3f);
         settings.setCameraSpeed(0.7f);
+        host.RunFor(PlayerSettings.WriteInterval * 2);
         Assert.Equal("hunter2", secrets.Stored);
         Assert.Equal(1, secrets.Writes);
         Assert.False(host.Preferences.HasKey("last_password"));
@@ -100,6 +131,69 @@ public sealed class PlayerSettingsTests : IDisposable
 
         settings.setLastUsedPassword(string.Empty);
         Assert.Equal(string.Empty, secrets.Stored);
+    }
+
+    [Fact]
+    public void A_slider_drag_writes_the_file_once_with_its_last_step()
+    {
+        var settings = Create();
+        for (var step = 1; step <= 20; step++)
+        {
+            settings.setMainVolume(step / 20f * 0.8f);
+            host.RunFrames(1);
+        }
+
+        Assert.Equal(0, host.Preferences.SaveCount);
+        host.RunFor(PlayerSettings.WriteInterval * 2);
+        Assert.Equal(1, host.Preferences.SaveCount);
+        Assert.False(settings.HasUnwrittenChanges);
+
+        host.Dispose();
+        host = NewHost();
+        Create();
+        Assert.Equal(0.8f, MUDConstants.main_volume);
+    }
+
+    [Fact]
+    public void A_long_drag_writes_at_most_once_per_interval()
+    {
+        var settings = Create();
+        const double seconds = 3;
+        var frames = (int)(seconds * 60);
+        for (var frame = 0; frame < frames; frame++)
+        {
+            settings.setCameraZoom(frame / (float)frames);
+            host.RunFrames(1, 1.0 / 60);
+        }
+
+        // Written while the drag goes on (a crash loses at most an interval), never once a step.
+        Assert.InRange(host.Preferences.SaveCount, 2, (int)(seconds / PlayerSettings.WriteInterval) + 1);
+    }
+
+    public static TheoryData<string> Ends => new() { "quit", "scene change" };
+
+    [Theory]
+    [MemberData(nameof(Ends))]
+    public void The_last_value_is_written_when_the_game_quits_or_the_scene_goes(string end)
+    {
+        var settings = Create();
+        settings.setAbsoluteSFXVolume(0.35f);
+        Assert.Equal(0, host.Preferences.SaveCount);
+        if (end == "quit")
+        {
+            host.RequestQuit();
+        }
+        else
+        {
+            EngineObject.Destroy(settings.GameObject);
+            host.RunFrames(1);
+        }
+
+        Assert.Equal(1, host.Preferences.SaveCount);
+        host.Dispose();
+        host = NewHost();
+        Create();
+        Assert.Equal(0.35f, MUDConstants.absolute_sfx_volume);
     }
 
     [Fact]

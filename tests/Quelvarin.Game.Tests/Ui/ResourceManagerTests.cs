@@ -1,7 +1,7 @@
+using Quelvarin.Content.Data;
 using Quelvarin.Engine;
 using Quelvarin.Game.Boot;
 using Quelvarin.Game.Ui;
-
 namespace Quelvarin.Game.Tests.Ui;
 
 public sealed class ResourceManagerTests

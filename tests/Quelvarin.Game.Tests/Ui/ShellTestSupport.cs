@@ -1,8 +1,8 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Boot;
-using Quelvarin.Game.Ui;
-
+using Quelvarin.Game.Ui.Shell;
+using Quelvarin.Game.Ui.Sound;
 namespace Quelvarin.Game.Tests.Ui;
 
 /// <summary>

@@ -2,9 +2,11 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Audio;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Net;
-using Quelvarin.Game.Net.Login;
+using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui;
-
+using Quelvarin.Game.Ui.Settings;
+using Quelvarin.Game.Ui.Shell;
+using Quelvarin.Game.Ui.Sound;
 namespace Quelvarin.Game.Tests.Ui;
 
 public sealed class ShellWindowsTests : IDisposable

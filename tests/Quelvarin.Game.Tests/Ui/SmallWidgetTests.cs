@@ -1,7 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
-using Quelvarin.Game.Ui;
-
+using Quelvarin.Game.Ui.Shell;
+using Quelvarin.Game.Ui.Widgets;
 namespace Quelvarin.Game.Tests.Ui;
 
 public sealed class SmallWidgetTests : IDisposable

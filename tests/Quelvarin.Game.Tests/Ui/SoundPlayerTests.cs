@@ -1,9 +1,9 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Audio;
 using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Ui;
-
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Settings;
+using Quelvarin.Game.Ui.Sound;
 namespace Quelvarin.Game.Tests.Ui;
 
 public sealed class SoundPlayerTests : IDisposable

@@ -3,10 +3,10 @@ using Quelvarin.Engine.Audio;
 using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net;
 using Quelvarin.Game.Player;
-using Quelvarin.Game.Ui;
-
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Settings;
+using Quelvarin.Game.Ui.Sound;
 namespace Quelvarin.Game.Tests.Ui;
 
 public sealed class TrackPlayerTests : IDisposable

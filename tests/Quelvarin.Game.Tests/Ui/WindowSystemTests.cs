@@ -1,7 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
-using Quelvarin.Game.Ui;
-
+using Quelvarin.Game.Ui.Shell;
+using Quelvarin.Game.Ui.Windows;
 namespace Quelvarin.Game.Tests.Ui;
 
 public sealed class WindowSystemTests : IDisposable
@@ -29,6 +29,7 @@ public sealed class WindowSystemTests : IDisposable
     [Fact]
     public void The_scene_starts_with_every_window_closed_after_one_active_frame()
     {
+        shell.Dispose(); // one host per thread: this case needs its own
         using var fresh = new ShellHost();
         var box = UiKit.Fill(fresh.Root, "Windows");
         var a = UiKit.Node(box.Transform, "A").GameObject;

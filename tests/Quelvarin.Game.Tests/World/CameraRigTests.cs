@@ -3,10 +3,10 @@ using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net;
 using Quelvarin.Game.Player;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.World;
 using Quelvarin.Game.World.Cameras;
-
 namespace Quelvarin.Game.Tests.World;
 
 public sealed class CameraRigTests : IDisposable

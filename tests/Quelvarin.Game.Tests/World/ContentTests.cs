@@ -1,8 +1,8 @@
+using Quelvarin.Content.Maps;
 using Quelvarin.Engine;
 using Quelvarin.Game.Boot;
 using Quelvarin.Game.Ui;
 using Quelvarin.Game.World.Maps;
-
 namespace Quelvarin.Game.Tests.World;
 
 /// <summary>Loads every map, data file and icon of the shipped content and fails on the first error.</summary>

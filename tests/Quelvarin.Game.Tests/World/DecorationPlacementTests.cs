@@ -4,7 +4,6 @@ using Quelvarin.Game.Boot;
 using Quelvarin.Game.World;
 using Quelvarin.Game.World.Models;
 using Quelvarin.Game.World.Terrain;
-
 namespace Quelvarin.Game.Tests.World;
 
 public sealed class DecorationPlacementTests

@@ -1,6 +1,5 @@
 using Quelvarin.Engine;
 using Quelvarin.Game.World;
-
 namespace Quelvarin.Game.Tests.World;
 
 public sealed class DeterministicRandomListTests

@@ -9,7 +9,6 @@ using Quelvarin.Game.World;
 using Quelvarin.Game.World.Environment;
 using Quelvarin.Game.World.Loading;
 using Quelvarin.Game.World.Maps;
-
 namespace Quelvarin.Game.Tests.World;
 
 public sealed class EnvironmentTests

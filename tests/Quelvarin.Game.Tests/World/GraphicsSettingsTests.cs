@@ -2,12 +2,13 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Ui;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Settings;
+using Quelvarin.Game.Ui.Sound;
 using Quelvarin.Game.World;
 using Quelvarin.Game.World.Graphics;
+using Quelvarin.Game.World.Models;
 using Quelvarin.Game.World.Terrain;
-
 namespace Quelvarin.Game.Tests.World;
 
 public sealed class GraphicsSettingsTests : IDisposable
@@ -170,8 +171,9 @@ public sealed class GraphicsSettingsTests : IDisposable
 
     [Theory]
     [InlineData(7, 3, 30)]
-    [InlineData(-2, 0, 15)]
-    public void A_stored_frame_rate_level_out_of_range_is_bounded_by_the_slider(int stored, int applied, int fps)
+    [InlineData(-2, 3, 30)]
+    [InlineData(1, 1, 20)]
+    public void A_stored_frame_rate_level_out_of_range_reads_as_the_default(int stored, int applied, int fps)
     {
         host.Dispose();
         host = Start(() =>

@@ -2,8 +2,8 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Game.Boot;
 using Quelvarin.Game.World;
+using Quelvarin.Game.World.Models;
 using Quelvarin.Game.World.Terrain;
-
 namespace Quelvarin.Game.Tests.World;
 
 public sealed class HeightmapTerrainTests

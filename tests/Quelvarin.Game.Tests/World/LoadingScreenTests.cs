@@ -2,7 +2,6 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Boot;
 using Quelvarin.Game.World.Loading;
-
 namespace Quelvarin.Game.Tests.World;
 
 public sealed class LoadingScreenTests

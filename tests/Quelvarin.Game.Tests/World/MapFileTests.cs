@@ -1,9 +1,9 @@
 using System.Text.RegularExpressions;
+using Quelvarin.Content.Maps;
 using Quelvarin.Engine;
 using Quelvarin.Game.Boot;
 using Quelvarin.Game.World.Maps;
-using Quelvarin.Game.World.Models;
-
+using Quelvarin.Game.World.Terrain;
 namespace Quelvarin.Game.Tests.World;
 
 public sealed partial class MapFileTests

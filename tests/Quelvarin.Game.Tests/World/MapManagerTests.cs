@@ -3,9 +3,9 @@ using Quelvarin.Engine;
 using Quelvarin.Game.Boot;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Population;
+using Quelvarin.Game.Session;
 using Quelvarin.Game.World.Loading;
 using Quelvarin.Game.World.Maps;
-
 namespace Quelvarin.Game.Tests.World;
 
 public sealed class MapManagerTests

@@ -2,9 +2,9 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.World;
 using Quelvarin.Game.World.Graphics;
-
 namespace Quelvarin.Game.Tests.World;
 
 public sealed class RenderScaleTests : IDisposable
@@ -98,6 +98,7 @@ public sealed class RenderScaleTests : IDisposable
 
         // A new session forgets the targets; they are made again on demand.
         MUDPlayerStats.reset();
+        Y4_DynamicRenderTexture.ResetTextures();
         Assert.Null(Y4_DynamicRenderTexture.GetRenderTexture("PREVIEW"));
         Assert.Empty(Y4_DynamicRenderTexture.GeneratedImages!);
     }

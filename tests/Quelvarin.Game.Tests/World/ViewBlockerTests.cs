@@ -2,13 +2,14 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Ui;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Settings;
+using Quelvarin.Game.Ui.Sound;
 using Quelvarin.Game.World;
 using Quelvarin.Game.World.Cameras;
+using Quelvarin.Game.World.Graphics;
 using Quelvarin.Game.World.Maps;
 using Quelvarin.Game.World.Terrain;
-
 namespace Quelvarin.Game.Tests.World;
 
 public sealed class ViewBlockerTests : IDisposable

@@ -1,15 +1,16 @@
 using System.Collections.Concurrent;
 using Quelvarin.Engine;
-using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Net.Characters;
-using Quelvarin.Game.Player;
-using Quelvarin.Game.Population;
 using Quelvarin.Game.Tests.Net;
-using Quelvarin.Game.Ui;
-using Quelvarin.Game.World.Cameras;
 using Quelvarin.LocalServer;
 
+using Quelvarin.Game.Boot;
+using Quelvarin.Game.Player;
+using Quelvarin.Game.Player.States;
+using Quelvarin.Game.Population;
+using Quelvarin.Game.Screens.Characters;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Hud;
+using Quelvarin.Game.World.Cameras;
 namespace Quelvarin.Game.Tests.World;
 
 /// <summary>

@@ -1,8 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Npc;
-
-namespace Quelvarin.Game.Ui;
+namespace Quelvarin.Game.Ui.Chat;
 
 /// <summary>One chat line of the entry list: its text, its kind, and a mute button that opens the social settings for the sender.</summary>
 public class UI_ChatboxEntry : Behaviour

@@ -1,9 +1,10 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
-using Quelvarin.Game.Net;
 using Quelvarin.Game.Npc;
-
-namespace Quelvarin.Game.Ui;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Canvases;
+using Quelvarin.Game.Ui.Shell;
+namespace Quelvarin.Game.Ui.Chat;
 
 /// <summary>
 /// The chat button of touch devices: opens the on-screen keyboard and, while the player types, stretches

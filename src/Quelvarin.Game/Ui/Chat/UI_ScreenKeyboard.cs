@@ -1,7 +1,10 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 
-namespace Quelvarin.Game.Ui;
+using Quelvarin.Game.Ui.Canvases;
+using Quelvarin.Game.Ui.Shell;
+using Quelvarin.Game.Ui.Widgets;
+namespace Quelvarin.Game.Ui.Chat;
 
 /// <summary>
 /// The on-screen keyboard of this client. A touch device would show the system's keyboard; on a desktop

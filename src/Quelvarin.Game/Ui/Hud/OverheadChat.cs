@@ -1,10 +1,10 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
-using Quelvarin.Game.Net;
+using Quelvarin.Game.Boot;
 using Quelvarin.Game.Player;
-
-namespace Quelvarin.Game.Ui;
+using Quelvarin.Game.Session;
+namespace Quelvarin.Game.Ui.Hud;
 
 /// <summary>Marks the interface object under which world-anchored texts (chat bubbles, names) are placed.</summary>
 public sealed class WorldUITextHolder : Component
@@ -154,7 +154,7 @@ public sealed class OverheadChatManager : Behaviour
         }
 
         distText.messageColor = isGlobalChat ? GlobalColour : NormalColour;
-        distText.messageText = Message ?? string.Empty;
+        distText.messageText = TextCap.Cut(Message, TextCap.Bubble);
     }
 
     public void hideMessage() => messageTimeout = 0f;

@@ -1,11 +1,13 @@
 using System.Globalization;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
+using Quelvarin.Game.Boot;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Npc;
 using Quelvarin.Game.Player;
-
-namespace Quelvarin.Game.Ui;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Notices;
+namespace Quelvarin.Game.Ui.Hud;
 
 /// <summary>
 /// The local player's head-up bar: the HP fill with its number pair, the experience bar with its
@@ -36,9 +38,13 @@ public sealed class UI_HP_Exp_Username : Behaviour, ILocalPlayerHitPointsBar
     public float increaseSpeed;
 
     private int nextDialogueSearch;
+    private UI_HudCommands? commands;
 
+    /// <summary>The bar takes the server's health, experience and level commands from its creation to its end.</summary>
     protected override void Awake()
     {
+        commands = new UI_HudCommands(this, ServerCommandHandlers.Current);
+        ServerCommandHandlers.Current.Hud.Register(commands);
         if (HP_Number != null)
         {
             HP_Number.Text = string.Empty;
@@ -47,6 +53,14 @@ public sealed class UI_HP_Exp_Username : Behaviour, ILocalPlayerHitPointsBar
         if (HP_Bar != null)
         {
             HP_Bar_Width = HP_Bar.RectTransform.SizeDelta.X;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (commands != null)
+        {
+            ServerCommandHandlers.Current.Hud.Unregister(commands);
         }
     }
 

@@ -1,11 +1,11 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
-using Quelvarin.Game.Net;
+using Quelvarin.Game.Boot;
 using Quelvarin.Game.Npc;
 using Quelvarin.Game.Population;
-
-namespace Quelvarin.Game.Ui;
+using Quelvarin.Game.Session;
+namespace Quelvarin.Game.Ui.Hud;
 
 /// <summary>
 /// Another player's name over its head: the capitalised name, the worn title and the level line,

@@ -1,7 +1,8 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 
-namespace Quelvarin.Game.Ui;
+using Quelvarin.Game.Ui.Sound;
+namespace Quelvarin.Game.Ui.Notices;
 
 /// <summary>A banner text with the fanfare sound, shown for 3 seconds; a new one replaces the text and starts the time again.</summary>
 public class UI_Fanfare : Behaviour
@@ -20,7 +21,7 @@ public class UI_Fanfare : Behaviour
             var text = UIFanfareObject.GetComponentInChildren<Label>(true);
             if (text != null)
             {
-                text.Text = message ?? string.Empty;
+                text.Text = TextCap.Cut(message, TextCap.Notice, markup: true);
             }
 
             UIFanfareObject.SetActive(true);

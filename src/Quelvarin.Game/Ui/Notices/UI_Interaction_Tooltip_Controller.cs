@@ -1,9 +1,8 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
-using Quelvarin.Game.Net;
-
-namespace Quelvarin.Game.Ui;
+using Quelvarin.Game.Session;
+namespace Quelvarin.Game.Ui.Notices;
 
 /// <summary>
 /// The button-like label naming what the player can do with the nearest interactable thing: on a touch

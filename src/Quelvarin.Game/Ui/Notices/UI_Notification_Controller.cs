@@ -2,7 +2,8 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Animation;
 using Quelvarin.Engine.Ui;
 
-namespace Quelvarin.Game.Ui;
+using Quelvarin.Game.Ui.Sound;
+namespace Quelvarin.Game.Ui.Notices;
 
 /// <summary>A toast waiting to be shown: an icon (or none), the text, whether it is important, and a sound id (or none).</summary>
 public readonly record struct NotificationInfo(Sprite? sprite, string text, bool important, string? sfxToPlay);
@@ -142,7 +143,7 @@ public class UI_Notification : Behaviour
             var rt = notificationText.RectTransform;
             rt.OffsetMin = new Vector2(sprite == null ? 35f : 77f, rt.OffsetMin.Y);
             rt.OffsetMax = new Vector2(-35f, rt.OffsetMax.Y);
-            notificationText.Text = text ?? string.Empty;
+            notificationText.Text = TextCap.Cut(text, TextCap.Notice, markup: true);
         }
 
         if (notificationBackground != null)

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Quelvarin.Engine;
 
-namespace Quelvarin.Game.Ui;
+namespace Quelvarin.Game.Ui.Settings;
 
 /// <summary>
 /// Where the remembered password rests: the platform's secret store, never a plain file.

@@ -1,22 +1,34 @@
+using System.Globalization;
 using Quelvarin.Engine;
-using Quelvarin.Game.Net;
-
-namespace Quelvarin.Game.Ui;
+using Quelvarin.Game.Session;
+namespace Quelvarin.Game.Ui.Settings;
 
 /// <summary>
 /// The player's saved preferences. The values live in <see cref="MUDConstants"/>; this component loads
-/// them from the preference store when it is created and, once loaded, writes every one of them back
-/// (and flushes once) whenever one changes. The password never enters the key-value store: it goes to
-/// the platform's secret store, and only when it changed.
+/// them from the preference store when it is created and, once loaded, puts every one of them back into
+/// the store whenever one changes. The file (and the secret store) is written at most once per
+/// <see cref="WriteInterval"/> of real time, a little after the first change of a burst (a slider drag
+/// writes once, not once a step), and at once when the game quits or this component goes with its
+/// scene; <see cref="saveSettings"/> writes at once. The password never enters the key-value store: it
+/// goes to the platform's secret store at once, and only when it changed.
 /// </summary>
 public sealed class PlayerSettings : Behaviour
 {
+    /// <summary>How long after the first unwritten change the preferences are written.</summary>
+    public const float WriteInterval = 0.5f;
+
     [ThreadStatic] private static PlayerSettings? instance;
 
     public bool has_loaded_preferences;
     public bool save_settings_on_set = true;
 
     private string? lastStoredPassword;
+
+    /// <summary>Real time (seconds since start-up) at which the pending changes are written; null when none wait.</summary>
+    private double? writeDue;
+
+    /// <summary>Whether changes wait to be written to the file.</summary>
+    public bool HasUnwrittenChanges => writeDue != null;
 
     private enum Kind
     {
@@ -60,6 +72,25 @@ public sealed class PlayerSettings : Behaviour
         new("framerate", Kind.Int, () => MUDConstants.framerate_limit_level, (s, v) => s.setFramerateLimitLevel((int)v)),
     };
 
+    // What each number may hold. A stored value outside it (or not a number at all) reads as the
+    // default: a NaN zoom once left the world undrawn in every session.
+    private static readonly Dictionary<string, (float Min, float Max)> Ranges = new(StringComparer.Ordinal)
+    {
+        ["sfx_volume"] = (0f, 1f),
+        ["bfx_volume"] = (0f, 1f),
+        ["music_volume"] = (0f, 1f),
+        ["main_volume"] = (0f, 1f),
+        ["quality_preset"] = (0f, 3f),
+        ["ui_scale"] = (0.25f, 4f),
+        ["camera_speed"] = (0f, 1f),
+        ["camera_zoom"] = (0f, 1f),
+        ["visual_effects"] = (0f, 1f),
+        ["grass_distance"] = (0f, 1f),
+        ["shadow_distance"] = (0f, 1f),
+        ["render_scale"] = (0.5f, 1f),
+        ["framerate"] = (0f, 3f),
+    };
+
     /// <summary>The keys of the preference table, in load and save order.</summary>
     public static IEnumerable<string> Keys => Table.Select(e => e.Key);
 
@@ -86,6 +117,30 @@ public sealed class PlayerSettings : Behaviour
         MUDConstants.sub_version = sub;
         MigrateStoredPassword();
         loadSettings();
+        Application.Quitting += WritePendingChanges;
+    }
+
+    protected override void Update()
+    {
+        if (writeDue is { } due && Time.RealtimeSinceStartup >= due)
+        {
+            WritePendingChanges();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        Application.Quitting -= WritePendingChanges;
+        WritePendingChanges();
+    }
+
+    /// <summary>Writes the changes that wait for their interval now (quitting, a scene change); nothing when none wait.</summary>
+    public void WritePendingChanges()
+    {
+        if (writeDue != null)
+        {
+            saveSettings();
+        }
     }
 
     public void loadSettings()
@@ -105,10 +160,20 @@ public sealed class PlayerSettings : Behaviour
 
                     break;
                 case Kind.Float when PlayerPrefs.HasKey(e.Key):
-                    e.Apply(this, PlayerPrefs.GetFloat(e.Key));
+                    var f = PlayerPrefs.GetFloat(e.Key);
+                    if (InRange(e.Key, f))
+                    {
+                        e.Apply(this, f);
+                    }
+
                     break;
                 case Kind.Int when PlayerPrefs.HasKey(e.Key):
-                    e.Apply(this, PlayerPrefs.GetInt(e.Key));
+                    var i = PlayerPrefs.GetInt(e.Key);
+                    if (InRange(e.Key, i))
+                    {
+                        e.Apply(this, i);
+                    }
+
                     break;
                 case Kind.Bool when PlayerPrefs.HasKey(e.Key):
                     e.Apply(this, PlayerPrefs.GetInt(e.Key) == 1);
@@ -128,6 +193,23 @@ public sealed class PlayerSettings : Behaviour
         save_settings_on_set = true;
     }
 
+    private static bool InRange(string key, float value)
+    {
+        if (!Ranges.TryGetValue(key, out var range))
+        {
+            return true;
+        }
+
+        if (float.IsFinite(value) && value >= range.Min && value <= range.Max)
+        {
+            return true;
+        }
+
+        Log.Warning($"The preference {key} holds {value.ToString(CultureInfo.InvariantCulture)}, outside {range.Min.ToString(CultureInfo.InvariantCulture)} to {range.Max.ToString(CultureInfo.InvariantCulture)}; using the default.");
+        return false;
+    }
+
+    /// <summary>Puts every value into the store and writes the file (and a changed password) now.</summary>
     public void saveSettings()
     {
         if (!has_loaded_preferences)
@@ -135,6 +217,15 @@ public sealed class PlayerSettings : Behaviour
             return;
         }
 
+        writeDue = null;
+        StoreValues();
+        StorePassword(MUDConstants.last_used_password);
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>Every value but the password into the key-value store (in memory; the file is written by <see cref="PlayerPrefs.Save"/>).</summary>
+    private static void StoreValues()
+    {
         foreach (var e in Table)
         {
             switch (e.Kind)
@@ -151,16 +242,11 @@ public sealed class PlayerSettings : Behaviour
                 case Kind.Text:
                     PlayerPrefs.SetString(e.Key, (string)e.Read());
                     break;
-                case Kind.Password:
-                    StorePassword((string)e.Read());
-                    break;
             }
         }
-
-        PlayerPrefs.Save();
     }
 
-    /// <summary>Makes several changes through the setters and writes the preferences once, after the last.</summary>
+    /// <summary>Makes several changes through the setters and stores the preferences once, after the last.</summary>
     public void ChangeTogether(Action changes)
     {
         ArgumentNullException.ThrowIfNull(changes);
@@ -227,12 +313,20 @@ public sealed class PlayerSettings : Behaviour
         }
     }
 
+    /// <summary>
+    /// A change through a setter: the store takes the values now and the file a little later; a
+    /// password that changed (remembered, replaced or forgotten) goes to the secret store at once.
+    /// </summary>
     private void Changed()
     {
-        if (save_settings_on_set)
+        if (!save_settings_on_set || !has_loaded_preferences)
         {
-            saveSettings();
+            return;
         }
+
+        StoreValues();
+        StorePassword(MUDConstants.last_used_password);
+        writeDue ??= Time.RealtimeSinceStartup + WriteInterval;
     }
 
     public void setAbsoluteSFXVolume(float v)

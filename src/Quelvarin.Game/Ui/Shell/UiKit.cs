@@ -1,7 +1,8 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 
-namespace Quelvarin.Game.Ui;
+using Quelvarin.Game.Ui.Widgets;
+namespace Quelvarin.Game.Ui.Shell;
 
 /// <summary>The interface's colours and panel styles, in one place.</summary>
 public static class UiTheme
@@ -44,6 +45,14 @@ public static class UiTheme
 /// </summary>
 public static class UiKit
 {
+    /// <summary>A rectangle's screen bounds as "x,y,w,h" in window pixels from the top-left corner (developer reports).</summary>
+    public static string Pixels(RectTransform rect)
+    {
+        var r = RectTransformUtility.ScreenRect(rect);
+        var top = Host.Current.Screen.Height - r.YMax;
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{r.X:0},{top:0},{r.Width:0},{r.Height:0}");
+    }
+
     public static RectTransform Node(Transform parent, string name) => RectTransform.Create(name, parent);
 
     /// <summary>Makes an object its parent's last child (drawn over its siblings); nothing when it already is.</summary>

@@ -2,8 +2,12 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Animation;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Npc;
-
-namespace Quelvarin.Game.Ui;
+using Quelvarin.Game.Ui.Canvases;
+using Quelvarin.Game.Ui.Chat;
+using Quelvarin.Game.Ui.Notices;
+using Quelvarin.Game.Ui.Widgets;
+using Quelvarin.Game.Ui.Windows;
+namespace Quelvarin.Game.Ui.Shell;
 
 /// <summary>
 /// Builds the interface shell's pieces in code, in the game's look, wired the way the scenes use them:

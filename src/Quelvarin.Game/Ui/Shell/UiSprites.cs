@@ -3,7 +3,7 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
 
-namespace Quelvarin.Game.Ui;
+namespace Quelvarin.Game.Ui.Shell;
 
 /// <summary>Which corners of a generated panel are rounded.</summary>
 [Flags]

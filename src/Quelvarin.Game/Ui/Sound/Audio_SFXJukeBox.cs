@@ -1,6 +1,6 @@
 using Quelvarin.Engine;
 
-namespace Quelvarin.Game.Ui;
+namespace Quelvarin.Game.Ui.Sound;
 
 /// <summary>One named operation per game event, so callers say what happened and the jukebox picks the sound.</summary>
 public sealed class Audio_SFXJukeBox : Behaviour

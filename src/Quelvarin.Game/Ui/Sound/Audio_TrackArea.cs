@@ -2,8 +2,8 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Audio;
 using Quelvarin.Engine.Physics;
 using Quelvarin.Game.Player;
-
-namespace Quelvarin.Game.Ui;
+using Quelvarin.Game.Ui.Settings;
+namespace Quelvarin.Game.Ui.Sound;
 
 /// <summary>An invisible area of a map that starts its clip on the music or ambience player when the local player walks in.</summary>
 public sealed class Audio_TrackArea : Behaviour

@@ -1,7 +1,9 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Audio;
 
-namespace Quelvarin.Game.Ui;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Settings;
+namespace Quelvarin.Game.Ui.Sound;
 
 /// <summary>
 /// One long-running track (music or ambience) on its own source: crossfades to a new clip when asked,
@@ -232,7 +234,7 @@ public sealed class Audio_OSTPlayer : Audio_TrackPlayer
     }
 
     public override float GetSettingsVolume() =>
-        (settings.IsAlive() ? settings!.getMusicVolume() : Net.MUDConstants.absolute_music_volume * Net.MUDConstants.main_volume) * 0.9f;
+        (settings.IsAlive() ? settings!.getMusicVolume() : MUDConstants.absolute_music_volume * MUDConstants.main_volume) * 0.9f;
 }
 
 /// <summary>The ambience: restarts as soon as it ends, always at pitch 1.</summary>
@@ -245,5 +247,5 @@ public sealed class Audio_BFXPlayer : Audio_TrackPlayer
     }
 
     public override float GetSettingsVolume() =>
-        (settings.IsAlive() ? settings!.getBFXVolume() : Net.MUDConstants.absolute_bfx_volume * Net.MUDConstants.main_volume) * 0.8f * 0.7f;
+        (settings.IsAlive() ? settings!.getBFXVolume() : MUDConstants.absolute_bfx_volume * MUDConstants.main_volume) * 0.8f * 0.7f;
 }

@@ -1,7 +1,9 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Audio;
 
-namespace Quelvarin.Game.Ui;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Settings;
+namespace Quelvarin.Game.Ui.Sound;
 
 /// <summary>
 /// Plays every short sound of the game on a pool of 20 sources, with a 21st for footsteps. Clips are
@@ -178,5 +180,5 @@ public sealed class SFXPlayer : Behaviour
         }
     }
 
-    private float EffectsVolume() => settings.IsAlive() ? settings!.getSFXVolume() : Net.MUDConstants.absolute_sfx_volume * Net.MUDConstants.main_volume;
+    private float EffectsVolume() => settings.IsAlive() ? settings!.getSFXVolume() : MUDConstants.absolute_sfx_volume * MUDConstants.main_volume;
 }

@@ -1,8 +1,8 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
-using Quelvarin.Game.Net;
-
-namespace Quelvarin.Game.Ui;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Settings;
+namespace Quelvarin.Game.Ui.Sound;
 
 /// <summary>An on/off button for one saved volume: shows whether it is audible and switches it between 0 and 0.5.</summary>
 public abstract class VolumeToggleButton : Behaviour

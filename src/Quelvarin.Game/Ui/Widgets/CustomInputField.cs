@@ -1,7 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 
-namespace Quelvarin.Game.Ui;
+namespace Quelvarin.Game.Ui.Widgets;
 
 /// <summary>
 /// A text field that, when focused from code, puts the caret at the end of its text after the focus

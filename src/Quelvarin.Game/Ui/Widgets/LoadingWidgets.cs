@@ -2,7 +2,8 @@ using System.Globalization;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 
-namespace Quelvarin.Game.Ui;
+using Quelvarin.Game.Ui.Sound;
+namespace Quelvarin.Game.Ui.Widgets;
 
 /// <summary>Shows the next tip each time its object is shown, starting from a random one.</summary>
 public class Y4_LoadingScreenTips : Behaviour

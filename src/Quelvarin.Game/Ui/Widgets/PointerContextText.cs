@@ -1,7 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 
-namespace Quelvarin.Game.Ui;
+namespace Quelvarin.Game.Ui.Widgets;
 
 /// <summary>
 /// The label that names what the pointer is over. A text is "{tag}text": an icon tag (such as "{left}")

@@ -2,7 +2,8 @@ using System.Text.RegularExpressions;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 
-namespace Quelvarin.Game.Ui;
+using Quelvarin.Game.Ui.Canvases;
+namespace Quelvarin.Game.Ui.Widgets;
 
 /// <summary>Makes a grid's square cells fill its width, as many columns as fit at about the desired width.</summary>
 public class AdjustGridLayoutSize : Behaviour, IRectTransformDimensionsChangeHandler

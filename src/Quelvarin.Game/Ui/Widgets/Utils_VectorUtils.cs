@@ -1,4 +1,4 @@
-namespace Quelvarin.Game.Ui;
+namespace Quelvarin.Game.Ui.Widgets;
 
 public static class Utils_VectorUtils
 {

@@ -1,7 +1,10 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 
-namespace Quelvarin.Game.Ui;
+using Quelvarin.Game.Ui.Canvases;
+using Quelvarin.Game.Ui.Shell;
+using Quelvarin.Game.Ui.Sound;
+namespace Quelvarin.Game.Ui.Windows;
 
 /// <summary>
 /// Opens and closes the game's windows with their sounds. A window's first opening places it: centred

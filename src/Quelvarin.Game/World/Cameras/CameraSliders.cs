@@ -1,8 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Ui;
-
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Settings;
 namespace Quelvarin.Game.World.Cameras;
 
 /// <summary>The camera rotation speed slider: saves the speed and gives it to the rig.</summary>

@@ -2,6 +2,7 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Rendering;
 
+using Quelvarin.Game.Player;
 namespace Quelvarin.Game.World.Cameras;
 
 /// <summary>

@@ -1,7 +1,6 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
-using Quelvarin.Game.Net;
-
+using Quelvarin.Game.Session;
 namespace Quelvarin.Game.World.Cameras;
 
 /// <summary>A fixed, dark, fogged view: the rig held at one angle and the farthest zoom, fog from 20 to 30 units.</summary>

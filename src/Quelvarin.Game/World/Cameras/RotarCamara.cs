@@ -2,10 +2,9 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
-using Quelvarin.Game.Net;
 using Quelvarin.Game.Player;
-using Quelvarin.Game.Ui;
-
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Settings;
 namespace Quelvarin.Game.World.Cameras;
 
 /// <summary>

@@ -1,7 +1,6 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Game.Player;
-
 namespace Quelvarin.Game.World.Environment;
 
 /// <summary>Sky materials: a colour, a "_Tint" and a "_Rotation" in degrees.</summary>

@@ -3,7 +3,6 @@ using Quelvarin.Engine.Audio;
 using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Game.Player;
-
 namespace Quelvarin.Game.World.Environment;
 
 /// <summary>

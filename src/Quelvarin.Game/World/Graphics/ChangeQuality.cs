@@ -1,8 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
-using Quelvarin.Game.Ui;
+using Quelvarin.Game.Ui.Settings;
 using Quelvarin.Game.World.Terrain;
-
 namespace Quelvarin.Game.World.Graphics;
 
 /// <summary>
@@ -29,7 +28,13 @@ public sealed class ChangeQuality : Behaviour
     {
         ps = PlayerSettings.GetInstance();
         current_scene = GameObject.Scene.Name;
+        SceneManager.SceneLoaded += OnSceneLoaded;
     }
+
+    protected override void OnDestroy() => SceneManager.SceneLoaded -= OnSceneLoaded;
+
+    /// <summary>The scene it came with is in place: its terrains get the grass distance.</summary>
+    private void OnSceneLoaded(Scene scene) => ResetGrassDistance();
 
     public void setQuality(bool high)
     {

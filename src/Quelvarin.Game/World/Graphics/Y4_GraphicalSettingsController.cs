@@ -1,9 +1,9 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Ui;
-
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Settings;
+using Quelvarin.Game.Ui.Sound;
 namespace Quelvarin.Game.World.Graphics;
 
 /// <summary>

@@ -1,8 +1,8 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
+using Quelvarin.Game.Net;
 using Quelvarin.Game.Player;
-using Quelvarin.Game.Ui;
-
+using Quelvarin.Game.Ui.Widgets;
 namespace Quelvarin.Game.World.Loading;
 
 /// <summary>
@@ -12,7 +12,7 @@ namespace Quelvarin.Game.World.Loading;
 /// whether the player may act. Each fade takes half a second of real time whatever the frame rate.
 /// It lives from its first scene to the end of the process.
 /// </summary>
-public sealed class LoadingMapScreen : Behaviour, IMapLoadingScreenState
+public sealed class LoadingMapScreen : Behaviour, IMapLoadingScreenState, ISceneChangeScreen
 {
     /// <summary>Alpha change of the sheet per second of real time: each fade lasts half a second.</summary>
     public const float FadeSpeed = 2f;
@@ -111,6 +111,7 @@ public sealed class LoadingMapScreen : Behaviour, IMapLoadingScreenState
         DontDestroyOnLoad(root);
         HideCompletely();
         instance = this;
+        ServerCommandHandlers.Current.LoadingScreen.Register(this);
     }
 
     protected override void OnDestroy()
@@ -118,6 +119,7 @@ public sealed class LoadingMapScreen : Behaviour, IMapLoadingScreenState
         if (instance == this)
         {
             instance = null;
+            ServerCommandHandlers.Current.LoadingScreen.Unregister(this);
         }
     }
 
@@ -171,6 +173,9 @@ public sealed class LoadingMapScreen : Behaviour, IMapLoadingScreenState
     public bool PerformingAnimation() => hiding || showing;
 
     public bool IsFullyVisible() => !SheetOn && ContentOn;
+
+    /// <summary>True when no loading screen covers the window (it catches the pointer until it has faded out).</summary>
+    public static bool IsGone() => Instance is not { } loading || loading.IsFullyHidden();
 
     public bool IsFullyHidden() => !SheetOn && !ContentOn;
 

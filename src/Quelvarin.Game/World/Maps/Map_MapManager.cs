@@ -2,8 +2,8 @@ using System.Globalization;
 using Quelvarin.Engine;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Population;
+using Quelvarin.Game.Session;
 using Quelvarin.Game.World.Loading;
-
 namespace Quelvarin.Game.World.Maps;
 
 /// <summary>
@@ -36,6 +36,8 @@ public sealed class Map_MapManager : Behaviour
 
         DontDestroyOnLoad(GameObject);
         SceneManager.SceneLoaded += OnMapLoaded;
+        commands = new Map_MapCommands(this);
+        ServerCommandHandlers.Current.World.Register(commands);
     }
 
     protected override void OnDestroy()
@@ -45,7 +47,14 @@ public sealed class Map_MapManager : Behaviour
             SceneManager.SceneLoaded -= OnMapLoaded;
             instance = null;
         }
+
+        if (commands != null)
+        {
+            ServerCommandHandlers.Current.World.Unregister(commands);
+        }
     }
+
+    private Map_MapCommands? commands;
 
     /// <summary>
     /// Enters a map: forgets the current scene's mobs, records the id and changes to the map's scene

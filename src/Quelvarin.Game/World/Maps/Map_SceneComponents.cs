@@ -1,11 +1,24 @@
+using Quelvarin.Content.Maps;
 using Quelvarin.Engine;
-
+using Quelvarin.Game.Net;
 namespace Quelvarin.Game.World.Maps;
 
-/// <summary>On the root of a built map scene: the map file it was built from, for the systems that set up on it.</summary>
-public sealed class Map_SceneInfo : Component
+/// <summary>
+/// On the root of a built map scene: the map file it was built from, for the systems that set up on
+/// it. While it lives it is the current map the server's coordinates are checked against.
+/// </summary>
+public sealed class Map_SceneInfo : Component, ICurrentMap
 {
+    private static readonly (Vector2 Min, Vector2 Max) NoGround = (new Vector2(-ServerValueChecks.NoMapLimit), new Vector2(ServerValueChecks.NoMapLimit));
+
     public Map_MapFile? Map { get; set; }
+
+    /// <summary>The map's ground; without a map file yet, the limit that holds with no map.</summary>
+    public (Vector2 Min, Vector2 Max) GroundBounds => Map?.Ground.Bounds ?? NoGround;
+
+    protected override void Awake() => ServerCommandHandlers.Current.Map.Register(this);
+
+    protected override void OnDestroy() => ServerCommandHandlers.Current.Map.Unregister(this);
 
     /// <summary>The current scene's map, or null outside map scenes.</summary>
     public static Map_MapFile? Current => EngineObject.FindObjectOfType<Map_SceneInfo>()?.Map;

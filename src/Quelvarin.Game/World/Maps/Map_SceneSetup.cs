@@ -1,23 +1,32 @@
+using Quelvarin.Content.Maps;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Navigation;
 using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Population;
+using Quelvarin.Game.World.Cameras;
 using Quelvarin.Game.World.Environment;
 using Quelvarin.Game.World.Loading;
 using Quelvarin.Game.World.Terrain;
-
 namespace Quelvarin.Game.World.Maps;
 
 /// <summary>
 /// What a built map scene needs to be walked in: ground and obstacle colliders with the navigation
 /// mesh over them, the map's sky and fog behaviour, the roofs that hide over the player, the map's
-/// name for the area sign, and the local player standing at the map's first spawn point.
+/// name for the area sign, and the local player standing at the map's first spawn point, with the
+/// camera rig snapping to it whenever the server places it.
 /// </summary>
 public static class Map_SceneSetup
 {
-    public static void Install(GameObject root, Map_MapFile map, GameObject terrain)
+    public static void Install(GameObject root, Map_MapFile map, GameObject terrain, RotarCamara? rig = null)
+    {
+        SceneSteps.RunToEnd(InstallSteps(root, map, terrain, () => rig));
+    }
+
+    /// <summary><see cref="Install"/> in steps (the navigation mesh is built on another thread meanwhile; see <see cref="Map_SceneBuilder.BuildSteps"/>).</summary>
+    /// <param name="rig">The camera rig to snap to the player, asked for when the player is made (it may be built while the earlier steps wait).</param>
+    public static IEnumerable InstallSteps(GameObject root, Map_MapFile map, GameObject terrain, Func<RotarCamara?>? rig = null)
     {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(map);
@@ -25,9 +34,18 @@ public static class Map_SceneSetup
         Colliders(root);
         Environment(root, map);
         Roofs(root);
-        Navigation(root, map);
-        LocalPlayer(map, terrain.GetComponent<Map_TerrainSurface>());
+        yield return null;
+        foreach (var step in Navigation(root, map).BuildNavMeshSteps())
+        {
+            yield return step;
+        }
+
+        yield return PlayerNext;
+        LocalPlayer(map, terrain.GetComponent<Map_TerrainSurface>(), rig?.Invoke());
     }
+
+    /// <summary>What <see cref="InstallSteps"/> yields before the step that makes the local player (the map builder puts its own objects there).</summary>
+    public static readonly object PlayerNext = new();
 
     /// <summary>The map's fog and sky colours, its ambient light and its readable name.</summary>
     private static void Environment(GameObject root, Map_MapFile map)
@@ -78,10 +96,10 @@ public static class Map_SceneSetup
     }
 
     /// <summary>How far inside the ground's edge walking ends, so nobody stands on the very lip of the world.</summary>
-    public const float EdgeMargin = 4f;
+    public const float EdgeMargin = Map_MapFile.EdgeMargin;
 
-    /// <summary>The navigation mesh over the ground (all but its edge margin), around walls and props, built now.</summary>
-    private static void Navigation(GameObject root, Map_MapFile map)
+    /// <summary>The navigation mesh's surface over the ground (all but its edge margin), around walls and props; the mesh is built from it next.</summary>
+    private static NavMeshSurface Navigation(GameObject root, Map_MapFile map)
     {
         var surface = root.AddComponent<NavMeshSurface>();
         surface.WalkableLayers = LocalPlayer_Layers.GroundMask;
@@ -90,11 +108,11 @@ public static class Map_SceneSetup
         var centre = new Vector3((min.X + max.X) * 0.5f, 0f, (min.Y + max.Y) * 0.5f);
         var half = new Vector2(MathF.Max(1f, ((max.X - min.X) * 0.5f) - EdgeMargin), MathF.Max(1f, ((max.Y - min.Y) * 0.5f) - EdgeMargin));
         surface.Area = new Bounds(centre, new Vector3(half.X, 200f, half.Y));
-        surface.BuildNavMesh();
+        return surface;
     }
 
     /// <summary>The local player and its input gate, at the map's first spawn point until the server places it.</summary>
-    private static void LocalPlayer(Map_MapFile map, Map_TerrainSurface? ground)
+    private static void LocalPlayer(Map_MapFile map, Map_TerrainSurface? ground, RotarCamara? rig)
     {
         var spawn = map.Spawn();
         var x = spawn?.Position.X ?? map.WorldMap.TpXCoord;
@@ -103,6 +121,17 @@ public static class Map_SceneSetup
         ground?.TrySampleWorld(x, z, out y, out _);
         var player = LocalPlayerFactory.Create(new Vector3(x, y, z), spawn?.Yaw ?? 0f);
         OtherPlayerTemplate.AddOverheads(player.GameObject);
+        if (rig != null)
+        {
+            player.PlacedByServer = () =>
+            {
+                if (rig.IsAlive())
+                {
+                    rig.relocateCamera(true);
+                }
+            };
+        }
+
         LocalPlayerFactory.CreateInput();
     }
 }

@@ -1,7 +1,7 @@
+using Quelvarin.Content.Maps;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Game.World.Terrain;
-
 namespace Quelvarin.Game.World.Models;
 
 /// <summary>
@@ -10,7 +10,7 @@ namespace Quelvarin.Game.World.Models;
 /// </summary>
 public static class Map_DecorationLibrary
 {
-    public const int SetCount = 2;
+    public const int SetCount = Map_MapFileParser.DecorationSetCount;
 
     [ThreadStatic] private static DecorationSet[]? sets;
     [ThreadStatic] private static Material? material;

@@ -1,15 +1,8 @@
+using Quelvarin.Content.Maps;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 
 namespace Quelvarin.Game.World.Models;
-
-/// <summary>Roof shapes of a building.</summary>
-public enum RoofStyle
-{
-    Gable,
-    Hip,
-    Flat,
-}
 
 /// <summary>Low-poly buildings and town props, centred on their footprint with the ground at y = 0 and the front facing −z.</summary>
 public static class Map_StructureModels
@@ -125,9 +118,6 @@ public static class Map_StructureModels
         "bench" => Bench(),
         _ => null,
     };
-
-    /// <summary>The prop kinds maps may name.</summary>
-    public static readonly string[] PropKinds = { "fountain", "well", "lamp", "crate", "barrel", "stall", "fence", "pillar", "portal", "signpost", "hay", "bench" };
 
     /// <summary>Footprint half-size of a prop (x, z), for placement blockers.</summary>
     public static Vector2 PropFootprint(string kind) => kind switch

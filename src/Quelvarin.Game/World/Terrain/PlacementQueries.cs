@@ -74,6 +74,7 @@ public sealed class Map_TerrainSurface : Component
 public sealed class Map_HeightfieldPlacement : IMap_PlacementQueries
 {
     private readonly List<Map_TerrainSurface> grounds = new();
+    private readonly List<Map_PlacementBlocker> blockers = new();
     private readonly List<Box> boxes = new();
 
     public int BlockerCount => boxes.Count;
@@ -82,18 +83,16 @@ public sealed class Map_HeightfieldPlacement : IMap_PlacementQueries
     {
         grounds.Clear();
         boxes.Clear();
-        foreach (var surface in EngineObject.FindObjectsOfType<Map_TerrainSurface>())
-        {
-            if (surface.Data != null)
-            {
-                grounds.Add(surface);
-            }
-        }
-
-        foreach (var blocker in EngineObject.FindObjectsOfType<Map_PlacementBlocker>())
+        EngineObject.FindObjectsOfType(grounds);
+        grounds.RemoveAll(static surface => surface.Data == null);
+        blockers.Clear();
+        EngineObject.FindObjectsOfType(blockers);
+        foreach (var blocker in blockers)
         {
             boxes.Add(Box.Of(blocker));
         }
+
+        blockers.Clear();
     }
 
     public bool RaycastDown(Vector3 origin, float maxDistance, int layerMask, out Map_PlacementHit hit)

@@ -1,7 +1,6 @@
 using Quelvarin.Engine;
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Net.Characters;
-
+using Quelvarin.Game.Screens.Characters;
+using Quelvarin.Game.Session;
 namespace Quelvarin.Game.Tests.Net.Characters;
 
 [Collection(CharacterSceneCollection.Name)]

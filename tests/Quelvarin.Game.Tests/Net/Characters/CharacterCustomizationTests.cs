@@ -1,10 +1,10 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
-using Quelvarin.Game.Net.Appearance;
-using Quelvarin.Game.Net.Characters;
 using Quelvarin.LocalServer;
 
+using Quelvarin.Game.Puppets;
+using Quelvarin.Game.Screens.Characters;
 namespace Quelvarin.Game.Tests.Net.Characters;
 
 [Collection(CharacterSceneCollection.Name)]

@@ -1,10 +1,9 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net.Appearance;
-using Quelvarin.Game.Net.Characters;
-using Quelvarin.Game.Ui;
-
+using Quelvarin.Game.Puppets;
+using Quelvarin.Game.Screens.Characters;
+using Quelvarin.Game.Ui.Sound;
 namespace Quelvarin.Game.Tests.Net.Characters;
 
 /// <summary>

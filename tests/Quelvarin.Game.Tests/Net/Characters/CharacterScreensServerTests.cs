@@ -1,11 +1,12 @@
 using Quelvarin.Engine;
-using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Net.Characters;
 using Quelvarin.Game.Tests.Net.Login;
-using Quelvarin.Game.World.Maps;
 using Quelvarin.LocalServer;
 
+using Quelvarin.Game.Boot;
+using Quelvarin.Game.Net;
+using Quelvarin.Game.Screens.Characters;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.World.Maps;
 namespace Quelvarin.Game.Tests.Net.Characters;
 
 /// <summary>The character screens over the wire: what they send, and the whole road against the local server.</summary>
@@ -35,7 +36,7 @@ public sealed class CharacterScreensServerTests
         server.CommandHook = (_, line) => !line.StartsWith("login:", StringComparison.Ordinal) && line != "ping";
         var (client, screens) = SignIn(server);
         using var _ = client;
-        Assert.True(Wait.Until(() => Sent(server).Contains("chars")));
+        Assert.Contains("chars", Sent(server));
         var session = server.Sessions[0];
         session.Send("char_ok:0|3");
         Assert.True(client.RunUntil(() => screens.Selection.noCharacterUIElements!.ActiveSelf));
@@ -75,7 +76,7 @@ public sealed class CharacterScreensServerTests
         Assert.False(creation.backToCharacterCustomizationButton!.ActiveSelf);
         const string Customisation = "body=1&face=8&hair=14&hair_color=auburn&beard=0&beard_color=black&skin_color=skin5&shirt_color=teal&pants_color=tan&boots_color=black&head_extra=2";
         var created = "new_char:Kaelen7|1|" + Customisation;
-        Assert.True(Wait.Until(() => Sent(server).Contains(created)));
+        Assert.Contains(created, Sent(server));
 
         // Refused: the player may try again, and the request leaves again.
         session.Send("char_err:1");
@@ -83,7 +84,7 @@ public sealed class CharacterScreensServerTests
         Assert.Equal(Char_CharacterCreationManager.NameTakenMessage, creation.errorMessageText!.Text);
         creation.HideError();
         creation.CreateCharacter();
-        Assert.True(Wait.Until(() => Sent(server).Count(l => l == created) == 2));
+        Assert.Equal(2, Sent(server).Count(l => l == created));
 
         var baseLook = new CharacterLook(1, 8, 14, "auburn", 0, "black", "skin5", "teal", "tan", "black", 2).BaseAppearance();
         session.Send(CommandText.Line("char", ["1", "Kaelen7", "1", "1", "-1", .. baseLook, "&", .. baseLook]));
@@ -98,7 +99,7 @@ public sealed class CharacterScreensServerTests
         look.ConfirmAppearance();
         look.ConfirmAppearance();
         var custom = "custom:Kaelen7|" + Customisation.Replace("hair=14", "hair=13", StringComparison.Ordinal);
-        Assert.True(Wait.Until(() => Sent(server).Contains(custom)));
+        Assert.Contains(custom, Sent(server));
         session.Send("custom_err:1");
         Assert.True(client.RunUntil(() => look.errorMessage!.ActiveSelf));
         look.HideErrorMessage();
@@ -107,10 +108,8 @@ public sealed class CharacterScreensServerTests
         screens.Selection.LogInWithSelectedCharacter();
         Assert.True(client.RunUntil(() => client.ActiveScene == ServerConnector_PlayerServerConnector.setupSceneName));
         Assert.Equal("Kaelen7", MUDPlayerStats.character_name);
-        Assert.True(Wait.Until(() => Sent(server).Contains("play:Kaelen7")));
 
         // A second "play:" would have left right after the first.
-        Thread.Sleep(50);
         Assert.Equal(["chars", created, created, custom, "play:Kaelen7"], Sent(server));
     }
 
@@ -130,7 +129,6 @@ public sealed class CharacterScreensServerTests
             SetupScene.Build(scene);
             var connector = ServerConnector_PlayerServerConnector.Instance!;
             pausedWhileLoading = connector.pauseParsingOfMessages;
-            Wait.Until(() => Plain(connector.command_queue).Any(l => l.StartsWith("map:", StringComparison.Ordinal)));
             heldBack = Plain(connector.command_queue);
             classWhileLoading = MUDPlayerStats.character_class;
         });

@@ -1,5 +1,6 @@
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Net.Characters;
+using Quelvarin.Game.Puppets;
+using Quelvarin.Game.Screens.Characters;
+using Quelvarin.Game.Session;
 
 namespace Quelvarin.Game.Tests.Net.Characters;
 
@@ -117,7 +118,7 @@ public sealed class CharacterSelectionTests
         s.UpdateCharacterAppearance("aldric", bearded, bearded);
         Assert.Same(bearded, s.characterData[0].unparsedFullAppearance);
         Assert.Contains("beard3", scene.Screens.ShownDetails());
-        Assert.Equal(Quelvarin.Game.Net.Appearance.body_types.dwarf_male, scene.Screens.Puppet.body_type);
+        Assert.Equal(Quelvarin.Game.Puppets.body_types.dwarf_male, scene.Screens.Puppet.body_type);
 
         s.UpdateCharacterAppearance("Aldric", [], []);
         Assert.Same(bearded, s.characterData[0].unparsedBaseAppearance);

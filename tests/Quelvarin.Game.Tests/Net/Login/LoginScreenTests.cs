@@ -1,12 +1,15 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
-using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Net.Login;
-using Quelvarin.Game.Ui;
 using Quelvarin.LocalServer;
 
+using Quelvarin.Game.Boot;
+using Quelvarin.Game.Net;
+using Quelvarin.Game.Screens.Characters;
+using Quelvarin.Game.Screens.Login;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Canvases;
+using Quelvarin.Game.Ui.Settings;
 namespace Quelvarin.Game.Tests.Net.Login;
 
 public sealed class LoginScreenTests
@@ -307,6 +310,30 @@ public sealed class LoginScreenTests
         Assert.True(scene.RunUntil(() => scene.ActiveScene == "CharacterSelectionScene"), string.Join('\n', scene.Log.Messages));
         Assert.Contains("Change Scene to: CharacterSelectionScene", scene.Log.Messages);
         Assert.Equal("demo", MUDConstants.last_used_username);
+    }
+
+    [Fact]
+    public void Sign_in_and_the_news_wait_while_the_local_server_starts_and_then_reach_it()
+    {
+        using var server = LocalServerHost.Start(new LocalServerOptions { Settings = TestServers.Settings });
+        var listening = new TaskCompletionSource();
+        using var scene = LoginScene.Start(beforeLoad: () => ServerReadiness.Await(listening.Task, () =>
+        {
+            MUDConstants.server_port = server.GamePort;
+            MUDConstants.web_base_url = server.WebBaseUrl;
+        }));
+        scene.SignIn("demo", ClientFixture.DemoPassword);
+        scene.Frames(60);
+
+        // Until the server listens nothing is asked of anybody: the sign-in waits, and so does the news.
+        Assert.False(ServerReadiness.IsReady);
+        Assert.Empty(scene.Web!.Requests);
+        Assert.Equal(LoginMenuScene.Name, scene.ActiveScene);
+        Assert.DoesNotContain(scene.Log.Messages, m => m.Contains("Connection to the server failed", StringComparison.Ordinal));
+
+        listening.SetResult();
+        Assert.True(scene.RunUntil(() => scene.ActiveScene == "CharacterSelectionScene"), string.Join('\n', scene.Log.Messages));
+        Assert.All(scene.Web.Requests, r => Assert.StartsWith(server.WebBaseUrl, r.Address.ToString(), StringComparison.Ordinal));
     }
 
     [Fact]

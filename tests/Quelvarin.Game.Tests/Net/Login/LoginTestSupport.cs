@@ -3,12 +3,16 @@ using System.Net;
 using System.Text;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
-using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Net.Login;
-using Quelvarin.Game.Ui;
 using Quelvarin.LocalServer;
 
+using Quelvarin.Game.Boot;
+using Quelvarin.Game.Net;
+using Quelvarin.Game.Screens.Characters;
+using Quelvarin.Game.Screens.Login;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui;
+using Quelvarin.Game.Ui.Account;
+using Quelvarin.Game.Ui.Settings;
 namespace Quelvarin.Game.Tests.Net.Login;
 
 /// <summary>
@@ -115,6 +119,12 @@ internal sealed class LoginScene : IDisposable
         beforeLoad?.Invoke();
         var scene = new LoginScene(host, web);
         scene.Load();
+        if (server != null)
+        {
+            // The game server is reached in memory; the web site stays on loopback.
+            scene.Connector.Transport = new InMemoryTransport(server.Game.ConnectInMemory);
+        }
+
         return scene;
     }
 

@@ -2,11 +2,14 @@ using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Quelvarin.Engine;
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Net.Login;
-using Quelvarin.Game.Ui;
 using Quelvarin.LocalServer;
 
+using Quelvarin.Game.Screens.Characters;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui;
+using Quelvarin.Game.Ui.Account;
+using Quelvarin.Game.Ui.Canvases;
+using Quelvarin.Game.Ui.Settings;
 namespace Quelvarin.Game.Tests.Net.Login;
 
 public sealed class PasswordTests

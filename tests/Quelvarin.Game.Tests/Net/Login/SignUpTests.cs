@@ -1,9 +1,10 @@
-using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Net.Login;
-using Quelvarin.Game.Ui;
 using Quelvarin.LocalServer;
 
+using Quelvarin.Game.Boot;
+using Quelvarin.Game.Screens.Characters;
+using Quelvarin.Game.Screens.Login;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Sound;
 namespace Quelvarin.Game.Tests.Net.Login;
 
 public sealed class SignUpTests

@@ -1,7 +1,7 @@
-using Quelvarin.Game.Net;
-using Quelvarin.Game.Net.Login;
-using Verdict = Quelvarin.Game.Net.Login.UI_last_version_checker.Verdict;
+using Verdict = Quelvarin.Game.Screens.Login.UI_last_version_checker.Verdict;
 
+using Quelvarin.Game.Screens.Login;
+using Quelvarin.Game.Session;
 namespace Quelvarin.Game.Tests.Net.Login;
 
 public sealed class VersionCheckTests

@@ -1,7 +1,6 @@
 using Quelvarin.Engine;
 using Quelvarin.Game.Boot;
-using Quelvarin.Game.Net.Login;
-
+using Quelvarin.Game.Net;
 namespace Quelvarin.Game.Tests.Net.Login;
 
 public sealed class WebRequestsTests

@@ -1,0 +1,20 @@
+using Quelvarin.Engine;
+
+namespace Quelvarin.Game.Net;
+
+/// <summary>The session's maps as the server's commands reach them.</summary>
+public interface IWorldCommands
+{
+    /// <summary>"map": map id, optional light-mode flag. The session enters that map.</summary>
+    void OnMap(List<string> fields);
+
+    /// <summary>"visited_maps": the ids of the maps the character has been to.</summary>
+    void OnVisitedMaps(List<string> fields);
+}
+
+/// <summary>The map scene in place, as the handlers check the coordinates the server sends against its ground.</summary>
+public interface ICurrentMap
+{
+    /// <summary>The ground's extent in x (Min.X..Max.X) and z (Min.Y..Max.Y).</summary>
+    (Vector2 Min, Vector2 Max) GroundBounds { get; }
+}

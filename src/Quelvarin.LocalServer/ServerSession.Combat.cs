@@ -1,0 +1,14 @@
+namespace Quelvarin.LocalServer;
+
+/// <summary>What the server remembers of a session's fight while its character is on a map (read and written under the server's lock).</summary>
+public sealed partial class ServerSession
+{
+    /// <summary>When each loadout slot last cast a skill that was passed on.</summary>
+    internal DateTimeOffset[] LastCast { get; } = [DateTimeOffset.MinValue, DateTimeOffset.MinValue];
+
+    /// <summary>When the next regeneration tick is due.</summary>
+    internal DateTimeOffset RegenDue { get; set; }
+
+    /// <summary>When the dead character rises at its respawn place; null while it is alive.</summary>
+    internal DateTimeOffset? RiseAt { get; set; }
+}
