@@ -37,6 +37,9 @@ public sealed class DesktopOptions
     /// </summary>
     public int? FpsCheckSeconds { get; private set; }
 
+    /// <summary>What the frame-rate check measures the game's frames against.</summary>
+    public FpsCheckBaseline FpsCheckAgainst { get; private set; }
+
     /// <summary>
     /// Measure the start-up: the time from the process's start to the first interactive frame of the
     /// login screen is written, and the program exits; developer builds only.
@@ -55,11 +58,12 @@ public sealed class DesktopOptions
     public static (int Width, int Height) AtLeastMinimum(int width, int height) => (Math.Max(width, MinimumWidth), Math.Max(height, MinimumHeight));
 
     public static string Usage =>
-        "Usage: quelvarin [--windowed WxH] [--screenshot PATH --frames N] [--dev [--scene NAME] [--fps-check SECONDS] [--startup-check [--minimal-window]]] [--sound-check]";
+        "Usage: quelvarin [--windowed WxH] [--screenshot PATH --frames N] [--dev [--scene NAME] [--fps-check SECONDS [--against raylib|no-interface]] [--startup-check [--minimal-window]]] [--sound-check]";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         var o = new DesktopOptions();
+        var againstGiven = false;
         for (var i = 0; i < args.Count; i++)
         {
             string? Next() => i + 1 < args.Count ? args[++i] : null;
@@ -119,6 +123,22 @@ public sealed class DesktopOptions
 
                     o.FpsCheckSeconds = seconds;
                     break;
+                case "--against":
+                    var against = Next();
+                    switch (against)
+                    {
+                        case "raylib":
+                            o.FpsCheckAgainst = FpsCheckBaseline.Raylib;
+                            break;
+                        case "no-interface":
+                            o.FpsCheckAgainst = FpsCheckBaseline.NoInterface;
+                            break;
+                        default:
+                            return Fail($"--against wants raylib or no-interface, not '{against}'.");
+                    }
+
+                    againstGiven = true;
+                    break;
                 case "--startup-check":
                     o.StartupCheck = true;
                     break;
@@ -146,6 +166,10 @@ public sealed class DesktopOptions
 
             o.Scene ??= FpsCheckScene;
         }
+        else if (againstGiven)
+        {
+            return Fail("--against belongs to --fps-check.");
+        }
 
         if (o.StartupCheck && !o.Developer)
         {
@@ -170,4 +194,14 @@ public sealed class DesktopOptions
             return o;
         }
     }
+}
+
+/// <summary>The other half of the frame-rate check.</summary>
+public enum FpsCheckBaseline
+{
+    /// <summary>The meshes of the last game frame drawn by raylib directly, with no game update and no interface.</summary>
+    Raylib,
+
+    /// <summary>The same game frames with the interface left out (no interface steps, nothing drawn over the 3D image).</summary>
+    NoInterface,
 }

@@ -127,7 +127,7 @@ public sealed unsafe class RaylibBackend : IDisposable
     }
 
     /// <summary>Runs the developer's frame-rate check on a scene instead of playing (see <see cref="FpsCheck"/>).</summary>
-    public int RunFpsCheck(Host running, string scene, int seconds) => FpsCheck.Run(running, renderer!, log, scene, seconds);
+    public int RunFpsCheck(Host running, string scene, int seconds, FpsCheckBaseline against = FpsCheckBaseline.Raylib) => FpsCheck.Run(running, renderer!, log, scene, seconds, against);
 
     private void ApplyFrameRate(Host running)
     {
