@@ -52,7 +52,8 @@ public static class GameSetup
             host.Scenes.Register(PlayerFixtureScene.Name, PlayerFixtureScene.Build);
             Camera_FixtureScene.Register(host);
             CharactersFixtureScene.Register(host);
-            host.Scenes.Register(WorldFixtureScene.Name, WorldFixtureScene.Build);
+            OlderItemsFixtureScene.Register(host);
+            WorldFixtureScene.Register(host);
             DevWalkReports.Install(host);
         }
     }

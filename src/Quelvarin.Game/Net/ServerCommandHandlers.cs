@@ -34,6 +34,15 @@ public sealed class ServerCommandHandlers
     /// <summary>The head-up bar: health, experience and level.</summary>
     public HandlerSlot<IHudCommands> Hud { get; } = new();
 
+    /// <summary>The player's items, bank, shops and wallet, for the whole session.</summary>
+    public HandlerSlot<IItemCommands> Items { get; } = new();
+
+    /// <summary>The scene's floating combat numbers.</summary>
+    public HandlerSlot<IHitsplatCommands> Hitsplats { get; } = new();
+
+    /// <summary>The signed-in character's skills, stats and resets, for the whole session.</summary>
+    public HandlerSlot<ICharacterCommands> Character { get; } = new();
+
     /// <summary>The scene's chat box.</summary>
     public HandlerSlot<IChatCommands> Chat { get; } = new();
 

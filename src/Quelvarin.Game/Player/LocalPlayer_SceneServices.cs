@@ -16,12 +16,6 @@ public interface ILocalPlayerHealthbarAnchor
     void DestroyHealthbar();
 }
 
-/// <summary>The floating combat numbers the local player shows about itself.</summary>
-public interface ILocalPlayerHitsplats
-{
-    void SpawnLocalPlayerHealHitsplat(Vector3 position, int amount);
-}
-
 /// <summary>The map loading screen, as hits, interactions and clicks read it.</summary>
 public interface IMapLoadingScreenState
 {
@@ -30,6 +24,8 @@ public interface IMapLoadingScreenState
     bool CanBeClickedThrough();
 
     bool IsFullyHidden();
+
+    bool IsFullyVisible();
 }
 
 /// <summary>The conversation window: whether a dialogue is open, the wait after a greeting, and closing it (a hit ends a conversation).</summary>
@@ -39,6 +35,7 @@ public interface IPlayerDialogueWindow
 
     void SetWaitingForDialogue();
 
+    /// <summary>Ends the open conversation (a conversation that has committed too much stays).</summary>
     void closeDialogue();
 }
 
@@ -111,4 +108,10 @@ public sealed class SceneService<T>
         found = null;
         nextSearch = float.NegativeInfinity;
     }
+}
+
+/// <summary>What the player wears, as the skill loadout reads it: the item instance id in a slot ("weapon", "amulet"), "" when the slot is empty.</summary>
+public interface IEquippedItemsView
+{
+    string GetItemEquippedInSlot(string slot);
 }

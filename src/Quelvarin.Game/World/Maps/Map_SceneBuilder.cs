@@ -6,6 +6,7 @@ using Quelvarin.Game.World.Cameras;
 using Quelvarin.Game.World.Graphics;
 using Quelvarin.Game.World.Models;
 using Quelvarin.Game.World.Terrain;
+using Quelvarin.Game.World.Travel;
 namespace Quelvarin.Game.World.Maps;
 
 /// <summary>
@@ -74,6 +75,14 @@ public static class Map_SceneBuilder
         foreach (var w in map.Walls)
         {
             builtProps.Add(Wall(w, props));
+        }
+
+        foreach (var r in map.Respawns)
+        {
+            var pillar = Prop(new Map_Prop("pillar", r.Position, r.Yaw, 1f, r.Line), props);
+            pillar.Name = "Respawn Pillar";
+            pillar.AddComponent<RespawnPIllar>().decorationStone = () => RespawnPIllar.MakeStone(Map_DecorationLibrary.SharedMaterial);
+            builtProps.Add(pillar);
         }
 
         yield return null;

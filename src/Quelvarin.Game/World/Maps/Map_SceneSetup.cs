@@ -6,10 +6,13 @@ using Quelvarin.Engine.Rendering;
 using Quelvarin.Game.Npc;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Population;
+using Quelvarin.Game.Ui.Hud;
 using Quelvarin.Game.World.Cameras;
 using Quelvarin.Game.World.Environment;
 using Quelvarin.Game.World.Loading;
 using Quelvarin.Game.World.Terrain;
+using Quelvarin.Game.World.Travel;
+using Quelvarin.Game.World.Models;
 namespace Quelvarin.Game.World.Maps;
 
 /// <summary>
@@ -40,6 +43,9 @@ public static class Map_SceneSetup
         {
             yield return step;
         }
+
+        Warps(root);
+        Map_MobPlacement.Install(root, map);
 
         // The NPCs stand at their markers, one a step.
         foreach (var marker in root.GetComponentsInChildren<Map_NpcMarker>(true))
@@ -95,6 +101,55 @@ public static class Map_SceneSetup
         }
     }
 
+    /// <summary>
+    /// Every warp marker becomes a warp to its map: a trigger of its radius, the passers-by's place, and
+    /// a breathing ring over its portal; the scene gets its warp flash.
+    /// </summary>
+    private static void Warps(GameObject root)
+    {
+        foreach (var marker in root.GetComponentsInChildren<Map_WarpMarker>())
+        {
+            var go = marker.GameObject;
+            var trigger = go.AddComponent<SphereCollider>();
+            trigger.IsTrigger = true;
+            trigger.Radius = marker.Radius;
+            trigger.Center = new Vector3(0f, 1f, 0f);
+            go.AddComponent<WarpIntermap>().warpID = marker.WarpId;
+            go.AddComponent<WarpLocation>();
+            var ring = new GameObject("Portal Ring", go.Transform);
+            ring.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+            ring.AddComponent<MeshFilter>().Mesh = PortalRing();
+            ring.AddComponent<MeshRenderer>().Material = Map_DecorationLibrary.SharedMaterial;
+            ring.AddComponent<warpRotateScale>();
+        }
+
+        new GameObject("Warp Animation", root.Transform).AddComponent<WarpAnimation>();
+    }
+
+    [ThreadStatic] private static Mesh? portalRing;
+
+    [HostReset]
+    private static void ResetStatics() => portalRing = null;
+
+    /// <summary>Eight thin shards in a ring about the local z axis (set upright, they stand round the portal and breathe in height).</summary>
+    private static Mesh PortalRing()
+    {
+        if (portalRing != null)
+        {
+            return portalRing;
+        }
+
+        var b = new LowPolyBuilder();
+        var glow = new Color(0.45f, 0.95f, 1f);
+        for (var i = 0; i < 8; i++)
+        {
+            var a = i * MathF.PI / 4f;
+            b.Box(new Vector3(MathF.Cos(a) * 1.6f, MathF.Sin(a) * 1.6f, 0.6f), new Vector3(0.12f, 0.12f, 1.2f), LowPolyBuilder.Shade(glow, (i % 2) * 0.1f));
+        }
+
+        return portalRing = b.ToMesh("Portal ring");
+    }
+
     private static void Roofs(GameObject root)
     {
         foreach (var group in root.GetComponentsInChildren<Map_RoofGroup>())
@@ -119,6 +174,9 @@ public static class Map_SceneSetup
         return surface;
     }
 
+    /// <summary>Where the player's floating health bar hangs over its feet.</summary>
+    public const float PlayerHealthbarHeight = 2.0f;
+
     /// <summary>The local player and its input gate, at the map's first spawn point until the server places it.</summary>
     private static void LocalPlayer(Map_MapFile map, Map_TerrainSurface? ground, RotarCamara? rig)
     {
@@ -129,6 +187,9 @@ public static class Map_SceneSetup
         ground?.TrySampleWorld(x, z, out y, out _);
         var player = LocalPlayerFactory.Create(new Vector3(x, y, z), spawn?.Yaw ?? 0f);
         OtherPlayerTemplate.AddOverheads(player.GameObject);
+        var bar = new GameObject("Healthbar Anchor", player.Transform);
+        bar.Transform.LocalPosition = new Vector3(0f, PlayerHealthbarHeight, 0f);
+        bar.AddComponent<UI_HealthbarPosition>();
         if (rig != null)
         {
             player.PlacedByServer = () =>
