@@ -40,7 +40,7 @@ public static class GameControllers
         root.AddComponent<LocalPlayerCharacterCommands>();
         LocalMobController.GetOrCreate();
         Interface(root.Transform);
-        Hud.Create(root.Transform);
+        NpcServices.HideDuringConversations(Hud.Create(root.Transform).GameObject);
         return root;
     }
 

@@ -54,6 +54,7 @@ public static class GameSetup
             CharactersFixtureScene.Register(host);
             OlderItemsFixtureScene.Register(host);
             WorldFixtureScene.Register(host);
+            DialogueFixtureScene.Register(host);
             DevWalkReports.Install(host);
         }
     }

@@ -19,4 +19,11 @@ public static class NpcServices
         DialogueWindow.Create(canvas, parser);
         return root;
     }
+
+    /// <summary>Hides more of the interface while a conversation is open (the head-up display's own canvas).</summary>
+    public static void HideDuringConversations(GameObject part)
+    {
+        ArgumentNullException.ThrowIfNull(part);
+        EngineObject.FindObjectOfType<NPC_Chat_Controller>(true)?.HiddenDuringDialogue.Add(part);
+    }
 }

@@ -25,12 +25,13 @@ public static class DialogueWindow
         bars.Top = Bar(container.Transform, "Top Bar", top: true);
         bars.Bottom = Bar(container.Transform, "Bottom Bar", top: false);
 
-        var box = UiKit.Panel(container.Transform, "Text Box", BoxStyle);
-        box.RectTransform.Pin(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(700f, 124f));
+        var frame = UiKit.Node(container.Transform, "Text Box").Pin(new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(700f, 124f));
+        UiKit.ShadowUnder(frame, 10f, 12f, 4f, 0.45f);
+        var box = UiKit.Panel(frame.Transform, "Parchment", BoxStyle);
+        box.RectTransform.FillParent();
         box.RaycastTarget = true;
-        UiKit.ShadowUnder(box.RectTransform, 10f, 12f, 4f, 0.45f);
-        var chatbox = box.GameObject.AddComponent<NPC_ChatboxController>();
-        var text = UiKit.Text(box.Transform, "Text", string.Empty, 17f, Color.White, TextAnchor.UpperLeft);
+        var chatbox = frame.GameObject.AddComponent<NPC_ChatboxController>();
+        var text = UiKit.Text(frame.Transform, "Text", string.Empty, 17f, Color.White, TextAnchor.UpperLeft);
         text.RectTransform.Inset(22f, 16f, 22f, 22f);
         text.RichText = true;
         text.HorizontalOverflow = HorizontalWrapMode.Wrap;
@@ -39,13 +40,13 @@ public static class DialogueWindow
         chatbox.TEXT_COLOR = Ink;
         chatbox.SilentVoiceClip = Engine.Audio.AudioClips.Load("SFX/Voices/silent");
 
-        var plate = UiKit.Panel(box.Transform, "Name Plate", NameStyle);
+        var plate = UiKit.Panel(frame.Transform, "Name Plate", NameStyle);
         plate.RectTransform.Place(new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(0f, 0f), new Vector2(18f, -8f), new Vector2(190f, 30f));
         var name = UiKit.Text(plate.Transform, "Name", string.Empty, 15f, UiTheme.Gold, TextAnchor.MiddleCenter);
         name.FontStyle = FontStyle.Bold;
         chatbox.NameTextArea = name;
 
-        var more = UiKit.Text(box.Transform, "Continue", "▼", 14f, new Color(0.55f, 0.42f, 0.24f), TextAnchor.LowerRight);
+        var more = UiKit.Text(frame.Transform, "Continue", "▼", 14f, new Color(0.55f, 0.42f, 0.24f), TextAnchor.LowerRight);
         more.RectTransform.Inset(0f, 8f, 14f, 0f);
 
         var options = UiKit.Node(container.Transform, "Answers").Place(new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-36f, 214f), new Vector2(320f, 0f));
@@ -67,7 +68,7 @@ public static class DialogueWindow
         controller.optionsContainer = options.Transform;
         controller.OptionPrefab = Answer;
         controller.LetterboxAnimator = bars;
-        controller.ChatboxButton = box.GameObject;
+        controller.ChatboxButton = frame.GameObject;
         controller.Dialogue_UI_Container = container.GameObject;
         controller.LayersToHideDuringDialogue = 0;
         controller.Dialogue_Exit_Button = exit;

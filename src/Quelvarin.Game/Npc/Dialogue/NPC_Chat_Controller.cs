@@ -71,6 +71,9 @@ public class NPC_Chat_Controller : Behaviour, IPlayerDialogueWindow
     /// <summary>The head-up display hidden while the window is open.</summary>
     public UI_General_UI_Controller? GeneralUI;
 
+    /// <summary>More of the interface that hides while the window is open (the health and experience bar's canvas) and shows again with the head-up display.</summary>
+    public readonly List<GameObject> HiddenDuringDialogue = new();
+
     /// <summary>Where the conversation's commands go; the session's connector unless a test gives another.</summary>
     public Action<string>? SendToServer;
 
@@ -164,6 +167,14 @@ public class NPC_Chat_Controller : Behaviour, IPlayerDialogueWindow
         DialogueNPC?.OverheadObject?.SetActive(false);
         GeneralUI ??= FindObjectOfType<UI_General_UI_Controller>();
         GeneralUI?.HideGeneralUI(GameObject);
+        foreach (var hidden in HiddenDuringDialogue)
+        {
+            if (hidden.IsAlive())
+            {
+                hidden.SetActive(false);
+            }
+        }
+
         chatbox?.GameObject.SetActive(true);
         ShowExitButton();
         LetterboxAnimator?.Show();
@@ -224,6 +235,14 @@ public class NPC_Chat_Controller : Behaviour, IPlayerDialogueWindow
         if (canvas_reactivation_requested && (LetterboxAnimator == null || LetterboxAnimator.IsAtRest))
         {
             GeneralUI?.ShowGeneralUI(GameObject);
+            foreach (var hidden in HiddenDuringDialogue)
+            {
+                if (hidden.IsAlive())
+                {
+                    hidden.SetActive(true);
+                }
+            }
+
             canvas_reactivation_requested = false;
             DialogueNPC?.OverheadObject?.SetActive(true);
             Dialogue_UI_Container?.SetActive(false);
