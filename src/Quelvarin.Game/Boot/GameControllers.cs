@@ -77,7 +77,7 @@ public static class GameControllers
         ItemWindows.Create(parent, windows, toggles, hud, general, notifications);
         UiShell.InformationalBox(root);
         UiShell.MessageWindow(root);
-        NpcServices.Create(parent, root);
+        NpcServices.Create(parent, root, chat);
         ShellWindows.ConnectionErrorWindow(root);
     }
 }

@@ -1,22 +1,26 @@
 using Quelvarin.Engine;
 using Quelvarin.Game.Npc.Dialogue;
 using Quelvarin.Game.Npc.Variables;
+using Quelvarin.Game.Npc.Windows;
+using Quelvarin.Game.Ui;
 namespace Quelvarin.Game.Npc;
 
 /// <summary>
 /// What the NPCs need in a running game, made once with the in-game controllers: the script parser,
-/// the server variables and the conversation window on the main canvas.
+/// the server variables, the conversation window and the small windows on the main canvas.
 /// </summary>
 public static class NpcServices
 {
     public const string Name = "NPC Services";
 
-    public static GameObject Create(Transform controllers, Transform canvas)
+    /// <param name="chat">The in-game chat box, which gets its collapse button and gives way to the emotes menu.</param>
+    public static GameObject Create(Transform controllers, Transform canvas, UI_ChatController? chat = null)
     {
         var root = new GameObject(Name, controllers);
         var parser = root.AddComponent<NPC_TOVL_Parser>();
         root.AddComponent<Y4_Server_Variables_Controller>();
         DialogueWindow.Create(canvas, parser);
+        SmallWindows.Create(canvas, chat);
         return root;
     }
 

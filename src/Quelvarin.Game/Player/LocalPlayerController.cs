@@ -118,6 +118,9 @@ public class LocalPlayerController : Behaviour, ILocalPlayerTarget
 
     public bool ExecuteStopInteractingWithEntityAction(StopInteractingWithEntityAction action) => state?.OnStopInteractingWithEntityAction(action) ?? false;
 
+    /// <summary>Offers an emote (a body animation by name, "dance", "wave") to the current state; true when it took it.</summary>
+    public bool PerformEmote(string animationName) => ExecuteAction(new LocalPlayer_MiscAnimationAction(animationName));
+
     /// <summary>Replaces the state by a new idle state at once, after the old state's exit.</summary>
     public void GoIdle()
     {

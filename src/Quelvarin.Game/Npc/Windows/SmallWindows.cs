@@ -1,0 +1,151 @@
+using Quelvarin.Engine;
+using Quelvarin.Engine.Ui;
+using Quelvarin.Game.Player;
+using Quelvarin.Game.Ui;
+using Quelvarin.Game.Ui.Shell;
+namespace Quelvarin.Game.Npc.Windows;
+
+/// <summary>
+/// Builds the small windows of the mobile interface on a canvas: the book reader, the reduced-experience
+/// notice, the tutorial screens' holder and the emotes menu; and, for a chat box that wants one, the
+/// collapse button (<see cref="Collapse"/>; the in-game chat box does not take it yet, as its full-screen
+/// mode resizes the same frame).
+/// </summary>
+public static class SmallWindows
+{
+    public static readonly Color PageInk = new(0.2f, 0.14f, 0.08f);
+
+    public static void Create(Transform canvas, UI_ChatController? chat)
+    {
+        Book(canvas);
+        Information(canvas);
+        new GameObject("Tutorial Screens", canvas).AddComponent<MI_TutorialController>();
+        Emotes(canvas, chat);
+    }
+
+    public static MI_BookController Book(Transform canvas)
+    {
+        var window = UiShell.Window(canvas, "Book", "Book", new Vector2(640, 400), out var content);
+        window.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(640, 400));
+        var book = window.GameObject.AddComponent<MI_BookController>();
+        var paper = UiKit.Node(content.Transform, "Paper").Inset(14, 52, 14, 12).GameObject.AddComponent<Image>();
+        paper.Color = new Color(0.95f, 0.9f, 0.78f);
+        book.leftPage = Page(paper.Transform, "Left Page", 0f);
+        book.rightPage = Page(paper.Transform, "Right Page", 0.5f);
+        var back = UiKit.Button(content.Transform, "Back", "‹ Back", UiTheme.QuietButton, book.ReturnPage, 14f);
+        back.RectTransform().Pin(new Vector2(0, 0), new Vector2(16, 10), new Vector2(110, 32));
+        var next = UiKit.Button(content.Transform, "Next", "Next ›", UiTheme.QuietButton, book.AdvancePage, 14f);
+        next.RectTransform().Pin(new Vector2(1, 0), new Vector2(-16, 10), new Vector2(110, 32));
+        book.bookWindow = window.GameObject;
+        book.backButton = back.GameObject;
+        book.nextButton = next.GameObject;
+        window.GameObject.SetActive(false);
+        return book;
+    }
+
+    private static Label Page(Transform paper, string name, float x)
+    {
+        var page = UiKit.Text(paper, name, string.Empty, 14f, PageInk, TextAnchor.UpperLeft);
+        page.RectTransform.Place(new Vector2(x, 0), new Vector2(x + 0.5f, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(-36, -28));
+        page.RichText = true;
+        page.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        return page;
+    }
+
+    public static MI_InformationWindowController Information(Transform canvas)
+    {
+        var root = UiKit.Node(canvas, "Reduced Experience").Pin(new Vector2(0.5f), new Vector2(0, 60), new Vector2(400, 190));
+        root.GameObject.SetActive(false);
+        UiKit.ShadowUnder(root, 10f, 12f, 5f);
+        UiKit.Panel(root.Transform, "Body", UiTheme.Window).RectTransform.FillParent();
+        var controller = new GameObject("Reduced Experience Controller", canvas).AddComponent<MI_InformationWindowController>();
+        var text = UiKit.Text(root.Transform, "Text", string.Empty, 15f, UiTheme.Text, TextAnchor.MiddleCenter);
+        text.RectTransform.Inset(18, 78, 18, 14);
+        text.RichText = true;
+        text.HorizontalOverflow = HorizontalWrapMode.Wrap;
+        var box = UiKit.Panel(root.Transform, "Don't Show Again", UiTheme.Field);
+        box.RectTransform.Pin(new Vector2(0, 0), new Vector2(18, 52), new Vector2(20, 20));
+        var toggle = box.GameObject.AddComponent<Toggle>();
+        var tick = UiKit.Text(box.Transform, "Tick", "✓", 15f, UiTheme.Gold, TextAnchor.MiddleCenter);
+        toggle.Graphic = tick;
+        toggle.IsOn = false;
+        toggle.OnValueChanged.AddListener(_ => controller.ToggleShowReducedXPInformation());
+        var label = UiKit.Text(root.Transform, "Don't Show Again Label", "Don't show this again", 13f, UiTheme.TextDim);
+        label.RectTransform.Pin(new Vector2(0, 0), new Vector2(46, 52), new Vector2(220, 20));
+        var ok = UiKit.Button(root.Transform, "OK", "OK", UiTheme.Button, controller.HideReducedXpInformationWindow, 15f);
+        ok.RectTransform().Pin(new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(110, 30));
+        controller.reducedXPInformationWindow = root.GameObject;
+        controller.reducedXPInformationText = text;
+        controller.showReducedXPInformationWindow = toggle;
+        return controller;
+    }
+
+    public static MI_EmotesController Emotes(Transform canvas, UI_ChatController? chat)
+    {
+        var controllerObject = new GameObject("Emotes Controller", canvas);
+        controllerObject.SetActive(false);
+        var controller = controllerObject.AddComponent<MI_EmotesController>();
+        var button = UiKit.Button(canvas, "Emotes Button", "Emotes", UiTheme.QuietButton, controller.ShowEmotesWindow, 13f);
+        button.RectTransform().Pin(new Vector2(1, 0), new Vector2(-12, 214), new Vector2(86, 28));
+
+        var menu = UiKit.Node(canvas, "Emotes Menu").Pin(new Vector2(1, 0), new Vector2(-12, 12), new Vector2(380, 214));
+        UiKit.Panel(menu.Transform, "Body", UiTheme.Window).RectTransform.FillParent();
+        var grid = UiKit.Node(menu.Transform, "Emotes").Inset(10, 44, 10, 10);
+        var layout = grid.GameObject.AddComponent<GridLayoutGroup>();
+        layout.CellSize = new Vector2(84, 26);
+        layout.Spacing = new Vector2(6, 6);
+        foreach (var name in PlayerAnimationManager.MiscAnimations.Keys)
+        {
+            var emote = name;
+            UiKit.Button(grid.Transform, "Emote " + emote, emote.Replace('_', ' '), UiTheme.QuietButton, () =>
+            {
+                if (LocalPlayerController.Instance?.PerformEmote(emote) == true)
+                {
+                    controller.EmotePerformed();
+                }
+            }, 12f);
+        }
+
+        var close = UiKit.Button(menu.Transform, "Close", "Close", UiTheme.Button, controller.HideEmotesWindow, 13f);
+        close.RectTransform().Pin(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(110, 28));
+        controller.emotesMenu = menu.GameObject;
+        controller.chatbox = chat != null ? chat.Transform.Parent?.GameObject : null;
+        controller.emotesButton = button.GameObject;
+        controllerObject.SetActive(true);
+        return controller;
+    }
+
+    public static MI_HideChatbox Collapse(UI_ChatController chat)
+    {
+        ArgumentNullException.ThrowIfNull(chat);
+        var frame = RectTransform.Of(chat.GameObject);
+        var holder = new GameObject("Chat Collapse");
+        holder.SetActive(false);
+        var collapse = holder.AddComponent<MI_HideChatbox>();
+        var button = UiKit.Button(chat.Transform, "Collapse", string.Empty, UiTheme.QuietButton, collapse.toggleChatbox, 13f);
+        button.RectTransform().Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(-80, 3), new Vector2(30, 26));
+        collapse.buttonImage = button.GetComponentInChildren<Label>(true);
+        collapse.chatboxFrame = frame;
+        if (chat.ChatboxInnerArea != null)
+        {
+            collapse.chatboxContent.Add(chat.ChatboxInnerArea.GameObject);
+        }
+
+        if (chat.ChatboxBackground != null)
+        {
+            collapse.chatboxContent.Add(chat.ChatboxBackground.GameObject);
+        }
+
+        foreach (var tab in new[] { chat.AllLocalChatButton, chat.AllGlobalChatButton })
+        {
+            if (tab != null)
+            {
+                collapse.tabButtons.Add(tab.GameObject);
+            }
+        }
+
+        holder.Transform.SetParent(chat.Transform, false);
+        holder.SetActive(true);
+        return collapse;
+    }
+}
