@@ -54,10 +54,7 @@ public static class SmallWindows
 
     public static MI_InformationWindowController Information(Transform canvas)
     {
-        var root = UiKit.Node(canvas, "Reduced Experience").Pin(new Vector2(0.5f), new Vector2(0, 60), new Vector2(400, 190));
-        root.GameObject.SetActive(false);
-        UiKit.ShadowUnder(root, 10f, 12f, 5f);
-        UiKit.Panel(root.Transform, "Body", UiTheme.Window).RectTransform.FillParent();
+        var root = UiShell.SmallPanel(canvas, "Reduced Experience", new Vector2(0, 60), new Vector2(400, 190));
         var controller = new GameObject("Reduced Experience Controller", canvas).AddComponent<MI_InformationWindowController>();
         var text = UiKit.Text(root.Transform, "Text", string.Empty, 15f, UiTheme.Text, TextAnchor.MiddleCenter);
         text.RectTransform.Inset(18, 78, 18, 14);

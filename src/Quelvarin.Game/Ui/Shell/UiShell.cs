@@ -402,13 +402,20 @@ public static class UiShell
     private static UiPanelStyle TooltipStyle(Color colour) =>
         new(Color.Lerp(colour, Color.White, 0.12f), new Color(colour.R * 0.62f, colour.G * 0.62f, colour.B * 0.62f), Color.Lerp(colour, Color.White, 0.45f), 22f, 2f, 0.35f);
 
-    /// <summary>The mobile message window: a small panel with a text, a picture and an OK button, hidden until shown.</summary>
-    public static MI_ServerMessage MessageWindow(Transform parent)
+    /// <summary>A small window in the middle of its parent, offset by a position: a shadow and a body panel, hidden until shown.</summary>
+    public static RectTransform SmallPanel(Transform parent, string name, Vector2 position, Vector2 size)
     {
-        var root = UiKit.Node(parent, "Message Window").Pin(new Vector2(0.5f), new Vector2(0, 40), new Vector2(380, 150));
+        var root = UiKit.Node(parent, name).Pin(new Vector2(0.5f), position, size);
         root.GameObject.SetActive(false);
         UiKit.ShadowUnder(root, 10f, 12f, 5f);
         UiKit.Panel(root.Transform, "Body", UiTheme.Window).RectTransform.FillParent();
+        return root;
+    }
+
+    /// <summary>The mobile message window: a small panel with a text, a picture and an OK button, hidden until shown.</summary>
+    public static MI_ServerMessage MessageWindow(Transform parent)
+    {
+        var root = SmallPanel(parent, "Message Window", new Vector2(0, 40), new Vector2(380, 150));
         var window = new GameObject("Message Controller", parent).AddComponent<MI_ServerMessage>();
         var text = UiKit.Text(root.Transform, "Text", string.Empty, 15f, UiTheme.Text, TextAnchor.MiddleCenter);
         text.RectTransform.Inset(70, 50, 18, 14);
