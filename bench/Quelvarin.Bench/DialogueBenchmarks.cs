@@ -30,7 +30,10 @@ public class DialogueBenchmarks
         MUDPlayerStats.character_name = "aldric";
         foreach (var id in host.Resources.IdsUnder("dialogue"))
         {
-            scripts.Add((id, host.Resources.LoadText(id)!));
+            if (host.Resources.PathOf(id)!.EndsWith(".tovl", StringComparison.Ordinal))
+            {
+                scripts.Add((id, host.Resources.LoadText(id)!));
+            }
         }
 
         var canvas = UiShell.MainCanvas();
