@@ -98,9 +98,6 @@ public sealed partial class ServerSession
             case "died":
                 server.Died(this);
                 break;
-            case "loadout":
-                server.Loadout(this, rest);
-                break;
             case "learn_skill":
                 server.LearnSkill(this, rest);
                 break;

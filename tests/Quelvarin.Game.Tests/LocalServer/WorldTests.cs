@@ -50,6 +50,7 @@ public sealed class WorldTests
                 "stats:6|5|10|1",
                 "gold:0",
                 "ply_skills",
+                "loadout:strike|",
                 "reset_tickets:0",
                 "health_pots:0",
                 AldricPuppet,
