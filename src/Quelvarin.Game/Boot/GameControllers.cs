@@ -1,5 +1,6 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
+using Quelvarin.Game.Npc;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Population;
 using Quelvarin.Game.Ui;
@@ -66,6 +67,7 @@ public static class GameControllers
         UiShell.Fanfare(hud);
         UiShell.InformationalBox(root);
         UiShell.MessageWindow(root);
+        NpcServices.Create(parent, root);
         ShellWindows.ConnectionErrorWindow(root);
     }
 }
