@@ -118,6 +118,12 @@ public sealed class LocalServerHost : IDisposable
             }
 
             game = new GameServer(settings, content.Key, content, accounts, characters, options.Log) { KeepRecords = options.KeepRecords };
+            if (database != null)
+            {
+                database.LoadVariables(game.Variables);
+                game.Variables.Database = database;
+            }
+
             game.Start(options.GamePort);
             web = WebSite.Start(game, options.WebPort, options.Log);
         }

@@ -7,8 +7,8 @@ namespace Quelvarin.LocalServer;
 public sealed record Migration(int Version, string Description, string Sql);
 
 /// <summary>
-/// The server's SQLite database: accounts and characters with what they fight with (and, later, the
-/// tables that hang off a character: items, bank, quests). Every change is one transaction, committed before the caller
+/// The server's SQLite database: accounts and characters with what they fight with and their server
+/// variables (and, later, the tables that hang off a character: items, bank, quests). Every change is one transaction, committed before the caller
 /// goes on, so what a client was told is stored has reached the disk. The file is kept in WAL mode
 /// with full syncs. One process at a time: a lock file beside the database is held while it is
 /// open, and neither the database nor its lock is opened through a symbolic link.
@@ -62,6 +62,14 @@ public sealed class ServerDatabase : IDisposable
             ALTER TABLE characters ADD COLUMN learned_skills TEXT NOT NULL DEFAULT '';
             ALTER TABLE characters ADD COLUMN reset_tickets INTEGER NOT NULL DEFAULT 0;
             ALTER TABLE characters ADD COLUMN health_pots_hundredths INTEGER NOT NULL DEFAULT 0;
+            """),
+        new(3, "the characters' server variables", """
+            CREATE TABLE character_variables (
+                character_id INTEGER NOT NULL REFERENCES characters(id) ON DELETE CASCADE,
+                name TEXT NOT NULL,
+                value INTEGER NOT NULL,
+                PRIMARY KEY (character_id, name)
+            );
             """),
     ];
 
@@ -395,6 +403,38 @@ public sealed class ServerDatabase : IDisposable
                 Expect(c.ExecuteNonQuery(), "character " + character.Name);
             }
         });
+    }
+
+    /// <summary>Stores one server variable of a character (one transaction, committed on return).</summary>
+    public void SetVariable(string character, string name, int value) => Write(c =>
+    {
+        c.CommandText = """
+            INSERT INTO character_variables (character_id, name, value) VALUES ((SELECT id FROM characters WHERE name = $character), $name, $value)
+            ON CONFLICT (character_id, name) DO UPDATE SET value = excluded.value;
+            """;
+        c.Parameters.AddWithValue("$character", character);
+        c.Parameters.AddWithValue("$name", name);
+        c.Parameters.AddWithValue("$value", value);
+        c.ExecuteNonQuery();
+    });
+
+    /// <summary>Puts every stored server variable into the store.</summary>
+    public void LoadVariables(CharacterVariables into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        lock (gate)
+        {
+            var list = new List<(string, string, int)>();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT c.name, v.name, v.value FROM character_variables v JOIN characters c ON c.id = v.character_id ORDER BY c.name, v.name;";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                list.Add((reader.GetString(0), reader.GetString(1), reader.GetInt32(2)));
+            }
+
+            into.Restore(list);
+        }
     }
 
     /// <summary>

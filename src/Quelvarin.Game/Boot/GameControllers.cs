@@ -63,6 +63,8 @@ public static class GameControllers
             button.originalAnchorMax = box.AnchorMax;
             button.originalAnchorPosition = box.AnchoredPosition;
         }
+        var tooltip = UiShell.InteractionTooltip(hud);
+        tooltip.UI_MobileTooltip?.GetComponent<Button>()?.OnClick.AddListener(() => IN_InputController.Instance?.PressMobileInteractionButton());
         UiShell.Notifications(hud);
         UiShell.Fanfare(hud);
         UiShell.InformationalBox(root);

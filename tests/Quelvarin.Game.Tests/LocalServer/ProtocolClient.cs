@@ -148,8 +148,8 @@ internal sealed class ProtocolClient : IDisposable
         return record;
     }
 
-    /// <summary>The lines a placed character hears about itself: position, speed, hp, maxhp, level, exp, maxlevel, attack_info, stats, gold, ply_skills, reset_tickets, health_pots, puppet.</summary>
-    public const int PlacedLines = 14;
+    /// <summary>The lines a placed character hears about itself: position, speed, hp, maxhp, level, exp, maxlevel, attack_info, stats, gold, ply_skills, reset_tickets, health_pots, servvars (first placement on a connection), puppet.</summary>
+    public const int PlacedLines = 15;
 
     /// <summary>Plays a character up to its placement: "class", "map", then "map_loaded" and the <see cref="PlacedLines"/> lines about itself.</summary>
     public List<string> Play(string name, string map = "lumenhold")

@@ -52,6 +52,7 @@ public sealed class WorldTests
                 "ply_skills",
                 "reset_tickets:0",
                 "health_pots:0",
+                "servvars",
                 AldricPuppet,
             ],
             alice.Take(ProtocolClient.PlacedLines));
