@@ -186,6 +186,7 @@ public sealed partial class GameServer
             session.Send(CommandText.Line("speed", me.Name, CommandText.Number(Rules.WalkSpeed)));
             SendFightState(session, me);
             SendVariables(session, me);
+            SendQuests(session, me, session.MapId);
             session.Send(PuppetLine(me));
 
             if (!onMap.TryGetValue(session.MapId, out var here))

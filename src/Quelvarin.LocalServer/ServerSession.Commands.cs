@@ -122,6 +122,12 @@ public sealed partial class ServerSession
             case "setvar":
                 server.SetVariable(this, rest);
                 break;
+            case "accept_quest":
+                server.AcceptQuest(this, rest);
+                break;
+            case "track":
+                server.TrackQuests(this, rest);
+                break;
             default:
                 Note($"ignored \"{LogText.Field(word)}\"");
                 break;
