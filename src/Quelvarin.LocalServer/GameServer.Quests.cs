@@ -176,6 +176,33 @@ public sealed partial class GameServer
         SendAvailability(session, after);
     }
 
+    /// <summary>
+    /// Whether the tutorial may set its step: "TUTORIAL_STATE" starts at 0, goes up one step at a time
+    /// up to 13, past 7 only once the quest "tutorial" was accepted, and to 99 (done) only once it was
+    /// turned in. Under the lock.
+    /// </summary>
+    private bool TutorialAllows(string character, string name, int value)
+    {
+        if (name != TutorialStateVariable)
+        {
+            return false;
+        }
+
+        var current = Variables.Get(character, name);
+        var quest = Quests.Get(character, "tutorial");
+        return value switch
+        {
+            TutorialDone => quest is { Completed: true },
+            8 => current == 7 && quest != null,
+            >= 0 and <= TutorialLastStep => value == (current == Quelvarin.Content.Dialogue.ServerVariableNames.Unset ? 0 : current + 1),
+            _ => false,
+        };
+    }
+
+    private const string TutorialStateVariable = "TUTORIAL_STATE";
+    private const int TutorialLastStep = 13;
+    private const int TutorialDone = 99;
+
     /// <summary>"qhp": quests (not hunts) in all, and how many the character turned in.</summary>
     private void SendProgress(ServerSession session, string character)
     {

@@ -113,4 +113,30 @@ public sealed class QuestServerTests
         var again = client.UntilMarker();
         Assert.DoesNotContain(again, l => l.Contains(Hunt, StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("starts at 0 and goes up one at a time", "", "0;1;2", 2)]
+    [InlineData("no skipping ahead", "", "0;2;5", 0)]
+    [InlineData("not below 0 nor back", "", "-1;0;1;0", 1)]
+    [InlineData("past 7 only with the tutorial quest taken", "7", "8", 7)]
+    [InlineData("done only once the tutorial quest is turned in", "3", "99", 3)]
+    [InlineData("not beyond the last step", "13", "14", 13)]
+    public void The_tutorial_sets_its_step_only_as_the_tutorial_goes(string why, string start, string values, int expected)
+    {
+        var (server, client) = Play(1);
+        using var _ = server;
+        using var __ = client;
+        if (start.Length > 0)
+        {
+            server.Variables.Set("Jorin", "TUTORIAL_STATE", int.Parse(start, System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        foreach (var value in values.Split(';'))
+        {
+            client.Send("setvar:tutorial_state|" + value);
+        }
+
+        client.UntilMarker();
+        Assert.True(expected == server.Variables.Get("Jorin", "TUTORIAL_STATE"), why + "\n" + Log);
+    }
 }
