@@ -5,6 +5,14 @@ namespace Quelvarin.Desktop;
 /// <summary>The command line of the desktop program.</summary>
 public sealed class DesktopOptions
 {
+    /// <summary>
+    /// The smallest window: the head-up display at its least scale, the chat box and the movement pad
+    /// still fit apart and their text stays readable. Smaller windows are neither opened nor kept.
+    /// </summary>
+    public const int MinimumWidth = 640;
+
+    public const int MinimumHeight = 360;
+
     public int Width { get; private set; } = 1280;
 
     public int Height { get; private set; } = 720;
@@ -29,6 +37,9 @@ public sealed class DesktopOptions
     /// </summary>
     public int? FpsCheckSeconds { get; private set; }
 
+    /// <summary>What the frame-rate check measures the game's frames against.</summary>
+    public FpsCheckBaseline FpsCheckAgainst { get; private set; }
+
     /// <summary>
     /// Measure the start-up: the time from the process's start to the first interactive frame of the
     /// login screen is written, and the program exits; developer builds only.
@@ -49,12 +60,16 @@ public sealed class DesktopOptions
 
     public string? Error { get; private set; }
 
+    /// <summary>A window size raised to the minimum where it falls short.</summary>
+    public static (int Width, int Height) AtLeastMinimum(int width, int height) => (Math.Max(width, MinimumWidth), Math.Max(height, MinimumHeight));
+
     public static string Usage =>
-        "Usage: quelvarin [--windowed WxH] [--screenshot PATH --frames N] [--dev [--scene NAME] [--fps-check SECONDS] [--startup-check [--minimal-window]] [--npc-look GENDER RACE JOB SEED]] [--sound-check]";
+        "Usage: quelvarin [--windowed WxH] [--screenshot PATH --frames N] [--dev [--scene NAME] [--fps-check SECONDS [--against raylib|no-interface]] [--startup-check [--minimal-window]] [--npc-look GENDER RACE JOB SEED]] [--sound-check]";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         var o = new DesktopOptions();
+        var againstGiven = false;
         for (var i = 0; i < args.Count; i++)
         {
             string? Next() => i + 1 < args.Count ? args[++i] : null;
@@ -66,9 +81,9 @@ public sealed class DesktopOptions
                     if (parts is not { Length: 2 }
                         || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
                         || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-                        || w < 320 || h < 240 || w > 16384 || h > 16384)
+                        || w < MinimumWidth || h < MinimumHeight || w > 16384 || h > 16384)
                     {
-                        return Fail($"--windowed wants WIDTHxHEIGHT of at least 320x240, not '{size}'.");
+                        return Fail($"--windowed wants WIDTHxHEIGHT of at least {MinimumWidth}x{MinimumHeight}, not '{size}'.");
                     }
 
                     (o.Width, o.Height) = (w, h);
@@ -114,6 +129,22 @@ public sealed class DesktopOptions
 
                     o.FpsCheckSeconds = seconds;
                     break;
+                case "--against":
+                    var against = Next();
+                    switch (against)
+                    {
+                        case "raylib":
+                            o.FpsCheckAgainst = FpsCheckBaseline.Raylib;
+                            break;
+                        case "no-interface":
+                            o.FpsCheckAgainst = FpsCheckBaseline.NoInterface;
+                            break;
+                        default:
+                            return Fail($"--against wants raylib or no-interface, not '{against}'.");
+                    }
+
+                    againstGiven = true;
+                    break;
                 case "--startup-check":
                     o.StartupCheck = true;
                     break;
@@ -151,6 +182,10 @@ public sealed class DesktopOptions
 
             o.Scene ??= FpsCheckScene;
         }
+        else if (againstGiven)
+        {
+            return Fail("--against belongs to --fps-check.");
+        }
 
         if (o.NpcLook != null && !o.Developer)
         {
@@ -180,4 +215,14 @@ public sealed class DesktopOptions
             return o;
         }
     }
+}
+
+/// <summary>The other half of the frame-rate check.</summary>
+public enum FpsCheckBaseline
+{
+    /// <summary>The meshes of the last game frame drawn by raylib directly, with no game update and no interface.</summary>
+    Raylib,
+
+    /// <summary>The same game frames with the interface left out (no interface steps, nothing drawn over the 3D image).</summary>
+    NoInterface,
 }

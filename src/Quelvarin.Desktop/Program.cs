@@ -76,7 +76,7 @@ public static class Program
 
             if (options.FpsCheckSeconds is { } seconds)
             {
-                return backend.RunFpsCheck(host, options.Scene!, seconds);
+                return backend.RunFpsCheck(host, options.Scene!, seconds, options.FpsCheckAgainst);
             }
 
             return backend.Run(host, options.SoundCheck ? SoundCheck.SceneName : options.Scene ?? GameSetup.StartScene, signals);

@@ -1,5 +1,6 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
+using Quelvarin.Game.Items;
 using Quelvarin.Game.Npc;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Population;
@@ -35,6 +36,7 @@ public static class GameControllers
         var root = new GameObject(Name);
         root.AddComponent<Map_MapManager>();
         root.AddComponent<OtherPlayersManager>();
+        root.AddComponent<MysteriousItemsController>();
         root.AddComponent<LocalPlayerCharacterCommands>();
         LocalMobController.GetOrCreate();
         Interface(root.Transform);
@@ -42,14 +44,18 @@ public static class GameControllers
         return root;
     }
 
-    /// <summary>The interface shell's in-game pieces on the main canvas: the chat box, notices, the low-health vignette, the informational and message boxes, the connection-lost window.</summary>
+    /// <summary>
+    /// The interface shell's in-game pieces on the main canvas: the chat box, notices, the low-health
+    /// vignette, the window container with its toggle controller and the item windows in it (with the
+    /// bag button on the head-up display), the informational and message boxes, the connection-lost window.
+    /// </summary>
     private static void Interface(Transform parent)
     {
         var canvas = UiShell.MainCanvas();
         canvas.Transform.SetParent(parent, false);
         canvas.GameObject.GetComponent<UI_Canvas_Autoscale>()!.FitWithin = InterfaceLayoutSize;
         var root = canvas.Transform;
-        UiShell.HeadUpDisplay(root, out var hud);
+        var general = UiShell.HeadUpDisplay(root, out var hud);
         UiShell.HitVignette(hud);
         // The movement pad takes the bottom-left corner: the chat box goes to the bottom-right (where
         // its chat button also puts it back after typing).
@@ -65,8 +71,10 @@ public static class GameControllers
         }
         var tooltip = UiShell.InteractionTooltip(hud);
         tooltip.UI_MobileTooltip?.GetComponent<Button>()?.OnClick.AddListener(() => IN_InputController.Instance?.PressMobileInteractionButton());
-        UiShell.Notifications(hud);
+        var notifications = UiShell.Notifications(hud);
         UiShell.Fanfare(hud);
+        var toggles = UiShell.Windows(root, out var windows);
+        ItemWindows.Create(parent, windows, toggles, hud, general, notifications);
         UiShell.InformationalBox(root);
         UiShell.MessageWindow(root);
         NpcServices.Create(parent, root);

@@ -34,6 +34,9 @@ public sealed class ServerCommandHandlers
     /// <summary>The head-up bar: health, experience and level.</summary>
     public HandlerSlot<IHudCommands> Hud { get; } = new();
 
+    /// <summary>The player's items, bank, shops and wallet, for the whole session.</summary>
+    public HandlerSlot<IItemCommands> Items { get; } = new();
+
     /// <summary>The scene's floating combat numbers.</summary>
     public HandlerSlot<IHitsplatCommands> Hitsplats { get; } = new();
 

@@ -1,0 +1,136 @@
+using Quelvarin.Engine;
+using Quelvarin.Game.Items.Windows;
+using Quelvarin.Game.Net;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Sound;
+using static Quelvarin.Game.Net.CommandFieldParsing;
+
+namespace Quelvarin.Game.Items;
+
+/// <summary>
+/// The server's item, bank, shop and wallet commands: they fill the item database, the wallet and the
+/// capacities, and drive the item windows the session has (each window is optional; without it only
+/// the records change). A command whose fields do not read throws, which the connector's queue
+/// routine logs; an "additem" or "bankadditem" whose item part does not read lists nothing.
+/// </summary>
+public sealed class MI_ItemCommands : IItemCommands
+{
+    public MI_InventoryController? Inventory { get; set; }
+
+    public MI_BankController? Bank { get; set; }
+
+    public MI_EquipmentController? Equipment { get; set; }
+
+    public MI_ShopController? Shop { get; set; }
+
+    public void OnItemData(List<string> fields) => UI_Item_Information_Keeper.RegisterItemData(fields);
+
+    public void OnItem(List<string> fields) => UI_Item_Information_Keeper.RegisterItem(fields);
+
+    public void OnAddItem(List<string> fields)
+    {
+        var id = Text(fields, 0);
+        if (fields.Count > 1)
+        {
+            UI_Item_Information_Keeper.RegisterItem(fields);
+        }
+
+        Inventory?.AddItemToInventory(id, false);
+    }
+
+    public void OnRemoveItem(List<string> fields) => Inventory?.RemoveItemFromInventory(Text(fields, 0));
+
+    public void OnEndInitialInventory(List<string> fields) => Inventory?.InitialInventoryAddingComplete();
+
+    public void OnBankAddItem(List<string> fields)
+    {
+        var id = Text(fields, 0);
+        if (fields.Count > 1)
+        {
+            UI_Item_Information_Keeper.RegisterItem(fields);
+        }
+
+        Bank?.AddItemToBank(id, true);
+    }
+
+    /// <summary>The bag's capacity; a capacity below 0 means nothing and is refused (the bag keeps its capacity).</summary>
+    public void OnMaxInventory(List<string> fields)
+    {
+        var max = Int(fields, 0);
+        Log.Info("MAX ITEMS: " + max.ToString(MUDUtils.Culture));
+        if (max < 0)
+        {
+            Log.Warning("A bag capacity below 0 is refused.");
+            return;
+        }
+
+        UI_Currency_Weight_Area.setMaxItems(max);
+    }
+
+    public void OnMaxBank(List<string> fields)
+    {
+        var max = Int(fields, 0);
+        if (max < 0)
+        {
+            Log.Warning("A bank capacity below 0 is refused.");
+            return;
+        }
+
+        MUDConstants.MAX_BANK_ITEMS = max;
+    }
+
+    public void OnEquipItem(List<string> fields)
+    {
+        var slot = UI_EquipmentSlots.getSlotFromString(Text(fields, 0));
+        var id = Text(fields, 1);
+        var sound = Flag(fields, 2);
+        if (Equipment != null)
+        {
+            Equipment.EquipItem(slot, id, sound);
+            Equipment.RefreshLoadout();
+        }
+    }
+
+    public void OnCantEquip(List<string> fields)
+    {
+        var slot = UI_EquipmentSlots.getSlotFromString(Text(fields, 0));
+        var id = Text(fields, 2);
+        Audio_SFXJukeBox.Instance?.PlayCantEquip();
+        Inventory?.SetItemAsEquipped(id, false);
+        Equipment?.EquipItem(slot, id, false);
+    }
+
+    public void OnShopAddItem(List<string> fields) => Shop?.AddItemToShop(Text(fields, 0));
+
+    public void OnStartShop(List<string> fields)
+    {
+        var id = Text(fields, 0);
+        var title = Text(fields, 1);
+        if (Shop != null)
+        {
+            Shop.ClearShop();
+            Shop.SetShopId(id);
+            Shop.SetShopName(title);
+        }
+    }
+
+    public void OnOpenShop(List<string> fields) => Shop?.ShowShop();
+
+    public void OnShowBankWindow(List<string> fields) => Bank?.OpenBank();
+
+    public void OnGold(List<string> fields) => UI_Currency_Weight_Area.setCoins(ULong(fields, 0));
+
+    public void OnCrystals(List<string> fields) => UI_Currency_Weight_Area.setCrystals(ULong(fields, 0));
+
+    public void OnTeleportOrbs(List<string> fields) => UI_Currency_Weight_Area.SetTpOrbs(ULong(fields, 0));
+
+    public void OnBlockOption(List<string> fields)
+    {
+        ArgumentNullException.ThrowIfNull(fields);
+        foreach (var id in fields)
+        {
+            Inventory?.SetItemBlockOption(id, true);
+            Bank?.SetItemBlockOption(id, true);
+        }
+    }
+}
