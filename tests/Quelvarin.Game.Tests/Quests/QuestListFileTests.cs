@@ -64,4 +64,12 @@ public sealed class QuestListFileTests
         Assert.Equal(["darkwood_king", "goblin_raid", "slime_trouble", "tutorial", "wolf_pelts"], served);
         Assert.All(served, id => Assert.True(result.Quests.ContainsKey(id), id));
     }
+
+    [Fact]
+    public void Every_quest_is_given_on_a_map_where_its_giver_stands()
+    {
+        var content = Quelvarin.LocalServer.ServerContent.Located();
+        Assert.Empty(content.Problems);
+        Assert.All(content.Quests.All, q => Assert.True(content.Map(q.Map)?.Npcs.Any(n => n.NpcId == q.Giver) == true, q.Id + " on " + q.Map));
+    }
 }
