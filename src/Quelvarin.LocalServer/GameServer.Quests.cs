@@ -172,6 +172,13 @@ public sealed partial class GameServer
         session.Send(CommandText.Line("quest_complete", quest.Id));
         session.Send(CommandText.Line("remove_quest_marker", quest.Id));
         session.Send(CommandText.Line("gold", CommandText.Number(after.Coins)));
+        if (quest.Id == TutorialQuest && Variables.Get(me.Name, TutorialStateVariable) != TutorialDone)
+        {
+            // The tutorial's quest ends the tutorial, so its map's portal opens whatever step the client reached.
+            Variables.Set(me.Name, TutorialStateVariable, TutorialDone);
+            session.Send(CommandText.Line("servvars", TutorialStateVariable + ":" + Text(TutorialDone)));
+        }
+
         SendProgress(session, me.Name);
         SendAvailability(session, after);
     }
@@ -189,7 +196,7 @@ public sealed partial class GameServer
         }
 
         var current = Variables.Get(character, name);
-        var quest = Quests.Get(character, "tutorial");
+        var quest = Quests.Get(character, TutorialQuest);
         return value switch
         {
             TutorialDone => quest is { Completed: true },
@@ -199,7 +206,15 @@ public sealed partial class GameServer
         };
     }
 
+    /// <summary>Where a new character starts: the tutorial's map when it is set and among the maps, else the start map.</summary>
+    private string NewCharacterMap => Settings.TutorialMap is { } tutorial && Content.Map(tutorial) != null ? tutorial : Settings.StartMap;
+
+    /// <summary>Whether the tutorial's map keeps the character: it stands there and has not finished the tutorial. Under the lock.</summary>
+    private bool TutorialHolds(string character, string mapId) =>
+        string.Equals(mapId, Settings.TutorialMap, StringComparison.OrdinalIgnoreCase) && Variables.Get(character, TutorialStateVariable) != TutorialDone;
+
     private const string TutorialStateVariable = "TUTORIAL_STATE";
+    private const string TutorialQuest = "tutorial";
     private const int TutorialLastStep = 13;
     private const int TutorialDone = 99;
 

@@ -79,7 +79,7 @@ public sealed partial class GameServer
             return 2;
         }
 
-        return Characters.Create(session.Account!, fields[0], classId, look, Settings.CharacterSlots, Settings.StartMap, DateTime.UtcNow, out created) switch
+        return Characters.Create(session.Account!, fields[0], classId, look, Settings.CharacterSlots, NewCharacterMap, DateTime.UtcNow, out created) switch
         {
             CreateOutcome.Created => 0,
             CreateOutcome.NameTaken => 1,

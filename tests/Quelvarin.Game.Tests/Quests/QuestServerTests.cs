@@ -139,4 +139,28 @@ public sealed class QuestServerTests
         client.UntilMarker();
         Assert.True(expected == server.Variables.Get("Jorin", "TUTORIAL_STATE"), why + "\n" + Log);
     }
+
+    [Fact]
+    public void A_new_character_starts_on_the_tutorial_isle_whose_portal_opens_once_the_tutorial_quest_is_turned_in()
+    {
+        using var server = new GameServer(TestServers.Settings with { TutorialMap = "tutorial_isle" }, TestServers.Key, ServerContent.Located(), null, null, log.Enqueue) { Clock = new ManualClock() };
+        server.Accounts.Add("wren", AccountStore.ClientDigest("pw"));
+        using var client = ProtocolClient.SignIn(server, "wren", "pw");
+        client.Create("Wren");
+        client.Play("Wren", "tutorial_isle");
+        Assert.Contains("quest_marker:tutorial", client.QuestLines);
+
+        At(client, 36, 14, "dialogue:tangysnout", "dialogue_function:start_quest:tutorial");
+        Assert.Contains("perc_quest_log:True|tutorial|True|First Steps|1|imp|0|Defeat <name[s]>: 0 / 3", At(client, 36, 14, "accept_quest"));
+        Assert.DoesNotContain(At(client, 32, 56, "warp:to_lumenhold"), l => l.StartsWith("map:", StringComparison.Ordinal));
+
+        At(client, 32, 36, "k_mob:imp|1|0", "k_mob:imp|1|0", "k_mob:imp|1|0");
+        var turnIn = At(client, 36, 14, "dialogue:tangysnout", "dialogue_function:start_quest:tutorial");
+        Assert.Contains("quest_complete:tutorial", turnIn);
+        Assert.Contains("servvars:TUTORIAL_STATE:99", turnIn);
+        Assert.Equal(1, server.Characters.Find("Wren")!.TitleId);
+        client.Send("position:32|56|0");
+        client.Send("warp:to_lumenhold");
+        Assert.Equal("map:lumenhold", client.Until("map:")[^1]);
+    }
 }
