@@ -49,6 +49,12 @@ public sealed class DesktopOptions
     /// <summary>With <see cref="StartupCheck"/>: measure a bare raylib window of the same size instead (one cleared frame), for comparison.</summary>
     public bool MinimalWindow { get; private set; }
 
+    /// <summary>
+    /// Dress an NPC at random for the NPC file: the gender, race, job and seed of the NPC appearance
+    /// generator; the look is written out and the program exits (no window); developer builds only.
+    /// </summary>
+    public (string Gender, string Race, string Job, int Seed)? NpcLook { get; private set; }
+
     /// <summary>The scene the frame-rate check opens when no --scene is given: the town.</summary>
     public const string FpsCheckScene = "lumenhold";
 
@@ -58,7 +64,7 @@ public sealed class DesktopOptions
     public static (int Width, int Height) AtLeastMinimum(int width, int height) => (Math.Max(width, MinimumWidth), Math.Max(height, MinimumHeight));
 
     public static string Usage =>
-        "Usage: quelvarin [--windowed WxH] [--screenshot PATH --frames N] [--dev [--scene NAME] [--fps-check SECONDS [--against raylib|no-interface]] [--startup-check [--minimal-window]]] [--sound-check]";
+        "Usage: quelvarin [--windowed WxH] [--screenshot PATH --frames N] [--dev [--scene NAME] [--fps-check SECONDS [--against raylib|no-interface]] [--startup-check [--minimal-window]] [--npc-look GENDER RACE JOB SEED]] [--sound-check]";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -145,6 +151,16 @@ public sealed class DesktopOptions
                 case "--minimal-window":
                     o.MinimalWindow = true;
                     break;
+                case "--npc-look":
+                    var words = new[] { Next(), Next(), Next(), Next() };
+                    if (words.Any(w => w == null) || !int.TryParse(words[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)
+                        || !Game.Npc.Appearance.NPC_Autogenerator.TryParse(words[0]!, words[1]!, words[2]!, out _, out _, out _))
+                    {
+                        return Fail("--npc-look wants a gender (male, female), a race (human, dwarf, goblin, demon), a job (warrior, wizard, peasant) and a whole-number seed.");
+                    }
+
+                    o.NpcLook = (words[0]!, words[1]!, words[2]!, seed);
+                    break;
                 case "--help" or "-h":
                     return Fail(string.Empty);
                 default:
@@ -169,6 +185,11 @@ public sealed class DesktopOptions
         else if (againstGiven)
         {
             return Fail("--against belongs to --fps-check.");
+        }
+
+        if (o.NpcLook != null && !o.Developer)
+        {
+            return Fail("--npc-look is a developer option: add --dev.");
         }
 
         if (o.StartupCheck && !o.Developer)

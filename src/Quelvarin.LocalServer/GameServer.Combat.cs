@@ -221,6 +221,7 @@ public sealed partial class GameServer
                 HealthPotions = Math.Max(c.HealthPotions, Math.Min(Rules.MostPotions, c.HealthPotions + Rules.PotionsPerKill)),
             })!;
             GroupDeaths(me.Name, map.Id, group).Enqueue(now);
+            CountQuestKill(session, me.Name, kind!.Id);
             session.Send(CommandText.Line("exp_hitsplat", Text(ClampInt(experience))));
             session.Send(CommandText.Line("gold_hitsplat", Text(ClampInt(coins))));
             session.Send(CommandText.Line("gold", CommandText.Number(after.Coins)));

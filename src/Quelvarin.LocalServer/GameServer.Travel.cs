@@ -47,6 +47,12 @@ public sealed partial class GameServer
                 return;
             }
 
+            if (TutorialHolds(me.Name, map.Id))
+            {
+                Log($"session {session.Id}: \"{me.Name}\" has not finished the tutorial; the warp {warp.WarpId} of {map.Id} is refused");
+                return;
+            }
+
             Log($"session {session.Id}: \"{me.Name}\" warps from {map.Id} to {target.Id}");
             Relocate(me.Name, target, warp.Arrival.X, warp.Arrival.Y, NearestSpawnYaw(target, warp.Arrival.X, warp.Arrival.Y));
         }

@@ -110,6 +110,21 @@ public sealed partial class ServerSession
             case "incr":
                 server.RaiseStat(this, rest);
                 break;
+            case "dialogue":
+                server.OpenDialogue(this, rest);
+                break;
+            case "dialogue_function":
+                server.DialogueFunction(this, rest);
+                break;
+            case "setvar":
+                server.SetVariable(this, rest);
+                break;
+            case "accept_quest":
+                server.AcceptQuest(this, rest);
+                break;
+            case "track":
+                server.TrackQuests(this, rest);
+                break;
             default:
                 Note($"ignored \"{LogText.Field(word)}\"");
                 break;

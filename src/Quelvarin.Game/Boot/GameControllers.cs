@@ -1,6 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Items;
+using Quelvarin.Game.Npc;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Population;
 using Quelvarin.Game.Ui;
@@ -68,12 +69,15 @@ public static class GameControllers
             button.originalAnchorMax = box.AnchorMax;
             button.originalAnchorPosition = box.AnchoredPosition;
         }
+        var tooltip = UiShell.InteractionTooltip(hud);
+        tooltip.UI_MobileTooltip?.GetComponent<Button>()?.OnClick.AddListener(() => IN_InputController.Instance?.PressMobileInteractionButton());
         var notifications = UiShell.Notifications(hud);
         UiShell.Fanfare(hud);
         var toggles = UiShell.Windows(root, out var windows);
         ItemWindows.Create(parent, windows, toggles, hud, general, notifications);
         UiShell.InformationalBox(root);
         UiShell.MessageWindow(root);
+        NpcServices.Create(parent, root);
         ShellWindows.ConnectionErrorWindow(root);
     }
 }

@@ -69,6 +69,15 @@ public sealed class ServerCommandHandlers
 
     public HandlerSlot<IWorldPickupItems> PickupItems { get; } = new();
 
+    /// <summary>The conversation window and the character's server variables.</summary>
+    public HandlerSlot<IDialogueCommands> Dialogue { get; } = new();
+
+    /// <summary>The one-off message window.</summary>
+    public HandlerSlot<IMessageWindowCommands> Messages { get; } = new();
+
+    /// <summary>The quest log, offers and markers.</summary>
+    public HandlerSlot<IQuestCommands> Quests { get; } = new();
+
     /// <summary>The meaning checks the handlers apply to the server's numbers, with their rate-limited log.</summary>
     public ServerValueChecks Checks { get; }
 }

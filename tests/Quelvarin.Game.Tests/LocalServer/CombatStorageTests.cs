@@ -78,7 +78,10 @@ public sealed class CombatStorageTests : IDisposable
             using var command = connection.CreateCommand();
             var later = ServerDatabase.Migrations.Where(m => m.Version > 1)
                 .SelectMany(m => System.Text.RegularExpressions.Regex.Matches(m.Sql, @"ADD COLUMN (\w+)").Select(c => c.Groups[1].Value));
-            command.CommandText = string.Concat(later.Select(c => $"ALTER TABLE characters DROP COLUMN {c};"))
+            var tables = ServerDatabase.Migrations.Where(m => m.Version > 1)
+                .SelectMany(m => System.Text.RegularExpressions.Regex.Matches(m.Sql, @"CREATE TABLE (\w+)").Select(c => c.Groups[1].Value));
+            command.CommandText = string.Concat(tables.Select(t => $"DROP TABLE {t};"))
+                + string.Concat(later.Select(c => $"ALTER TABLE characters DROP COLUMN {c};"))
                 + "DELETE FROM schema_version WHERE version > 1; UPDATE characters SET level = 7, experience = 55;";
             command.ExecuteNonQuery();
         }

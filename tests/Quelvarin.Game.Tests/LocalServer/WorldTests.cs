@@ -53,6 +53,12 @@ public sealed class WorldTests
                 "loadout:strike|",
                 "reset_tickets:0",
                 "health_pots:0",
+                "servvars",
+                "p_tracked_quests",
+                "qhp:3|0",
+                "map_quest_marker:tutorial$tutorial_isle|none",
+                "map_hunt_marker",
+                "quest_marker",
                 AldricPuppet,
             ],
             alice.Take(ProtocolClient.PlacedLines));

@@ -415,7 +415,7 @@ public static class UiShell
         text.HorizontalOverflow = HorizontalWrapMode.Wrap;
         var picture = UiKit.Node(root.Transform, "Picture").Pin(new Vector2(0, 0.5f), new Vector2(16, 16), new Vector2(44, 44)).GameObject.AddComponent<Image>();
         picture.PreserveAspect = true;
-        var ok = UiKit.Button(root.Transform, "OK", "OK", UiTheme.Button, () => root.GameObject.SetActive(false), 15f);
+        var ok = UiKit.Button(root.Transform, "OK", "OK", UiTheme.Button, window.HideMessage, 15f);
         ok.RectTransform().Pin(new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(110, 30));
         window.messageWindow = root.GameObject;
         window.messageText = text;

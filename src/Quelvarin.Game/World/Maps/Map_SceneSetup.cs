@@ -3,6 +3,7 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Navigation;
 using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Rendering;
+using Quelvarin.Game.Npc;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Population;
 using Quelvarin.Game.Ui.Hud;
@@ -45,6 +46,14 @@ public static class Map_SceneSetup
 
         Warps(root);
         Map_MobPlacement.Install(root, map);
+
+        // The NPCs stand at their markers, one a step.
+        foreach (var marker in root.GetComponentsInChildren<Map_NpcMarker>(true))
+        {
+            yield return null;
+            NPC_Spawner.Spawn(marker.Transform, marker.NpcId, marker.DialogueId, marker.Marker);
+        }
+
         yield return PlayerNext;
         LocalPlayer(map, terrain.GetComponent<Map_TerrainSurface>(), rig?.Invoke());
     }
