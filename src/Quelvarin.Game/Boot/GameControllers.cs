@@ -7,6 +7,9 @@ using Quelvarin.Game.Ui.Canvases;
 using Quelvarin.Game.Ui.Chat;
 using Quelvarin.Game.Ui.Hud;
 using Quelvarin.Game.Ui.Shell;
+using Quelvarin.Game.Ui.Windows;
+using Quelvarin.Game.Net;
+using Quelvarin.Game.World.Graphics;
 using Quelvarin.Game.World.Loading;
 using Quelvarin.Game.World.Maps;
 namespace Quelvarin.Game.Boot;
@@ -64,9 +67,38 @@ public static class GameControllers
         }
         UiShell.Notifications(hud);
         UiShell.Fanfare(hud);
+        Menus(root, hud);
         UiShell.InformationalBox(root);
         UiShell.MessageWindow(root);
         ShellWindows.ConnectionErrorWindow(root);
+    }
+
+    /// <summary>
+    /// The window container with its toggle, the options and password windows, the game menu (and its
+    /// button on the head-up display), the Escape stack and the keyboard shortcuts.
+    /// </summary>
+    public static UI_Keyboard_Shortcuts Menus(Transform root, Transform hud)
+    {
+        var toggles = UiShell.Windows(root, out var windows);
+        var options = ShellWindows.OptionsMenu(root);
+        var password = ShellWindows.PasswordChangeWindow(root);
+        var graphics = new Func<GameObject?>(() => EngineObject.FindObjectOfType<Y4_GraphicalSettingsController>()?.SettingsMenu);
+        var menu = ShellWindows.GameMenu(windows, toggles, options, new ShellWindows.GameMenuActions(
+            () => EngineObject.FindObjectOfType<Y4_GraphicalSettingsController>()?.ShowSettingsMenu(),
+            () => EngineObject.FindObjectOfType<ServerConnector>()?.logout(true)));
+        var button = UiKit.Button(hud, "Menu Button", "Menu", UiTheme.QuietButton, () => ShellWindowToggle.Toggle(toggles, menu), 14f);
+        button.RectTransform().Pin(new Vector2(1, 1), new Vector2(-12, -62), new Vector2(96, 30));
+
+        var shell = new GameObject("Shell Controllers", root);
+        var closer = shell.AddComponent<UI_Window_Closer_Controller>();
+        closer.Watch(() => options.OptionsMenu, w => w.SetActive(false));
+        closer.Watch(() => password.passwordChangeWindow, _ => password.TogglePasswordChangeWindow(false));
+        closer.Watch(graphics, _ => EngineObject.FindObjectOfType<Y4_GraphicalSettingsController>()?.HideSettingsMenu());
+        var menus = shell.AddComponent<UI_Mobile_Menu_Shower>();
+        menus.MenusToHide = [options.OptionsMenu!];
+        var keys = shell.AddComponent<UI_Keyboard_Shortcuts>();
+        keys.ShowGameMenu = () => ShellWindowToggle.Toggle(toggles, menu);
+        return keys;
     }
 }
 
