@@ -60,7 +60,7 @@ public sealed partial class GameServer
     /// world-map entry (its spawn point when that point is off the ground), paying the price the server
     /// sets (nothing to a map with free teleports, else <see cref="TeleportCoinPrice"/> coins, taken in
     /// the same change as the move). The price and point the client sends are not used. The answer is
-    /// "wm_teleport_result" with 1 (then "gold" and "map") or 0: an unknown map, the map the character
+    /// "wm_teleport_result" with True (then "map" and "gold") or False: an unknown map, the map the character
     /// is on, a dead character or too few coins move nothing and take nothing.
     /// </summary>
     internal void WorldMapTeleport(ServerSession session, string rest)
@@ -85,14 +85,14 @@ public sealed partial class GameServer
             if (refusal != null)
             {
                 Log($"session {session.Id}: \"{me.Name}\" may not teleport to \"{LogText.Field(id)}\" ({refusal}); refused");
-                session.Send(CommandText.Line("wm_teleport_result", "0"));
+                session.Send(CommandText.Line("wm_teleport_result", "False"));
                 return;
             }
 
             var (x, z) = (target!.WorldMap.TpXCoord, target.WorldMap.TpZCoord);
             var (arrival, yaw) = target.IsWalkable(x, z) ? (new Vector2(x, z), NearestSpawnYaw(target, x, z)) : target.Spawn();
             Log($"session {session.Id}: \"{me.Name}\" teleports from {map.Id} to {target.Id} for {price} coins");
-            session.Send(CommandText.Line("wm_teleport_result", "1"));
+            session.Send(CommandText.Line("wm_teleport_result", "True"));
             Relocate(me.Name, target, arrival.X, arrival.Y, yaw, c => c with { Coins = c.Coins - price });
             session.Send(CommandText.Line("gold", CommandText.Number(Characters.Find(me.Name)!.Coins)));
         }

@@ -10,6 +10,7 @@ using Quelvarin.Game.Ui.Shell;
 using Quelvarin.Game.Ui.Windows;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.World.Graphics;
+using Quelvarin.Game.World.Travel;
 using Quelvarin.Game.World.Loading;
 using Quelvarin.Game.World.Maps;
 namespace Quelvarin.Game.Boot;
@@ -74,8 +75,8 @@ public static class GameControllers
     }
 
     /// <summary>
-    /// The window container with its toggle, the options and password windows, the game menu (and its
-    /// button on the head-up display), the Escape stack and the keyboard shortcuts.
+    /// The window container with its toggle, the options and password windows, the game menu and the
+    /// world map (with their buttons on the head-up display), the Escape stack and the keyboard shortcuts.
     /// </summary>
     public static UI_Keyboard_Shortcuts Menus(Transform root, Transform hud)
     {
@@ -89,15 +90,22 @@ public static class GameControllers
         var button = UiKit.Button(hud, "Menu Button", "Menu", UiTheme.QuietButton, () => ShellWindowToggle.Toggle(toggles, menu), 14f);
         button.RectTransform().Pin(new Vector2(1, 1), new Vector2(-12, -62), new Vector2(96, 30));
 
+        var map = WorldMapWindow.Build(root, WorldMapWindow.Entries(Resources.Index));
+        var mapButton = UiKit.Button(hud, "Map Button", "Map", UiTheme.QuietButton, map.ToggleMap, 14f);
+        mapButton.RectTransform().Pin(new Vector2(1, 1), new Vector2(-116, -62), new Vector2(96, 30));
+
         var shell = new GameObject("Shell Controllers", root);
         var closer = shell.AddComponent<UI_Window_Closer_Controller>();
         closer.Watch(() => options.OptionsMenu, w => w.SetActive(false));
         closer.Watch(() => password.passwordChangeWindow, _ => password.TogglePasswordChangeWindow(false));
+        closer.Watch(() => map.ToggleableArea, _ => map.DisableMap());
         closer.Watch(graphics, _ => EngineObject.FindObjectOfType<Y4_GraphicalSettingsController>()?.HideSettingsMenu());
         var menus = shell.AddComponent<UI_Mobile_Menu_Shower>();
         menus.MenusToHide = [options.OptionsMenu!];
         var keys = shell.AddComponent<UI_Keyboard_Shortcuts>();
         keys.ShowGameMenu = () => ShellWindowToggle.Toggle(toggles, menu);
+        keys.IsMapEnabled = map.IsMapEnabled;
+        keys.ToggleMap = map.ToggleMap;
         return keys;
     }
 }

@@ -98,7 +98,7 @@ public sealed class TravelTests
         using var __ = alice;
         GiveCoins(server, coins);
         alice.Send(request);
-        Assert.Equal(["wm_teleport_result:1", $"map:{to}", $"gold:{left}"], alice.Take(3));
+        Assert.Equal(["wm_teleport_result:True", $"map:{to}", $"gold:{left}"], alice.Take(3));
         Assert.Equal(left, server.Characters.Find("Aldric")!.Coins);
         alice.Send("map_loaded");
         Assert.StartsWith(arrival, alice.Next(), StringComparison.Ordinal);
@@ -118,7 +118,7 @@ public sealed class TravelTests
         using var __ = alice;
         server.Characters.Update("Aldric", c => c with { Coins = coins, Hp = hp });
         alice.Send(request);
-        Assert.Equal(["wm_teleport_result:0"], alice.UntilMarker());
+        Assert.Equal(["wm_teleport_result:False"], alice.UntilMarker());
         Assert.Equal(coins, server.Characters.Find("Aldric")!.Coins);
         Assert.Equal(["Aldric"], server.PlayersOn("lumenhold"));
     }
