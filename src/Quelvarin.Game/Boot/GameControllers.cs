@@ -9,6 +9,7 @@ using Quelvarin.Game.Ui.Hud;
 using Quelvarin.Game.Ui.Shell;
 using Quelvarin.Game.Ui.Windows;
 using Quelvarin.Game.Net;
+using Quelvarin.Game.World;
 using Quelvarin.Game.World.Graphics;
 using Quelvarin.Game.World.Travel;
 using Quelvarin.Game.World.Loading;
@@ -101,7 +102,7 @@ public static class GameControllers
         closer.Watch(() => map.ToggleableArea, _ => map.DisableMap());
         closer.Watch(graphics, _ => EngineObject.FindObjectOfType<Y4_GraphicalSettingsController>()?.HideSettingsMenu());
         var menus = shell.AddComponent<UI_Mobile_Menu_Shower>();
-        menus.MenusToHide = [options.OptionsMenu!];
+        menus.MenusToHide = [options.OptionsMenu!, map.ToggleableArea!];
         var keys = shell.AddComponent<UI_Keyboard_Shortcuts>();
         keys.ShowGameMenu = () => ShellWindowToggle.Toggle(toggles, menu);
         keys.IsMapEnabled = map.IsMapEnabled;
@@ -132,6 +133,7 @@ public static class Hud
         var root = canvas.Transform;
         Bar(root);
         AreaSign(root);
+        MinimapPanel(root);
         Banner(root);
         hud.SetActive(true);
         return canvas;
@@ -199,6 +201,40 @@ public static class Hud
         sign.GameObject.AddComponent<Image>().Color = new Color(0.05f, 0.06f, 0.09f, 0.5f);
         var text = Text(sign.Transform, "Area Name", 17, TextAnchor.MiddleCenter);
         text.GameObject.AddComponent<MapNameMinimapSign>();
+    }
+
+    /// <summary>The minimap under the area sign: a round-cornered, clipped panel with its marker layer centred on the player.</summary>
+    public static Minimap MinimapPanel(Transform root)
+    {
+        var panel = Corner(root, "Minimap", new Vector2(1, 1), new Vector2(-12, -92), new Vector2(150, 150));
+        panel.GameObject.AddComponent<Image>().Sprite = UiSprites.Panel(new UiPanelStyle(new Color(0.12f, 0.2f, 0.14f, 0.78f), new Color(0.08f, 0.14f, 0.1f, 0.78f), UiTheme.Rim, 12f, 1.5f, 0f));
+        panel.GameObject.AddComponent<RectMask>();
+        var layer = RectTransform.Create("Markers", panel.Transform);
+        layer.AnchorMin = layer.AnchorMax = new Vector2(0.5f, 0.5f);
+        layer.SizeDelta = Vector2.Zero;
+        var minimap = layer.GameObject.AddComponent<Minimap>();
+        minimap.tinyIconParent = layer.Transform;
+        for (var i = 0; i < MinimapElement.KindCount; i++)
+        {
+            minimap.markerSprites[i] = UiSprites.Panel(MarkerStyle((MinimapElement.MarkerType)i));
+        }
+
+        return minimap;
+    }
+
+    private static UiPanelStyle MarkerStyle(MinimapElement.MarkerType type)
+    {
+        var colour = type switch
+        {
+            MinimapElement.MarkerType.Player => new Color(1f, 0.85f, 0.3f),
+            MinimapElement.MarkerType.NPC => new Color(0.85f, 0.9f, 1f),
+            MinimapElement.MarkerType.Mob => new Color(0.95f, 0.3f, 0.25f),
+            MinimapElement.MarkerType.FOE => new Color(0.7f, 0.1f, 0.1f),
+            MinimapElement.MarkerType.Warp => new Color(0.65f, 0.45f, 1f),
+            MinimapElement.MarkerType.Quest => new Color(1f, 0.9f, 0.1f),
+            _ => new Color(0.35f, 0.7f, 1f),
+        };
+        return new UiPanelStyle(colour, colour * 0.8f, new Color(0.05f, 0.05f, 0.05f), 10f, 1f, 0f);
     }
 
     private static void Banner(Transform root)
