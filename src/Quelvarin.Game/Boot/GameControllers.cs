@@ -105,6 +105,9 @@ public static class GameControllers
         menus.MenusToHide = [options.OptionsMenu!, map.ToggleableArea!];
         var keys = shell.AddComponent<UI_Keyboard_Shortcuts>();
         keys.ShowGameMenu = () => ShellWindowToggle.Toggle(toggles, menu);
+        var screenshots = shell.AddComponent<SOCIAL_Screenshot_System>();
+        keys.TakeScreenshotWithUI = screenshots.TakeScreenshotWithUI;
+        keys.TakeScreenshotWithoutUI = screenshots.TakeScreenshotWithoutUI;
         keys.IsMapEnabled = map.IsMapEnabled;
         keys.ToggleMap = map.ToggleMap;
         return keys;
