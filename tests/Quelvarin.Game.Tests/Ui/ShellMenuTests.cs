@@ -127,6 +127,15 @@ public class ShellMenuTests
     }
 
     [Fact]
+    public void Exit_Game_asks_the_program_to_end()
+    {
+        using var shell = new Shell();
+        Assert.False(shell.Host.Host.QuitRequested);
+        shell.Choose("Exit Game");
+        Assert.True(shell.Host.Host.QuitRequested);
+    }
+
+    [Fact]
     public void No_shortcut_works_while_a_text_field_has_the_keyboard()
     {
         using var shell = new Shell();
