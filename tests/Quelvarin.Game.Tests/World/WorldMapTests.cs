@@ -92,6 +92,22 @@ public sealed class WorldMapTests
         Assert.False(map.IsMapEnabled());
     }
 
+    [Fact]
+    public void Log_Out_in_the_game_menu_leaves_the_world_for_the_login_screen()
+    {
+        using var server = TestServers.Start();
+        var (client, heard) = EndToEndSupport.SignIn(server, "leaver", "Leaver", "lumenhold");
+        using var _ = client;
+        Assert.True(client.RunUntil(() => client.ActiveScene == "lumenhold" && LocalPlayerController.Instance != null), string.Join('\n', client.Log.Messages));
+
+        Key(client, KeyCode.Escape);
+        var logOut = EngineObject.FindObjectsOfType<Button>().Single(b => b.GameObject.Name == "Log Out");
+        logOut.OnClick.Invoke();
+        Assert.True(client.RunUntil(() => client.ActiveScene == Screens.Login.LoginMenuScene.Name), string.Join('\n', client.Log.Messages));
+        Assert.Contains("disc", heard);
+        Assert.Empty(server.PlayersOn("lumenhold"));
+    }
+
     private static void Key(ClientFixture client, KeyCode key)
     {
         client.Host.Input.SetKey(key, true);
