@@ -138,7 +138,7 @@ public sealed partial class GameServer
             }
 
             var talk = session.Conversation;
-            if (talk == null || !ScriptSets(talk, name, value.Value))
+            if ((talk == null || !ScriptSets(talk, name, value.Value)) && !TutorialAllows(session.CharacterName, name, value.Value))
             {
                 session.Note($"\"setvar:{name}|{value}\" refused: no open conversation sets it so");
                 return;

@@ -79,7 +79,7 @@ public sealed partial class GameServer
             return 2;
         }
 
-        return Characters.Create(session.Account!, fields[0], classId, look, Settings.CharacterSlots, Settings.StartMap, DateTime.UtcNow, out created) switch
+        return Characters.Create(session.Account!, fields[0], classId, look, Settings.CharacterSlots, NewCharacterMap, DateTime.UtcNow, out created) switch
         {
             CreateOutcome.Created => 0,
             CreateOutcome.NameTaken => 1,
@@ -186,6 +186,7 @@ public sealed partial class GameServer
             session.Send(CommandText.Line("speed", me.Name, CommandText.Number(Rules.WalkSpeed)));
             SendFightState(session, me);
             SendVariables(session, me);
+            SendQuests(session, me, session.MapId);
             session.Send(PuppetLine(me));
 
             if (!onMap.TryGetValue(session.MapId, out var here))

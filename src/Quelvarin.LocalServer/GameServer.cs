@@ -50,6 +50,7 @@ public sealed partial class GameServer : IDisposable
         SignIns = new SignInLimiter(settings);
         SignUps = new RateWindow(settings.SignUpsPerAddressPerHour, TimeSpan.FromHours(1));
         RecoveryTries = new RateWindow(settings.RecoveryTriesPerAddress, settings.SignInLockout);
+        functions["start_quest"] = OfferOrTurnIn;
         if (!Accounts.Exists(settings.DemoAccountName))
         {
             Accounts.Add(settings.DemoAccountName, AccountStore.ClientDigest(settings.DemoAccountPassword));

@@ -122,6 +122,8 @@ public sealed class LocalServerHost : IDisposable
             {
                 database.LoadVariables(game.Variables);
                 game.Variables.Database = database;
+                database.LoadQuests(game.Quests);
+                game.Quests.Database = database;
             }
 
             game.Start(options.GamePort);

@@ -38,6 +38,9 @@ public sealed class ServerContent
     /// <summary>The conversations: the TOVL scripts of dialogue/ and the rules of server/dialogue.json.</summary>
     public DialogueRules Dialogues { get; }
 
+    /// <summary>The quests and hunts (server/quests.json); none when the folder has no such file.</summary>
+    public QuestRules Quests { get; private init; } = QuestRules.Empty;
+
     /// <summary>The maps that read without error, by id (letter case ignored).</summary>
     public IReadOnlyDictionary<string, ServerMap> Maps { get; }
 
@@ -119,6 +122,7 @@ public sealed class ServerContent
             }
         }
 
-        return new ServerContent(root, key, looks, maps, problems, CombatRules.Load(root), dialogues);
+        var combat = CombatRules.Load(root);
+        return new ServerContent(root, key, looks, maps, problems, combat, dialogues) { Quests = QuestRules.Load(root, combat.Mobs.Keys.ToArray()) };
     }
 }

@@ -71,6 +71,17 @@ public sealed class ServerDatabase : IDisposable
                 PRIMARY KEY (character_id, name)
             );
             """),
+        new(4, "the characters' quests: step, counter, turned in, tracked", """
+            CREATE TABLE character_quests (
+                character_id INTEGER NOT NULL REFERENCES characters(id) ON DELETE CASCADE,
+                quest_id TEXT NOT NULL,
+                step INTEGER NOT NULL,
+                count INTEGER NOT NULL,
+                completed INTEGER NOT NULL,
+                tracked INTEGER NOT NULL DEFAULT -1,
+                PRIMARY KEY (character_id, quest_id)
+            );
+            """),
     ];
 
     /// <summary>What an older data file is renamed to once its contents are in the database.</summary>
@@ -380,9 +391,13 @@ public sealed class ServerDatabase : IDisposable
     public void AddCharacter(Character character) => Write(c => InsertCharacter(c, character));
 
     /// <summary>Writes characters whole (each one's every column), all in one transaction.</summary>
-    public void UpdateCharacters(IReadOnlyCollection<Character> changed)
+    public void UpdateCharacters(IReadOnlyCollection<Character> changed) => UpdateCharacters(changed, null);
+
+    /// <summary>Writes characters whole and, in the same transaction, what <paramref name="alongside"/> writes (a quest turned in with its rewards).</summary>
+    public void UpdateCharacters(IReadOnlyCollection<Character> changed, Action<SqliteCommand>? alongside)
     {
-        if (changed.Count == 0)
+        ArgumentNullException.ThrowIfNull(changed);
+        if (changed.Count == 0 && alongside == null)
         {
             return;
         }
@@ -402,6 +417,12 @@ public sealed class ServerDatabase : IDisposable
                 CharacterParameters(c, character);
                 Expect(c.ExecuteNonQuery(), "character " + character.Name);
             }
+
+            if (alongside != null)
+            {
+                c.Parameters.Clear();
+                alongside(c);
+            }
         });
     }
 
@@ -417,6 +438,48 @@ public sealed class ServerDatabase : IDisposable
         c.Parameters.AddWithValue("$value", value);
         c.ExecuteNonQuery();
     });
+
+    /// <summary>Stores one quest's progress of a character (alone: one transaction; or inside another's, given its command).</summary>
+    public void SetQuest(string character, QuestProgress progress, int tracked) => Write(c => WriteQuest(c, character, progress, tracked));
+
+    /// <summary>Writes one quest's progress with the command of an open transaction.</summary>
+    public static void WriteQuest(SqliteCommand command, string character, QuestProgress progress, int tracked)
+    {
+        ArgumentNullException.ThrowIfNull(command);
+        ArgumentNullException.ThrowIfNull(progress);
+        command.Parameters.Clear();
+        command.CommandText = """
+            INSERT INTO character_quests (character_id, quest_id, step, count, completed, tracked)
+            VALUES ((SELECT id FROM characters WHERE name = $character), $quest, $step, $count, $completed, $tracked)
+            ON CONFLICT (character_id, quest_id) DO UPDATE SET step = excluded.step, count = excluded.count, completed = excluded.completed, tracked = excluded.tracked;
+            """;
+        command.Parameters.AddWithValue("$character", character);
+        command.Parameters.AddWithValue("$quest", progress.QuestId);
+        command.Parameters.AddWithValue("$step", progress.Step);
+        command.Parameters.AddWithValue("$count", progress.Count);
+        command.Parameters.AddWithValue("$completed", progress.Completed ? 1 : 0);
+        command.Parameters.AddWithValue("$tracked", tracked);
+        Expect(command.ExecuteNonQuery(), "quest " + progress.QuestId + " of " + character);
+    }
+
+    /// <summary>Puts every stored quest of every character into the store.</summary>
+    public void LoadQuests(CharacterQuests into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        lock (gate)
+        {
+            var list = new List<(string, QuestProgress, int)>();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT c.name, q.quest_id, q.step, q.count, q.completed, q.tracked FROM character_quests q JOIN characters c ON c.id = q.character_id ORDER BY c.name, q.quest_id;";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                list.Add((reader.GetString(0), new QuestProgress(reader.GetString(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetInt32(4) != 0), reader.GetInt32(5)));
+            }
+
+            into.Restore(list);
+        }
+    }
 
     /// <summary>Puts every stored server variable into the store.</summary>
     public void LoadVariables(CharacterVariables into)

@@ -34,6 +34,9 @@ public sealed class ServerMap
 
     public Map_MapKind Kind => file.Kind;
 
+    /// <summary>The map's place on the world map: its level range, town and boss flags, and the teleport arrival point.</summary>
+    public Map_WorldMapInfo WorldMap => file.WorldMap;
+
     /// <summary>The map's mob groups (the client simulates their mobs; the server checks the kills reported against them).</summary>
     public IReadOnlyList<Map_MobGroup> MobGroups => file.MobGroups;
 

@@ -80,6 +80,9 @@ public sealed partial class ServerSession
             case "warp":
                 server.UseWarp(this, rest);
                 break;
+            case "wm_teleport":
+                server.WorldMapTeleport(this, rest);
+                break;
             case "k_mob":
                 server.ReportKill(this, rest);
                 break;
@@ -97,9 +100,6 @@ public sealed partial class ServerSession
                 break;
             case "died":
                 server.Died(this);
-                break;
-            case "loadout":
-                server.Loadout(this, rest);
                 break;
             case "learn_skill":
                 server.LearnSkill(this, rest);
@@ -121,6 +121,12 @@ public sealed partial class ServerSession
                 break;
             case "setvar":
                 server.SetVariable(this, rest);
+                break;
+            case "accept_quest":
+                server.AcceptQuest(this, rest);
+                break;
+            case "track":
+                server.TrackQuests(this, rest);
                 break;
             default:
                 Note($"ignored \"{LogText.Field(word)}\"");

@@ -49,6 +49,9 @@ public sealed class ServerCommandHandlers
     /// <summary>The session's map manager.</summary>
     public HandlerSlot<IWorldCommands> World { get; } = new();
 
+    /// <summary>The world map's teleport menu.</summary>
+    public HandlerSlot<IWorldMapCommands> WorldMap { get; } = new();
+
     /// <summary>The map scene in place, whose ground bounds the coordinates the server may send.</summary>
     public HandlerSlot<ICurrentMap> Map { get; } = new();
 

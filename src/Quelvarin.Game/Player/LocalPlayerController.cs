@@ -394,6 +394,7 @@ public class LocalPlayerController : Behaviour, ILocalPlayerTarget
         StatusEffects = new Status_PlayerStatusEffects(this);
         chatController = FindObjectOfType<IPlayerDialogueWindow>();
         SkillsLoadout = new Skills_LocalPlayerLoadout();
+        SkillsLoadout.UpdateLoadout();
     }
 
     protected override void Update()

@@ -58,6 +58,7 @@ public static class LocalPlayerFactory
         root.AddComponent<LocalPlayerPointer>();
         root.AddComponent<Spawner_SpawnerController>();
         var controller = root.AddComponent<LocalPlayerController>();
+        World.MinimapElement.Add(root, World.MinimapElement.MarkerType.Player);
         root.SetActive(true);
         // Dressed once awake: waking hides every piece.
         puppet.ParseAppearanceList(look ?? DefaultLook);

@@ -109,9 +109,3 @@ public sealed class SceneService<T>
         nextSearch = float.NegativeInfinity;
     }
 }
-
-/// <summary>What the player wears, as the skill loadout reads it: the item instance id in a slot ("weapon", "amulet"), "" when the slot is empty.</summary>
-public interface IEquippedItemsView
-{
-    string GetItemEquippedInSlot(string slot);
-}

@@ -41,8 +41,7 @@ public sealed class CombatStorageTests : IDisposable
             player.Send("incr:vit");
             Assert.Equal(["stats:6|6|12|1", "maxhp:124"], player.Pending());
             Assert.Equal((6L, 2L), (Stored("vitality", "Keeper"), Stored("stat_points", "Keeper")));
-            player.Send("loadout:1|");
-            Assert.Equal(["loadout:|"], player.Pending());
+            host.Game.Characters.Update("Keeper", c => c with { Skill1 = string.Empty });
             Assert.Equal(string.Empty, Stored("skill1", "Keeper"));
             Assert.True(host.Game.Damage("Keeper", 40));
             Assert.Equal(82L, Stored("hp", "Keeper"));
@@ -55,13 +54,10 @@ public sealed class CombatStorageTests : IDisposable
             using var player = ProtocolClient.SignIn(host.Game, "keeper", "pw");
             var placed = player.Play("Keeper", "sunmeadow");
             Assert.Equal("position:Keeper|42|36|0", placed[0]);
-            foreach (var line in new[] { "hp:82", "maxhp:124", "level:Keeper|2", "exp:0|400", "stats:6|6|12|1", "gold:7" })
+            foreach (var line in new[] { "hp:82", "maxhp:124", "level:Keeper|2", "exp:0|400", "stats:6|6|12|1", "gold:7", "loadout:|" })
             {
                 Assert.Contains(line, placed);
             }
-
-            player.Send("loadout");
-            Assert.Equal(["loadout:|"], player.Pending());
         }
     }
 
@@ -96,7 +92,7 @@ public sealed class CombatStorageTests : IDisposable
             Assert.True(Stored("hp", "Oldtimer") is DBNull);
             using var player = ProtocolClient.SignIn(host.Game, "veteran", "pw");
             var placed = player.Play("Oldtimer");
-            foreach (var line in new[] { "hp:220", "maxhp:220", "level:Oldtimer|7", "exp:55|4900", "stats:5|8|20|1.3", "gold:0" })
+            foreach (var line in new[] { "hp:220", "maxhp:220", "level:Oldtimer|7", "exp:55|4900", "stats:5|8|20|1.3", "gold:0", "loadout:bash|" })
             {
                 Assert.Contains(line, placed);
             }
@@ -105,8 +101,6 @@ public sealed class CombatStorageTests : IDisposable
             player.Send("incr:str");
             Assert.Equal(["stats:6|8|21|1.3", "maxhp:220"], player.Pending());
             Assert.Equal(17L, Stored("stat_points", "Oldtimer"));
-            player.Send("loadout");
-            Assert.Equal(["loadout:bash|"], player.Pending());
         }
     }
 

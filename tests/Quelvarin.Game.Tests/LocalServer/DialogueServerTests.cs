@@ -130,10 +130,11 @@ public sealed class DialogueServerTests : IDisposable
         Assert.Equal(["dialogue:captain_hale|start", "hp:110"], player.UntilMarker());
 
         // A function not served yet is taken and logged, and changes nothing.
-        player.Send("dialogue:captain_hale");
-        player.Send("dialogue_function:start_quest:goblin_raid");
-        Assert.Equal(["dialogue:captain_hale|start"], player.UntilMarker());
-        Assert.Contains(log, l => l.Contains("\"start_quest:goblin_raid\" is not served yet", StringComparison.Ordinal));
+        player.Send("position:49|71|0");
+        player.Send("dialogue:mara");
+        player.Send("dialogue_function:bank");
+        Assert.Equal(["dialogue:mara|start"], player.UntilMarker());
+        Assert.Contains(log, l => l.Contains("\"bank\" is not served yet", StringComparison.Ordinal));
     }
 
     [Fact]

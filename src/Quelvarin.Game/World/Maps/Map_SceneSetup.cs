@@ -116,6 +116,7 @@ public static class Map_SceneSetup
             trigger.Center = new Vector3(0f, 1f, 0f);
             go.AddComponent<WarpIntermap>().warpID = marker.WarpId;
             go.AddComponent<WarpLocation>();
+            MinimapElement.Add(go, MinimapElement.MarkerType.Warp);
             var ring = new GameObject("Portal Ring", go.Transform);
             ring.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
             ring.AddComponent<MeshFilter>().Mesh = PortalRing();
