@@ -8,7 +8,7 @@ namespace Quelvarin.LocalServer;
 /// <summary>
 /// What the server reads from the game's content folder: the wire encoding table, the colour lists
 /// a character's look may use (palettes.txt), every map (maps/*.map: walkable ground, arrival points and mob groups, see <see cref="ServerMap"/>),
-/// the rules of a fight (server/, see <see cref="CombatRules"/>) and the web site's files (web/). Read once per folder and shared; none of it changes while running.
+/// the rules of a fight (server/, see <see cref="CombatRules"/>), the items, shops and loot (items/, see <see cref="ItemRules"/>) and the web site's files (web/). Read once per folder and shared; none of it changes while running.
 /// </summary>
 public sealed class ServerContent
 {
@@ -16,9 +16,10 @@ public sealed class ServerContent
 
     private static readonly ConcurrentDictionary<string, Lazy<ServerContent>> Cache = new(StringComparer.Ordinal);
 
-    private ServerContent(string root, WireKey key, LookRules looks, IReadOnlyDictionary<string, ServerMap> maps, IReadOnlyList<string> problems, CombatRules combat)
+    private ServerContent(string root, WireKey key, LookRules looks, IReadOnlyDictionary<string, ServerMap> maps, IReadOnlyList<string> problems, CombatRules combat, ItemRules items)
     {
         Combat = combat;
+        Items = items;
         Root = root;
         Key = key;
         Looks = looks;
@@ -33,6 +34,9 @@ public sealed class ServerContent
     public LookRules Looks { get; }
 
     public CombatRules Combat { get; }
+
+    /// <summary>The items, shops and loot, and what characters may own (items/, server/items.json).</summary>
+    public ItemRules Items { get; }
 
     /// <summary>The maps that read without error, by id (letter case ignored).</summary>
     public IReadOnlyDictionary<string, ServerMap> Maps { get; }
@@ -103,6 +107,9 @@ public sealed class ServerContent
             }
         }
 
-        return new ServerContent(root, key, looks, maps, problems, CombatRules.Load(root));
+        var combat = CombatRules.Load(root);
+        var items = ItemRules.Load(root, combat.Mobs, combat.Classes.Keys.ToArray());
+        combat.Gear = items.GearOf;
+        return new ServerContent(root, key, looks, maps, problems, combat, items);
     }
 }

@@ -29,6 +29,9 @@ public sealed class ServerMap
     /// <summary>The map's mob groups (the client simulates their mobs; the server checks the kills reported against them).</summary>
     public IReadOnlyList<Map_MobGroup> MobGroups => file.MobGroups;
 
+    /// <summary>Where the map's NPCs stand.</summary>
+    public IReadOnlyList<Map_NpcPlacement> Npcs => file.Npcs;
+
     /// <summary>The map of a parsed map file that has at least one arrival point; null otherwise.</summary>
     public static ServerMap? From(Map_MapFile? file) => file != null && file.Spawns.Count > 0 ? new ServerMap(file) : null;
 

@@ -108,7 +108,7 @@ public sealed class ProjectEdgeTests
         var root = Directory.CreateTempSubdirectory("quelvarin-content-").FullName;
         try
         {
-            foreach (var file in new[] { Wire.WireKey.FileName, PaletteData.ResourceId + ".txt", CombatRules.ClassesFile, CombatRules.RulesFile, CombatRules.MobsFile }
+            foreach (var file in new[] { Wire.WireKey.FileName, PaletteData.ResourceId + ".txt", CombatRules.ClassesFile, CombatRules.RulesFile, CombatRules.MobsFile, ItemRules.RulesFile, ItemRules.CatalogueFile, ItemRules.ShopsFile, ItemRules.LootFile }
                 .Concat(Directory.EnumerateFiles(Path.Combine(source, "maps"), "*.map").Select(f => "maps/" + Path.GetFileName(f))))
             {
                 var target = Path.Combine(root, file);

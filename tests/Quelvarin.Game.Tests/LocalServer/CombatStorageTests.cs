@@ -16,6 +16,7 @@ public sealed class CombatStorageTests : IDisposable
         Settings = TestServers.Settings with { PositionSaveInterval = TimeSpan.FromHours(1) },
         DataFile = DataFile,
         KeepRecords = true,
+        Dice = TestServers.NoLoot,
     });
 
     private object? Stored(string column, string name) => DatabaseFiles.Scalar(DataFile, $"SELECT {column} FROM characters WHERE name = '{name}'");
@@ -75,14 +76,16 @@ public sealed class CombatStorageTests : IDisposable
             player.Create("Oldtimer", classId: 1);
         }
 
-        // What the first schema had: no column of the fight, at schema version 1, a character of level 7.
+        // What the first schema had: no column or table of the fight and the items, at schema version 1, a character of level 7.
         using (var connection = new SqliteConnection($"Data Source={DataFile};Pooling=False"))
         {
             connection.Open();
             using var command = connection.CreateCommand();
             var later = ServerDatabase.Migrations.Where(m => m.Version > 1)
                 .SelectMany(m => System.Text.RegularExpressions.Regex.Matches(m.Sql, @"ADD COLUMN (\w+)").Select(c => c.Groups[1].Value));
-            command.CommandText = string.Concat(later.Select(c => $"ALTER TABLE characters DROP COLUMN {c};"))
+            var tables = ServerDatabase.Migrations.Where(m => m.Version > 1)
+                .SelectMany(m => System.Text.RegularExpressions.Regex.Matches(m.Sql, @"CREATE TABLE (\w+)").Select(c => c.Groups[1].Value));
+            command.CommandText = string.Concat(tables.Select(t => $"DROP TABLE {t};")) + string.Concat(later.Select(c => $"ALTER TABLE characters DROP COLUMN {c};"))
                 + "DELETE FROM schema_version WHERE version > 1; UPDATE characters SET level = 7, experience = 55;";
             command.ExecuteNonQuery();
         }

@@ -151,7 +151,12 @@ internal sealed class ProtocolClient : IDisposable
     /// <summary>The lines a placed character hears about itself: position, speed, hp, maxhp, level, exp, maxlevel, attack_info, stats, gold, ply_skills, reset_tickets, health_pots, puppet.</summary>
     public const int PlacedLines = 14;
 
-    /// <summary>Plays a character up to its placement: "class", "map", then "map_loaded" and the <see cref="PlacedLines"/> lines about itself.</summary>
+    /// <summary>
+    /// Plays a character up to its placement: "class", "map", then "map_loaded" and the
+    /// <see cref="PlacedLines"/> lines about itself; the first placement of a connection is followed
+    /// by what it owns (capacities, wallet, bag, worn gear, locks up to "end_initial_inventory"),
+    /// which is taken into <see cref="Owned"/>.
+    /// </summary>
     public List<string> Play(string name, string map = "lumenhold")
     {
         Send("play:" + name);
@@ -160,8 +165,12 @@ internal sealed class ProtocolClient : IDisposable
         Send("map_loaded");
         var placed = Until("puppet:" + name + "|");
         Assert.Equal(PlacedLines, placed.Count);
+        Owned = Until("end_initial_inventory");
         return placed;
     }
+
+    /// <summary>What the last <see cref="Play"/> heard of the character's items, "end_initial_inventory" last.</summary>
+    public List<string> Owned { get; private set; } = [];
 
     /// <summary>
     /// Lines that arrive before this client's own chat marker comes back: whatever the server was
