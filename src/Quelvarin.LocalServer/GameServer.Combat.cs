@@ -228,7 +228,7 @@ public sealed partial class GameServer
             {
                 if (!line.StartsWith("gold:", StringComparison.Ordinal))
                 {
-                    session.Send(line);
+                    Deliver(session, line);
                 }
             }
 

@@ -143,7 +143,7 @@ public sealed partial class GameServer
 
             foreach (var line in outcome.Lines)
             {
-                session.Send(line);
+                Deliver(session, line);
             }
 
             if (outcome.Gear && outcome.Refusal == null)
@@ -985,6 +985,23 @@ public sealed partial class GameServer
 
         SendDefinition(session, kind);
         session.Send(ItemLine(word, item));
+    }
+
+    /// <summary>Sends a line; one that lists an item ("additem", "bankadditem", "item") goes after its definition, when the session has not had it yet. Under the lock.</summary>
+    private void Deliver(ServerSession session, string line)
+    {
+        var colon = line.IndexOf(':', StringComparison.Ordinal);
+        var word = colon < 0 ? line : line[..colon];
+        if (word is "additem" or "bankadditem" or "item")
+        {
+            var fields = line[(colon + 1)..].Split('|');
+            if (fields.Length > 1 && Items.Catalogue.Find(fields[1]) is { } kind)
+            {
+                SendDefinition(session, kind);
+            }
+        }
+
+        session.Send(line);
     }
 
     private void SendDefinition(ServerSession session, ItemDefinition kind)
