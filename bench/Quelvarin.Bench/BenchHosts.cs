@@ -1,6 +1,5 @@
 using Quelvarin.Engine;
 using Quelvarin.Game.Boot;
-
 namespace Quelvarin.Bench;
 
 internal static class BenchHosts

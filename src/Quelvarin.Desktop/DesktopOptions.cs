@@ -9,7 +9,7 @@ public sealed class DesktopOptions
 
     public int Height { get; private set; } = 720;
 
-    /// <summary>Write a screenshot here after <see cref="Frames"/> frames, then exit.</summary>
+    /// <summary>Write a screenshot here <see cref="Frames"/> frames after the start scene is in place, then exit.</summary>
     public string? ScreenshotPath { get; private set; }
 
     public int? Frames { get; private set; }
@@ -29,13 +29,22 @@ public sealed class DesktopOptions
     /// </summary>
     public int? FpsCheckSeconds { get; private set; }
 
+    /// <summary>
+    /// Measure the start-up: the time from the process's start to the first interactive frame of the
+    /// login screen is written, and the program exits; developer builds only.
+    /// </summary>
+    public bool StartupCheck { get; private set; }
+
+    /// <summary>With <see cref="StartupCheck"/>: measure a bare raylib window of the same size instead (one cleared frame), for comparison.</summary>
+    public bool MinimalWindow { get; private set; }
+
     /// <summary>The scene the frame-rate check opens when no --scene is given: the town.</summary>
     public const string FpsCheckScene = "lumenhold";
 
     public string? Error { get; private set; }
 
     public static string Usage =>
-        "Usage: quelvarin [--windowed WxH] [--screenshot PATH --frames N] [--dev [--scene NAME] [--fps-check SECONDS]] [--sound-check]";
+        "Usage: quelvarin [--windowed WxH] [--screenshot PATH --frames N] [--dev [--scene NAME] [--fps-check SECONDS] [--startup-check [--minimal-window]]] [--sound-check]";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -99,6 +108,12 @@ public sealed class DesktopOptions
 
                     o.FpsCheckSeconds = seconds;
                     break;
+                case "--startup-check":
+                    o.StartupCheck = true;
+                    break;
+                case "--minimal-window":
+                    o.MinimalWindow = true;
+                    break;
                 case "--help" or "-h":
                     return Fail(string.Empty);
                 default:
@@ -119,6 +134,16 @@ public sealed class DesktopOptions
             }
 
             o.Scene ??= FpsCheckScene;
+        }
+
+        if (o.StartupCheck && !o.Developer)
+        {
+            return Fail("--startup-check is a developer option: add --dev.");
+        }
+
+        if (o.MinimalWindow && !o.StartupCheck)
+        {
+            return Fail("--minimal-window goes with --startup-check.");
         }
 
         if (o.ScreenshotPath != null && o.Frames == null)

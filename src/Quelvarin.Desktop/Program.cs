@@ -1,5 +1,6 @@
 using Quelvarin.Engine;
 using Quelvarin.Game.Boot;
+using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui.Settings;
 namespace Quelvarin.Desktop;
 
@@ -26,6 +27,11 @@ public static class Program
         }
 
         var log = new LogSink(Console.Out);
+        if (options.StartupCheck && options.MinimalWindow)
+        {
+            return StartupCheck.RunMinimalWindow(options, log);
+        }
+
         var hostOptions = new HostOptions
         {
             Log = log,
@@ -38,21 +44,85 @@ public static class Program
         }.WithGame();
 
         using var signals = new ShutdownSignals();
-        using var server = OfflineServer.Start(log);
-        using var backend = new RaylibBackend(options, log);
-        using var host = backend.CreateHost(hostOptions);
-        server?.PointClient();
 
-        // The remembered password rests in the system's secret store, or nowhere.
-        Quelvarin.Game.Ui.Settings.CredentialStorage.Current = (Quelvarin.Game.Ui.Settings.ICredentialStore?)Quelvarin.Game.Ui.Settings.SecretToolCredentialStore.TryCreate() ?? Quelvarin.Game.Ui.Settings.NoCredentialStore.Instance;
-        GameSetup.Install(host);
-        SoundCheck.Install(host);
-        if (options.FpsCheckSeconds is { } seconds)
+        // The local server starts beside the window, which opens meanwhile; the client is pointed at
+        // it once it listens, and what connects first waits for that.
+        var listeningMs = new TaskCompletionSource<double>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var server = Task.Run(() => StartServer(log, listeningMs));
+        _ = Task.Run(() => WarmUp(log));
+        try
         {
-            return backend.RunFpsCheck(host, options.Scene!, seconds);
-        }
+            using var backend = new RaylibBackend(options, log);
+            using var host = backend.CreateHost(hostOptions);
+            var windowOpenMs = StartupCheck.SinceProcessStart();
+            ServerReadiness.Await(server, () => server.Result?.PointClient());
 
-        return backend.Run(host, options.SoundCheck ? SoundCheck.SceneName : options.Scene ?? GameSetup.StartScene, signals);
+            // The remembered password rests in the system's secret store, or nowhere.
+            CredentialStorage.Current = (ICredentialStore?)SecretToolCredentialStore.TryCreate() ?? NoCredentialStore.Instance;
+            GameSetup.Install(host);
+            SoundCheck.Install(host);
+            if (options.StartupCheck)
+            {
+                return StartupCheck.Run(host, log, options.Scene ?? GameSetup.StartScene, windowOpenMs, listeningMs.Task);
+            }
+
+            if (options.FpsCheckSeconds is { } seconds)
+            {
+                return backend.RunFpsCheck(host, options.Scene!, seconds);
+            }
+
+            return backend.Run(host, options.SoundCheck ? SoundCheck.SceneName : options.Scene ?? GameSetup.StartScene, signals);
+        }
+        finally
+        {
+            // The server outlives the window, and saves its world when it stops.
+            server.GetAwaiter().GetResult()?.Dispose();
+        }
+    }
+
+    /// <summary>Starts (or joins) the local server off the window's thread; a start that fails leaves offline play off, with a log line.</summary>
+    private static OfflineServer? StartServer(LogSink log, TaskCompletionSource<double> listeningMs)
+    {
+        try
+        {
+            return OfflineServer.Start(log);
+        }
+        catch (Exception e)
+        {
+            log.Write(LogLevel.Error, "The local server could not start: " + e.Message, "server");
+            return null;
+        }
+        finally
+        {
+            listeningMs.TrySetResult(StartupCheck.SinceProcessStart());
+        }
+    }
+
+    /// <summary>
+    /// While the window opens, a throwaway headless host builds the start scene once on another
+    /// thread: the code, types and shared caches (fonts, sound clips) the login screen needs are then
+    /// ready when the window's own host builds it. The throwaway host keeps its preferences in memory,
+    /// has no secret store and reaches no web site beyond this machine; nothing of it outlives it.
+    /// </summary>
+    private static void WarmUp(LogSink log)
+    {
+        var culture = (System.Globalization.CultureInfo.CurrentCulture, System.Globalization.CultureInfo.CurrentUICulture);
+        try
+        {
+            using var warm = new HeadlessHost(new HostOptions { Log = new LogSink(), Platform = RuntimePlatform.Headless }.WithGame());
+            GameSetup.Install(warm);
+            warm.Scenes.LoadAsync(GameSetup.StartScene);
+            warm.RunFrames(3);
+        }
+        catch (Exception e)
+        {
+            // Only a head start is lost; the window's host meets the same fault and reports it.
+            log.Write(LogLevel.Debug, "The start-up warm-up stopped: " + e.Message);
+        }
+        finally
+        {
+            (System.Globalization.CultureInfo.CurrentCulture, System.Globalization.CultureInfo.CurrentUICulture) = culture;
+        }
     }
 
     private static string DataFolder()

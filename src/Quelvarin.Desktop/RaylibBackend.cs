@@ -101,7 +101,13 @@ public sealed unsafe class RaylibBackend : IDisposable
             }
 
             ApplyFrameRate(running);
-            frames++;
+
+            // The screenshot's frames count from the start scene in place (a map builds over several).
+            if (op.IsDone)
+            {
+                frames++;
+            }
+
             if (options.Frames is { } target && frames == target && options.ScreenshotPath != null)
             {
                 running.CaptureRequests.Enqueue(options.ScreenshotPath);

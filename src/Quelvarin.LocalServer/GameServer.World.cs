@@ -366,12 +366,20 @@ public sealed partial class GameServer
         }
 
         var spawn = map.Spawn(spawnName);
+        return Relocate(characterName, map, spawn.Position.X, spawn.Position.Y, spawn.Yaw, also);
+    }
 
+    /// <summary>
+    /// Moves a character to a point of a map (with a change stored in the same transaction); in play, it
+    /// leaves its map ("left") and its client gets "map". Takes the lock.
+    /// </summary>
+    private bool Relocate(string characterName, ServerMap map, float x, float z, float yaw, Func<Character, Character>? also = null)
+    {
         lock (gate)
         {
             var moved = Characters.Update(characterName, c => (also?.Invoke(c) ?? c) with
             {
-                MapId = map.Id, X = spawn.Position.X, Z = spawn.Position.Y, Yaw = CommandText.Heading(spawn.Yaw), HasPosition = true,
+                MapId = map.Id, X = x, Z = z, Yaw = CommandText.Heading(yaw), HasPosition = true,
             });
             if (moved == null)
             {

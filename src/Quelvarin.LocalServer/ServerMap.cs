@@ -24,6 +24,14 @@ public sealed class ServerMap
 
     public string Id => file.Id;
 
+    /// <summary>The map's warps to other maps.</summary>
+    public IReadOnlyList<Map_Warp> Warps => file.Warps;
+
+    /// <summary>The map's respawn pillars.</summary>
+    public IReadOnlyList<Map_SpawnPoint> Respawns => file.Respawns;
+
+    public IReadOnlyList<Map_SpawnPoint> Spawns => file.Spawns;
+
     public Map_MapKind Kind => file.Kind;
 
     /// <summary>The map's mob groups (the client simulates their mobs; the server checks the kills reported against them).</summary>

@@ -77,6 +77,9 @@ public sealed partial class ServerSession
             case "global_say":
                 server.Say(this, rest, global: true);
                 break;
+            case "warp":
+                server.UseWarp(this, rest);
+                break;
             case "k_mob":
                 server.ReportKill(this, rest);
                 break;

@@ -105,6 +105,92 @@ public sealed class SceneTests : IDisposable
         Assert.Equal("Broken", SceneManager.GetActiveScene().Name);
     }
 
+    /// <summary>A scene of three steps, the second handing work to another thread that the third needs done.</summary>
+    private static IEnumerable ThreeSteps(TaskCompletionSource work, List<string> ran)
+    {
+        new GameObject("a").AddComponent<Probe>();
+        ran.Add("a");
+        yield return null;
+        new GameObject("b").AddComponent<Probe>();
+        ran.Add("b");
+        yield return work.Task;
+        Assert.True(work.Task.IsCompleted);
+        new GameObject("c").AddComponent<Probe>();
+        ran.Add("c");
+    }
+
+    [Fact]
+    public void A_scene_built_in_steps_spreads_over_frames_waits_for_its_work_and_holds_every_hook_until_it_is_complete()
+    {
+        var work = new TaskCompletionSource();
+        var ran = new List<string>();
+        SceneManager.RegisterSteps("Staged", _ => ThreeSteps(work, ran));
+        var keeper = new GameObject("keeper");
+        keeper.AddComponent<Probe>();
+        EngineObject.DontDestroyOnLoad(keeper);
+        var loaded = 0;
+        SceneManager.SceneLoaded += _ => loaded++;
+        host.Scenes.StepBudget = TimeSpan.Zero;
+
+        var op = SceneManager.LoadSceneAsync("Staged");
+        host.RunFrames(1);
+        Assert.Equal(["a"], ran);
+        Assert.True(host.Scenes.IsBuildingInSteps);
+        Probe.Journal.Clear();
+        host.RunFrames(5);
+        Assert.Equal(["a", "b"], ran);
+
+        // Building: the survivors' hooks and the new objects' starts wait, the new objects are made (awake) as in one go.
+        Assert.DoesNotContain(Probe.Journal, l => l.StartsWith("keeper:", StringComparison.Ordinal));
+        Assert.DoesNotContain("a:start", Probe.Journal);
+        Assert.False(op.IsDone);
+        Assert.Equal(0, loaded);
+
+        work.SetResult();
+        host.RunFrames(1);
+        Assert.True(op.Succeeded);
+        Assert.Equal(1, loaded);
+        Assert.False(host.Scenes.IsBuildingInSteps);
+        Assert.Equal(7, host.Scenes.LastBuildFrames);
+        host.RunFrames(1);
+        Assert.Contains("keeper:update", Probe.Journal);
+        Assert.Equal(["a:start", "b:start", "c:start"], Probe.Journal.Where(l => l.EndsWith(":start", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Without_a_step_budget_a_scene_of_steps_is_built_in_one_frame_and_a_failing_step_is_reported()
+    {
+        var work = new TaskCompletionSource();
+        var ran = new List<string>();
+        SceneManager.RegisterSteps("Staged", _ => ThreeSteps(work, ran));
+        host.Scenes.StepBudget = Timeout.InfiniteTimeSpan;
+        var op = SceneManager.LoadSceneAsync("Staged");
+        Task.Run(async () =>
+        {
+            await Task.Delay(20);
+            work.SetResult();
+        });
+        host.RunFrames(2);
+        Assert.True(op.Succeeded);
+        Assert.Equal(["a", "b", "c"], ran);
+        Assert.Equal(1, host.Scenes.LastBuildFrames);
+
+        SceneManager.RegisterSteps("Broken", _ => FailingSteps());
+        host.Scenes.StepBudget = TimeSpan.Zero;
+        var broken = SceneManager.LoadSceneAsync("Broken");
+        Assert.True(host.RunUntil(() => broken.IsDone, 10));
+        Assert.Contains("bad step", broken.Error, StringComparison.Ordinal);
+        Assert.False(host.Scenes.IsBuildingInSteps);
+        Assert.NotNull(GameObject.Find("before the fault"));
+    }
+
+    private static IEnumerable FailingSteps()
+    {
+        new GameObject("before the fault");
+        yield return null;
+        yield return Task.FromException(new InvalidOperationException("bad step"));
+    }
+
     [Fact]
     public void A_routine_can_wait_for_a_load()
     {

@@ -206,6 +206,9 @@ public sealed class Map_MapFile
 
     public List<Map_SpawnPoint> Spawns { get; } = new();
 
+    /// <summary>Respawn pillars: where characters who died come back (beside the pillar, facing its yaw).</summary>
+    public List<Map_SpawnPoint> Respawns { get; } = new();
+
     public List<Map_Warp> Warps { get; } = new();
 
     public List<Map_NpcPlacement> Npcs { get; } = new();

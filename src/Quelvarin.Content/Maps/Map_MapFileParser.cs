@@ -252,6 +252,11 @@ public static class Map_MapFileParser
                     Map.Spawns.Add(new Map_SpawnPoint(f.Id(0, "spawn name"), f.Point(1), f.Float("yaw", -360f, 360f, 0f), f.Line));
                     f.Done();
                     break;
+                case "respawn":
+                    f.Count(1, 1);
+                    Map.Respawns.Add(new Map_SpawnPoint("respawn", f.Point(0), f.Float("yaw", -360f, 360f, 0f), f.Line));
+                    f.Done();
+                    break;
                 case "warp":
                     f.Count(2, 2);
                     Map.Warps.Add(new Map_Warp(f.Id(0, "warp id"), f.Point(1), f.Float("radius", 0.5f, 50f, 2f), f.IdOption("to"), f.PointOption("arrive"), f.Line));
@@ -482,6 +487,11 @@ public static class Map_MapFileParser
             foreach (var w in Map.Warps)
             {
                 Inside(w.Position, w.Line, "warp");
+            }
+
+            foreach (var r in Map.Respawns)
+            {
+                Inside(r.Position, r.Line, "respawn pillar");
             }
 
             foreach (var n in Map.Npcs)

@@ -12,6 +12,9 @@ public sealed class AudioLibrary
     private static readonly object CacheGate = new();
     private static readonly Dictionary<string, AudioLibrary> Cache = new(StringComparer.Ordinal);
 
+    private readonly object prepareGate = new();
+    private Task? preparing;
+
     private AudioLibrary(SoundRecipeBook book)
     {
         Book = book;
@@ -65,6 +68,34 @@ public sealed class AudioLibrary
     public static AudioLibrary FromText(string text, string source = "recipes.txt") => new(SoundRecipeBook.Parse(text, source));
 
     public bool Contains(string id) => ResourceId.IsValid(id) && Book.TryGet(id, out _);
+
+    /// <summary>
+    /// Makes every clip on another thread, once per library, the music and ambience loops first (they
+    /// take the longest and start with their scenes), so that a sound's first play finds its samples
+    /// made and nothing is synthesised in a frame. A clip asked for before its turn is made at once
+    /// (or waited for, while the other thread is on it); a clip whose recipe fails is made, and fails,
+    /// where it is asked for.
+    /// </summary>
+    public Task Prepare()
+    {
+        lock (prepareGate)
+        {
+            return preparing ??= Task.Run(() =>
+            {
+                foreach (var recipe in Book.Recipes.OrderBy(r => r.Id.StartsWith("Music/", StringComparison.OrdinalIgnoreCase) || r.Id.StartsWith("Ambience/", StringComparison.OrdinalIgnoreCase) ? 0 : 1))
+                {
+                    try
+                    {
+                        _ = recipe.Clip;
+                    }
+                    catch (Exception)
+                    {
+                        // Reported where the clip is asked for.
+                    }
+                }
+            });
+        }
+    }
 
     /// <summary>The clip of an id, made now if it was not yet; null when no recipe names it.</summary>
     public AudioClip? Load(string id)

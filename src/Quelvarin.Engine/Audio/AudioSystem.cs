@@ -69,6 +69,12 @@ public sealed class AudioSystem : IDisposable
                 {
                     host.Log.Write(LogLevel.Error, error.ToString(), "audio");
                 }
+
+                if (host.Options.Platform != RuntimePlatform.Headless)
+                {
+                    // A player's host makes every clip ahead, off the frame (tests make theirs when asked).
+                    _ = library.Prepare();
+                }
             }
 
             return library;

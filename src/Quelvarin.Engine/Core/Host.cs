@@ -244,10 +244,46 @@ public class Host : IDisposable
 
         Overlay.Clear();
 
+        // While a scene is built in steps the frame only samples input, draws and builds on.
+        var building = Scenes.IsBuildingInSteps;
+
         // 1. Input.
         SampleInputStep?.Invoke();
         Input.Latch();
 
+        if (building)
+        {
+            Time.FixedAccumulator = 0;
+        }
+        else
+        {
+            RunLogic();
+        }
+
+        Audio.EndFrame();
+
+        // 6. Drawing: the canvases into the overlay, then the backend draws the frame.
+        CanvasStep?.Invoke();
+        DrawStep?.Invoke();
+
+        // 7. End of frame.
+        if (!building)
+        {
+            Routines.ResumeEndOfFrame();
+        }
+
+        EndOfFrameStep?.Invoke();
+
+        // 8. Deferred destroys and scene swaps.
+        Objects.ProcessDestroys();
+        Scenes.ProcessPendingLoad();
+        Objects.ProcessDestroys();
+        Objects.Compact();
+    }
+
+    /// <summary>Steps 2 to 5 of the frame: interface events, fixed steps, updates, routines, posted work and late updates.</summary>
+    private void RunLogic()
+    {
         // 2. UI events.
         UiEventsStep?.Invoke();
 
@@ -287,21 +323,6 @@ public class Host : IDisposable
 
         // 5. Late updates.
         Objects.RunLateUpdates();
-        Audio.EndFrame();
-
-        // 6. Drawing: the canvases into the overlay, then the backend draws the frame.
-        CanvasStep?.Invoke();
-        DrawStep?.Invoke();
-
-        // 7. End of frame.
-        Routines.ResumeEndOfFrame();
-        EndOfFrameStep?.Invoke();
-
-        // 8. Deferred destroys and scene swaps.
-        Objects.ProcessDestroys();
-        Scenes.ProcessPendingLoad();
-        Objects.ProcessDestroys();
-        Objects.Compact();
     }
 
     private void DrainPosted()

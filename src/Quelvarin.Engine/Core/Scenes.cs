@@ -83,15 +83,31 @@ public sealed class SceneLoadOperation : CustomYieldInstruction
     }
 }
 
-/// <summary>The scenes of one host: the registry of builders, the active scene and the survivors.</summary>
+/// <summary>
+/// The scenes of one host: the registry of builders, the active scene and the survivors.
+/// <para>
+/// A builder makes its scene in one go, or in steps (<see cref="RegisterSteps"/>): a sequence whose
+/// every <c>yield return</c> ends a step, run at the ends of frames for at most <see cref="StepBudget"/>
+/// of real time a frame, so that a large scene loads behind the loading screen without one long frame.
+/// A step may yield a <see cref="Task"/> (work on another thread): the next step waits for it. While a
+/// scene builds in steps the frame goes on drawing (the survivors' interface, the loading screen) but
+/// no component, routine or posted work runs, so nobody sees the scene half made: for the game it
+/// loads in one frame, as a one-go builder's does, and its objects start together when it is complete.
+/// </para>
+/// </summary>
 public sealed class SceneState
 {
     public const string SurvivorSceneName = "DontDestroyOnLoad";
 
+    /// <summary>The default real time a frame gives to the steps of a scene being built.</summary>
+    public static readonly TimeSpan DefaultStepBudget = TimeSpan.FromMilliseconds(12);
+
     private readonly Host host;
-    private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, Func<Scene, IEnumerable?>> builders = new(StringComparer.OrdinalIgnoreCase);
     private readonly Queue<SceneLoadOperation> pending = new();
+    private readonly System.Diagnostics.Stopwatch stepClock = new();
     private Scene? building;
+    private StagedBuild? staged;
 
     internal SceneState(Host host)
     {
@@ -111,12 +127,36 @@ public sealed class SceneState
 
     public bool IsLoading => pending.Count > 0;
 
+    /// <summary>True while a scene is being built in steps: the frame draws, but no component or routine runs.</summary>
+    public bool IsBuildingInSteps => staged != null;
+
+    /// <summary>
+    /// The real time a frame gives to the steps of a scene being built; a step that is started always
+    /// ends. <see cref="Timeout.InfiniteTimeSpan"/> builds every scene in one frame.
+    /// </summary>
+    public TimeSpan StepBudget { get; set; } = DefaultStepBudget;
+
+    /// <summary>How many frames the last scene built in steps took.</summary>
+    public int LastBuildFrames { get; private set; }
+
     public IEnumerable<string> RegisteredNames => builders.Keys;
 
     public void Register(string name, Action<Scene> builder)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
-        builders[name] = builder ?? throw new ArgumentNullException(nameof(builder));
+        ArgumentNullException.ThrowIfNull(builder);
+        builders[name] = scene =>
+        {
+            builder(scene);
+            return null;
+        };
+    }
+
+    /// <summary>Registers a builder that makes its scene in steps (see the class summary).</summary>
+    public void RegisterSteps(string name, Func<Scene, IEnumerable> steps)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        builders[name] = steps ?? throw new ArgumentNullException(nameof(steps));
     }
 
     public bool IsRegistered(string name) => builders.ContainsKey(name);
@@ -143,12 +183,18 @@ public sealed class SceneState
 
     internal void ProcessPendingLoad()
     {
+        if (staged != null)
+        {
+            ContinueSteps();
+            return;
+        }
+
         if (pending.Count == 0 || pending.Peek().RequestedFrame >= host.Time.FrameCount)
         {
             return;
         }
 
-        var op = pending.Dequeue();
+        var op = pending.Peek();
         var builder = builders[op.SceneName];
         var registeredName = RegisteredName(op.SceneName);
         var next = new Scene(registeredName);
@@ -158,21 +204,105 @@ public sealed class SceneState
         building = next;
         TearDown(old);
         Active = next;
+        stepClock.Restart();
+        IEnumerable? steps = null;
         string? error = null;
         try
         {
-            builder(next);
+            steps = builder(next);
         }
         catch (Exception e)
         {
-            error = $"Scene '{registeredName}' failed to build: {e.Message}";
-            Log.Exception(e, $"Scene '{registeredName}' failed to build");
+            error = BuildFailure(registeredName, e);
+        }
+
+        if (steps == null || error != null)
+        {
+            Finish(op, next, error);
+            return;
+        }
+
+        staged = new StagedBuild(op, next, steps.GetEnumerator());
+        LastBuildFrames = 0;
+        ContinueSteps();
+    }
+
+    /// <summary>Runs steps of the scene being built until it is complete or the frame's budget is spent.</summary>
+    private void ContinueSteps()
+    {
+        var s = staged!;
+        LastBuildFrames++;
+        if (!stepClock.IsRunning)
+        {
+            stepClock.Restart();
+        }
+
+        building = s.Scene;
+        string? error = null;
+        var done = false;
+        try
+        {
+            while (true)
+            {
+                if (s.Waiting is { IsCompleted: false })
+                {
+                    break;
+                }
+
+                if (s.Waiting is { IsFaulted: true } failed)
+                {
+                    throw failed.Exception!.GetBaseException();
+                }
+
+                s.Waiting = null;
+                if (!s.Steps.MoveNext())
+                {
+                    done = true;
+                    break;
+                }
+
+                s.Waiting = s.Steps.Current as Task;
+                if (StepBudget != Timeout.InfiniteTimeSpan && stepClock.Elapsed >= StepBudget)
+                {
+                    break;
+                }
+
+                if (s.Waiting != null && StepBudget == Timeout.InfiniteTimeSpan)
+                {
+                    // One frame for the whole scene: wait here for the work handed to another thread.
+                    ((IAsyncResult)s.Waiting).AsyncWaitHandle.WaitOne();
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            error = BuildFailure(s.Scene.Name, e);
+            done = true;
         }
         finally
         {
-            building = null;
+            stepClock.Reset();
+            building = done ? null : s.Scene;
         }
 
+        if (done)
+        {
+            staged = null;
+            (s.Steps as IDisposable)?.Dispose();
+            Finish(s.Operation, s.Scene, error);
+        }
+    }
+
+    private static string BuildFailure(string name, Exception e)
+    {
+        Log.Exception(e, $"Scene '{name}' failed to build");
+        return $"Scene '{name}' failed to build: {e.Message}";
+    }
+
+    private void Finish(SceneLoadOperation op, Scene next, string? error)
+    {
+        building = null;
+        pending.Dequeue();
         next.IsLoaded = true;
         RaiseSceneLoaded(next);
         op.Complete(error);
@@ -188,6 +318,18 @@ public sealed class SceneState
 
         old.Roots.Clear();
         old.IsLoaded = false;
+    }
+
+    /// <summary>A scene being built in steps: its load, the scene, the steps and the work a step handed to another thread.</summary>
+    private sealed class StagedBuild(SceneLoadOperation operation, Scene scene, IEnumerator steps)
+    {
+        public SceneLoadOperation Operation { get; } = operation;
+
+        public Scene Scene { get; } = scene;
+
+        public IEnumerator Steps { get; } = steps;
+
+        public Task? Waiting { get; set; }
     }
 
     private string RegisteredName(string requested)
@@ -405,12 +547,31 @@ public sealed class SceneState
     }
 }
 
+/// <summary>Steps of a scene builder (see <see cref="SceneState.RegisterSteps"/>) run outside a scene load.</summary>
+public static class SceneSteps
+{
+    /// <summary>Runs every step now, on this thread, waiting for the work they hand to other threads (its fault is thrown as it is).</summary>
+    public static void RunToEnd(IEnumerable steps)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
+        foreach (var step in steps)
+        {
+            if (step is Task work)
+            {
+                work.GetAwaiter().GetResult();
+            }
+        }
+    }
+}
+
 /// <summary>The current host's scenes.</summary>
 public static class SceneManager
 {
     private static SceneState S => Host.Current.Scenes;
 
     public static void Register(string name, Action<Scene> builder) => S.Register(name, builder);
+
+    public static void RegisterSteps(string name, Func<Scene, IEnumerable> steps) => S.RegisterSteps(name, steps);
 
     public static bool IsRegistered(string name) => S.IsRegistered(name);
 

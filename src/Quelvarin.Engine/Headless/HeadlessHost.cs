@@ -2,7 +2,8 @@ namespace Quelvarin.Engine;
 
 /// <summary>
 /// The engine's frame without drawing, driven by a manual clock. Tests write input into
-/// <see cref="Host.Input"/> the way the desktop backend does, then run frames.
+/// <see cref="Host.Input"/> the way the desktop backend does, then run frames. It builds every scene
+/// in one frame, steps and all (set <see cref="SceneState.StepBudget"/> to build across frames).
 /// </summary>
 public sealed class HeadlessHost : Host
 {
@@ -17,6 +18,7 @@ public sealed class HeadlessHost : Host
         : base(options, clock)
     {
         ManualClock = clock;
+        Scenes.StepBudget = Timeout.InfiniteTimeSpan;
     }
 
     public ManualClock ManualClock { get; }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Quelvarin.Engine.Physics;
 
 namespace Quelvarin.Engine.Navigation;
@@ -72,19 +73,39 @@ public static class NavMeshBuilder
             Rasterize(s, tris);
         }
 
+        // The grids of the steps come from the shared pool and go back to it as soon as the next step
+        // has what it needs: a build allocates little more than the mesh it returns.
         var open = OpenSpans.From(field, settings);
+        field.Release();
         open.Connect(settings);
         if (settings.AgentRadius > 0f)
         {
-            open = open.Erode((int)MathF.Ceiling((settings.AgentRadius / cs) - 1e-4f));
+            open = open.Replace(open.Erode((int)MathF.Ceiling((settings.AgentRadius / cs) - 1e-4f)));
         }
 
         if (settings.MinIslandArea > 0f)
         {
-            open = open.DropSmallIslands((int)MathF.Ceiling(settings.MinIslandArea / (cs * cs)));
+            open = open.Replace(open.DropSmallIslands((int)MathF.Ceiling(settings.MinIslandArea / (cs * cs))));
         }
 
-        return BuildRegions(open, settings);
+        try
+        {
+            return BuildRegions(open, settings);
+        }
+        finally
+        {
+            open.Release();
+        }
+    }
+
+    private static T[] Rent<T>(int length) => ArrayPool<T>.Shared.Rent(Math.Max(1, length));
+
+    private static void Return<T>(T[] array)
+    {
+        if (array.Length > 0)
+        {
+            ArrayPool<T>.Shared.Return(array);
+        }
     }
 
     /// <summary>
@@ -231,11 +252,14 @@ public static class NavMeshBuilder
     {
         var n = open.Count;
         var conn = open.Conn;
-        var rectOf = new int[n];
-        Array.Fill(rectOf, -1);
+        var rectOf = Rent<int>(n);
+        Array.Fill(rectOf, -1, 0, n);
         var maxSide = settings.MaxRegionCells;
         var rects = new List<NavMeshData.Region>();
-        var rectSpans = new List<int>(n);
+
+        // Every span ends up in exactly one rectangle.
+        var rectSpans = new int[n];
+        var placed = 0;
         var grid = new int[maxSide * maxSide];
         var runs = new int[maxSide];
         for (var z = 0; z < open.Depth; z++)
@@ -267,14 +291,14 @@ public static class NavMeshBuilder
 
                     var width = runs[bestHeight - 1];
                     var id = rects.Count;
-                    var start = rectSpans.Count;
+                    var start = placed;
                     for (var r = 0; r < bestHeight; r++)
                     {
                         for (var i = 0; i < width; i++)
                         {
                             var span = grid[(r * maxSide) + i];
                             rectOf[span] = id;
-                            rectSpans.Add(span);
+                            rectSpans[placed++] = span;
                         }
                     }
 
@@ -283,7 +307,14 @@ public static class NavMeshBuilder
             }
         }
 
-        return new NavMeshData(settings, open, rects.ToArray(), rectSpans.ToArray(), rectOf);
+        try
+        {
+            return new NavMeshData(settings, open.Exact(), rects.ToArray(), rectSpans, rectOf);
+        }
+        finally
+        {
+            Return(rectOf);
+        }
     }
 
     /// <summary>
@@ -344,14 +375,28 @@ public static class NavMeshBuilder
             OriginX = originX;
             OriginZ = originZ;
             CellSize = cellSize;
-            Head = new int[width * depth];
-            Array.Fill(Head, -1);
-            var capacity = Math.Max(16, width * depth);
-            Min = new float[capacity];
-            Max = new float[capacity];
-            Floor = new float[capacity];
-            Flags = new byte[capacity];
-            Next = new int[capacity];
+            var columns = width * depth;
+            Head = Rent<int>(columns);
+            Array.Fill(Head, -1, 0, columns);
+
+            // Ground with a few obstacles and roofs on it holds a little more than a span a column.
+            var capacity = Math.Max(16, columns + (columns / 4));
+            Min = Rent<float>(capacity);
+            Max = Rent<float>(capacity);
+            Floor = Rent<float>(capacity);
+            Flags = Rent<byte>(capacity);
+            Next = Rent<int>(capacity);
+        }
+
+        /// <summary>Gives the grid's arrays back to the pool; the field is not used after.</summary>
+        public void Release()
+        {
+            Return(Head);
+            Return(Min);
+            Return(Max);
+            Return(Floor);
+            Return(Flags);
+            Return(Next);
         }
 
         public int Width { get; }
@@ -364,7 +409,7 @@ public static class NavMeshBuilder
 
         public float CellSize { get; }
 
-        public int[] Head { get; }
+        public int[] Head { get; private set; }
 
         public float[] Min { get; private set; }
 
@@ -468,7 +513,7 @@ public static class NavMeshBuilder
 
             if (used == Min.Length)
             {
-                var size = Min.Length * 2;
+                var size = Min.Length + (Min.Length / 2);
                 Min = Grow(Min, size);
                 Max = Grow(Max, size);
                 Floor = Grow(Floor, size);
@@ -487,8 +532,9 @@ public static class NavMeshBuilder
 
         private static T[] Grow<T>(T[] a, int size)
         {
-            var b = new T[size];
+            var b = Rent<T>(size);
             Array.Copy(a, b, a.Length);
+            Return(a);
             return b;
         }
     }
@@ -792,17 +838,22 @@ public static class NavMeshBuilder
         /// <summary>Per span, the linked span in direction 0 (-x), 1 (+z), 2 (+x), 3 (-z), or -1.</summary>
         public int[] Conn { get; set; } = Array.Empty<int>();
 
-        public int Count => Floor.Length;
+        /// <summary>How many spans there are (the arrays may be longer: they come from the pool).</summary>
+        public int Count { get; init; }
+
+        /// <summary>Whether the arrays came from the pool (and go back with <see cref="Release"/>).</summary>
+        public bool Pooled { get; init; }
 
         public static OpenSpans From(SpanField field, NavMeshBuildSettings settings)
         {
             var columns = field.Width * field.Depth;
-            var start = new int[columns + 1];
-            var floors = new List<float>(columns);
-            var ceilings = new List<float>(columns);
+            var start = Rent<int>(columns + 1);
+            var floors = Rent<float>(columns);
+            var ceilings = Rent<float>(columns);
+            var count = 0;
             for (var col = 0; col < columns; col++)
             {
-                start[col] = floors.Count;
+                start[col] = count;
                 for (var s = field.Head[col]; s != -1; s = field.Next[s])
                 {
                     if ((field.Flags[s] & SpanField.WalkFlag) == 0)
@@ -814,13 +865,20 @@ public static class NavMeshBuilder
                     var ceiling = above == -1 ? float.PositiveInfinity : field.Min[above];
                     if (ceiling - field.Max[s] >= settings.AgentHeight)
                     {
-                        floors.Add(field.Floor[s]);
-                        ceilings.Add(ceiling);
+                        if (count == floors.Length)
+                        {
+                            floors = Grown(floors);
+                            ceilings = Grown(ceilings);
+                        }
+
+                        floors[count] = field.Floor[s];
+                        ceilings[count] = ceiling;
+                        count++;
                     }
                 }
             }
 
-            start[columns] = floors.Count;
+            start[columns] = count;
             return new OpenSpans
             {
                 Width = field.Width,
@@ -829,15 +887,69 @@ public static class NavMeshBuilder
                 OriginZ = field.OriginZ,
                 CellSize = field.CellSize,
                 ColumnStart = start,
-                Floor = floors.ToArray(),
-                Ceiling = ceilings.ToArray(),
+                Floor = floors,
+                Ceiling = ceilings,
+                Count = count,
+                Pooled = true,
             };
         }
 
+        private static T[] Grown<T>(T[] a)
+        {
+            var b = Rent<T>(a.Length * 2);
+            Array.Copy(a, b, a.Length);
+            Return(a);
+            return b;
+        }
+
+        /// <summary>Gives the pooled arrays back; these spans are not used after.</summary>
+        public void Release()
+        {
+            if (!Pooled)
+            {
+                return;
+            }
+
+            Return(ColumnStart);
+            Return(Floor);
+            Return(Ceiling);
+            Return(Conn);
+        }
+
+        /// <summary>The next step's spans in place of these: these go back to the pool (unless the step kept them).</summary>
+        public OpenSpans Replace(OpenSpans next)
+        {
+            if (!ReferenceEquals(next, this))
+            {
+                Release();
+            }
+
+            return next;
+        }
+
+        /// <summary>These spans with floors and links of exactly their count (what the mesh keeps); the rest is shared.</summary>
+        public OpenSpans Exact() => OnThisGrid(ColumnStart, Floor.AsSpan(0, Count).ToArray(), Ceiling, Conn.AsSpan(0, Count * 4).ToArray(), Count, pooled: false);
+
+        /// <summary>Other spans over the same columns.</summary>
+        private OpenSpans OnThisGrid(int[] start, float[] floors, float[] ceilings, int[] conn, int count, bool pooled) => new()
+        {
+            Width = Width,
+            Depth = Depth,
+            OriginX = OriginX,
+            OriginZ = OriginZ,
+            CellSize = CellSize,
+            ColumnStart = start,
+            Floor = floors,
+            Ceiling = ceilings,
+            Conn = conn,
+            Count = count,
+            Pooled = pooled,
+        };
+
         public void Connect(NavMeshBuildSettings settings)
         {
-            var conn = new int[Count * 4];
-            Array.Fill(conn, -1);
+            var conn = Pooled ? Rent<int>(Count * 4) : new int[Count * 4];
+            Array.Fill(conn, -1, 0, Count * 4);
             for (var z = 0; z < Depth; z++)
             {
                 for (var x = 0; x < Width; x++)
@@ -887,7 +999,7 @@ public static class NavMeshBuilder
 
             // Chamfer distance in half cells: 2 across a side, 3 across a corner.
             var n = Count;
-            var dist = new int[n];
+            var dist = Rent<int>(n);
             for (var s = 0; s < n; s++)
             {
                 var inner = Conn[s * 4] != -1 && Conn[(s * 4) + 1] != -1 && Conn[(s * 4) + 2] != -1 && Conn[(s * 4) + 3] != -1;
@@ -920,14 +1032,17 @@ public static class NavMeshBuilder
                 }
             }
 
-            var keep = new bool[n];
+            var keep = Rent<bool>(n);
             var limit = radiusCells * 2;
             for (var s = 0; s < n; s++)
             {
                 keep[s] = dist[s] >= limit;
             }
 
-            return Keep(keep);
+            Return(dist);
+            var kept = Keep(keep);
+            Return(keep);
+            return kept;
         }
 
         /// <summary>Distance through the neighbour in one direction and, from it, the corner neighbour in the next.</summary>
@@ -950,8 +1065,10 @@ public static class NavMeshBuilder
         public OpenSpans DropSmallIslands(int minCells)
         {
             var n = Count;
-            var keep = new bool[n];
-            var seen = new bool[n];
+            var keep = Rent<bool>(n);
+            var seen = Rent<bool>(n);
+            Array.Clear(keep, 0, n);
+            Array.Clear(seen, 0, n);
             var members = new List<int>();
             var queue = new Queue<int>();
             for (var s = 0; s < n; s++)
@@ -988,27 +1105,32 @@ public static class NavMeshBuilder
                 }
             }
 
-            return Keep(keep);
+            Return(seen);
+            var kept = Keep(keep);
+            Return(keep);
+            return kept;
         }
 
         private OpenSpans Keep(bool[] keep)
         {
             var n = Count;
-            var map = new int[n];
+            var map = Rent<int>(n);
             var columns = Width * Depth;
-            var start = new int[columns + 1];
-            var floors = new List<float>(n);
-            var ceilings = new List<float>(n);
+            var start = Rent<int>(columns + 1);
+            var floors = Rent<float>(n);
+            var ceilings = Rent<float>(n);
+            var count = 0;
             for (var col = 0; col < columns; col++)
             {
-                start[col] = floors.Count;
+                start[col] = count;
                 for (var s = ColumnStart[col]; s < ColumnStart[col + 1]; s++)
                 {
                     if (keep[s])
                     {
-                        map[s] = floors.Count;
-                        floors.Add(Floor[s]);
-                        ceilings.Add(Ceiling[s]);
+                        map[s] = count;
+                        floors[count] = Floor[s];
+                        ceilings[count] = Ceiling[s];
+                        count++;
                     }
                     else
                     {
@@ -1017,8 +1139,8 @@ public static class NavMeshBuilder
                 }
             }
 
-            start[columns] = floors.Count;
-            var conn = new int[floors.Count * 4];
+            start[columns] = count;
+            var conn = Rent<int>(count * 4);
             for (var s = 0; s < n; s++)
             {
                 if (map[s] == -1)
@@ -1033,18 +1155,8 @@ public static class NavMeshBuilder
                 }
             }
 
-            return new OpenSpans
-            {
-                Width = Width,
-                Depth = Depth,
-                OriginX = OriginX,
-                OriginZ = OriginZ,
-                CellSize = CellSize,
-                ColumnStart = start,
-                Floor = floors.ToArray(),
-                Ceiling = ceilings.ToArray(),
-                Conn = conn,
-            };
+            Return(map);
+            return OnThisGrid(start, floors, ceilings, conn, count, pooled: true);
         }
     }
 }

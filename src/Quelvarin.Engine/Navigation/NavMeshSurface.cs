@@ -1,3 +1,6 @@
+using Quelvarin.Engine.Physics;
+using Quelvarin.Engine.Rendering;
+
 namespace Quelvarin.Engine.Navigation;
 
 /// <summary>
@@ -22,17 +25,47 @@ public sealed class NavMeshSurface : Component
     /// <summary>Builds the mesh from the colliders enabled now and puts it in place of the previous one.</summary>
     public NavMeshData BuildNavMesh()
     {
-        var physics = GameObject.HostOf.PhysicsWorld;
-        physics.SyncTransforms();
-        var sources = new List<NavMeshBuildSource>();
-        NavMeshBuilder.CollectSources(physics, WalkableLayers, ObstacleLayers & ~WalkableLayers, sources);
-        Data = NavMeshBuilder.Build(Settings, sources, Area);
+        var (sources, settings, area) = CollectBuild();
+        UseNavMesh(NavMeshBuilder.Build(settings, sources, area));
+        return Data!;
+    }
+
+    /// <summary>
+    /// <see cref="BuildNavMesh"/> in steps, for a scene built across frames: the collision trees of the
+    /// mesh colliders and then the mesh itself are made on another thread (each yielded as a
+    /// <see cref="Task"/> that the next step waits for); the colliders' shapes must not change meanwhile.
+    /// </summary>
+    public IEnumerable BuildNavMeshSteps()
+    {
+        // The trees come first: bringing the physics world up to date would make them here.
+        var colliders = new List<Collider>();
+        GameObject.HostOf.PhysicsWorld.GetColliders(colliders, WalkableLayers | ObstacleLayers);
+        var trees = TriangleTree.ForMeshesInBackground(colliders.OfType<MeshCollider>().Select(c => c.Mesh).OfType<Mesh>());
+        yield return trees;
+        TriangleTree.Adopt(trees.Result);
+        var (sources, settings, area) = CollectBuild();
+        var building = Task.Run(() => NavMeshBuilder.Build(settings, sources, area));
+        yield return building;
+        UseNavMesh(building.Result);
+    }
+
+    /// <summary>Puts a built mesh in place of the previous one (in the host's navigation while enabled).</summary>
+    public void UseNavMesh(NavMeshData data)
+    {
+        Data = data ?? throw new ArgumentNullException(nameof(data));
         if (IsActiveAndEnabled)
         {
             Publish();
         }
+    }
 
-        return Data;
+    private (List<NavMeshBuildSource> Sources, NavMeshBuildSettings Settings, Bounds? Area) CollectBuild()
+    {
+        var physics = GameObject.HostOf.PhysicsWorld;
+        physics.SyncTransforms();
+        var sources = new List<NavMeshBuildSource>();
+        NavMeshBuilder.CollectSources(physics, WalkableLayers, ObstacleLayers & ~WalkableLayers, sources);
+        return (sources, Settings, Area);
     }
 
     protected override void OnEnable()

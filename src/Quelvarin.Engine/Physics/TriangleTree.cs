@@ -81,6 +81,49 @@ internal sealed class TriangleTree
             return tree;
         }
 
+        tree = new TriangleTree((Vector3[])mesh.Vertices.Clone(), AllTriangles(mesh), mesh.Version);
+        meshTrees.AddOrUpdate(mesh, tree);
+        return tree;
+    }
+
+    /// <summary>
+    /// Builds, on another thread, the trees of the meshes that have none for their current triangles
+    /// (their vertices and triangles are copied here first); <see cref="Adopt"/> puts them in place,
+    /// on the host's thread, so that the colliders using the meshes find them made.
+    /// </summary>
+    public static Task<(Rendering.Mesh Mesh, TriangleTree Tree)[]> ForMeshesInBackground(IEnumerable<Rendering.Mesh> meshes)
+    {
+        ArgumentNullException.ThrowIfNull(meshes);
+        meshTrees ??= new ConditionalWeakTable<Rendering.Mesh, TriangleTree>();
+        var copies = new List<(Rendering.Mesh Mesh, Vector3[] Vertices, int[] Indices, int Version)>();
+        var seen = new HashSet<Rendering.Mesh>(ReferenceEqualityComparer.Instance);
+        foreach (var mesh in meshes)
+        {
+            if (seen.Add(mesh) && !(meshTrees.TryGetValue(mesh, out var made) && made.SourceVersion == mesh.Version))
+            {
+                copies.Add((mesh, (Vector3[])mesh.Vertices.Clone(), AllTriangles(mesh), mesh.Version));
+            }
+        }
+
+        return Task.Run(() => copies.Select(c => (c.Mesh, new TriangleTree(c.Vertices, c.Indices, c.Version))).ToArray());
+    }
+
+    /// <summary>Keeps trees built by <see cref="ForMeshesInBackground"/> for their meshes (those changed since are left out).</summary>
+    public static void Adopt(IEnumerable<(Rendering.Mesh Mesh, TriangleTree Tree)> built)
+    {
+        ArgumentNullException.ThrowIfNull(built);
+        meshTrees ??= new ConditionalWeakTable<Rendering.Mesh, TriangleTree>();
+        foreach (var (mesh, tree) in built)
+        {
+            if (tree.SourceVersion == mesh.Version)
+            {
+                meshTrees.AddOrUpdate(mesh, tree);
+            }
+        }
+    }
+
+    private static int[] AllTriangles(Rendering.Mesh mesh)
+    {
         var total = 0;
         for (var s = 0; s < mesh.SubMeshCount; s++)
         {
@@ -96,9 +139,7 @@ internal sealed class TriangleTree
             at += tris.Length;
         }
 
-        tree = new TriangleTree((Vector3[])mesh.Vertices.Clone(), indices, mesh.Version);
-        meshTrees.AddOrUpdate(mesh, tree);
-        return tree;
+        return indices;
     }
 
     public void GetTriangle(int triangle, out Vector3 a, out Vector3 b, out Vector3 c)

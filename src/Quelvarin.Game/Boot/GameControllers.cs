@@ -1,6 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Items;
+using Quelvarin.Game.Player;
 using Quelvarin.Game.Population;
 using Quelvarin.Game.Ui;
 using Quelvarin.Game.Ui.Canvases;
@@ -35,6 +36,8 @@ public static class GameControllers
         root.AddComponent<Map_MapManager>();
         root.AddComponent<OtherPlayersManager>();
         root.AddComponent<MysteriousItemsController>();
+        root.AddComponent<LocalPlayerCharacterCommands>();
+        LocalMobController.GetOrCreate();
         Interface(root.Transform);
         Hud.Create(root.Transform);
         return root;
@@ -86,7 +89,10 @@ public static class Hud
         // World texts (names, chat bubbles) on a canvas of their own under every window and the chat
         // box: they belong to the world, so the interface is drawn over them.
         var worldTexts = ScaledCanvas("World Texts", parent, WorldTextsSortingOrder);
+        RectTransform.Create("Health Bars", worldTexts.Transform).FillParent().GameObject.AddComponent<healthbarUIHolder>();
         RectTransform.Create("World Texts", worldTexts.Transform).FillParent().GameObject.AddComponent<WorldUITextHolder>();
+        // The floating combat numbers over the names and bubbles.
+        RectTransform.Create("Hitsplats", worldTexts.Transform).FillParent().GameObject.AddComponent<UI_HitsplatSpawner>();
         worldTexts.GameObject.SetActive(true);
 
         var canvas = ScaledCanvas("HUD", parent, 10);

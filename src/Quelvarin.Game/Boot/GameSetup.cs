@@ -1,8 +1,8 @@
 using Quelvarin.Engine;
-using Quelvarin.Game.World.Loading;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Screens.Characters;
 using Quelvarin.Game.Screens.Login;
+using Quelvarin.Game.World.Loading;
 using Quelvarin.Game.World.Maps;
 namespace Quelvarin.Game.Boot;
 
@@ -52,7 +52,7 @@ public static class GameSetup
             host.Scenes.Register(PlayerFixtureScene.Name, PlayerFixtureScene.Build);
             Camera_FixtureScene.Register(host);
             CharactersFixtureScene.Register(host);
-            host.Scenes.Register(WorldFixtureScene.Name, WorldFixtureScene.Build);
+            WorldFixtureScene.Register(host);
             DevWalkReports.Install(host);
         }
     }

@@ -1,6 +1,6 @@
 using Quelvarin.Engine;
-using Quelvarin.Game.Items;
 using Quelvarin.Engine.Rendering;
+using Quelvarin.Game.Items;
 using Quelvarin.Game.Net;
 namespace Quelvarin.Game.Boot;
 

@@ -18,10 +18,29 @@ public static class WorldFixtureScene
     public const string Name = "world-fixture";
     public const string MapId = "lumenhold";
 
-    public static void Build(Scene scene)
+    /// <summary>The fields whose fixture ("field-fixture-" + the map) shows their mobs up close.</summary>
+    public static readonly string[] FieldMaps = ["sunmeadow", "darkwood"];
+
+    public const string FieldPrefix = "field-fixture-";
+
+    public static void Build(Scene scene) => Drive(MapId);
+
+    /// <summary>The fixture scenes: the town, and each field with its mobs gathered in front of the player.</summary>
+    public static void Register(Host host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        host.Scenes.Register(Name, Build);
+        foreach (var map in FieldMaps)
+        {
+            var id = map;
+            host.Scenes.Register(FieldPrefix + id, _ => Drive(id));
+        }
+    }
+
+    private static void Drive(string mapId)
     {
         var driver = new GameObject("World Fixture");
-        driver.AddComponent<WorldFixture>();
+        driver.AddComponent<WorldFixture>().mapId = mapId;
         EngineObject.DontDestroyOnLoad(driver);
     }
 }
@@ -29,6 +48,8 @@ public static class WorldFixtureScene
 /// <summary>Plays the part of the server for the world fixture.</summary>
 public sealed class WorldFixture : Behaviour
 {
+    public string mapId = WorldFixtureScene.MapId;
+
     private bool placed;
     private float talk;
     private int line;
@@ -43,13 +64,13 @@ public sealed class WorldFixture : Behaviour
         var controllers = GameControllers.Create();
         DontDestroyOnLoad(controllers);
         SceneManager.SceneLoaded += Loaded;
-        StartCoroutine(Enter());
+        StartCoroutine(Enter(mapId));
     }
 
     protected override void OnDestroy() => SceneManager.SceneLoaded -= Loaded;
 
     /// <summary>Into the town as a map change goes: behind the loading screen, which goes away once the town is there.</summary>
-    private static IEnumerator Enter()
+    private static IEnumerator Enter(string mapId)
     {
         var screen = LoadingMapScreen.GetOrCreate();
         screen.Show();
@@ -58,7 +79,7 @@ public sealed class WorldFixture : Behaviour
             yield return null;
         }
 
-        SceneManager.LoadSceneAsync(WorldFixtureScene.MapId);
+        SceneManager.LoadSceneAsync(mapId);
     }
 
     private void Loaded(Scene scene)
@@ -73,6 +94,12 @@ public sealed class WorldFixture : Behaviour
         var others = OtherPlayersManager.Instance;
         if (player == null || others == null)
         {
+            return;
+        }
+
+        if (mapId != WorldFixtureScene.MapId)
+        {
+            placed = placed || FieldFixture.Gather(player);
             return;
         }
 

@@ -14,4 +14,7 @@ public interface IHudCommands
 
     /// <summary>"level" naming the local player: name, level.</summary>
     void OnLevel(List<string> fields);
+
+    /// <summary>"title" naming the local player: name, title id in base 62.</summary>
+    void OnTitle(List<string> fields);
 }

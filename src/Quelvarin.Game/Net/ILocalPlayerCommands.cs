@@ -22,4 +22,10 @@ public interface ILocalPlayerCommands
 
     /// <summary>"misc_anim": name, animation.</summary>
     void OnMiscAnim(List<string> fields);
+
+    /// <summary>"ply_take_damage": name, damage, remaining and maximum hit points. The server's damage to the player.</summary>
+    void OnTakeDamage(List<string> fields);
+
+    /// <summary>"attack_info": name, attack cooldown in seconds, combo number, slash effect.</summary>
+    void OnAttackInfo(List<string> fields);
 }

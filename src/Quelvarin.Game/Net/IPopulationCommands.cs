@@ -51,4 +51,16 @@ public interface IPopulationCommands
 
     /// <summary>"map": the session enters another map, and every other player shown goes.</summary>
     void OnMapChange();
+
+    /// <summary>"ply_take_damage": name, damage, remaining and maximum hit points.</summary>
+    void OnTakeDamage(List<string> fields);
+
+    /// <summary>"attack_info": name, attack cooldown in seconds, combo number, slash effect.</summary>
+    void OnAttackInfo(List<string> fields);
+
+    /// <summary>"resets": name, ascensions.</summary>
+    void OnResets(List<string> fields);
+
+    /// <summary>"title": name, title id in base 62.</summary>
+    void OnTitle(List<string> fields);
 }

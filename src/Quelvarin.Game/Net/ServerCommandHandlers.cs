@@ -1,5 +1,6 @@
 using Quelvarin.Engine;
 
+using Quelvarin.Game.Boot;
 namespace Quelvarin.Game.Net;
 
 /// <summary>
@@ -35,6 +36,12 @@ public sealed class ServerCommandHandlers
 
     /// <summary>The player's items, bank, shops and wallet, for the whole session.</summary>
     public HandlerSlot<IItemCommands> Items { get; } = new();
+
+    /// <summary>The scene's floating combat numbers.</summary>
+    public HandlerSlot<IHitsplatCommands> Hitsplats { get; } = new();
+
+    /// <summary>The signed-in character's skills, stats and resets, for the whole session.</summary>
+    public HandlerSlot<ICharacterCommands> Character { get; } = new();
 
     /// <summary>The scene's chat box.</summary>
     public HandlerSlot<IChatCommands> Chat { get; } = new();

@@ -181,6 +181,10 @@ public partial class ServerConnector : Behaviour
     private IEnumerator connectInNextFrame()
     {
         yield return null;
+        while (!ServerReadiness.IsReady)
+        {
+            yield return null;
+        }
 
         command_queue.Clear();
         pauseParsingOfMessagesUntilNextFrame = false;

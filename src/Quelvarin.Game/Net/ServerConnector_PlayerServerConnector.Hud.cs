@@ -1,3 +1,5 @@
+using Quelvarin.Game.Boot;
+
 namespace Quelvarin.Game.Net;
 
 /// <summary>The commands of the head-up bar, forwarded: health, maximum health, experience, and the level when it is the local player's.</summary>

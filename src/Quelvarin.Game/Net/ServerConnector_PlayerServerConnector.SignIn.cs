@@ -1,4 +1,5 @@
 using Quelvarin.Game.Session;
+
 namespace Quelvarin.Game.Net;
 
 /// <summary>

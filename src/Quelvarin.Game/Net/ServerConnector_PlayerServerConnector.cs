@@ -1,5 +1,7 @@
 using System.Globalization;
 using Quelvarin.Engine;
+using Quelvarin.Game.Boot;
+using Quelvarin.Game.Screens.Characters;
 using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui;
 using Quelvarin.Game.Ui.Settings;

@@ -46,9 +46,14 @@ public sealed class ServerValueChecks
         HitPoints,
         MaxHitPoints,
         Level,
+        Damage,
+        AttackCooldown,
     }
 
-    private const int KindCount = (int)Kind.Level + 1;
+    private const int KindCount = (int)Kind.AttackCooldown + 1;
+
+    /// <summary>The longest attack cooldown the server may set, in seconds.</summary>
+    public const float MaxAttackCooldown = 60f;
 
     /// <summary>Every refusal so far, logged or not.</summary>
     public int Refusals { get; private set; }
@@ -88,6 +93,13 @@ public sealed class ServerValueChecks
 
     /// <summary>A level from 1 to <see cref="MaxLevel"/>.</summary>
     public bool Level(int level) => level is >= 1 and <= MaxLevel || Refuse(Kind.Level, "level", "a level out of range", level);
+
+    /// <summary>Damage is never negative (it would heal).</summary>
+    public bool Damage(string command, int damage) => damage >= 0 || Refuse(Kind.Damage, command, "negative damage", damage);
+
+    /// <summary>An attack cooldown above 0 and at most <see cref="MaxAttackCooldown"/> seconds.</summary>
+    public bool AttackCooldown(string command, float seconds) =>
+        seconds is > 0f and <= MaxAttackCooldown || Refuse(Kind.AttackCooldown, command, "an attack cooldown out of range", seconds);
 
     /// <summary>Counts a refusal and writes its line unless its kind wrote one less than <see cref="LogInterval"/> ago; always false.</summary>
     private bool Refuse(Kind kind, string command, string what, double value, double? second = null)

@@ -1,8 +1,9 @@
 using Quelvarin.Engine;
+using static Quelvarin.Game.Net.CommandFieldParsing;
 using Quelvarin.Game.Net;
+using Quelvarin.Game.Player.States;
 using Quelvarin.Game.Puppets;
 using Quelvarin.Game.Session;
-using static Quelvarin.Game.Net.CommandFieldParsing;
 namespace Quelvarin.Game.Player;
 
 /// <summary>
@@ -61,6 +62,33 @@ public sealed class LocalPlayerCommands : ILocalPlayerCommands
         puppet?.ParseAppearance(bodyType, skinTone, fields.GetRange(3, fields.Count - 3));
     }
 
-    public void OnMiscAnim(List<string> fields) =>
-        (player.animator ?? player.GetComponent<PlayerAnimationManager>())?.PlayMiscAnimation(Text(fields, 1));
+    /// <summary>An emote the server asks for goes through the state machine like the emote buttons (refused while fighting or walking).</summary>
+    public void OnMiscAnim(List<string> fields) => player.ExecuteAction(new LocalPlayer_MiscAnimationAction(Text(fields, 1)));
+
+    /// <summary>Damage the server dealt: the got-hit sound, the number, the loss; a conversation and the menus close.</summary>
+    public void OnTakeDamage(List<string> fields)
+    {
+        var damage = Int(fields, 1);
+        _ = Int(fields, 2);
+        _ = Int(fields, 3);
+        if (checks.Damage("ply_take_damage", damage))
+        {
+            player.TakeDamageFromServer(damage);
+        }
+    }
+
+    /// <summary>The server's attack timing: the cooldown, the combo whose first swing comes next, the slash effect.</summary>
+    public void OnAttackInfo(List<string> fields)
+    {
+        var cooldown = Number(fields, 1);
+        var combo = Int(fields, 2);
+        var slash = Text(fields, 3);
+        if (!checks.AttackCooldown("attack_info", cooldown))
+        {
+            return;
+        }
+
+        player.attackCooldown = cooldown;
+        (player.animator ?? player.GetComponent<PlayerAnimationManager>())?.SetAttackInfo(cooldown, combo, slash);
+    }
 }

@@ -5,6 +5,7 @@ using Quelvarin.Game.Player.Skills;
 using Quelvarin.Game.Player.States;
 using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui;
+using Quelvarin.Game.Ui.Hud;
 using Quelvarin.Game.Ui.Sound;
 namespace Quelvarin.Game.Player;
 
@@ -14,7 +15,7 @@ namespace Quelvarin.Game.Player;
 /// points (damage, healing, regeneration, potions) and the space mobs share around the player
 /// (aggro slots and chase spots).
 /// </summary>
-public class LocalPlayerController : Behaviour
+public class LocalPlayerController : Behaviour, ILocalPlayerTarget
 {
     /// <summary>Until the server sends the attack cooldown, swings last a second.</summary>
     public const float DefaultAttackCooldown = PlayerAnimationManager.DefaultAttackCooldown;
@@ -72,7 +73,6 @@ public class LocalPlayerController : Behaviour
     private readonly LocalPlayer_AttackAction attackAction = new();
     private readonly LocalPlayer_WASDMovementAction padAction = new();
     private readonly SceneService<UI_ChatController> chat = new();
-    private readonly SceneService<ILocalPlayerHitsplats> hitsplats = new();
     private readonly SceneService<IMobileMenuState> menus = new();
     private float regenPausedUntil = float.NegativeInfinity;
 
@@ -186,7 +186,7 @@ public class LocalPlayerController : Behaviour
         MUDPlayerStats.hp = Math.Min(MUDPlayerStats.hp + healAmount, MUDPlayerStats.max_hp);
         ShowHitPoints();
         healthbar?.NewHealthBar(MUDPlayerStats.max_hp, MUDPlayerStats.hp);
-        hitsplats.Get()?.SpawnLocalPlayerHealHitsplat(Transform.Position, healAmount);
+        UI_HitsplatSpawner.Instance?.SpawnLocalPlayerHealHitsplat(Transform.Position, healAmount);
     }
 
     /// <summary>A mob's hit (or a poison tick): dropped while dead or while the loading screen animates.</summary>
@@ -200,6 +200,31 @@ public class LocalPlayerController : Behaviour
         HPRegenTimer = HPRegenCooldown;
         menus.Get()?.CloseAllMenus();
         gotHitResolver.ResolveGotHitFromMob(this, mob, damage, attackType);
+    }
+
+    /// <summary>The level-up effect on the player's figure (its ornament and sparks), when it has one.</summary>
+    public void StartLevelUpEffect() => GetComponentInChildren<Presentation.LevelUpEffect>(true)?.StartAnimation();
+
+    /// <summary>A mob's special attack adds its status effect.</summary>
+    public void AddStatusEffect(string statusEffectId, float duration, Component? source) => StatusEffects?.AddStatusEffect(statusEffectId, duration, source);
+
+    public bool IsSlowed() => StatusEffects?.IsSlowed() ?? false;
+
+    /// <summary>
+    /// Damage the server dealt ("ply_take_damage"): the got-hit sound and number, the loss of hit points,
+    /// and an open conversation and every mobile menu close. It does not pass through the got-hit resolution.
+    /// </summary>
+    public void TakeDamageFromServer(int damage)
+    {
+        Audio_SFXJukeBox.Instance?.PlayPlayerGotHit();
+        UI_HitsplatSpawner.Instance?.SpawnMobAttackHitsplat(Transform.Position, damage);
+        TakeDamage(damage);
+        if (DialogueWindow() is { } dialogue && dialogue.IsInDialogue())
+        {
+            dialogue.closeDialogue();
+        }
+
+        menus.Get()?.CloseAllMenus();
     }
 
     /// <summary>One regeneration tick: 1.5 % of the maximum with "troll_blood", else 0.5 %, rounded up.</summary>

@@ -16,12 +16,6 @@ public interface ILocalPlayerHealthbarAnchor
     void DestroyHealthbar();
 }
 
-/// <summary>The floating combat numbers the local player shows about itself.</summary>
-public interface ILocalPlayerHitsplats
-{
-    void SpawnLocalPlayerHealHitsplat(Vector3 position, int amount);
-}
-
 /// <summary>The map loading screen, as hits, interactions and clicks read it.</summary>
 public interface IMapLoadingScreenState
 {
@@ -30,6 +24,8 @@ public interface IMapLoadingScreenState
     bool CanBeClickedThrough();
 
     bool IsFullyHidden();
+
+    bool IsFullyVisible();
 }
 
 /// <summary>The conversation window: whether a dialogue is open, and the wait after a greeting.</summary>
@@ -38,6 +34,9 @@ public interface IPlayerDialogueWindow
     bool IsInDialogue();
 
     void SetWaitingForDialogue();
+
+    /// <summary>Ends the open conversation (a conversation that has committed too much stays).</summary>
+    void closeDialogue();
 }
 
 /// <summary>An NPC's dialogue: its id on the server and the scene's script runner that loads its script.</summary>
@@ -107,4 +106,10 @@ public sealed class SceneService<T>
         found = null;
         nextSearch = float.NegativeInfinity;
     }
+}
+
+/// <summary>What the player wears, as the skill loadout reads it: the item instance id in a slot ("weapon", "amulet"), "" when the slot is empty.</summary>
+public interface IEquippedItemsView
+{
+    string GetItemEquippedInSlot(string slot);
 }

@@ -59,8 +59,15 @@ public class PlayerAnimationManager : Behaviour, IPuppetAnimationDriver
     public PlayerAttackAnimationData? GetCurrentAttackAnimationData() =>
         PlayerAttackAnimationDataDictionary.GetAttackAnimationData(AttackComboNumber, AttackAnimationNumber, AttackSlashVFX);
 
-    /// <summary>Seconds from the start of the swing to its hit (a combo outside the table times like the first one).</summary>
-    public float CurrentAttackAnimationImpactDelay() => GetAttackAnimationDuration() * (GetCurrentAttackAnimationData()?.NormalizedDelay ?? FallbackDelay);
+    /// <summary>The record of the swing started last (none before the first swing, or after new attack info).</summary>
+    public PlayerAttackAnimationData? CurrentSwing { get; private set; }
+
+    /// <summary>
+    /// Seconds from the start of the swing to its hit: the moment of the swing started last (not of the
+    /// one that comes next), or of the next one before any swing; a combo outside the table times at half.
+    /// </summary>
+    public float CurrentAttackAnimationImpactDelay() =>
+        GetAttackAnimationDuration() * ((CurrentSwing ?? GetCurrentAttackAnimationData())?.NormalizedDelay ?? FallbackDelay);
 
     /// <summary>The server's attack info: cooldown, combo and slash; the next swing is the combo's first.</summary>
     public void SetAttackInfo(float cooldown, int combo, string slash)
@@ -69,17 +76,19 @@ public class PlayerAnimationManager : Behaviour, IPuppetAnimationDriver
         AttackAnimationNumber = 0;
         AttackComboNumber = combo;
         AttackSlashVFX = slash ?? string.Empty;
+        CurrentSwing = null;
     }
 
     public void SetAttackCooldown(float seconds) => attackCooldown = seconds;
 
     public void SetAttackCooldownMultiplier(float factor) => attackCooldownMultiplier = factor;
 
-    /// <summary>The next swing of the combo, sped up to fit the cooldown (never slowed down).</summary>
-    public void PlayAttackAnimation()
+    /// <summary>The next swing of the combo, sped up to fit the cooldown (never slowed down); answers the swing's record (none outside the table).</summary>
+    public PlayerAttackAnimationData? PlayAttackAnimation()
     {
         var a = Body();
         var record = GetCurrentAttackAnimationData();
+        CurrentSwing = record;
         if (a != null)
         {
             a.SetFloat(PuppetAnimatorGraph.BattleIdle, 3f);
@@ -90,6 +99,7 @@ public class PlayerAnimationManager : Behaviour, IPuppetAnimationDriver
         }
 
         AttackAnimationNumber = (AttackAnimationNumber + 1) % 3;
+        return record;
     }
 
     public void PlaySkillAnimation(int number)

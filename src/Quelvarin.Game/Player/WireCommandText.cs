@@ -38,6 +38,17 @@ public sealed class WireCommandText
         return this;
     }
 
+    /// <summary>A whole number in decimal.</summary>
+    public WireCommandText Append(int value)
+    {
+        Span<char> digits = stackalloc char[16];
+        value.TryFormat(digits, out var n, default, CultureInfo.InvariantCulture);
+        Reserve(n);
+        digits[..n].CopyTo(buffer.AsSpan(length));
+        length += n;
+        return this;
+    }
+
     /// <summary>A 32-bit number, with as many digits as it takes to read back as the same value.</summary>
     public WireCommandText Append(float value)
     {

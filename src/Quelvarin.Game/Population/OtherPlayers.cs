@@ -82,11 +82,19 @@ public sealed class OtherPlayerController : Behaviour
     public OtherPlayerInfo? information;
     public OtherPlayer_State state = null!;
 
+    /// <summary>The anchor of the avatar's overhead health bar, among its children.</summary>
+    public ILocalPlayerHealthbarAnchor? healthbar;
+
+    /// <summary>Shows the avatar's skills (visuals only: they hit and grant nothing on this client).</summary>
+    public Spawner_SpawnerController? spawner;
+
     protected override void Awake()
     {
         Animator_ = GetComponent<PlayerAnimationManager>();
         mover = GetComponent<RemotePathNavmeshAgentMover>();
         information = GetComponent<OtherPlayerInfo>();
+        healthbar = GetComponentInChildren<ILocalPlayerHealthbarAnchor>(true);
+        spawner = GetComponent<Spawner_SpawnerController>();
         state = new OtherPlayer_NoState(this);
     }
 
@@ -132,16 +140,19 @@ public sealed class OtherPlayerController : Behaviour
         state.SetNextState(new OtherPlayer_AttackState(this, position));
     }
 
-    /// <summary>Casts a skill the built-in skill table knows; the client holds no skill table yet, so no id is known and nothing happens.</summary>
+    /// <summary>A skill the built-in skill table knows: its animation, the walk ended, its spawner's effects shown (a visual only); an unknown id does nothing.</summary>
     public void CastSkill(string skillId)
     {
-        if (!TryGetSkillAnimation(skillId, out var animationNumber))
+        if (!Spawner_SpawnerController.IsActiveSkill(skillId))
         {
             return;
         }
 
-        Animator_?.PlaySkillAnimation(animationNumber);
         mover?.EndPath();
+        if (spawner != null)
+        {
+            spawner.CastSkill(skillId, Animator_, false);
+        }
     }
 
     public void Die()
@@ -152,9 +163,23 @@ public sealed class OtherPlayerController : Behaviour
         Puppet?.ShowDeadEyes();
     }
 
-    /// <summary>Damage taken by the avatar; its number and health bar come with the hitsplats and health bars.</summary>
+    /// <summary>Damage taken by the avatar: its number over it; its health bar shows what is left, and goes at 0.</summary>
     public void TakeDamage(int damage, int remainingHp, int maxHp)
     {
+        UI_HitsplatSpawner.Instance?.SpawnMobAttackHitsplat(Transform.Position, damage);
+        if (healthbar is EngineObject { IsDestroyed: true })
+        {
+            healthbar = null;
+        }
+
+        if (remainingHp <= 0)
+        {
+            healthbar?.DestroyHealthbar();
+        }
+        else
+        {
+            healthbar?.NewHealthBar(maxHp, remainingHp);
+        }
     }
 
     public void ShowMessage(string text, bool isGlobalChat) =>
@@ -170,8 +195,16 @@ public sealed class OtherPlayerController : Behaviour
 
     public void SetPlayerMembershipTier(int tier) => Info().membership_level = tier;
 
-    /// <summary>Removes the avatar with everything on it.</summary>
-    public void Destroy() => Destroy(GameObject);
+    /// <summary>Removes the avatar's health bar, then the avatar with everything on it.</summary>
+    public void Destroy()
+    {
+        if (healthbar is not EngineObject { IsDestroyed: true })
+        {
+            healthbar?.DestroyHealthbar();
+        }
+
+        Destroy(GameObject);
+    }
 
     public void Respawn() => Animator_?.PlayRespawnAnimation();
 
@@ -186,11 +219,6 @@ public sealed class OtherPlayerController : Behaviour
 
     private OtherPlayerInfo Info() => information ??= GameObject.AddComponent<OtherPlayerInfo>();
 
-    private static bool TryGetSkillAnimation(string skillId, out int animationNumber)
-    {
-        animationNumber = 0;
-        return false;
-    }
 }
 
 /// <summary>
@@ -343,6 +371,9 @@ public static class OtherPlayerTemplate
     /// </summary>
     public const float ChatHeight = 2.1f;
 
+    /// <summary>Where the avatar's floating health bar hangs over its feet.</summary>
+    public const float HealthbarHeight = 2.0f;
+
     /// <summary>Height of the name's anchor over the puppet's overhead anchor, in the puppet's own units.</summary>
     public const float NameHeight = 0.2f;
 
@@ -357,6 +388,7 @@ public static class OtherPlayerTemplate
         root.AddComponent<OtherPlayerInfo>();
         root.AddComponent<OtherPlayer_FootstepperDummyScript>();
         root.AddComponent<ExamineOtherPlayer>();
+        root.AddComponent<Spawner_SpawnerController>();
         var puppet = PuppetFactory.Create(root.Transform);
         root.AddComponent<PlayerAnimationManager>().SetModel(puppet);
         AddOverheads(root);
@@ -365,6 +397,9 @@ public static class OtherPlayerTemplate
         var name = new GameObject("Name Anchor", OverheadParent(root));
         name.Transform.LocalPosition = new Vector3(0f, NameHeight, 0f);
         name.AddComponent<UI_Other_Player_Overhead_Name>();
+        var bar = new GameObject("Healthbar Anchor", root.Transform);
+        bar.Transform.LocalPosition = new Vector3(0f, HealthbarHeight, 0f);
+        bar.AddComponent<UI_HealthbarPosition>();
         var older = new GameObject("Older Name Label", root.Transform);
         older.AddComponent<DistanceText>();
         older.AddComponent<OtherPlayerSetName>();

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Quelvarin.Engine;
+using static Quelvarin.Game.Net.CommandFieldParsing;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Session;
-using static Quelvarin.Game.Net.CommandFieldParsing;
 namespace Quelvarin.Game.Population;
 
 /// <summary>
@@ -185,4 +185,41 @@ public sealed class OtherPlayersCommands : IPopulationCommands
     }
 
     public void OnMapChange() => players.RemoveAllPlayers();
+
+    /// <summary>Damage the server reports for a shown player: its number and health bar.</summary>
+    public void OnTakeDamage(List<string> fields)
+    {
+        var damage = Int(fields, 1);
+        var remaining = Int(fields, 2);
+        var maximum = Int(fields, 3);
+        if (Checks.Damage("ply_take_damage", damage))
+        {
+            Shown(Text(fields, 0))?.TakeDamage(damage, remaining, maximum);
+        }
+    }
+
+    /// <summary>A shown player's attack timing: its next swing is its combo's first.</summary>
+    public void OnAttackInfo(List<string> fields)
+    {
+        var cooldown = Number(fields, 1);
+        var combo = Int(fields, 2);
+        var slash = Text(fields, 3);
+        if (Checks.AttackCooldown("attack_info", cooldown))
+        {
+            Shown(Text(fields, 0))?.Animator_?.SetAttackInfo(cooldown, combo, slash);
+        }
+    }
+
+    public void OnResets(List<string> fields)
+    {
+        var resets = Int(fields, 1);
+        Shown(Text(fields, 0))?.SetPlayerResetCount(resets);
+    }
+
+    /// <summary>A shown player's worn title, in base 62 ("#" for none).</summary>
+    public void OnTitle(List<string> fields)
+    {
+        var id = MUDUtils.DecodeBase62Number(Text(fields, 1));
+        Shown(Text(fields, 0))?.SetPlayerTitleId(id);
+    }
 }

@@ -123,7 +123,11 @@ public static class PuppetAnimatorGraph
     /// <summary>The graph of player characters (local and remote), built once per host.</summary>
     public static AnimatorController Player => player ??= BuildPlayer();
 
-    /// <summary>The graph of humanoid mobs: bool "Walk", triggers "Attack" and "Death", states "Idle", "Walk", "Attack", "Die".</summary>
+    /// <summary>
+    /// The graph of mobs (humanoid puppets and procedural creatures alike): bool "Walk", triggers
+    /// "Attack", "Death" and "Hit", states "Idle", "Walk", "Attack" (0.9 s: the blow lands at 0.6 s)
+    /// and "Die" on the first layer, the flinch "Hit" on an additive reaction layer.
+    /// </summary>
     public static AnimatorController Mob => mob ??= BuildMob();
 
     /// <summary>The graph of NPC puppets: trigger "Change" with the int "Animation" choosing the resting emote.</summary>
@@ -278,6 +282,7 @@ public static class PuppetAnimatorGraph
             .AddBool("Walk")
             .AddTrigger(AttackTrigger)
             .AddTrigger(DeathTrigger)
+            .AddTrigger(HitTrigger)
             .AddFloat(MoveSpeed, 3f);
         var layer = c.AddLayer("Base Layer");
         var idle = layer.AddState("Idle", PuppetMotions.MobIdle, 1f, loop: true);
@@ -291,6 +296,13 @@ public static class PuppetAnimatorGraph
         attack.AddTransition(walk).If("Walk").WithExitTime(1f).WithDuration(0.12f);
         attack.AddTransition(idle).WithExitTime(1f).WithDuration(0.12f);
         layer.AddAnyStateTransition(die).If(DeathTrigger).WithDuration(0.15f);
+
+        var reactions = c.AddLayer("Reactions", 1f, AnimatorLayerBlending.Additive);
+        var none = reactions.AddState("None", PuppetMotions.None, 1f, loop: true);
+        var hit = reactions.AddState("Hit", PuppetMotions.Hit, 0.4f, tag: "Hit");
+        none.AddTransition(hit).If(HitTrigger).WithDuration(0.04f);
+        hit.AddTransition(hit).If(HitTrigger).WithDuration(0.04f);
+        hit.AddTransition(none).WithExitTime(1f).WithDuration(0.1f);
         return c;
     }
 

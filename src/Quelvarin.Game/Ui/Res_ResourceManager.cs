@@ -20,6 +20,7 @@ public sealed class Res_ResourceManager
     public readonly Dictionary<string, Texture2D> loaded_skill_sprites = new(StringComparer.Ordinal);
     public readonly Dictionary<string, Res_ObjectTemplate> loaded_spawners = new(StringComparer.Ordinal);
     public readonly Dictionary<string, Res_ObjectTemplate> loaded_vfx = new(StringComparer.Ordinal);
+    public readonly Dictionary<string, Res_ObjectTemplate> loaded_spawns = new(StringComparer.Ordinal);
     public readonly Dictionary<string, Texture2D> loaded_status_effect_sprites = new(StringComparer.Ordinal);
     public readonly string mobDataPath = "Data/MobData";
     public readonly string mapDataPath = "Data/MapData";
@@ -61,6 +62,9 @@ public sealed class Res_ResourceManager
     public Res_ObjectTemplate? GetSpawner(string key) => Template(loaded_spawners, "Spawners/", key);
 
     public Res_ObjectTemplate? GetVFX(string key) => Template(loaded_vfx, "VFX/", key);
+
+    /// <summary>The template of a spawn: what a skill spawner places, and the regular attack's hit volume.</summary>
+    public Res_ObjectTemplate? GetSpawn(string key) => Template(loaded_spawns, "Spawns/", key);
 
     public string? GetMobReadableName(string mobID) => dataFileReader.GetFieldOfIndex(mobDataPath, mobID, 0);
 
@@ -136,28 +140,33 @@ public sealed class Res_ResourceManager
             return null;
         }
 
-        var template = new Res_ObjectTemplate(key, folder.TrimEnd('/'));
+        var template = new Res_ObjectTemplate(key, folder.TrimEnd('/'), index.LoadText(id) ?? string.Empty);
         loaded[key] = template;
         return template;
     }
 }
 
 /// <summary>
-/// A named object template (a skill spawner or an effect) from the content folders. Until the
-/// behaviours of spawners and effects exist, a copy is an empty object of the template's name.
+/// A named object template (a skill spawner, a spawn or an effect) from the content folders: its name,
+/// its folder and its text, which the code that builds such objects reads. A plain copy is an empty
+/// object of the template's name.
 /// </summary>
 public sealed class Res_ObjectTemplate
 {
-    public Res_ObjectTemplate(string name, string kind)
+    public Res_ObjectTemplate(string name, string kind, string text = "")
     {
         Name = name;
         Kind = kind;
+        Text = text ?? string.Empty;
     }
 
     public string Name { get; }
 
-    /// <summary>"Spawners" or "VFX".</summary>
+    /// <summary>"Spawners", "Spawns" or "VFX".</summary>
     public string Kind { get; }
+
+    /// <summary>The template file's text.</summary>
+    public string Text { get; }
 
     public GameObject Instantiate(Vector3 position, Quaternion rotation)
     {

@@ -77,6 +77,11 @@ public sealed class Y4_NewsController : Behaviour
 
     private IEnumerator FetchChangelog()
     {
+        while (!ServerReadiness.IsReady)
+        {
+            yield return null;
+        }
+
         var address = WebRequests.Address(MUDConstants.web_base_url, ChangelogPath);
         if (address == null)
         {

@@ -118,6 +118,19 @@ public sealed class SoundSynthTests
     }
 
     [Fact]
+    public async Task A_library_makes_every_clip_ahead_on_another_thread_once_and_a_load_then_finds_it_made()
+    {
+        var library = AudioLibrary.FromText("folder SFX\nsound click 0.05\n  sine 900\nalias tap SFX/click\nfolder Music\nsound tune 0.5 loop\n  sine 440");
+        Assert.DoesNotContain(library.Book.Recipes, r => r.IsSynthesised);
+        var preparing = library.Prepare();
+        Assert.Same(preparing, library.Prepare());
+        await preparing;
+        Assert.All(library.Book.Recipes, r => Assert.True(r.IsSynthesised, r.Id));
+        library.Book.TryGet("Music/tune", out var tune);
+        Assert.Same(tune.Clip, library.Load("Music/tune"));
+    }
+
+    [Fact]
     public void An_unknown_id_gives_no_clip_and_is_logged_once()
     {
         using var host = new HeadlessHost(HeadlessHost.TestOptions());

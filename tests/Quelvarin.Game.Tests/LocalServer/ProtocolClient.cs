@@ -208,9 +208,9 @@ internal sealed class ProtocolClient : IDisposable
                 framer.Feed(buffer.AsSpan(0, read), sink);
             }
         }
-        catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException)
+        catch (Exception e) when (e is IOException or ObjectDisposedException or SocketException or InvalidOperationException)
         {
-            // Closed.
+            // Closed (a socket stream disposed under a read says it does not support reading).
         }
         finally
         {

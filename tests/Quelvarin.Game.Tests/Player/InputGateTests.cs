@@ -166,5 +166,7 @@ public sealed class InputGateTests
         public bool CanBeClickedThrough() => Hidden;
 
         public bool IsFullyHidden() => Hidden;
+
+        public bool IsFullyVisible() => false;
     }
 }

@@ -1,5 +1,6 @@
 using Quelvarin.Engine;
 using Quelvarin.Game.Player;
+using Quelvarin.Game.Ui.Hud;
 using Quelvarin.Game.Session;
 namespace Quelvarin.Game.Tests.Player;
 
@@ -55,8 +56,8 @@ public sealed class LocalPlayerControllerTests
     [Fact]
     public void Potions_heal_ten_times_over_real_time_and_a_second_one_extends_the_run()
     {
-        HealRecorder? heals = null;
-        using var world = PlayerWorld.Create(link: true, before: () => heals = new GameObject("Hitsplats").AddComponent<HealRecorder>());
+        var heals = new HealRecorder();
+        using var world = PlayerWorld.Create(link: true, before: () => new GameObject("Hitsplats").AddComponent<UI_HitsplatSpawner>().numbers!.Spawned += heals.Record);
         MUDPlayerStats.max_hp = 1000;
         MUDPlayerStats.hp = 10;
         world.Player.HPRegenTimer = 1000f;
@@ -67,7 +68,7 @@ public sealed class LocalPlayerControllerTests
         world.Frames(120);
         world.Player.DrinkHealthPotion();
         world.Frames(60 * 12);
-        Assert.Equal(20, heals!.Times.Count);
+        Assert.Equal(20, heals.Times.Count);
         Assert.All(heals.Amounts, a => Assert.Equal(60, a));
         Assert.Equal(9.5, heals.Times[^1] - heals.Times[0], 1);
         Assert.Equal(1000, MUDPlayerStats.hp);
@@ -159,16 +160,17 @@ public sealed class LocalPlayerControllerTests
         public void setHP(int hp) => Values.Add(hp);
     }
 
-    private sealed class HealRecorder : Component, ILocalPlayerHitsplats
+    private sealed class HealRecorder
     {
         public List<double> Times { get; } = new();
 
         public List<int> Amounts { get; } = new();
 
-        public void SpawnLocalPlayerHealHitsplat(Vector3 position, int amount)
+        public void Record(UI_FloatingNumber number)
         {
+            Assert.Equal("heal", number.Template.Name);
             Times.Add(Time.UnscaledElapsed);
-            Amounts.Add(amount);
+            Amounts.Add(int.Parse(number.Text.TrimStart('+'), System.Globalization.CultureInfo.InvariantCulture));
         }
     }
 
@@ -190,5 +192,7 @@ public sealed class LocalPlayerControllerTests
         public bool CanBeClickedThrough() => !Animating;
 
         public bool IsFullyHidden() => !Animating;
+
+        public bool IsFullyVisible() => false;
     }
 }

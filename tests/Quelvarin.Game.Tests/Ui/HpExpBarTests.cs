@@ -154,6 +154,8 @@ public sealed class HpExpBarTests : IDisposable
         public void SetWaitingForDialogue()
         {
         }
+
+        public void closeDialogue() => Open = false;
     }
 
     private sealed class Titles : Y4_TitlesController

@@ -79,6 +79,8 @@ public sealed class PlayerSettingsTests : IDisposable
     {
         var settings = Create();
         settings.setAbsoluteMusicVolume(0.25f);
+        Assert.Equal(0, host.Preferences.SaveCount);
+        host.RunFor(PlayerSettings.WriteInterval * 2);
         Assert.Equal(1, host.Preferences.SaveCount);
         var expected = PlayerSettings.Keys.Where(k => k != "last_password").ToArray();
         Assert.Equal(expected, host.Preferences.Keys);
@@ -121,6 +123,7 @@ public sealed class PlayerSettingsTests : IDisposable
         settings.setLastUsedPassword("hunter2");
         settings.setAbsoluteMusicVolume(0.3f);
         settings.setCameraSpeed(0.7f);
+        host.RunFor(PlayerSettings.WriteInterval * 2);
         Assert.Equal("hunter2", secrets.Stored);
         Assert.Equal(1, secrets.Writes);
         Assert.False(host.Preferences.HasKey("last_password"));
@@ -128,6 +131,69 @@ public sealed class PlayerSettingsTests : IDisposable
 
         settings.setLastUsedPassword(string.Empty);
         Assert.Equal(string.Empty, secrets.Stored);
+    }
+
+    [Fact]
+    public void A_slider_drag_writes_the_file_once_with_its_last_step()
+    {
+        var settings = Create();
+        for (var step = 1; step <= 20; step++)
+        {
+            settings.setMainVolume(step / 20f * 0.8f);
+            host.RunFrames(1);
+        }
+
+        Assert.Equal(0, host.Preferences.SaveCount);
+        host.RunFor(PlayerSettings.WriteInterval * 2);
+        Assert.Equal(1, host.Preferences.SaveCount);
+        Assert.False(settings.HasUnwrittenChanges);
+
+        host.Dispose();
+        host = NewHost();
+        Create();
+        Assert.Equal(0.8f, MUDConstants.main_volume);
+    }
+
+    [Fact]
+    public void A_long_drag_writes_at_most_once_per_interval()
+    {
+        var settings = Create();
+        const double seconds = 3;
+        var frames = (int)(seconds * 60);
+        for (var frame = 0; frame < frames; frame++)
+        {
+            settings.setCameraZoom(frame / (float)frames);
+            host.RunFrames(1, 1.0 / 60);
+        }
+
+        // Written while the drag goes on (a crash loses at most an interval), never once a step.
+        Assert.InRange(host.Preferences.SaveCount, 2, (int)(seconds / PlayerSettings.WriteInterval) + 1);
+    }
+
+    public static TheoryData<string> Ends => new() { "quit", "scene change" };
+
+    [Theory]
+    [MemberData(nameof(Ends))]
+    public void The_last_value_is_written_when_the_game_quits_or_the_scene_goes(string end)
+    {
+        var settings = Create();
+        settings.setAbsoluteSFXVolume(0.35f);
+        Assert.Equal(0, host.Preferences.SaveCount);
+        if (end == "quit")
+        {
+            host.RequestQuit();
+        }
+        else
+        {
+            EngineObject.Destroy(settings.GameObject);
+            host.RunFrames(1);
+        }
+
+        Assert.Equal(1, host.Preferences.SaveCount);
+        host.Dispose();
+        host = NewHost();
+        Create();
+        Assert.Equal(0.35f, MUDConstants.absolute_sfx_volume);
     }
 
     [Fact]

@@ -1,6 +1,8 @@
 using Quelvarin.Content.Maps;
+using Quelvarin.Content.Mobs;
 using Quelvarin.Engine;
 using Quelvarin.Game.Boot;
+using Quelvarin.Game.Population;
 using Quelvarin.Game.Ui;
 using Quelvarin.Game.World.Maps;
 namespace Quelvarin.Game.Tests.World;
@@ -95,5 +97,55 @@ public sealed class ContentTests
             var icon = Res_PlaceholderIcon.Render(key, host.Resources.LoadText(id)!);
             Assert.Contains(icon.Pixels, p => p.A == 255);
         }
+    }
+
+    [Fact]
+    public void Every_mob_kind_has_a_template_with_a_model_and_its_entry_in_the_mob_data()
+    {
+        using var host = new HeadlessHost(HeadlessHost.TestOptions().WithGame());
+        var templates = host.Resources.IdsUnder(Mob_KindFileParser.Folder).Select(id => id[(Mob_KindFileParser.Folder.Length + 1)..]).ToList();
+        Assert.Equal(WorldMobs.Order(StringComparer.Ordinal), templates.Order(StringComparer.Ordinal));
+        foreach (var type in WorldMobs)
+        {
+            var result = Mob_KindFileParser.Load(host.Resources, type);
+            Assert.True(result.Succeeded, string.Join('\n', result.Errors));
+            Assert.True(Mob_Models.Exists(result.Kind!.Model), $"{type}: no model {result.Kind.Model}");
+            var mob = Mob_Templates.Create(type, Vector3.Zero, null)!.GetComponent<MobAdvisor_Mob>()!;
+            Assert.Equal(Res_ResourceManager.Singleton().GetMobLevel(type), mob.level);
+            Assert.Equal(result.Kind.Skills, mob.passiveSkills.Select(s => s.ToString().ToLowerInvariant()));
+        }
+
+        Assert.Equal(MobAdvisor_Mob.MobCategory.Boss, Mob_Templates.Create("goblin_king", Vector3.Zero, null)!.GetComponent<MobAdvisor_Mob>()!.category);
+        Assert.Null(Mob_Templates.Create("../maps/lumenhold", Vector3.Zero, null));
+        Assert.Null(Mob_Templates.Create("dragon", Vector3.Zero, null));
+    }
+
+    [Theory]
+    [InlineData("darkwood", new[] { "spider", "bat", "bandit", "goblin_king" }, "sunmeadow")]
+    [InlineData("sunmeadow", new[] { "slime", "goblin", "wolf" }, "darkwood")]
+    public void A_field_comes_up_with_its_mobs_on_the_ground_outside_its_safe_zones(string mapId, string[] kinds, string warpTo)
+    {
+        using var host = new HeadlessHost(HeadlessHost.TestOptions().WithGame());
+        GameSetup.Install(host);
+        var op = host.Scenes.LoadAsync(mapId);
+        Assert.True(host.RunUntil(() => op.IsDone, 10));
+        Assert.True(op.Succeeded, op.Error);
+        host.RunFrames(30);
+        var map = Map_SceneInfo.Current!;
+        var mobs = EngineObject.FindObjectsOfType<MobAdvisor_Mob>();
+        Assert.Equal(kinds.Order(StringComparer.Ordinal), mobs.Select(m => m.type).Distinct().Order(StringComparer.Ordinal));
+        Assert.Equal(map.MobGroups.Sum(g => g.Count), mobs.Count);
+        foreach (var mob in mobs)
+        {
+            var p = mob.Transform.Position;
+            Assert.True(map.InBounds(p.X, p.Z));
+            Assert.True(LocalMobController.GetGroundPosition(p.X, p.Z, out var ground) && MathF.Abs(ground.Y - p.Y) < 0.05f, $"{mob.type} at {p} stands on the ground");
+            Assert.DoesNotContain(map.NoEntry, z => z.Area.Contains(p.X, p.Z));
+            Assert.False(mob.IsPositionInMobNoEntryZone(p));
+        }
+
+        Assert.Contains(map.Warps, w => w.Destination == warpTo);
+        Assert.Equal(mapId == "darkwood" ? 1 : 0, mobs.Count(m => m.IsBoss));
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level >= LogLevel.Warning);
     }
 }

@@ -77,6 +77,8 @@ public sealed partial class MapFileTests
     [InlineData(9, "spawn Default 16,16", 9, "is not an id")]
     [InlineData(9, "spawn default 16;16", 9, "wants X,Z")]
     [InlineData(9, "spawn default 99,16", 9, "lies off the ground")]
+    [InlineData(9, "respawn 99,16", 9, "the respawn pillar at 99,16 lies off the ground")]
+    [InlineData(9, "respawn 16,16 4,4", 9, "takes 1 field(s)")]
     [InlineData(9, "spawn default 16,16 yaw=nan", 9, "wants a number")]
     [InlineData(9, "spawn default yaw=3 16,16", 9, "options (key=value) go last")]
     [InlineData(9, "spawn gate 4,4", 10, "'gate' is given twice (first on line 9)")]

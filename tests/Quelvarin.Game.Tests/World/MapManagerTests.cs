@@ -4,6 +4,7 @@ using Quelvarin.Game.Boot;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Population;
 using Quelvarin.Game.Session;
+using Quelvarin.Game.World;
 using Quelvarin.Game.World.Loading;
 using Quelvarin.Game.World.Maps;
 namespace Quelvarin.Game.Tests.World;
@@ -17,17 +18,17 @@ public sealed class MapManagerTests
         var mob = new GameObject("Boss " + type).AddComponent<MobAdvisor_Mob>();
         mob.type = type;
         mob.RespawnTime = respawn;
-        mob.IsBoss = true;
+        mob.category = MobAdvisor_Mob.MobCategory.Boss;
         return mob;
     }
 
     [Theory]
     [InlineData(600, 100.2, false, 500)]
     [InlineData(600, 599.5, false, 1)]
-    [InlineData(600, 600.0, false, 0)]
-    [InlineData(600, 600.5, true, 0)]
+    [InlineData(600, 600.0, false, 1)] // queued right at its time: back on the next tick, not never
+    [InlineData(600, 600.5, true, 1)]
     [InlineData(600, -50.0, false, 600)] // the clock went back since the kill: the wait is at most the respawn time
-    [InlineData(0, 0.5, true, 0)]
+    [InlineData(0, 0.5, true, 1)]
     public void A_killed_boss_waits_out_its_respawn_time(int respawn, double secondsSinceKill, bool spawns, int remaining)
     {
         using var host = new HeadlessHost(HeadlessHost.TestOptions().WithGame());

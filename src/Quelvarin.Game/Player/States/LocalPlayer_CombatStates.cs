@@ -4,6 +4,7 @@ using Quelvarin.Engine.Physics;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Player.Combat;
 using Quelvarin.Game.Player.Skills;
+using Quelvarin.Game.Population;
 namespace Quelvarin.Game.Player.States;
 
 /// <summary>
@@ -13,8 +14,8 @@ namespace Quelvarin.Game.Player.States;
 /// </summary>
 public sealed class LocalPlayer_AttackState : LocalPlayer_State
 {
-    [ThreadStatic] private static LocalPlayer_AttackResolver? resolver;
     [ThreadStatic] private static Collider[]? overlapBuffer;
+    [ThreadStatic] private static List<MobAdvisor_Mob>? mobsInRange;
 
     public float currentStateTime;
     public float attackExecutionTime;
@@ -28,17 +29,20 @@ public sealed class LocalPlayer_AttackState : LocalPlayer_State
     public float mobDetectionRadius = 3.8f;
     public float autoTargetMaxAngle = 90f;
 
+    /// <summary>The animation record of this swing: its moment of impact and its hit sound.</summary>
+    public PlayerAttackAnimationData? swing;
+
     public LocalPlayer_AttackState(LocalPlayerController player, ServerConnector_PlayerServerConnector? sc)
         : base(player, sc) => attackSpawner = player.GetComponent<Spawner_SpawnerController>();
 
     /// <summary>The client's one attack resolver, made on first use.</summary>
-    public static LocalPlayer_AttackResolver attackResolver => resolver ??= new LocalPlayer_AttackResolver();
+    public static LocalPlayer_AttackResolver attackResolver => LocalPlayer_AttackResolver.Instance;
 
     [HostReset]
     private static void Reset()
     {
-        resolver = null;
         overlapBuffer = null;
+        mobsInRange = null;
     }
 
     public override bool IsFighting() => true;
@@ -54,7 +58,7 @@ public sealed class LocalPlayer_AttackState : LocalPlayer_State
             return;
         }
 
-        anim.PlayAttackAnimation();
+        swing = anim.PlayAttackAnimation();
         attackExecutionTime = currentStateTime + anim.CurrentAttackAnimationImpactDelay();
         stateDuration = anim.GetAttackCooldown();
     }
@@ -118,7 +122,7 @@ public sealed class LocalPlayer_AttackState : LocalPlayer_State
     {
         var type = attackResolver.GetNextAttackTypeInSequence();
         var position = GetAttackColliderSpawnPosition(colliderOffset);
-        attackSpawner?.InstantiateRegularAttack(position, type);
+        attackSpawner?.InstantiateRegularAttack(position, type, swing);
         GenerateAndSendAttackMessageToServer(position);
     }
 
@@ -135,30 +139,31 @@ public sealed class LocalPlayer_AttackState : LocalPlayer_State
         Send(player.wire.Clear().Append("ply_attack:|").Append(position.X).Append('|').Append(position.Z));
     }
 
-    /// <summary>The distinct objects of the mob colliders within a radius of the player.</summary>
-    public List<GameObject> GetAllMobsInRange(float radius)
+    /// <summary>The distinct mobs whose colliders lie within a radius of the player (a list kept for the next call).</summary>
+    public List<MobAdvisor_Mob> GetAllMobsInRange(float radius)
     {
         var buffer = overlapBuffer ??= new Collider[64];
+        var mobs = mobsInRange ??= new List<MobAdvisor_Mob>(16);
+        mobs.Clear();
         var n = PhysicsQueries.OverlapSphereNonAlloc(player.Transform.Position, radius, buffer, LocalPlayer_Layers.MobsMask);
-        var mobs = new List<GameObject>(n);
         for (var i = 0; i < n; i++)
         {
-            var go = buffer[i].GameObject;
-            if (!mobs.Contains(go))
-            {
-                mobs.Add(go);
-            }
-
+            var mob = buffer[i].GetComponentInParent<MobAdvisor_Mob>();
             buffer[i] = null!;
+            if (mob != null && !mobs.Contains(mob))
+            {
+                mobs.Add(mob);
+            }
         }
 
         return mobs;
     }
 
     /// <summary>The mob nearest in angle to a direction, within the widest angle; the first listed on equal angles.</summary>
-    public GameObject? GetNearestMobToMovementVector(List<GameObject> mobs, Vector3 direction)
+    public MobAdvisor_Mob? GetNearestMobToMovementVector(List<MobAdvisor_Mob> mobs, Vector3 direction)
     {
-        GameObject? best = null;
+        ArgumentNullException.ThrowIfNull(mobs);
+        MobAdvisor_Mob? best = null;
         var bestAngle = float.PositiveInfinity;
         foreach (var mob in mobs)
         {
@@ -173,7 +178,13 @@ public sealed class LocalPlayer_AttackState : LocalPlayer_State
         return best;
     }
 
-    public float GetAngleToMob(GameObject mob, Vector3 direction) => Vectors.Angle(direction, mob.Transform.Position - player.Transform.Position);
+    /// <summary>Degrees between a direction and the way to the mob (0 when either has no length).</summary>
+    public float GetAngleToMob(MobAdvisor_Mob mob, Vector3 direction)
+    {
+        ArgumentNullException.ThrowIfNull(mob);
+        var to = mob.Transform.Position - player.Transform.Position;
+        return direction.Length() * to.Length() < 1e-15f ? 0f : Vectors.Angle(direction, to);
+    }
 
     public void RotateTowardsPosition(Vector3 target)
     {
@@ -230,30 +241,20 @@ public sealed class LocalPlayer_CastSkillState : LocalPlayer_State
         this.skill = skill ?? throw new ArgumentNullException(nameof(skill));
         attackSpawner = player.GetComponent<Spawner_SpawnerController>();
         stateDuration = skill.AnimationDuration;
-        Anim?.SetAnimatorSpeed(skill.AnimationSpeedMultiplier);
-        Anim?.PlaySkillAnimation(skill.AnimationNumber);
     }
 
+    /// <summary>
+    /// The cast: its speed and animation start here, after the state before it has left, so a cast that
+    /// follows a cast plays at its own speed (the earlier exit's reset to 1 comes first). Then the report,
+    /// the spawner, and the cooldown of the slot holding this very skill.
+    /// </summary>
     public override void OnEntry()
     {
-        // A cast that follows a cast keeps its own speed, not the one the earlier cast's exit restored.
         Anim?.SetAnimatorSpeed(skill.AnimationSpeedMultiplier);
+        Anim?.PlaySkillAnimation(skill.AnimationNumber);
         Send(player.wire.Clear().Append("skill:").Append(skill.SkillId));
         attackSpawner?.InstantiateSkillSpawner(player.Transform.Position, skill, true);
-        var loadout = player.SkillsLoadout;
-        if (loadout == null)
-        {
-            return;
-        }
-
-        if (loadout.skill1 == skill)
-        {
-            loadout.skill1Cooldown = skill.Cooldown;
-        }
-        else if (loadout.skill2 == skill)
-        {
-            loadout.skill2Cooldown = skill.Cooldown;
-        }
+        player.SkillsLoadout?.StartCooldownOf(skill);
     }
 
     public override LocalPlayer_State? Update()

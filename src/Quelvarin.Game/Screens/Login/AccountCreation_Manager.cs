@@ -235,6 +235,11 @@ public sealed class AccountCreation_Manager : Behaviour
             Log.Info("Signing up with email: " + mail);
         }
 
+        while (!ServerReadiness.IsReady)
+        {
+            yield return null;
+        }
+
         var address = WebRequests.Address(MUDConstants.web_base_url, SignUpPath + SignUpQuery(name, password?.Text ?? string.Empty, mail));
         yield return SendRequest(address, OnAccountCreationSuccess, OnAccountCreationError);
     }

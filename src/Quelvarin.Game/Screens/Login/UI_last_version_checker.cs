@@ -50,6 +50,11 @@ public sealed class UI_last_version_checker : Behaviour
     private IEnumerator CheckForLastVersion()
     {
         yield return new WaitForSecondsRealtime(StartDelaySeconds);
+        while (!ServerReadiness.IsReady)
+        {
+            yield return null;
+        }
+
         var address = WebRequests.Address(MUDConstants.web_base_url, LastVersionPath);
         if (address == null)
         {

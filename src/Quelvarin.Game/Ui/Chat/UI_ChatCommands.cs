@@ -1,5 +1,5 @@
-using Quelvarin.Game.Net;
 using static Quelvarin.Game.Net.CommandFieldParsing;
+using Quelvarin.Game.Net;
 namespace Quelvarin.Game.Ui.Chat;
 
 /// <summary>The server's chat lines and the session's status lines, on the chat box they go to; the texts are trimmed.</summary>

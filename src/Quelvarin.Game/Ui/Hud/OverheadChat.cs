@@ -9,42 +9,51 @@ namespace Quelvarin.Game.Ui.Hud;
 /// <summary>Marks the interface object under which world-anchored texts (chat bubbles, names) are placed.</summary>
 public sealed class WorldUITextHolder : Component
 {
-    [ThreadStatic] private static WorldUITextHolder? found;
-    [ThreadStatic] private static int searchedFrame;
+    [ThreadStatic] private static FrameCachedFind<WorldUITextHolder> lookup;
 
     [HostReset]
-    private static void Reset()
-    {
-        found = null;
-        searchedFrame = -1;
-    }
+    private static void Reset() => lookup = default;
 
     /// <summary>The scene's holder, or null; looked up once and kept while it lives (a missing one is looked for once a frame at most).</summary>
-    public static WorldUITextHolder? Find()
+    public static WorldUITextHolder? Find() => lookup.Find();
+
+    /// <summary>The size of the canvas the holder belongs to, in canvas units.</summary>
+    public Vector2 CanvasSize => FrameCachedFind<WorldUITextHolder>.CanvasSizeOf(this);
+}
+
+/// <summary>
+/// A scene object found by type and kept while it lives and is active; a missing one is looked for
+/// once a frame at most.
+/// </summary>
+public struct FrameCachedFind<T>
+    where T : Component
+{
+    private T? found;
+    private int searchedFrame;
+
+    public T? Find()
     {
         if (found.IsAlive() && found!.GameObject.ActiveInHierarchy)
         {
             return found;
         }
 
-        var frame = Time.FrameCount;
+        var frame = Time.FrameCount + 1;
         if (frame != searchedFrame)
         {
             searchedFrame = frame;
-            found = EngineObject.FindObjectOfType<WorldUITextHolder>();
+            found = EngineObject.FindObjectOfType<T>();
         }
 
         return found.IsAlive() ? found : null;
     }
 
-    /// <summary>The size of the canvas the holder belongs to, in canvas units.</summary>
-    public Vector2 CanvasSize
+    /// <summary>The size of the root canvas an interface object belongs to, in canvas units.</summary>
+    public static Vector2 CanvasSizeOf(Component c)
     {
-        get
-        {
-            var canvas = GetComponentInParent<Canvas>();
-            return canvas != null ? canvas.RootCanvas.RectTransform.Size : RectTransform.Of(GameObject).Size;
-        }
+        ArgumentNullException.ThrowIfNull(c);
+        var canvas = c.GetComponentInParent<Canvas>();
+        return canvas != null ? canvas.RootCanvas.RectTransform.Size : RectTransform.Of(c.GameObject).Size;
     }
 }
 

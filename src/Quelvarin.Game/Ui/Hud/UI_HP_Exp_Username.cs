@@ -67,8 +67,12 @@ public sealed class UI_HP_Exp_Username : Behaviour, ILocalPlayerHitPointsBar
     public void setHP(int value)
     {
         hp = value;
-        if (HP_Number != null)
+
+        // The same numbers again (a regeneration tick at full health) leave the text as it is.
+        if (HP_Number != null && (hp != shownHp || max_hp != shownMaxHp || HP_Number.Text.Length == 0))
         {
+            shownHp = hp;
+            shownMaxHp = max_hp;
             HP_Number.Text = Utils_TextUtils.NumberKMBFormat(hp) + " / " + Utils_TextUtils.NumberKMBFormat(max_hp);
         }
 
@@ -84,6 +88,9 @@ public sealed class UI_HP_Exp_Username : Behaviour, ILocalPlayerHitPointsBar
     }
 
     public void setMaxHP(int value) => max_hp = value;
+
+    private int shownHp = int.MinValue;
+    private int shownMaxHp = int.MinValue;
 
     public void setRequiredExperience(ulong experience) => max_exp = experience;
 

@@ -1,6 +1,7 @@
+using static Quelvarin.Game.Net.CommandFieldParsing;
+using Quelvarin.Game.Boot;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Session;
-using static Quelvarin.Game.Net.CommandFieldParsing;
 namespace Quelvarin.Game.Ui.Hud;
 
 /// <summary>
@@ -60,10 +61,28 @@ public sealed class UI_HudCommands : IHudCommands
     public void OnLevel(List<string> fields)
     {
         var level = Int(fields, 1);
-        if (checks.Level(level))
+        if (!checks.Level(level))
         {
-            MUDPlayerStats.level = level;
-            bar.setLevel();
+            return;
         }
+
+        // A new level after a known one (not the first the session hears of) is celebrated.
+        if (MUDPlayerStats.level != 0 && MUDPlayerStats.level != level && Player.LocalPlayerController.Instance is { } player)
+        {
+            player.StartLevelUpEffect();
+            Sound.Audio_SFXJukeBox.Instance?.PlayLevelUp();
+            UI_HitsplatSpawner.Instance?.SpawnLevelUpHitsplat(player.Transform.Position, level);
+        }
+
+        MUDPlayerStats.level = level;
+        bar.setLevel();
+    }
+
+    /// <summary>The local player's worn title ("#" for none).</summary>
+    public void OnTitle(List<string> fields)
+    {
+        var id = MUDUtils.DecodeBase62Number(Text(fields, 1));
+        Quelvarin.Engine.Log.Info("Setting player title " + id.ToString(MUDUtils.Culture));
+        bar.SetTitle(id);
     }
 }

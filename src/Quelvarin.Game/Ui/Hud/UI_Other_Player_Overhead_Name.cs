@@ -11,7 +11,7 @@ namespace Quelvarin.Game.Ui.Hud;
 /// Another player's name over its head: the capitalised name, the worn title and the level line,
 /// rewritten when the level or the title changes, and hidden beyond 30 units from the camera.
 /// </summary>
-public sealed partial class UI_Other_Player_Overhead_Name : Behaviour
+public sealed class UI_Other_Player_Overhead_Name : Behaviour
 {
     /// <summary>The name is drawn at this fraction of its markup's sizes.</summary>
     public const float TextScale = 0.34f;
@@ -19,14 +19,13 @@ public sealed partial class UI_Other_Player_Overhead_Name : Behaviour
     public int levelSet;
     public int titleIdSet;
     public OtherPlayerInfo? info;
-    public Label? text;
     public Camera? cam;
     public float distanceToDissapear = 30f;
 
-    private GameObject? instance;
-    private Label? shadowLabel;
-    private RectTransform? rect;
+    private readonly OverheadLabel label = new();
     private string shownName = string.Empty;
+
+    public Label? text => label.Text;
 
     protected override void Start()
     {
@@ -81,19 +80,19 @@ public sealed partial class UI_Other_Player_Overhead_Name : Behaviour
 
         var position = Transform.Position;
         var shown = Vector3.Distance(cam.Transform.Position, position) <= distanceToDissapear && WorldToCanvas.BoxInView(cam, position, new Vector3(0.5f));
-        if (instance != null && instance.ActiveSelf != shown)
-        {
-            instance.SetActive(shown);
-        }
-
+        label.SetShown(shown);
         if (!shown)
         {
             return;
         }
 
-        if (instance == null)
+        if (label.Instance == null)
         {
-            MakeText(holder);
+            label.Make(holder, "Overhead Name", TextScale);
+            levelSet = info.level;
+            titleIdSet = info.title_id;
+            shownName = info.username;
+            label.SetContent(GetText(), Color.White);
         }
 
         if (info.level != levelSet || info.title_id != titleIdSet || info.username != shownName)
@@ -101,54 +100,11 @@ public sealed partial class UI_Other_Player_Overhead_Name : Behaviour
             levelSet = info.level;
             titleIdSet = info.title_id;
             shownName = info.username;
-            SetContent(GetText());
+            label.SetContent(GetText(), Color.White);
         }
 
-        rect!.AnchoredPosition = WorldToCanvas.CanvasPoint(cam, position, holder.CanvasSize);
+        label.Rect!.AnchoredPosition = WorldToCanvas.CanvasPoint(cam, position, holder.CanvasSize);
     }
 
-    private void MakeText(WorldUITextHolder holder)
-    {
-        rect = RectTransform.Create("Overhead Name", holder.Transform);
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 0.5f);
-        rect.Pivot = new Vector2(0.5f, 0f);
-        rect.SizeDelta = new Vector2(900f, 220f);
-        rect.Transform.LocalScale = new Vector3(TextScale, TextScale, 1f);
-        instance = rect.GameObject;
-        instance.AddComponent<CanvasGroup>().BlocksRaycasts = false;
-        shadowLabel = DistanceText.TextLayer(rect, "Shadow", new Color(0f, 0f, 0f, 0.7f), new Vector2(4f, -4f));
-        shadowLabel.RichText = true;
-        text = DistanceText.TextLayer(rect, "Text", Color.White, Vector2.Zero);
-        text.RichText = true;
-        levelSet = info!.level;
-        titleIdSet = info.title_id;
-        shownName = info.username;
-        SetContent(GetText());
-    }
-
-    /// <summary>The text, and its shadow with the same sizes but none of the colours.</summary>
-    private void SetContent(string content)
-    {
-        text!.Text = content;
-        if (shadowLabel != null)
-        {
-            shadowLabel.Text = ColourTags().Replace(content, string.Empty);
-        }
-    }
-
-    [System.Text.RegularExpressions.GeneratedRegex("<color=[^>]*>|</color>")]
-    private static partial System.Text.RegularExpressions.Regex ColourTags();
-
-    private void DropText()
-    {
-        if (instance != null)
-        {
-            Destroy(instance);
-        }
-
-        instance = null;
-        rect = null;
-        text = null;
-        shadowLabel = null;
-    }
+    private void DropText() => label.Drop();
 }

@@ -5,18 +5,30 @@ namespace Quelvarin.Game.Ui.Settings;
 
 /// <summary>
 /// The player's saved preferences. The values live in <see cref="MUDConstants"/>; this component loads
-/// them from the preference store when it is created and, once loaded, writes every one of them back
-/// (and flushes once) whenever one changes. The password never enters the key-value store: it goes to
-/// the platform's secret store, and only when it changed.
+/// them from the preference store when it is created and, once loaded, puts every one of them back into
+/// the store whenever one changes. The file (and the secret store) is written at most once per
+/// <see cref="WriteInterval"/> of real time, a little after the first change of a burst (a slider drag
+/// writes once, not once a step), and at once when the game quits or this component goes with its
+/// scene; <see cref="saveSettings"/> writes at once. The password never enters the key-value store: it
+/// goes to the platform's secret store at once, and only when it changed.
 /// </summary>
 public sealed class PlayerSettings : Behaviour
 {
+    /// <summary>How long after the first unwritten change the preferences are written.</summary>
+    public const float WriteInterval = 0.5f;
+
     [ThreadStatic] private static PlayerSettings? instance;
 
     public bool has_loaded_preferences;
     public bool save_settings_on_set = true;
 
     private string? lastStoredPassword;
+
+    /// <summary>Real time (seconds since start-up) at which the pending changes are written; null when none wait.</summary>
+    private double? writeDue;
+
+    /// <summary>Whether changes wait to be written to the file.</summary>
+    public bool HasUnwrittenChanges => writeDue != null;
 
     private enum Kind
     {
@@ -105,6 +117,30 @@ public sealed class PlayerSettings : Behaviour
         MUDConstants.sub_version = sub;
         MigrateStoredPassword();
         loadSettings();
+        Application.Quitting += WritePendingChanges;
+    }
+
+    protected override void Update()
+    {
+        if (writeDue is { } due && Time.RealtimeSinceStartup >= due)
+        {
+            WritePendingChanges();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        Application.Quitting -= WritePendingChanges;
+        WritePendingChanges();
+    }
+
+    /// <summary>Writes the changes that wait for their interval now (quitting, a scene change); nothing when none wait.</summary>
+    public void WritePendingChanges()
+    {
+        if (writeDue != null)
+        {
+            saveSettings();
+        }
     }
 
     public void loadSettings()
@@ -173,6 +209,7 @@ public sealed class PlayerSettings : Behaviour
         return false;
     }
 
+    /// <summary>Puts every value into the store and writes the file (and a changed password) now.</summary>
     public void saveSettings()
     {
         if (!has_loaded_preferences)
@@ -180,6 +217,15 @@ public sealed class PlayerSettings : Behaviour
             return;
         }
 
+        writeDue = null;
+        StoreValues();
+        StorePassword(MUDConstants.last_used_password);
+        PlayerPrefs.Save();
+    }
+
+    /// <summary>Every value but the password into the key-value store (in memory; the file is written by <see cref="PlayerPrefs.Save"/>).</summary>
+    private static void StoreValues()
+    {
         foreach (var e in Table)
         {
             switch (e.Kind)
@@ -196,16 +242,11 @@ public sealed class PlayerSettings : Behaviour
                 case Kind.Text:
                     PlayerPrefs.SetString(e.Key, (string)e.Read());
                     break;
-                case Kind.Password:
-                    StorePassword((string)e.Read());
-                    break;
             }
         }
-
-        PlayerPrefs.Save();
     }
 
-    /// <summary>Makes several changes through the setters and writes the preferences once, after the last.</summary>
+    /// <summary>Makes several changes through the setters and stores the preferences once, after the last.</summary>
     public void ChangeTogether(Action changes)
     {
         ArgumentNullException.ThrowIfNull(changes);
@@ -272,12 +313,20 @@ public sealed class PlayerSettings : Behaviour
         }
     }
 
+    /// <summary>
+    /// A change through a setter: the store takes the values now and the file a little later; a
+    /// password that changed (remembered, replaced or forgotten) goes to the secret store at once.
+    /// </summary>
     private void Changed()
     {
-        if (save_settings_on_set)
+        if (!save_settings_on_set || !has_loaded_preferences)
         {
-            saveSettings();
+            return;
         }
+
+        StoreValues();
+        StorePassword(MUDConstants.last_used_password);
+        writeDue ??= Time.RealtimeSinceStartup + WriteInterval;
     }
 
     public void setAbsoluteSFXVolume(float v)

@@ -1,6 +1,6 @@
 using Quelvarin.Engine;
-using Quelvarin.Game.Net;
 using Quelvarin.Engine.Ui;
+using Quelvarin.Game.Net;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Ui.Widgets;
 namespace Quelvarin.Game.World.Loading;

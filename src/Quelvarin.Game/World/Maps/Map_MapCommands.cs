@@ -1,5 +1,5 @@
-using Quelvarin.Game.Net;
 using static Quelvarin.Game.Net.CommandFieldParsing;
+using Quelvarin.Game.Net;
 namespace Quelvarin.Game.World.Maps;
 
 /// <summary>The server's map commands, on the session's map manager: entering a map and the list of maps visited.</summary>

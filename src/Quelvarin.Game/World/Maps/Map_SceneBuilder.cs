@@ -6,6 +6,7 @@ using Quelvarin.Game.World.Cameras;
 using Quelvarin.Game.World.Graphics;
 using Quelvarin.Game.World.Models;
 using Quelvarin.Game.World.Terrain;
+using Quelvarin.Game.World.Travel;
 namespace Quelvarin.Game.World.Maps;
 
 /// <summary>
@@ -27,11 +28,32 @@ public static class Map_SceneBuilder
     /// <summary>Builds the map into the scene being created; returns the map's root object.</summary>
     public static GameObject Build(Map_MapFile map)
     {
+        var built = new Built();
+        SceneSteps.RunToEnd(BuildSteps(map, built));
+        return built.Root!;
+    }
+
+    /// <summary>
+    /// <see cref="Build"/> in steps, for a scene built across frames (see <see cref="SceneState.RegisterSteps"/>):
+    /// every item ends a step, and an item that is a <see cref="Task"/> is work handed to another thread
+    /// (the ground's images and mesh, the navigation mesh) that the next step needs done. Run to the end
+    /// in any number of frames, it makes exactly the scene <see cref="Build"/> makes.
+    /// </summary>
+    public static IEnumerable BuildSteps(Map_MapFile map) => BuildSteps(map, new Built());
+
+    private sealed class Built
+    {
+        public GameObject? Root { get; set; }
+    }
+
+    private static IEnumerable BuildSteps(Map_MapFile map, Built built)
+    {
         ArgumentNullException.ThrowIfNull(map);
         Map_Layers.Define();
         ApplyEnvironment(map);
 
         var root = new GameObject("Map " + map.Id);
+        built.Root = root;
         root.AddComponent<Map_SceneInfo>().Map = map;
 
         // Plots and clear zones come first, so the decoration rays and sweeps see them.
@@ -42,6 +64,7 @@ public static class Map_SceneBuilder
             builtBuildings.Add((Building(b, buildings), b));
         }
 
+        yield return null;
         var props = Group("Props", root);
         var builtProps = new List<GameObject>();
         foreach (var p in map.Props)
@@ -54,6 +77,15 @@ public static class Map_SceneBuilder
             builtProps.Add(Wall(w, props));
         }
 
+        foreach (var r in map.Respawns)
+        {
+            var pillar = Prop(new Map_Prop("pillar", r.Position, r.Yaw, 1f, r.Line), props);
+            pillar.Name = "Respawn Pillar";
+            pillar.AddComponent<RespawnPIllar>().decorationStone = () => RespawnPIllar.MakeStone(Map_DecorationLibrary.SharedMaterial);
+            builtProps.Add(pillar);
+        }
+
+        yield return null;
         var clears = Group("Clear zones", root);
         foreach (var c in map.Clears)
         {
@@ -102,8 +134,16 @@ public static class Map_SceneBuilder
         }
 
         Areas(map, Group("Areas", root));
+        yield return null;
 
-        var terrain = Terrain(map, root);
+        var terrain = TerrainObject(map, root);
+        foreach (var step in terrain.GetComponent<HeightmapFromTexture>()!.GenerateMapSteps())
+        {
+            yield return step;
+        }
+
+        AddGroundColliders(terrain);
+        FarGround(map, terrain.GetComponent<Map_TerrainSurface>(), root);
         var surface = terrain.GetComponent<Map_TerrainSurface>()!;
         foreach (var (go, plan) in builtBuildings)
         {
@@ -120,9 +160,25 @@ public static class Map_SceneBuilder
             Ground(go, surface, 0f, 0f, 0f);
         }
 
-        var rig = Placeholders(map, surface);
-        Map_SceneSetup.Install(root, map, terrain, rig);
-        return root;
+        yield return null;
+
+        // The objects of their own come after the map's (the navigation mesh is built meanwhile), each a step.
+        RotarCamara? rig = null;
+        var setup = Map_SceneSetup.InstallSteps(root, map, terrain, () => rig).GetEnumerator();
+        while (setup.MoveNext() && !ReferenceEquals(setup.Current, Map_SceneSetup.PlayerNext))
+        {
+            yield return setup.Current;
+        }
+
+        var at = Placeholders(map, surface);
+        yield return null;
+        Graphics_SettingsWindow.BuildSceneObjects();
+        rig = Camera_RigBuilder.Build(at.Position, at.Yaw);
+        yield return null;
+        while (setup.MoveNext())
+        {
+            yield return setup.Current;
+        }
     }
 
     /// <summary>The map's sky, fog and ambient colours on the render settings.</summary>
@@ -138,7 +194,8 @@ public static class Map_SceneBuilder
         settings.FogEndDistance = map.FogEnd;
     }
 
-    private static GameObject Terrain(Map_MapFile map, GameObject root)
+    /// <summary>The terrain object with its generator set from the map's ground (the ground itself is generated next).</summary>
+    private static GameObject TerrainObject(Map_MapFile map, GameObject root)
     {
         var g = map.Ground;
         var go = new GameObject("Terrain", root.Transform) { Layer = Map_Layers.Terrain, Tag = Map_Layers.TerrainTag };
@@ -172,9 +229,6 @@ public static class Map_SceneBuilder
             h.GroundEdits.Add((gen, image) => Paint(gen, image, p));
         }
 
-        h.GenerateMap();
-        AddGroundColliders(go);
-        FarGround(map, go.GetComponent<Map_TerrainSurface>(), root);
         return go;
     }
 
@@ -426,8 +480,8 @@ public static class Map_SceneBuilder
         marker.Volume = volume;
     }
 
-    /// <summary>The sun, the camera rig over the first spawn point (behind a player facing its way) and the graphics settings.</summary>
-    private static RotarCamara Placeholders(Map_MapFile map, Map_TerrainSurface surface)
+    /// <summary>The sun; and where the camera rig goes: over the first spawn point (behind a player facing its way).</summary>
+    private static (Vector3 Position, float Yaw) Placeholders(Map_MapFile map, Map_TerrainSurface surface)
     {
         var sun = new GameObject("Sun");
         var light = sun.AddComponent<Light>();
@@ -438,8 +492,7 @@ public static class Map_SceneBuilder
         var spawn = map.Spawn();
         var at = spawn?.Position ?? new Vector2(map.WorldMap.TpXCoord, map.WorldMap.TpZCoord);
         surface.TrySampleWorld(at.X, at.Y, out var ground, out _);
-        Graphics_SettingsWindow.BuildSceneObjects();
-        return Camera_RigBuilder.Build(new Vector3(at.X, ground, at.Y), spawn?.Yaw ?? 0f);
+        return (new Vector3(at.X, ground, at.Y), spawn?.Yaw ?? 0f);
     }
 
     private static GameObject Group(string name, GameObject root) => new(name, root.Transform);

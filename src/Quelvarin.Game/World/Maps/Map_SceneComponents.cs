@@ -1,7 +1,6 @@
 using Quelvarin.Content.Maps;
 using Quelvarin.Engine;
 using Quelvarin.Game.Net;
-
 namespace Quelvarin.Game.World.Maps;
 
 /// <summary>

@@ -4,11 +4,14 @@ using Quelvarin.Engine.Navigation;
 using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Game.Player;
-using Quelvarin.Game.World.Cameras;
 using Quelvarin.Game.Population;
+using Quelvarin.Game.Ui.Hud;
+using Quelvarin.Game.World.Cameras;
 using Quelvarin.Game.World.Environment;
 using Quelvarin.Game.World.Loading;
 using Quelvarin.Game.World.Terrain;
+using Quelvarin.Game.World.Travel;
+using Quelvarin.Game.World.Models;
 namespace Quelvarin.Game.World.Maps;
 
 /// <summary>
@@ -21,15 +24,33 @@ public static class Map_SceneSetup
 {
     public static void Install(GameObject root, Map_MapFile map, GameObject terrain, RotarCamara? rig = null)
     {
+        SceneSteps.RunToEnd(InstallSteps(root, map, terrain, () => rig));
+    }
+
+    /// <summary><see cref="Install"/> in steps (the navigation mesh is built on another thread meanwhile; see <see cref="Map_SceneBuilder.BuildSteps"/>).</summary>
+    /// <param name="rig">The camera rig to snap to the player, asked for when the player is made (it may be built while the earlier steps wait).</param>
+    public static IEnumerable InstallSteps(GameObject root, Map_MapFile map, GameObject terrain, Func<RotarCamara?>? rig = null)
+    {
         ArgumentNullException.ThrowIfNull(root);
         ArgumentNullException.ThrowIfNull(map);
         ArgumentNullException.ThrowIfNull(terrain);
         Colliders(root);
         Environment(root, map);
         Roofs(root);
-        Navigation(root, map);
-        LocalPlayer(map, terrain.GetComponent<Map_TerrainSurface>(), rig);
+        yield return null;
+        foreach (var step in Navigation(root, map).BuildNavMeshSteps())
+        {
+            yield return step;
+        }
+
+        Warps(root);
+        Map_MobPlacement.Install(root, map);
+        yield return PlayerNext;
+        LocalPlayer(map, terrain.GetComponent<Map_TerrainSurface>(), rig?.Invoke());
     }
+
+    /// <summary>What <see cref="InstallSteps"/> yields before the step that makes the local player (the map builder puts its own objects there).</summary>
+    public static readonly object PlayerNext = new();
 
     /// <summary>The map's fog and sky colours, its ambient light and its readable name.</summary>
     private static void Environment(GameObject root, Map_MapFile map)
@@ -71,6 +92,55 @@ public static class Map_SceneSetup
         }
     }
 
+    /// <summary>
+    /// Every warp marker becomes a warp to its map: a trigger of its radius, the passers-by's place, and
+    /// a breathing ring over its portal; the scene gets its warp flash.
+    /// </summary>
+    private static void Warps(GameObject root)
+    {
+        foreach (var marker in root.GetComponentsInChildren<Map_WarpMarker>())
+        {
+            var go = marker.GameObject;
+            var trigger = go.AddComponent<SphereCollider>();
+            trigger.IsTrigger = true;
+            trigger.Radius = marker.Radius;
+            trigger.Center = new Vector3(0f, 1f, 0f);
+            go.AddComponent<WarpIntermap>().warpID = marker.WarpId;
+            go.AddComponent<WarpLocation>();
+            var ring = new GameObject("Portal Ring", go.Transform);
+            ring.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
+            ring.AddComponent<MeshFilter>().Mesh = PortalRing();
+            ring.AddComponent<MeshRenderer>().Material = Map_DecorationLibrary.SharedMaterial;
+            ring.AddComponent<warpRotateScale>();
+        }
+
+        new GameObject("Warp Animation", root.Transform).AddComponent<WarpAnimation>();
+    }
+
+    [ThreadStatic] private static Mesh? portalRing;
+
+    [HostReset]
+    private static void ResetStatics() => portalRing = null;
+
+    /// <summary>Eight thin shards in a ring about the local z axis (set upright, they stand round the portal and breathe in height).</summary>
+    private static Mesh PortalRing()
+    {
+        if (portalRing != null)
+        {
+            return portalRing;
+        }
+
+        var b = new LowPolyBuilder();
+        var glow = new Color(0.45f, 0.95f, 1f);
+        for (var i = 0; i < 8; i++)
+        {
+            var a = i * MathF.PI / 4f;
+            b.Box(new Vector3(MathF.Cos(a) * 1.6f, MathF.Sin(a) * 1.6f, 0.6f), new Vector3(0.12f, 0.12f, 1.2f), LowPolyBuilder.Shade(glow, (i % 2) * 0.1f));
+        }
+
+        return portalRing = b.ToMesh("Portal ring");
+    }
+
     private static void Roofs(GameObject root)
     {
         foreach (var group in root.GetComponentsInChildren<Map_RoofGroup>())
@@ -82,8 +152,8 @@ public static class Map_SceneSetup
     /// <summary>How far inside the ground's edge walking ends, so nobody stands on the very lip of the world.</summary>
     public const float EdgeMargin = Map_MapFile.EdgeMargin;
 
-    /// <summary>The navigation mesh over the ground (all but its edge margin), around walls and props, built now.</summary>
-    private static void Navigation(GameObject root, Map_MapFile map)
+    /// <summary>The navigation mesh's surface over the ground (all but its edge margin), around walls and props; the mesh is built from it next.</summary>
+    private static NavMeshSurface Navigation(GameObject root, Map_MapFile map)
     {
         var surface = root.AddComponent<NavMeshSurface>();
         surface.WalkableLayers = LocalPlayer_Layers.GroundMask;
@@ -92,8 +162,11 @@ public static class Map_SceneSetup
         var centre = new Vector3((min.X + max.X) * 0.5f, 0f, (min.Y + max.Y) * 0.5f);
         var half = new Vector2(MathF.Max(1f, ((max.X - min.X) * 0.5f) - EdgeMargin), MathF.Max(1f, ((max.Y - min.Y) * 0.5f) - EdgeMargin));
         surface.Area = new Bounds(centre, new Vector3(half.X, 200f, half.Y));
-        surface.BuildNavMesh();
+        return surface;
     }
+
+    /// <summary>Where the player's floating health bar hangs over its feet.</summary>
+    public const float PlayerHealthbarHeight = 2.0f;
 
     /// <summary>The local player and its input gate, at the map's first spawn point until the server places it.</summary>
     private static void LocalPlayer(Map_MapFile map, Map_TerrainSurface? ground, RotarCamara? rig)
@@ -105,6 +178,9 @@ public static class Map_SceneSetup
         ground?.TrySampleWorld(x, z, out y, out _);
         var player = LocalPlayerFactory.Create(new Vector3(x, y, z), spawn?.Yaw ?? 0f);
         OtherPlayerTemplate.AddOverheads(player.GameObject);
+        var bar = new GameObject("Healthbar Anchor", player.Transform);
+        bar.Transform.LocalPosition = new Vector3(0f, PlayerHealthbarHeight, 0f);
+        bar.AddComponent<UI_HealthbarPosition>();
         if (rig != null)
         {
             player.PlacedByServer = () =>

@@ -26,7 +26,10 @@ public static class Map_Scenes
         return ids;
     }
 
-    /// <summary>Registers a scene for every map of the host's content; a map file with errors fails its scene's load with them.</summary>
+    /// <summary>
+    /// Registers a scene for every map of the host's content, built in steps behind the loading screen
+    /// (<see cref="Map_SceneBuilder.BuildSteps"/>); a map file with errors fails its scene's load with them.
+    /// </summary>
     public static void RegisterAll(Host host)
     {
         ArgumentNullException.ThrowIfNull(host);
@@ -34,7 +37,17 @@ public static class Map_Scenes
         foreach (var id in MapIds(host.Resources))
         {
             var mapId = id;
-            host.Scenes.Register(mapId, _ => Map_SceneBuilder.Build(Map_MapFileParser.Load(Resources.Index, mapId).OrThrow()));
+            host.Scenes.RegisterSteps(mapId, _ => Steps(mapId));
+        }
+    }
+
+    private static IEnumerable Steps(string mapId)
+    {
+        var map = Map_MapFileParser.Load(Resources.Index, mapId).OrThrow();
+        yield return null;
+        foreach (var step in Map_SceneBuilder.BuildSteps(map))
+        {
+            yield return step;
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 
@@ -127,11 +128,20 @@ public sealed class HeightmapFromTexture : Behaviour
     /// <summary>Destroys every child at once and builds the map again.</summary>
     public void GenerateMap()
     {
-        destroyChildren();
-        ForceUpdate = false;
-        generateMapLocal();
+        SceneSteps.RunToEnd(GenerateMapSteps());
     }
 
+    /// <summary>
+    /// <see cref="GenerateMap"/> in steps, for a scene built across frames: every item ends a step, and
+    /// an item that is a <see cref="Task"/> is work on another thread that the next step needs done
+    /// (the height image, the ground mesh and the ground images, which touch no scene object).
+    /// </summary>
+    public IEnumerable GenerateMapSteps()
+    {
+        destroyChildren();
+        ForceUpdate = false;
+        return generateMapLocal();
+    }
     protected override void Awake()
     {
         if (NonProceduralForMenu)
@@ -147,9 +157,7 @@ public sealed class HeightmapFromTexture : Behaviour
             return;
         }
 
-        destroyChildren();
-        ForceUpdate = false;
-        generateMapLocal();
+        GenerateMap();
     }
 
     public void destroyChildren()
@@ -174,36 +182,39 @@ public sealed class HeightmapFromTexture : Behaviour
 
     public float getDeterministicRandomRange(float min, float max) => randomValueList.getDeterministicRandomRange(min, max);
 
-    private void generateMapLocal()
+    private IEnumerable generateMapLocal()
     {
         generateDeterministicRandomList(seed);
-        var heights = GenerateHeightmap();
-        foreach (var edit in HeightEdits)
-        {
-            edit(this, heights);
-        }
+        var material = GameObject.GetComponent<MeshRenderer>()?.Material;
 
-        ApplyHeightmap(heights);
-
-        var renderer = GameObject.GetComponent<MeshRenderer>();
-        var material = renderer?.Material;
+        // The worker reads this object's settings, position and edits only; the position is worked out
+        // here first, so that reading it there changes nothing. The unseeded tints are drawn here too.
+        var position = Transform.Position;
+        var tints = material != null ? DrawGroundTints() : null;
+        var work = Task.Run(() => PlanGround(position, tints));
+        yield return work;
+        var plan = work.Result;
+        ApplyHeightmap(plan.Mesh, plan.Chunks);
         if (material != null)
         {
-            var ground = GenerateGroundImage();
-            GroundTexture = ground.ToTexture("Ground");
-            DrawnGroundTexture = BakeGroundDetail(ground);
+            GroundTexture = plan.Ground;
+            DrawnGroundTexture = plan.DrawnGround;
             material.MainTexture = DrawnGroundTexture;
             material.SetFloat("_DETAIL_MULX2", 1f);
             material.SetTexture("_DetailAlbedoMap", usedGroundTexture >= 0 && usedGroundTexture < groundTextures.Length ? groundTextures[usedGroundTexture] : null);
         }
 
+        yield return null;
         if (MapEditorHideDetails)
         {
             DestroyDecorations();
         }
         else
         {
-            AddTrees();
+            foreach (var step in AddTreeSteps())
+            {
+                yield return step;
+            }
         }
 
         Placement.SyncTransforms();
@@ -211,6 +222,28 @@ public sealed class HeightmapFromTexture : Behaviour
         {
             snowEffect.GameObject.SetActive(UseSnowEffect);
         }
+    }
+
+    /// <summary>The ground's parts that need no scene: the height image with its edits, the mesh and its chunks, the ground images.</summary>
+    private sealed record GroundPlan(TerrainMeshData Mesh, Mesh[] Chunks, Texture2D? Ground, Texture2D? DrawnGround);
+
+    private GroundPlan PlanGround(Vector3 position, float[]? tints)
+    {
+        var heights = GenerateHeightmap();
+        foreach (var edit in HeightEdits)
+        {
+            edit(this, heights);
+        }
+
+        var data = TerrainMeshData.FromHeightImage(heights, heightScale, heightScaleMultiplier, sideScaleMultiplier, position);
+        var chunks = data.BuildChunks(MaxChunkVertices);
+        if (tints == null)
+        {
+            return new GroundPlan(data, chunks, null, null);
+        }
+
+        var ground = GenerateGroundImage(tints);
+        return new GroundPlan(data, chunks, ground.ToTexture("Ground"), BakeGroundDetail(ground, position));
     }
 
     /// <summary>The height image: black, then 20 to 100 brush stamps of seeded size and place, summed.</summary>
@@ -223,6 +256,7 @@ public sealed class HeightmapFromTexture : Behaviour
         var maxSide = Math.Min(brush.Width, n * 96 / 250);
         var minSide = n * 32 / 250;
         var stamps = getDeterministicRandomRange(20, 100);
+        var sized = new Dictionary<int, TerrainImage>();
         for (var k = 0; k < stamps; k++)
         {
             var s = getDeterministicRandomRange(minSide, maxSide);
@@ -233,7 +267,7 @@ public sealed class HeightmapFromTexture : Behaviour
                 continue;
             }
 
-            blitTextureHeight(x, y, image, Resize(brush, s, s));
+            blitTextureHeight(x, y, image, Sized(brush, s, sized));
         }
 
         return image;
@@ -245,13 +279,32 @@ public sealed class HeightmapFromTexture : Behaviour
 
     public static TerrainImage Resize(TerrainImage source, int newWidth, int newHeight) => source.Resize(newWidth, newHeight);
 
+    /// <summary>A brush scaled to a square side, made once per side for one image.</summary>
+    private static TerrainImage Sized(TerrainImage brush, int side, Dictionary<int, TerrainImage> made)
+    {
+        if (!made.TryGetValue(side, out var image))
+        {
+            image = Resize(brush, side, side);
+            made[side] = image;
+        }
+
+        return image;
+    }
+
     /// <summary>Turns the height image into the ground mesh (chunked), its surface and its renderers.</summary>
     public void ApplyHeightmap(TerrainImage hMap)
+    {
+        var data = TerrainMeshData.FromHeightImage(hMap, heightScale, heightScaleMultiplier, sideScaleMultiplier, Transform.Position);
+        ApplyHeightmap(data, data.BuildChunks(MaxChunkVertices));
+    }
+
+    /// <summary>Puts a built ground mesh in place: the scaled elements, the chunk objects and the surface.</summary>
+    private void ApplyHeightmap(TerrainMeshData data, Mesh[] chunks)
     {
         var position = Transform.Position;
         var scale = Transform.LocalScale;
         var m = sideScaleMultiplier;
-        var n = hMap.Width;
+        var n = data.Side;
         var half = n * 0.5f;
         var cx = (position.X + (m * half)) - (position.X + half);
         var cz = (position.Z + (m * half)) - (position.Z + half);
@@ -267,9 +320,7 @@ public sealed class HeightmapFromTexture : Behaviour
             snowEffect.EmissionRate = MathF.Floor(m * (m * 200f));
         }
 
-        var data = TerrainMeshData.FromHeightImage(hMap, heightScale, heightScaleMultiplier, m, position);
         TerrainData = data;
-        var chunks = data.BuildChunks(MaxChunkVertices);
         Chunks = chunks;
 
         var filter = GameObject.GetComponent<MeshFilter>() ?? GameObject.AddComponent<MeshFilter>();
@@ -302,7 +353,23 @@ public sealed class HeightmapFromTexture : Behaviour
     public Texture2D GenerateGroundTexture() => GenerateGroundImage().ToTexture("Ground");
 
     /// <summary>The ground colour image as float pixels (see <see cref="GenerateGroundTexture"/>).</summary>
-    public TerrainImage GenerateGroundImage()
+    public TerrainImage GenerateGroundImage() => GenerateGroundImage(DrawGroundTints());
+
+    /// <summary>The tint amounts of the third pass's blotches: unseeded on purpose, they vary between builds of one seed.</summary>
+    private static float[] DrawGroundTints()
+    {
+        var tints = new float[GroundBlotchesPerPass];
+        for (var k = 0; k < tints.Length; k++)
+        {
+            tints[k] = GlobalRandom.Range(0f, 0.2f);
+        }
+
+        return tints;
+    }
+
+    private const int GroundBlotchesPerPass = 40;
+
+    private TerrainImage GenerateGroundImage(float[] tints)
     {
         var n = map_side;
         var image = new TerrainImage(n, n);
@@ -323,9 +390,10 @@ public sealed class HeightmapFromTexture : Behaviour
         var minSide = n * 16 / 250;
         var maxSide = n * 64 / 250;
         var black = new Color(0, 0, 0, 1);
+        var sized = new Dictionary<int, TerrainImage>();
         for (var pass = 1; pass <= 4; pass++)
         {
-            for (var k = 0; k < 40; k++)
+            for (var k = 0; k < GroundBlotchesPerPass; k++)
             {
                 var s = getDeterministicRandomRange(minSide, maxSide);
                 var x = getDeterministicRandomRange(0, n - s);
@@ -334,13 +402,12 @@ public sealed class HeightmapFromTexture : Behaviour
                 {
                     1 => (floorColorBack, black, 0.3f),
                     2 => (floorColorBack, black, 0.15f),
-                    // Unseeded on purpose: the tint of these blotches varies between builds of one seed.
-                    3 => (floorColorFront, floorColorBack, GlobalRandom.Range(0f, 0.2f)),
+                    3 => (floorColorFront, floorColorBack, tints[k]),
                     _ => (floorColorFront, black, 0f),
                 };
                 if (s > 0)
                 {
-                    blitTextureFloor(x, y, image, Resize(brush, s, s), color, tint, amount);
+                    blitTextureFloor(x, y, image, Sized(brush, s, sized), color, tint, amount);
                 }
             }
         }
@@ -353,11 +420,25 @@ public sealed class HeightmapFromTexture : Behaviour
     /// (the "multiply by two" detail blend), then the ground edits. Texel (x, y) covers the ground from
     /// x / scale to (x + 1) / scale in the image's own units.
     /// </summary>
-    public Texture2D BakeGroundDetail(TerrainImage ground)
+    public Texture2D BakeGroundDetail(TerrainImage ground) => BakeGroundDetail(ground, Transform.Position);
+
+    private Texture2D BakeGroundDetail(TerrainImage ground, Vector3 origin)
     {
+        // The scaled-up image is only a step on the way to the texture: its pixels come from the shared pool.
         var k = Math.Max(1, GroundDetailScale);
-        var fine = ground.Resize(ground.Width * k, ground.Height * k);
-        var origin = Transform.Position;
+        var buffer = ArrayPool<Vector4>.Shared.Rent(ground.Width * k * ground.Height * k);
+        try
+        {
+            return BakeGroundDetail(ground.ResizeInto(new TerrainImage(ground.Width * k, ground.Height * k, buffer)), origin, k);
+        }
+        finally
+        {
+            ArrayPool<Vector4>.Shared.Return(buffer);
+        }
+    }
+
+    private Texture2D BakeGroundDetail(TerrainImage fine, Vector3 origin, int k)
+    {
         for (var y = 0; y < fine.Height; y++)
         {
             for (var x = 0; x < fine.Width; x++)
@@ -411,6 +492,14 @@ public sealed class HeightmapFromTexture : Behaviour
     /// <summary>Places the decorations of the six categories in order, each by seeded downward rays.</summary>
     public void AddTrees()
     {
+        foreach (var _ in AddTreeSteps())
+        {
+        }
+    }
+
+    /// <summary><see cref="AddTrees"/> in steps: one category a step.</summary>
+    private IEnumerable AddTreeSteps()
+    {
         var p = Transform.Position;
         var sc = Transform.LocalScale;
         var m = sideScaleMultiplier;
@@ -422,10 +511,15 @@ public sealed class HeightmapFromTexture : Behaviour
         var area = new PlacementArea(minX, width, minZ, depth);
 
         PlaceCategory(DecorationCategory.BigTrees, BigTree, BigTreeMinCount, BigTreeMaxCount, Map_Layers.DefaultRaycastLayers, area);
+        yield return null;
         PlaceCategory(DecorationCategory.Stones, Stones, StonesMinCount, StonesMaxCount, mapBuildLayerMask, area);
+        yield return null;
         PlaceCategory(DecorationCategory.SmallTrees, SmallTree, SmallTreeMinCount, SmallTreeMaxCount, mapBuildLayerMask, area);
+        yield return null;
         PlaceCategory(DecorationCategory.Grass, Grass, GrassMinCount, GrassMaxCount, mapBuildLayerMask, area);
+        yield return null;
         PlaceCategory(DecorationCategory.Flowers, Flowers, FlowersMinCount, FlowersMaxCount, mapBuildLayerMask, area);
+        yield return null;
         PlaceCategory(DecorationCategory.Plants, Plants, PlantMinCount, PlantMaxCount, mapBuildLayerMask, area);
     }
 

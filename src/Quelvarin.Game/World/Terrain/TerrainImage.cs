@@ -22,6 +22,20 @@ public sealed class TerrainImage
         Pixels = new Vector4[width * height];
     }
 
+    /// <summary>An image over a buffer of at least width · height pixels (one from a pool, say); its pixels are not cleared.</summary>
+    public TerrainImage(int width, int height, Vector4[] buffer)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        if (width <= 0 || height <= 0 || buffer.Length < width * height)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), "An image needs a positive size and a buffer that holds it.");
+        }
+
+        Width = width;
+        Height = height;
+        Pixels = buffer;
+    }
+
     public int Width { get; }
 
     public int Height { get; }
@@ -44,9 +58,14 @@ public sealed class TerrainImage
     /// A bilinear rescale: each target pixel samples the source at its centre, as a draw into a
     /// smaller or larger render target with bilinear filtering does.
     /// </summary>
-    public TerrainImage Resize(int newWidth, int newHeight)
+    public TerrainImage Resize(int newWidth, int newHeight) => ResizeInto(new TerrainImage(newWidth, newHeight));
+
+    /// <summary><see cref="Resize"/> into an image of the new size (every pixel of it is written).</summary>
+    public TerrainImage ResizeInto(TerrainImage result)
     {
-        var result = new TerrainImage(newWidth, newHeight);
+        ArgumentNullException.ThrowIfNull(result);
+        var newWidth = result.Width;
+        var newHeight = result.Height;
         var sx = Width / (float)newWidth;
         var sy = Height / (float)newHeight;
         for (var y = 0; y < newHeight; y++)

@@ -313,6 +313,30 @@ public sealed class LoginScreenTests
     }
 
     [Fact]
+    public void Sign_in_and_the_news_wait_while_the_local_server_starts_and_then_reach_it()
+    {
+        using var server = LocalServerHost.Start(new LocalServerOptions { Settings = TestServers.Settings });
+        var listening = new TaskCompletionSource();
+        using var scene = LoginScene.Start(beforeLoad: () => ServerReadiness.Await(listening.Task, () =>
+        {
+            MUDConstants.server_port = server.GamePort;
+            MUDConstants.web_base_url = server.WebBaseUrl;
+        }));
+        scene.SignIn("demo", ClientFixture.DemoPassword);
+        scene.Frames(60);
+
+        // Until the server listens nothing is asked of anybody: the sign-in waits, and so does the news.
+        Assert.False(ServerReadiness.IsReady);
+        Assert.Empty(scene.Web!.Requests);
+        Assert.Equal(LoginMenuScene.Name, scene.ActiveScene);
+        Assert.DoesNotContain(scene.Log.Messages, m => m.Contains("Connection to the server failed", StringComparison.Ordinal));
+
+        listening.SetResult();
+        Assert.True(scene.RunUntil(() => scene.ActiveScene == "CharacterSelectionScene"), string.Join('\n', scene.Log.Messages));
+        Assert.All(scene.Web.Requests, r => Assert.StartsWith(server.WebBaseUrl, r.Address.ToString(), StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_waiting_automatic_sign_in_fills_the_fields_and_signs_in_by_itself()
     {
         using var scene = LoginScene.Start(beforeLoad: () =>

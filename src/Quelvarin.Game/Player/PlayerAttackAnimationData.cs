@@ -1,55 +1,6 @@
 using Quelvarin.Engine;
 
-using Quelvarin.Game.Player.Skills;
-namespace Quelvarin.Game.Player.Combat;
-
-/// <summary>The player's status effects: their timers advance with game time.</summary>
-public sealed class Status_PlayerStatusEffects
-{
-    public Status_PlayerStatusEffects(LocalPlayerController owner) => Owner = owner;
-
-    public LocalPlayerController Owner { get; }
-
-    public void AdvanceTimers(float elapsed)
-    {
-    }
-
-    public bool IsStunned() => false;
-
-    public void RemoveAllStatusEffects()
-    {
-    }
-}
-
-/// <summary>Decides what a mob's hit on the player does; every hit lands in full for now.</summary>
-public sealed class LocalPlayer_GotHitResolver
-{
-    public void ResolveGotHitFromMob(LocalPlayerController player, Component? mob, int damage, string attackType)
-    {
-        ArgumentNullException.ThrowIfNull(player);
-        player.TakeDamage(damage);
-    }
-}
-
-/// <summary>The sequence of the player's attack types; a plain "attack" for every swing for now.</summary>
-public sealed class LocalPlayer_AttackResolver
-{
-    public const string RegularAttack = "attack";
-
-    public string GetNextAttackTypeInSequence() => RegularAttack;
-}
-
-/// <summary>Puts a swing's hit volume and a skill's spawner into the world.</summary>
-public class Spawner_SpawnerController : Behaviour
-{
-    public virtual void InstantiateRegularAttack(Vector3 position, string attackType)
-    {
-    }
-
-    public virtual void InstantiateSkillSpawner(Vector3 position, Skills_ActivePlayerSkill skill, bool isLocalPlayer)
-    {
-    }
-}
+namespace Quelvarin.Game.Player;
 
 /// <summary>One regular attack animation: when its hit lands, its length at normal speed, the sound of a hit.</summary>
 public sealed class PlayerAttackAnimationData

@@ -1,0 +1,71 @@
+using Quelvarin.Engine;
+using Quelvarin.Game.Player;
+using Quelvarin.Game.Population;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Hud;
+using Quelvarin.Game.World.Cameras;
+namespace Quelvarin.Game.Boot;
+
+/// <summary>
+/// The field fixture's set-up: once the map's mobs are awake, one of each kind stands in a row in
+/// front of the player (a character of about the field's level, a few steps on from its arrival), the first of them hit so its bar shows and it turns on
+/// the player, and the camera comes round behind the player.
+/// </summary>
+public static class FieldFixture
+{
+    public const int PlayerLevel = 6;
+    public const float RowDistance = 7f;
+    public const float Spacing = 3.2f;
+    public const float WalkIn = 12f;
+
+    /// <summary>Gathers the mobs; false while they are not set up yet.</summary>
+    public static bool Gather(LocalPlayerController player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        var mobs = EngineObject.FindObjectsOfType<MobAdvisor_Mob>().FindAll(m => m.IsAlive && m.state != null);
+        if (mobs.Count == 0 || !player.CanDrawAggro())
+        {
+            return false;
+        }
+
+        // A character of about the field's level (one below its strongest regular kind), to survive a while.
+        var regular = mobs.FindAll(m => !m.IsBoss);
+        MUDPlayerStats.level = regular.Count == 0 ? PlayerLevel : Math.Max(PlayerLevel, regular.Max(m => m.level) - 1);
+        MUDPlayerStats.maxEffectiveLevel = 120;
+        MUDPlayerStats.max_hp = MUDPlayerStats.hp = 1500;
+        MUDPlayerStats.damage = 6 * MUDPlayerStats.level;
+        if (EngineObject.FindObjectOfType<UI_HP_Exp_Username>() is { } bar)
+        {
+            bar.setMaxHP(MUDPlayerStats.max_hp);
+            bar.setHP(MUDPlayerStats.hp);
+            bar.setLevel();
+        }
+
+        var kinds = new List<MobAdvisor_Mob>();
+        foreach (var mob in mobs)
+        {
+            if (!kinds.Exists(k => k.type == mob.type))
+            {
+                kinds.Add(mob);
+            }
+        }
+
+        // Out of the arrival's safe zone, a few steps up the road.
+        var forward = player.Transform.Forward;
+        player.ForcePositionAndRotation(player.Transform.Position + (forward * WalkIn), player.Transform.EulerAngles.Y);
+        var at = player.Transform.Position;
+        var right = player.Transform.Right;
+        for (var i = 0; i < kinds.Count; i++)
+        {
+            var place = at + (forward * RowDistance) + (right * ((i - ((kinds.Count - 1) * 0.5f)) * Spacing));
+            var mob = kinds[i];
+            mob.mover?.ForceAndAdjustPosition(place, NavmeshAgentMover.Yaw(-forward));
+            mob.SpawnPosition = mob.Transform.Position;
+            mob.mover?.EndPath();
+        }
+
+        kinds[0].GotHit(player, Math.Max(1, kinds[0].MaxHP / 3));
+        EngineObject.FindObjectOfType<RotarCamara>()?.relocateCamera(true);
+        return true;
+    }
+}

@@ -1,0 +1,17 @@
+namespace Quelvarin.Game.Net;
+
+/// <summary>
+/// The signed-in character's state that outlives the scenes, as the server's commands reach it: the
+/// learned passive skills, the stats and the resets. Registered for the whole session.
+/// </summary>
+public interface ICharacterCommands
+{
+    /// <summary>"ply_skills": the ids of the learned passive skills.</summary>
+    void OnLearnedSkills(List<string> fields);
+
+    /// <summary>"stats": strength, vitality, damage, attack cooldown in seconds.</summary>
+    void OnStats(List<string> fields);
+
+    /// <summary>"resets" naming the local player: name, ascensions.</summary>
+    void OnResets(List<string> fields);
+}

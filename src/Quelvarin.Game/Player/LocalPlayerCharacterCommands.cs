@@ -1,0 +1,37 @@
+using Quelvarin.Engine;
+using Quelvarin.Game.Items;
+using Quelvarin.Game.Net;
+using Quelvarin.Game.Player.Skills;
+using Quelvarin.Game.Session;
+using static Quelvarin.Game.Net.CommandFieldParsing;
+
+namespace Quelvarin.Game.Player;
+
+/// <summary>
+/// Takes the server's commands about the signed-in character that outlive the scenes — the learned
+/// passive skills, the stats and the resets — for as long as it lives (it sits with the game's controllers).
+/// </summary>
+public sealed class LocalPlayerCharacterCommands : Behaviour, ICharacterCommands
+{
+    protected override void Awake() => ServerCommandHandlers.Current.Character.Register(this);
+
+    protected override void OnDestroy() => ServerCommandHandlers.Current.Character.Unregister(this);
+
+    /// <summary>Every field is a learned skill's id; the set is replaced whole.</summary>
+    public void OnLearnedSkills(List<string> fields) => Skills_LearnedPlayerSkills.LoadLearnedSkills(fields);
+
+    /// <summary>Strength, vitality, damage and the displayed attack speed of the attack cooldown.</summary>
+    public void OnStats(List<string> fields)
+    {
+        var strength = Int(fields, 0);
+        var vitality = Int(fields, 1);
+        var damage = Int(fields, 2);
+        var cooldown = Float(fields, 3);
+        MUDPlayerStats.stat_str = strength;
+        MUDPlayerStats.stat_vit = vitality;
+        MUDPlayerStats.damage = Math.Max(0, damage);
+        MUDPlayerStats.attack_speed = UI_Formulas.CalculateUIAttackSpeedFromAttackCooldown(cooldown);
+    }
+
+    public void OnResets(List<string> fields) => MUDPlayerStats.reset_count = Int(fields, 1);
+}

@@ -1,0 +1,84 @@
+namespace Quelvarin.LocalServer;
+
+/// <summary>Travel: a warp to another map, taken by a character standing at it.</summary>
+public sealed partial class GameServer
+{
+    /// <summary>How far beyond a warp's radius the last reported position may lie (the report lags the walk a little).</summary>
+    public const float WarpReach = 2.5f;
+
+    /// <summary>
+    /// "warp:warp id": a character standing at a warp of its map (within the warp's radius and a little
+    /// more) goes to the warp's arrival point on its destination map, facing as the nearest spawn point
+    /// there does. A warp its map lacks, a destination that is no map or lies off its ground, or a
+    /// character standing elsewhere is refused (logged, nothing moves).
+    /// </summary>
+    internal void UseWarp(ServerSession session, string rest)
+    {
+        lock (gate)
+        {
+            var map = PlacedMap(session);
+            var me = session.CharacterName == null ? null : Characters.Find(session.CharacterName);
+            if (map == null || me == null)
+            {
+                return;
+            }
+
+            var id = rest.Trim();
+            var index = IndexOfWarp(map, id);
+            if (index < 0)
+            {
+                Log($"session {session.Id}: no warp \"{LogText.Field(id)}\" on {map.Id}; refused");
+                return;
+            }
+
+            var warp = map.Warps[index];
+            var target = Content.Map(warp.Destination);
+            if (target == null || !target.IsWalkable(warp.Arrival.X, warp.Arrival.Y))
+            {
+                Log($"session {session.Id}: the warp {warp.WarpId} of {map.Id} leads to no map (\"{LogText.Field(warp.Destination)}\"); refused");
+                return;
+            }
+
+            var dx = me.X - warp.Position.X;
+            var dz = me.Z - warp.Position.Y;
+            if (MathF.Sqrt((dx * dx) + (dz * dz)) > warp.Radius + WarpReach)
+            {
+                Log($"session {session.Id}: \"{me.Name}\" is not at the warp {warp.WarpId} of {map.Id}; refused");
+                return;
+            }
+
+            Log($"session {session.Id}: \"{me.Name}\" warps from {map.Id} to {target.Id}");
+            Relocate(me.Name, target, warp.Arrival.X, warp.Arrival.Y, NearestSpawnYaw(target, warp.Arrival.X, warp.Arrival.Y));
+        }
+    }
+
+    private static int IndexOfWarp(ServerMap map, string id)
+    {
+        for (var i = 0; i < map.Warps.Count; i++)
+        {
+            if (string.Equals(map.Warps[i].WarpId, id, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private static float NearestSpawnYaw(ServerMap map, float x, float z)
+    {
+        var best = float.PositiveInfinity;
+        var yaw = 0f;
+        foreach (var s in map.Spawns)
+        {
+            var d = ((s.Position.X - x) * (s.Position.X - x)) + ((s.Position.Y - z) * (s.Position.Y - z));
+            if (d < best)
+            {
+                best = d;
+                yaw = s.Yaw;
+            }
+        }
+
+        return yaw;
+    }
+}
