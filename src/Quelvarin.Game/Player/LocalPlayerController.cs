@@ -393,6 +393,9 @@ public class LocalPlayerController : Behaviour, ILocalPlayerTarget
         SkillsLoadout = new Skills_LocalPlayerLoadout();
     }
 
+    /// <summary>Reads the skills of the worn weapon and amulet into the loadout's slots again (after what is worn changed).</summary>
+    public void RefreshSkillLoadout() => SkillsLoadout?.UpdateLoadout();
+
     protected override void Update()
     {
         var next = state.Update();
