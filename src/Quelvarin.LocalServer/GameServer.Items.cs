@@ -732,7 +732,7 @@ public sealed partial class GameServer
         {
             var kind = Items.Catalogue.Find(good)!;
             SendDefinition(session, kind);
-            session.Send(CommandText.Line("item", [.. ItemFields(GoodId(shop, good), kind, 0, 0)]));
+            session.Send(CommandText.Line("item", ItemWireFields.Instance(GoodId(shop, good), kind, 0, 0)));
             session.Send(CommandText.Line("shopadditem", GoodId(shop, good)));
         }
 
@@ -1012,38 +1012,14 @@ public sealed partial class GameServer
         }
     }
 
-    /// <summary>"itemdata": id, picture, description, slot, buy and sell price, upgrade material, level, category, cash-shop and unique flags, class, skill.</summary>
-    public static string ItemDataLine(ItemDefinition kind)
-    {
-        ArgumentNullException.ThrowIfNull(kind);
-        return CommandText.Line(
-            "itemdata",
-            kind.Id, kind.Sprite, kind.Description, kind.Slot.Length == 0 ? "unequippable" : kind.Slot, Text(kind.BuyPrice), Text(kind.SellPrice),
-            kind.UpgradeItem, Text(kind.Level), Text(kind.Category), kind.CashShop ? "True" : "False", kind.Unique ? "True" : "False", Text(kind.ClassId), kind.Skill);
-    }
+    /// <summary>"itemdata" and the definition's thirteen fields.</summary>
+    public static string ItemDataLine(ItemDefinition kind) => CommandText.Line("itemdata", ItemWireFields.Definition(kind));
 
     /// <summary>A word with an item's full eighteen fields ("additem", "bankadditem", "item").</summary>
     private string ItemLine(string word, ItemRecord item)
     {
         var kind = Items.Catalogue.Find(item.DataId);
-        return kind == null ? CommandText.Line(word, item.WireId) : CommandText.Line(word, [.. ItemFields(item.WireId, kind, item.Upgrade, item.Excellent)]);
-    }
-
-    /// <summary>
-    /// The eighteen fields of an item: id, kind, name, upgrade level, highest upgrade level, excellent
-    /// levels, shine, the damage, hit-point, attack-speed, strength and vitality bonuses, the attack
-    /// cooldown, and the base damage, hit points, attack speed, strength and vitality.
-    /// </summary>
-    private static List<string> ItemFields(string id, ItemDefinition kind, int upgrade, int excellent)
-    {
-        var s = kind.Stats;
-        var shine = upgrade <= 0 ? 0f : Math.Min(1f, upgrade / 10f) + (excellent > 0 ? 1f : 0f);
-        return
-        [
-            id, kind.Id, kind.Name, Text(upgrade), Text(kind.MaxUpgrade), Text(excellent), CommandText.Number(shine),
-            Text(s.Damage), Text(s.Hp), CommandText.Number(s.AttackSpeed), Text(s.Strength), Text(s.Vitality), CommandText.Number(s.Cooldown),
-            Text(s.Damage), Text(s.Hp), CommandText.Number(s.AttackSpeed), Text(s.Strength), Text(s.Vitality),
-        ];
+        return kind == null ? CommandText.Line(word, item.WireId) : CommandText.Line(word, ItemWireFields.Instance(item.WireId, kind, item.Upgrade, item.Excellent));
     }
 
     /// <summary>The puppet's full appearance: the chosen look, then the looks of the worn items in slot order.</summary>

@@ -29,6 +29,9 @@ public static class GameControllers
     /// </summary>
     public static readonly Vector2 InterfaceLayoutSize = new(1280f / 1.2f, 720f / 1.2f);
 
+    /// <summary>The sorting order of the windows' canvas: over the head-up display, under the full-screen chat box.</summary>
+    public const int WindowsSortingOrder = 15;
+
     /// <summary>Makes the controllers (the connector keeps them across scene changes).</summary>
     public static GameObject Create()
     {
@@ -70,7 +73,9 @@ public static class GameControllers
         }
         var notifications = UiShell.Notifications(hud);
         UiShell.Fanfare(hud);
-        var toggles = UiShell.Windows(root, out var windows);
+        // The windows come over the head-up display (10) and the movement pad, under the chat box grown to the whole screen.
+        var windowCanvas = UiShell.WindowCanvas(parent, WindowsSortingOrder, InterfaceLayoutSize);
+        var toggles = UiShell.Windows(windowCanvas.Transform, out var windows);
         ItemWindows.Create(parent, windows, toggles, hud, general, notifications);
         UiShell.InformationalBox(root);
         UiShell.MessageWindow(root);

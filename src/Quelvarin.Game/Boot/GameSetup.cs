@@ -53,6 +53,7 @@ public static class GameSetup
             Camera_FixtureScene.Register(host);
             CharactersFixtureScene.Register(host);
             WorldFixtureScene.Register(host);
+            ItemsFixtureScene.Register(host);
             DevWalkReports.Install(host);
         }
     }

@@ -301,7 +301,7 @@ public static class ItemWindowsLayout
         var close = UiShell.CloseButton(popup.Transform, popup.GameObject);
         close.RectTransform().Pin(new Vector2(1, 1), new Vector2(-20, -20), new Vector2(24, 24));
 
-        var picture = UiKit.Node(popup.Transform, "Picture").Pin(new Vector2(0, 1), new Vector2(52, -52), new Vector2(64, 64)).GameObject.AddComponent<Image>();
+        var picture = UiKit.Node(popup.Transform, "Picture").Pin(new Vector2(0, 1), new Vector2(18, -18), new Vector2(64, 64)).GameObject.AddComponent<Image>();
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
         var shine = picture.GameObject.AddComponent<MI_ItemSprite>();

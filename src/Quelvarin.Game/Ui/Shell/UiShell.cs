@@ -31,6 +31,23 @@ public static class UiShell
         return canvas;
     }
 
+    /// <summary>
+    /// A canvas of its own for the draggable windows, drawn in a sorting order over the head-up
+    /// display and scaled like the main canvas (within <paramref name="fitWithin"/>, when given).
+    /// </summary>
+    public static Canvas WindowCanvas(Transform? parent, int sortingOrder, Vector2 fitWithin)
+    {
+        var go = new GameObject("Window Canvas", parent);
+        go.Layer = 5;
+        go.SetActive(false);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.SortingOrder = sortingOrder;
+        go.AddComponent<CanvasScaler>();
+        go.AddComponent<UI_Canvas_Autoscale>().FitWithin = fitWithin;
+        go.SetActive(true);
+        return canvas;
+    }
+
     /// <summary>A full-screen, input-free group for head-up display pieces, with its hide-and-show controller.</summary>
     public static UI_General_UI_Controller HeadUpDisplay(Transform canvas, out Transform container)
     {
