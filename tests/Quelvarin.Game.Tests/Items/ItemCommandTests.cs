@@ -141,6 +141,7 @@ public sealed class ItemCommandTests
         Assert.False(items.Shop.IsOpen);
         Assert.Equal(MI_HalfItemList.ItemListMode.BankingInventory, items.BagList.GetCurrentListMode());
         Assert.Equal(MI_HalfItemList.ItemListMode.Bank, items.BankList.GetCurrentListMode());
+        Assert.Equal("Equipable Items", items.Bank.InventoryCategoryText!.Text);
 
         // A second shop empties the goods before its own arrive.
         items.Server("start_shop:general|Mara's Goods");
@@ -151,5 +152,6 @@ public sealed class ItemCommandTests
         items.Windows.ToggleInventory();
         Assert.Equal(MI_HalfItemList.ItemListMode.Inventory, items.BagList.GetCurrentListMode());
         Assert.True(items.Inventory.PlayerStatsHalf!.ActiveSelf);
+        Assert.Equal("Equipable Items", items.Inventory.InventoryCategoryText!.Text);
     }
 }
