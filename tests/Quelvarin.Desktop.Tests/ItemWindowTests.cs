@@ -17,15 +17,7 @@ public sealed class ItemWindowTests
     {
         Assert.True(GameProcess.HasDisplay, "window tests need a display; ./test runs them under xvfb-run");
         using var game = GameProcess.Start("--dev", "--windowed", "1280x720");
-        game.WaitForLine("Login screen ready.", Wait);
-        var window = WindowOf(game);
-        SignInToDemo(game, window);
-        var boxes = game.WaitForLine("[dev] character screens", Wait);
-        game.WaitForLine("[dev] character screen open: list", Wait);
-        CharacterScreensWindowTests.CreateRogue(game, window, boxes, "Kaelen");
-        game.WaitForLine("[dev] character list shows Kaelen", Wait);
-        Click(game, window, Box(boxes, "play"));
-        game.WaitForLine("[dev] player in the world", Wait);
+        var window = PlayNewRogue(game, "Kaelen", Wait);
         Pause(500);
 
         Key(game, "i");
