@@ -57,13 +57,14 @@ public class UiBenchmarks : InterfaceFrameBenchmarks
         return log.PreferredHeight;
     }
 
-    /// <summary>200 widgets in a grid over a part of the parent: 40 each of buttons, toggles, sliders, input fields and labels.</summary>
-    internal static void Widgets(Transform root, Vector2 min, Vector2 max)
+    /// <summary>Widgets in a grid over a part of the parent: a fifth each of buttons, toggles, sliders, input fields and labels (200 unless told).</summary>
+    internal static RectTransform Widgets(Transform root, Vector2 min, Vector2 max, int count = 200)
     {
-        var grid = Panel(root, "widgets", min, max).GameObject.AddComponent<GridLayoutGroup>();
+        var panel = Panel(root, "widgets", min, max);
+        var grid = panel.GameObject.AddComponent<GridLayoutGroup>();
         grid.CellSize = new Vector2(120, 28);
         grid.Spacing = new Vector2(4, 4);
-        for (var i = 0; i < 40; i++)
+        for (var i = 0; i < count / 5; i++)
         {
             AddButton(grid.Transform, i);
             AddToggle(grid.Transform, i);
@@ -71,6 +72,8 @@ public class UiBenchmarks : InterfaceFrameBenchmarks
             AddField(grid.Transform, i);
             AddLabel(grid.Transform, i);
         }
+
+        return panel;
     }
 
     private static RectTransform Panel(Transform parent, string name, Vector2 min, Vector2 max)

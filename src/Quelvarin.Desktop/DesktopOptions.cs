@@ -5,6 +5,14 @@ namespace Quelvarin.Desktop;
 /// <summary>The command line of the desktop program.</summary>
 public sealed class DesktopOptions
 {
+    /// <summary>
+    /// The smallest window: the head-up display at its least scale, the chat box and the movement pad
+    /// still fit apart and their text stays readable. Smaller windows are neither opened nor kept.
+    /// </summary>
+    public const int MinimumWidth = 640;
+
+    public const int MinimumHeight = 360;
+
     public int Width { get; private set; } = 1280;
 
     public int Height { get; private set; } = 720;
@@ -29,6 +37,9 @@ public sealed class DesktopOptions
     /// </summary>
     public int? FpsCheckSeconds { get; private set; }
 
+    /// <summary>What the frame-rate check measures the game's frames against.</summary>
+    public FpsCheckBaseline FpsCheckAgainst { get; private set; }
+
     /// <summary>
     /// Measure the start-up: the time from the process's start to the first interactive frame of the
     /// login screen is written, and the program exits; developer builds only.
@@ -38,17 +49,27 @@ public sealed class DesktopOptions
     /// <summary>With <see cref="StartupCheck"/>: measure a bare raylib window of the same size instead (one cleared frame), for comparison.</summary>
     public bool MinimalWindow { get; private set; }
 
+    /// <summary>
+    /// Dress an NPC at random for the NPC file: the gender, race, job and seed of the NPC appearance
+    /// generator; the look is written out and the program exits (no window); developer builds only.
+    /// </summary>
+    public (string Gender, string Race, string Job, int Seed)? NpcLook { get; private set; }
+
     /// <summary>The scene the frame-rate check opens when no --scene is given: the town.</summary>
     public const string FpsCheckScene = "lumenhold";
 
     public string? Error { get; private set; }
 
+    /// <summary>A window size raised to the minimum where it falls short.</summary>
+    public static (int Width, int Height) AtLeastMinimum(int width, int height) => (Math.Max(width, MinimumWidth), Math.Max(height, MinimumHeight));
+
     public static string Usage =>
-        "Usage: quelvarin [--windowed WxH] [--screenshot PATH --frames N] [--dev [--scene NAME] [--fps-check SECONDS] [--startup-check [--minimal-window]]] [--sound-check]";
+        "Usage: quelvarin [--windowed WxH] [--screenshot PATH --frames N] [--dev [--scene NAME] [--fps-check SECONDS [--against raylib|no-interface]] [--startup-check [--minimal-window]] [--npc-look GENDER RACE JOB SEED]] [--sound-check]";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
         var o = new DesktopOptions();
+        var againstGiven = false;
         for (var i = 0; i < args.Count; i++)
         {
             string? Next() => i + 1 < args.Count ? args[++i] : null;
@@ -60,9 +81,9 @@ public sealed class DesktopOptions
                     if (parts is not { Length: 2 }
                         || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
                         || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-                        || w < 320 || h < 240 || w > 16384 || h > 16384)
+                        || w < MinimumWidth || h < MinimumHeight || w > 16384 || h > 16384)
                     {
-                        return Fail($"--windowed wants WIDTHxHEIGHT of at least 320x240, not '{size}'.");
+                        return Fail($"--windowed wants WIDTHxHEIGHT of at least {MinimumWidth}x{MinimumHeight}, not '{size}'.");
                     }
 
                     (o.Width, o.Height) = (w, h);
@@ -108,11 +129,37 @@ public sealed class DesktopOptions
 
                     o.FpsCheckSeconds = seconds;
                     break;
+                case "--against":
+                    var against = Next();
+                    switch (against)
+                    {
+                        case "raylib":
+                            o.FpsCheckAgainst = FpsCheckBaseline.Raylib;
+                            break;
+                        case "no-interface":
+                            o.FpsCheckAgainst = FpsCheckBaseline.NoInterface;
+                            break;
+                        default:
+                            return Fail($"--against wants raylib or no-interface, not '{against}'.");
+                    }
+
+                    againstGiven = true;
+                    break;
                 case "--startup-check":
                     o.StartupCheck = true;
                     break;
                 case "--minimal-window":
                     o.MinimalWindow = true;
+                    break;
+                case "--npc-look":
+                    var words = new[] { Next(), Next(), Next(), Next() };
+                    if (words.Any(w => w == null) || !int.TryParse(words[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed)
+                        || !Game.Npc.Appearance.NPC_Autogenerator.TryParse(words[0]!, words[1]!, words[2]!, out _, out _, out _))
+                    {
+                        return Fail("--npc-look wants a gender (male, female), a race (human, dwarf, goblin, demon), a job (warrior, wizard, peasant) and a whole-number seed.");
+                    }
+
+                    o.NpcLook = (words[0]!, words[1]!, words[2]!, seed);
                     break;
                 case "--help" or "-h":
                     return Fail(string.Empty);
@@ -134,6 +181,15 @@ public sealed class DesktopOptions
             }
 
             o.Scene ??= FpsCheckScene;
+        }
+        else if (againstGiven)
+        {
+            return Fail("--against belongs to --fps-check.");
+        }
+
+        if (o.NpcLook != null && !o.Developer)
+        {
+            return Fail("--npc-look is a developer option: add --dev.");
         }
 
         if (o.StartupCheck && !o.Developer)
@@ -159,4 +215,14 @@ public sealed class DesktopOptions
             return o;
         }
     }
+}
+
+/// <summary>The other half of the frame-rate check.</summary>
+public enum FpsCheckBaseline
+{
+    /// <summary>The meshes of the last game frame drawn by raylib directly, with no game update and no interface.</summary>
+    Raylib,
+
+    /// <summary>The same game frames with the interface left out (no interface steps, nothing drawn over the 3D image).</summary>
+    NoInterface,
 }

@@ -15,20 +15,51 @@ internal static class KeyMap
         KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down,
     };
 
-    public static void Sample(InputState input)
+    /// <summary>
+    /// The keys held and pressed since the last frame, and the characters typed, put in their typed
+    /// order by <paramref name="typing"/> (see <see cref="TypingOrder"/>).
+    /// </summary>
+    public static void Sample(InputState input, TypingOrder typing, List<int> presses, List<int> chars)
     {
-        foreach (var (rl, key) in Pairs)
-        {
-            input.SetKey(key, RL.IsKeyDown(rl));
-        }
-
-        // Presses that came and went between two frames still count once.
+        presses.Clear();
         for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
         {
+            presses.Add(k);
+        }
+
+        chars.Clear();
+        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+        {
+            chars.Add(c);
+        }
+
+        var frame = typing.Take(presses, chars);
+
+        // A key whose next press waits behind typing reads as up until that press is applied; a
+        // modifier let go in the frame of the key it was held for still reads as held.
+        foreach (var (rl, key) in Pairs)
+        {
+            var down = RL.IsKeyDown(rl);
+            input.SetKey(key, IsModifier(rl) ? typing.ModifierHeld((int)rl, down) : down && !Contains(frame.Waiting, (int)rl));
+        }
+
+        // Presses that came and went between two frames still count once; the ordered keys' presses
+        // count in the frame the typing order gives them.
+        foreach (var k in presses)
+        {
             var key = Lookup((KeyboardKey)k);
-            if (key != KeyCode.None && !RL.IsKeyDown((KeyboardKey)k))
+            if (key != KeyCode.None && !TypingOrder.IsOrdered(k) && !RL.IsKeyDown((KeyboardKey)k))
             {
                 input.TapKey(key);
+            }
+        }
+
+        if (frame.Key != 0 && Lookup((KeyboardKey)frame.Key) is var ordered and not KeyCode.None)
+        {
+            input.TapKey(ordered);
+            if (RL.IsKeyDown((KeyboardKey)frame.Key))
+            {
+                input.SetKey(ordered, true);
             }
         }
 
@@ -39,6 +70,39 @@ internal static class KeyMap
                 input.TapKey(Lookup(rl));
             }
         }
+
+        foreach (var c in frame.Chars)
+        {
+            if (c < 0x10000)
+            {
+                input.AddChar((char)c);
+            }
+            else if (c <= 0x10FFFF)
+            {
+                input.AddText(char.ConvertFromUtf32(c));
+            }
+        }
+
+        if (frame.MayHaveLost)
+        {
+            input.ReportTypingLost();
+        }
+    }
+
+    private static bool IsModifier(KeyboardKey key) => key is KeyboardKey.LeftControl or KeyboardKey.RightControl
+        or KeyboardKey.LeftAlt or KeyboardKey.RightAlt or KeyboardKey.LeftSuper or KeyboardKey.RightSuper;
+
+    private static bool Contains(IReadOnlyList<int> keys, int key)
+    {
+        for (var i = 0; i < keys.Count; i++)
+        {
+            if (keys[i] == key)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static KeyCode Lookup(KeyboardKey rl)

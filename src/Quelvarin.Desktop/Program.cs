@@ -20,6 +20,14 @@ public static class Program
             return options.Error.Length > 0 ? 2 : 0;
         }
 
+        if (options.NpcLook is { } npc)
+        {
+            Game.Npc.Appearance.NPC_Autogenerator.TryParse(npc.Gender, npc.Race, npc.Job, out var gender, out var race, out var job);
+            var look = Game.Npc.Appearance.NPC_Autogenerator.Seeded(npc.Seed).RegenerateNPC(gender, race, job);
+            Console.WriteLine("look=" + string.Join('|', look));
+            return 0;
+        }
+
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             Console.Error.WriteLine("Quelvarin needs a display: DISPLAY is not set (run it under a desktop session or xvfb-run).");
@@ -68,7 +76,7 @@ public static class Program
 
             if (options.FpsCheckSeconds is { } seconds)
             {
-                return backend.RunFpsCheck(host, options.Scene!, seconds);
+                return backend.RunFpsCheck(host, options.Scene!, seconds, options.FpsCheckAgainst);
             }
 
             return backend.Run(host, options.SoundCheck ? SoundCheck.SceneName : options.Scene ?? GameSetup.StartScene, signals);

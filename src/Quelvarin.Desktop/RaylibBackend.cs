@@ -23,6 +23,9 @@ public sealed unsafe class RaylibBackend : IDisposable
     private bool windowOpen;
     private int appliedFrameRate = int.MinValue;
     private bool systemCursorHidden;
+    private readonly TypingOrder typing = new();
+    private readonly List<int> presses = new();
+    private readonly List<int> typed = new();
 
     public RaylibBackend(DesktopOptions options, LogSink log)
     {
@@ -51,7 +54,7 @@ public sealed unsafe class RaylibBackend : IDisposable
         }
 
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetWindowMinSize(320, 240);
+        RL.SetWindowMinSize(DesktopOptions.MinimumWidth, DesktopOptions.MinimumHeight);
         RL.InitAudioDevice();
         AudioAvailable = RL.IsAudioDeviceReady();
         if (!AudioAvailable)
@@ -124,7 +127,7 @@ public sealed unsafe class RaylibBackend : IDisposable
     }
 
     /// <summary>Runs the developer's frame-rate check on a scene instead of playing (see <see cref="FpsCheck"/>).</summary>
-    public int RunFpsCheck(Host running, string scene, int seconds) => FpsCheck.Run(running, renderer!, log, scene, seconds);
+    public int RunFpsCheck(Host running, string scene, int seconds, FpsCheckBaseline against = FpsCheckBaseline.Raylib) => FpsCheck.Run(running, renderer!, log, scene, seconds, against);
 
     private void ApplyFrameRate(Host running)
     {
@@ -142,6 +145,7 @@ public sealed unsafe class RaylibBackend : IDisposable
         var h = host!;
         if (RL.IsWindowResized())
         {
+            KeepMinimumSize();
             h.Screen.Width = RL.GetScreenWidth();
             h.Screen.Height = RL.GetScreenHeight();
         }
@@ -155,7 +159,8 @@ public sealed unsafe class RaylibBackend : IDisposable
 
             if (!request.FullScreen)
             {
-                RL.SetWindowSize(request.Width, request.Height);
+                var (width, height) = DesktopOptions.AtLeastMinimum(request.Width, request.Height);
+                RL.SetWindowSize(width, height);
             }
 
             h.Screen.FullScreen = request.FullScreen;
@@ -182,18 +187,7 @@ public sealed unsafe class RaylibBackend : IDisposable
         }
 
         var input = h.Input;
-        KeyMap.Sample(input);
-        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
-        {
-            if (c < 0x10000)
-            {
-                input.AddChar((char)c);
-            }
-            else
-            {
-                input.AddText(char.ConvertFromUtf32(c));
-            }
-        }
+        KeyMap.Sample(input, typing, presses, typed);
 
         var mouse = RL.GetMousePosition();
         input.SetMousePosition(new Vector2(mouse.X, h.Screen.Height - mouse.Y));
@@ -204,6 +198,25 @@ public sealed unsafe class RaylibBackend : IDisposable
         if (wheel != Vector2.Zero)
         {
             input.AddScroll(wheel);
+        }
+    }
+
+    /// <summary>
+    /// A window made smaller than the minimum (by a window manager that ignores the size hints, or
+    /// none) is set back to it.
+    /// </summary>
+    private static void KeepMinimumSize()
+    {
+        if (RL.IsWindowFullscreen())
+        {
+            return;
+        }
+
+        var (w, h) = (RL.GetScreenWidth(), RL.GetScreenHeight());
+        var (width, height) = DesktopOptions.AtLeastMinimum(w, h);
+        if ((width, height) != (w, h))
+        {
+            RL.SetWindowSize(width, height);
         }
     }
 

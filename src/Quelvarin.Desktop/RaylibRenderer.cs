@@ -93,7 +93,10 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly int locLit;
     private readonly List<DrawItem> items = new();
     private readonly GpuUploads<GpuMesh, GpuTexture, GpuTarget> uploads;
-    private readonly Stack<Rect> clips = new();
+    private readonly OverlayRenderer overlay;
+
+    /// <summary>The interface's drawing.</summary>
+    internal OverlayRenderer Overlay => overlay;
 
     // The window's 3D image when the scalable buffers are scaled down: drawn small, shown stretched.
     private RenderTexture2D sceneBuffer;
@@ -115,6 +118,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var image = RL.GenImageColor(1, 1, RlColor.White);
         white = RL.LoadTextureFromImage(image);
         RL.UnloadImage(image);
+        overlay = new OverlayRenderer(TextureFor, t => TargetFor(t).Sync(t).Texture);
     }
 
     /// <summary>
@@ -159,7 +163,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             RL.DrawTexturePro(sceneBuffer.Texture, source, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, RlColor.White);
         }
 
-        DrawOverlay(host.Overlay);
+        overlay.Draw(host.Overlay);
     }
 
     private void DrawWindowCameras(IReadOnlyList<Camera> cameras, int width, int height)
@@ -395,87 +399,6 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     private GpuTarget TargetFor(RenderTexture texture) => uploads.Targets.Get(texture, static _ => new GpuTarget());
 
-    private void DrawOverlay(DrawList2D list)
-    {
-        Rlgl.DisableBackfaceCulling();
-        var commands = list.Commands;
-        for (var i = 0; i < commands.Length; i++)
-        {
-            ref readonly var c = ref commands[i];
-            switch (c.Kind)
-            {
-                case DrawCommandKind.Quad:
-                    DrawQuad(c);
-                    break;
-                case DrawCommandKind.PushClip:
-                    var rect = clips.Count > 0 ? Intersect(clips.Peek(), c.Rect) : c.Rect;
-                    clips.Push(rect);
-                    ApplyClip();
-                    break;
-                case DrawCommandKind.PopClip:
-                    if (clips.Count > 0)
-                    {
-                        clips.Pop();
-                    }
-
-                    ApplyClip();
-                    break;
-            }
-        }
-
-        if (clips.Count > 0)
-        {
-            clips.Clear();
-            ApplyClip();
-        }
-
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    private void ApplyClip()
-    {
-        if (clips.Count == 0)
-        {
-            RL.EndScissorMode();
-            return;
-        }
-
-        var r = clips.Peek();
-        RL.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), Math.Max(0, (int)MathF.Ceiling(r.Width)), Math.Max(0, (int)MathF.Ceiling(r.Height)));
-    }
-
-    private void DrawQuad(in DrawCommand c)
-    {
-        var color = ToRl(c.Color);
-        var centre = new Vector2(c.Rect.Width / 2f, c.Rect.Height / 2f);
-        var dest = new Rectangle(c.Rect.X + centre.X, c.Rect.Y + centre.Y, c.Rect.Width, c.Rect.Height);
-        if (c.Texture == null)
-        {
-            RL.DrawRectanglePro(dest, centre, c.Rotation, color);
-            return;
-        }
-
-        if (c.Texture is RenderTexture renderTexture)
-        {
-            // A render target holds its rows bottom-up: a part measured from the top is flipped back.
-            var target = TargetFor(renderTexture).Sync(renderTexture).Texture;
-            var tw = target.Width;
-            var th = target.Height;
-            var flipped = new Rectangle(c.Uv.X * tw, (1f - c.Uv.Y - c.Uv.Height) * th, c.Uv.Width * tw, -c.Uv.Height * th);
-            RL.DrawTexturePro(target, flipped, dest, centre, c.Rotation, color);
-            return;
-        }
-
-        var tex = TextureFor(c.Texture);
-        var w = c.Texture.Width;
-        var h = c.Texture.Height;
-        var src = new Rectangle(c.Uv.X * w, c.Uv.Y * h, c.Uv.Width * w, c.Uv.Height * h);
-        RL.DrawTexturePro(tex, src, dest, centre, c.Rotation, color);
-    }
-
-    private static Rect Intersect(Rect a, Rect b) =>
-        Rect.MinMax(MathF.Max(a.XMin, b.XMin), MathF.Max(a.YMin, b.YMin), MathF.Max(MathF.Max(a.XMin, b.XMin), MathF.Min(a.XMax, b.XMax)), MathF.Max(MathF.Max(a.YMin, b.YMin), MathF.Min(a.YMax, b.YMax)));
-
     private static RlColor ToRl(EngineColor c)
     {
         var b = c.ToColor32();
@@ -490,6 +413,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             RL.UnloadRenderTexture(sceneBuffer);
             sceneBuffer = default;
         }
+
+        overlay.Dispose();
 
         RL.UnloadTexture(white);
         RL.UnloadShader(shader);

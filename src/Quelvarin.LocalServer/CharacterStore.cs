@@ -188,7 +188,20 @@ public sealed class CharacterStore
     /// the character is stored whole before this returns; unsaved (a position while walking), it waits
     /// for the next <see cref="SaveUnsaved"/> or saved change.
     /// </summary>
-    public Character? Update(string name, Func<Character, Character> change, bool save = true)
+    public Character? Update(string name, Func<Character, Character> change, bool save = true) => Update(name, change, save, null);
+
+    /// <summary>
+    /// As <see cref="Update(string, Func{Character, Character}, bool)"/>, saved, with what
+    /// <paramref name="alongside"/> writes in the same transaction (given the changed character); when
+    /// the write fails neither is stored and the character stays as it was.
+    /// </summary>
+    public Character? UpdateWith(string name, Func<Character, Character> change, Action<Microsoft.Data.Sqlite.SqliteCommand, Character> alongside)
+    {
+        ArgumentNullException.ThrowIfNull(alongside);
+        return Update(name, change, true, alongside);
+    }
+
+    private Character? Update(string name, Func<Character, Character> change, bool save, Action<Microsoft.Data.Sqlite.SqliteCommand, Character>? alongside)
     {
         lock (gate)
         {
@@ -200,7 +213,7 @@ public sealed class CharacterStore
             var updated = change(old);
             if (save)
             {
-                Database?.SaveCharacters([(stored.GetValueOrDefault(name), updated)]);
+                Database?.SaveCharacters([(stored.GetValueOrDefault(name), updated)], alongside == null ? null : c => alongside(c, updated));
                 stored[name] = updated;
                 unsaved.Remove(name);
             }

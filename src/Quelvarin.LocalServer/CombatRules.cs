@@ -244,32 +244,6 @@ public sealed class CombatRules
         return ready with { Hp = hp == 0 ? MaxHp(ready) : hp };
     }
 
-    /// <summary>Why a character may not put a skill into a loadout slot (1 or 2; an empty id empties it), or null when it may.</summary>
-    public string? LoadoutRefusal(Character c, int slot, string skill)
-    {
-        if (slot is not (1 or 2))
-        {
-            return "there is no such slot";
-        }
-
-        if (skill.Length == 0)
-        {
-            return null;
-        }
-
-        if (!ClassOf(c).Skills.TryGetValue(skill, out var level))
-        {
-            return "the class has no such skill";
-        }
-
-        if (c.Level < level)
-        {
-            return $"the skill needs level {level}";
-        }
-
-        return (slot == 1 ? c.Skill2 : c.Skill1) == skill ? "the skill is in the other slot" : null;
-    }
-
     /// <summary>
     /// Why a character may not learn a passive skill, or null when it may: its effective level reaches
     /// the skill's tier, it has no skill of that tier yet, and it has one of every lower tier.

@@ -175,7 +175,7 @@ public sealed partial class GameServer
         return Rules.Prepare(c);
     }
 
-    /// <summary>What a placed character hears of itself: health, level, experience, limits, attack, stats, coins and skills. Under the lock.</summary>
+    /// <summary>What a placed character hears of itself: health, level, experience, limits, attack, stats, coins, skills and the loadout. Under the lock.</summary>
     private void SendFightState(ServerSession session, Character me)
     {
         session.RegenDue = Clock.GetUtcNow() + Rules.RegenDelay;
@@ -188,6 +188,7 @@ public sealed partial class GameServer
         session.Send(StatsLine(me));
         session.Send(CommandText.Line("gold", CommandText.Number(me.Coins)));
         session.Send(SkillsLine(me));
+        session.Send(CommandText.Line("loadout", me.Skill1, me.Skill2));
         session.Send(CommandText.Line("reset_tickets", Text(me.ResetTickets)));
         session.Send(PotionsLine(me));
     }
@@ -222,6 +223,7 @@ public sealed partial class GameServer
                 HealthPotions = Math.Max(c.HealthPotions, Math.Min(Rules.MostPotions, c.HealthPotions + Rules.PotionsPerKill)),
             }, drops, loot))!;
             GroupDeaths(me.Name, map.Id, group).Enqueue(now);
+            CountQuestKill(session, me.Name, kind!.Id);
             session.Send(CommandText.Line("exp_hitsplat", Text(ClampInt(experience))));
             session.Send(CommandText.Line("gold_hitsplat", Text(ClampInt(coins))));
             foreach (var line in loot)
@@ -485,31 +487,6 @@ public sealed partial class GameServer
         session.Send(place);
         ToOthersOnMap(session, place);
         session.Send(CommandText.Line("hp", Text(Rules.HpOf(risen))));
-    }
-
-    /// <summary>
-    /// "loadout" tells the two active-skill slots ("loadout:skill1|skill2", empty for none);
-    /// "loadout:slot|skill" puts a skill the class has at the character's level into slot 1 or 2 (an
-    /// empty skill empties it; one skill in both slots is refused) and answers the same way.
-    /// </summary>
-    internal void Loadout(ServerSession session, string rest)
-    {
-        var fields = rest.Split('|');
-        Answer(session, me =>
-        {
-            if (rest.Length == 0)
-            {
-                return (null, me);
-            }
-
-            if (fields.Length != 2 || !int.TryParse(fields[0], NumberStyles.None, CultureInfo.InvariantCulture, out var slot))
-            {
-                return ("not a loadout change", me);
-            }
-
-            var refusal = Rules.LoadoutRefusal(me, slot, fields[1]);
-            return (refusal, refusal != null ? me : slot == 1 ? me with { Skill1 = fields[1] } : me with { Skill2 = fields[1] });
-        }, c => [CommandText.Line("loadout", c.Skill1, c.Skill2)]);
     }
 
     /// <summary>"learn_skill:id": a passive skill the learning rule allows joins the learned ones; the answer is "ply_skills" either way.</summary>

@@ -622,7 +622,8 @@ public sealed partial class GameServer
     // ---- Opening the bank and the shops ----
 
     /// <summary>
-    /// "open_bank" and "open_shop[:id]": the bank, or the shop (by id, or that of the nearest
+    /// "open_bank" and "open_shop[:id]", and the dialogue functions "bank" and "shop:id" of a
+    /// banker's or a shopkeeper's conversation: the bank, or the shop (by id, or that of the nearest
     /// shopkeeper), opens when the character stands by the NPC who keeps it.
     /// </summary>
     private void OpenService(ServerSession session, bool bank, string shopId)
@@ -815,8 +816,12 @@ public sealed partial class GameServer
     /// <summary>What a mob kind drops when its kill is granted (rolled now).</summary>
     private List<LootDrop> LootOf(MobKind kind) => Items.Loot.Find(kind.Id) is { } table ? Roll(table) : [];
 
-    /// <summary>Gives rolled drops: coins to the purse, items to the bag while it has room (what does not fit is lost); the lines that tell the client.</summary>
-    private Character GiveLoot(Character me, List<LootDrop> drops, List<string> lines)
+    /// <summary>Quest rewards: the items to the bag, room or not (a reward is never lost); the lines that tell the client.</summary>
+    private Character GiveRewards(Character me, IEnumerable<string> kinds, List<string> lines) =>
+        GiveLoot(me, kinds.Where(k => Items.Catalogue.Find(k) is { IsService: false }).Select(k => new LootDrop(k, 100, 1, 0)).ToList(), lines, evenIfFull: true);
+
+    /// <summary>Gives rolled drops: coins to the purse, items to the bag while it has room (what does not fit is lost, unless even a full bag takes it); the lines that tell the client.</summary>
+    private Character GiveLoot(Character me, List<LootDrop> drops, List<string> lines, bool evenIfFull = false)
     {
         var items = me.Items.ToList();
         var coins = me.Coins;
@@ -832,7 +837,7 @@ public sealed partial class GameServer
             }
 
             var kind = Items.Catalogue.Find(drop.Item)!;
-            if (weight + kind.Weight > capacity)
+            if (weight + kind.Weight > capacity && !evenIfFull)
             {
                 full = true;
                 continue;

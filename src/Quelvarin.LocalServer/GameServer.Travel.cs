@@ -47,8 +47,60 @@ public sealed partial class GameServer
                 return;
             }
 
+            if (TutorialHolds(me.Name, map.Id))
+            {
+                Log($"session {session.Id}: \"{me.Name}\" has not finished the tutorial; the warp {warp.WarpId} of {map.Id} is refused");
+                return;
+            }
+
             Log($"session {session.Id}: \"{me.Name}\" warps from {map.Id} to {target.Id}");
             Relocate(me.Name, target, warp.Arrival.X, warp.Arrival.Y, NearestSpawnYaw(target, warp.Arrival.X, warp.Arrival.Y));
+        }
+    }
+
+    /// <summary>The coins a world-map teleport to a map without free teleports costs.</summary>
+    public const long TeleportCoinPrice = 50;
+
+    /// <summary>
+    /// "wm_teleport:map id|price|x|z": a living character goes to the arrival point of another map's
+    /// world-map entry (its spawn point when that point is off the ground), paying the price the server
+    /// sets (nothing to a map with free teleports, else <see cref="TeleportCoinPrice"/> coins, taken in
+    /// the same change as the move). The price and point the client sends are not used. The answer is
+    /// "wm_teleport_result" with True (then "map" and "gold") or False: an unknown map, the map the character
+    /// is on, a dead character or too few coins move nothing and take nothing.
+    /// </summary>
+    internal void WorldMapTeleport(ServerSession session, string rest)
+    {
+        lock (gate)
+        {
+            var map = PlacedMap(session);
+            var me = session.CharacterName == null ? null : Characters.Find(session.CharacterName);
+            if (map == null || me == null)
+            {
+                return;
+            }
+
+            var id = rest.Split('|')[0].Trim();
+            var target = Content.Map(id);
+            var price = target == null || target.WorldMap.IsFreeTP ? 0 : TeleportCoinPrice;
+            var refusal = target == null ? "no such map"
+                : target.Id == map.Id ? "already there"
+                : me.Hp is <= 0 ? "dead"
+                : me.Coins < price ? $"{me.Coins} coins of {price}"
+                : null;
+            if (refusal != null)
+            {
+                Log($"session {session.Id}: \"{me.Name}\" may not teleport to \"{LogText.Field(id)}\" ({refusal}); refused");
+                session.Send(CommandText.Line("wm_teleport_result", "False"));
+                return;
+            }
+
+            var (x, z) = (target!.WorldMap.TpXCoord, target.WorldMap.TpZCoord);
+            var (arrival, yaw) = target.IsWalkable(x, z) ? (new Vector2(x, z), NearestSpawnYaw(target, x, z)) : target.Spawn();
+            Log($"session {session.Id}: \"{me.Name}\" teleports from {map.Id} to {target.Id} for {price} coins");
+            session.Send(CommandText.Line("wm_teleport_result", "True"));
+            Relocate(me.Name, target, arrival.X, arrival.Y, yaw, c => c with { Coins = c.Coins - price });
+            session.Send(CommandText.Line("gold", CommandText.Number(Characters.Find(me.Name)!.Coins)));
         }
     }
 

@@ -79,7 +79,7 @@ public sealed partial class GameServer
             return 2;
         }
 
-        return Characters.Create(session.Account!, fields[0], classId, look, Settings.CharacterSlots, Settings.StartMap, DateTime.UtcNow, out created) switch
+        return Characters.Create(session.Account!, fields[0], classId, look, Settings.CharacterSlots, NewCharacterMap, DateTime.UtcNow, out created) switch
         {
             CreateOutcome.Created => 0,
             CreateOutcome.NameTaken => 1,
@@ -167,7 +167,8 @@ public sealed partial class GameServer
 
     /// <summary>
     /// "map_loaded": places the character. It hears where it is and what it is (position, speed,
-    /// health, level, experience, level limits, attack, stats, coins, skills and puppet), then who else is on the map;
+    /// health, level, experience, level limits, attack, stats, coins, skills, its server variables the first time
+    /// on a connection, and puppet), then who else is on the map;
     /// they hear of it the same way.
     /// </summary>
     internal void MapLoaded(ServerSession session)
@@ -184,6 +185,8 @@ public sealed partial class GameServer
             session.Send(PositionLine("position", me));
             session.Send(CommandText.Line("speed", me.Name, CommandText.Number(Rules.WalkSpeed)));
             SendFightState(session, me);
+            SendVariables(session, me);
+            SendQuests(session, me, session.MapId);
             session.Send(PuppetLine(me));
             if (!session.ItemsSent)
             {
@@ -409,6 +412,7 @@ public sealed partial class GameServer
 
         here.Remove(session);
         session.Placed = false;
+        session.Conversation = null;
         foreach (var other in here.ToArray())
         {
             other.Send(CommandText.Line(word, session.CharacterName!));

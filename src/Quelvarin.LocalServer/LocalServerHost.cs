@@ -121,6 +121,14 @@ public sealed class LocalServerHost : IDisposable
             }
 
             game = new GameServer(settings, content.Key, content, accounts, characters, options.Log) { KeepRecords = options.KeepRecords, Dice = options.Dice ?? new Random() };
+            if (database != null)
+            {
+                database.LoadVariables(game.Variables);
+                game.Variables.Database = database;
+                database.LoadQuests(game.Quests);
+                game.Quests.Database = database;
+            }
+
             game.Start(options.GamePort);
             web = WebSite.Start(game, options.WebPort, options.Log);
         }

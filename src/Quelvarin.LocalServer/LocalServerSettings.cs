@@ -76,6 +76,12 @@ public sealed record LocalServerSettings
     /// <summary>The map new characters start on, at its first spawn point.</summary>
     public string StartMap { get; init; } = "lumenhold";
 
+    /// <summary>
+    /// The map new characters start on instead, when it is set and among the maps (the tutorial); its
+    /// warps stay closed to a character until its "TUTORIAL_STATE" says the tutorial is done (99).
+    /// </summary>
+    public string? TutorialMap { get; init; }
+
     /// <summary>The game's highest level, and the highest that counts as effective (the rest are extra levels).</summary>
     public int MaxLevel { get; init; } = 120;
 
@@ -119,6 +125,7 @@ public sealed record LocalServerSettings
             LatestClientVersion = Optional(root, "latest_client_version", defaults.LatestClientVersion),
             CharacterSlots = Optional(root, "character_slots", defaults.CharacterSlots),
             StartMap = root.TryGetProperty("start_map", out var map) ? map.GetString()!.Trim().ToLowerInvariant() : defaults.StartMap,
+            TutorialMap = root.TryGetProperty("tutorial_map", out var tutorial) && tutorial.GetString() is { Length: > 0 } t ? t.Trim().ToLowerInvariant() : defaults.TutorialMap,
             MaxLevel = Optional(root, "max_level", defaults.MaxLevel),
             MaxEffectiveLevel = Optional(root, "max_effective_level", defaults.MaxEffectiveLevel),
             Maintenance = root.TryGetProperty("maintenance", out var maintenance) && maintenance.GetBoolean(),

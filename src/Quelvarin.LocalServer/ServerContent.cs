@@ -8,7 +8,7 @@ namespace Quelvarin.LocalServer;
 /// <summary>
 /// What the server reads from the game's content folder: the wire encoding table, the colour lists
 /// a character's look may use (palettes.txt), every map (maps/*.map: walkable ground, arrival points and mob groups, see <see cref="ServerMap"/>),
-/// the rules of a fight (server/, see <see cref="CombatRules"/>), the items, shops and loot (items/, see <see cref="ItemRules"/>) and the web site's files (web/). Read once per folder and shared; none of it changes while running.
+/// the rules of a fight (server/, see <see cref="CombatRules"/>), the items, shops and loot (items/, see <see cref="ItemRules"/>), the conversations (dialogue/ and server/dialogue.json, see <see cref="DialogueRules"/>) and the web site's files (web/). Read once per folder and shared; none of it changes while running.
 /// </summary>
 public sealed class ServerContent
 {
@@ -16,10 +16,11 @@ public sealed class ServerContent
 
     private static readonly ConcurrentDictionary<string, Lazy<ServerContent>> Cache = new(StringComparer.Ordinal);
 
-    private ServerContent(string root, WireKey key, LookRules looks, IReadOnlyDictionary<string, ServerMap> maps, IReadOnlyList<string> problems, CombatRules combat, ItemRules items)
+    private ServerContent(string root, WireKey key, LookRules looks, IReadOnlyDictionary<string, ServerMap> maps, IReadOnlyList<string> problems, CombatRules combat, ItemRules items, DialogueRules dialogues)
     {
         Combat = combat;
         Items = items;
+        Dialogues = dialogues;
         Root = root;
         Key = key;
         Looks = looks;
@@ -37,6 +38,12 @@ public sealed class ServerContent
 
     /// <summary>The items, shops and loot, and what characters may own (items/, server/items.json).</summary>
     public ItemRules Items { get; }
+
+    /// <summary>The conversations: the TOVL scripts of dialogue/ and the rules of server/dialogue.json.</summary>
+    public DialogueRules Dialogues { get; }
+
+    /// <summary>The quests and hunts (server/quests.json); none when the folder has no such file.</summary>
+    public QuestRules Quests { get; private init; } = QuestRules.Empty;
 
     /// <summary>The maps that read without error, by id (letter case ignored).</summary>
     public IReadOnlyDictionary<string, ServerMap> Maps { get; }
@@ -107,9 +114,21 @@ public sealed class ServerContent
             }
         }
 
+        var dialogues = DialogueRules.Load(root);
+        foreach (var map in maps.Values)
+        {
+            foreach (var npc in map.Npcs)
+            {
+                if (npc.DialogueId.Length > 0 && dialogues.Dialogue(npc.DialogueId) == null)
+                {
+                    throw new FormatException($"maps/{map.Id}.map:{npc.Line}: the NPC {npc.NpcId} runs the dialogue {npc.DialogueId}, which has no script in {DialogueRules.ScriptFolder}/.");
+                }
+            }
+        }
+
         var combat = CombatRules.Load(root);
         var items = ItemRules.Load(root, combat.Mobs, combat.Classes.Keys.ToArray());
         combat.Gear = items.GearOf;
-        return new ServerContent(root, key, looks, maps, problems, combat, items);
+        return new ServerContent(root, key, looks, maps, problems, combat, items, dialogues) { Quests = QuestRules.Load(root, combat.Mobs.Keys.ToArray()) };
     }
 }

@@ -7,8 +7,8 @@ namespace Quelvarin.LocalServer;
 public sealed record Migration(int Version, string Description, string Sql);
 
 /// <summary>
-/// The server's SQLite database: accounts and characters with what they fight with (and, later, the
-/// tables that hang off a character: items, bank, quests). Every change is one transaction, committed before the caller
+/// The server's SQLite database: accounts and characters with what they fight with and their server
+/// variables (and, later, the tables that hang off a character: items, bank, quests). Every change is one transaction, committed before the caller
 /// goes on, so what a client was told is stored has reached the disk. The file is kept in WAL mode
 /// with full syncs. One process at a time: a lock file beside the database is held while it is
 /// open, and neither the database nor its lock is opened through a symbolic link.
@@ -63,7 +63,26 @@ public sealed class ServerDatabase : IDisposable
             ALTER TABLE characters ADD COLUMN reset_tickets INTEGER NOT NULL DEFAULT 0;
             ALTER TABLE characters ADD COLUMN health_pots_hundredths INTEGER NOT NULL DEFAULT 0;
             """),
-        new(3, "what characters own: items in the bag, worn and in the bank; crystals, teleport orbs, the bag's capacity", """
+        new(3, "the characters' server variables", """
+            CREATE TABLE character_variables (
+                character_id INTEGER NOT NULL REFERENCES characters(id) ON DELETE CASCADE,
+                name TEXT NOT NULL,
+                value INTEGER NOT NULL,
+                PRIMARY KEY (character_id, name)
+            );
+            """),
+        new(4, "the characters' quests: step, counter, turned in, tracked", """
+            CREATE TABLE character_quests (
+                character_id INTEGER NOT NULL REFERENCES characters(id) ON DELETE CASCADE,
+                quest_id TEXT NOT NULL,
+                step INTEGER NOT NULL,
+                count INTEGER NOT NULL,
+                completed INTEGER NOT NULL,
+                tracked INTEGER NOT NULL DEFAULT -1,
+                PRIMARY KEY (character_id, quest_id)
+            );
+            """),
+        new(5, "what characters own: items in the bag, worn and in the bank; crystals, teleport orbs, the bag's capacity", """
             ALTER TABLE characters ADD COLUMN crystals INTEGER NOT NULL DEFAULT 0;
             ALTER TABLE characters ADD COLUMN tp_orbs INTEGER NOT NULL DEFAULT 0;
             ALTER TABLE characters ADD COLUMN bag_capacity INTEGER;
@@ -437,11 +456,14 @@ public sealed class ServerDatabase : IDisposable
     /// <summary>
     /// Writes characters, all in one transaction: each one's every column, and of its items what
     /// differs from what the database holds (<paramref name="changed"/> pairs that stored version,
-    /// null when unknown, with the new one): new items are added, changed ones rewritten, gone ones deleted.
+    /// null when unknown, with the new one): new items are added, changed ones rewritten, gone ones
+    /// deleted; then, in the same transaction, what <paramref name="alongside"/> writes (a quest turned
+    /// in with its rewards).
     /// </summary>
-    public void SaveCharacters(IReadOnlyCollection<(Character? Stored, Character Now)> changed)
+    public void SaveCharacters(IReadOnlyCollection<(Character? Stored, Character Now)> changed, Action<SqliteCommand>? alongside = null)
     {
-        if (changed.Count == 0)
+        ArgumentNullException.ThrowIfNull(changed);
+        if (changed.Count == 0 && alongside == null)
         {
             return;
         }
@@ -462,6 +484,12 @@ public sealed class ServerDatabase : IDisposable
                 CharacterParameters(c, now);
                 Expect(c.ExecuteNonQuery(), "character " + now.Name);
                 WriteItems(c, was, now);
+            }
+
+            if (alongside != null)
+            {
+                c.Parameters.Clear();
+                alongside(c);
             }
         });
     }
@@ -526,6 +554,80 @@ public sealed class ServerDatabase : IDisposable
             c.Parameters.AddWithValue("$id", gone);
             c.Parameters.AddWithValue("$name", now.Name);
             Expect(c.ExecuteNonQuery(), "item " + gone.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    /// <summary>Stores one server variable of a character (one transaction, committed on return).</summary>
+    public void SetVariable(string character, string name, int value) => Write(c =>
+    {
+        c.CommandText = """
+            INSERT INTO character_variables (character_id, name, value) VALUES ((SELECT id FROM characters WHERE name = $character), $name, $value)
+            ON CONFLICT (character_id, name) DO UPDATE SET value = excluded.value;
+            """;
+        c.Parameters.AddWithValue("$character", character);
+        c.Parameters.AddWithValue("$name", name);
+        c.Parameters.AddWithValue("$value", value);
+        c.ExecuteNonQuery();
+    });
+
+    /// <summary>Stores one quest's progress of a character (alone: one transaction; or inside another's, given its command).</summary>
+    public void SetQuest(string character, QuestProgress progress, int tracked) => Write(c => WriteQuest(c, character, progress, tracked));
+
+    /// <summary>Writes one quest's progress with the command of an open transaction.</summary>
+    public static void WriteQuest(SqliteCommand command, string character, QuestProgress progress, int tracked)
+    {
+        ArgumentNullException.ThrowIfNull(command);
+        ArgumentNullException.ThrowIfNull(progress);
+        command.Parameters.Clear();
+        command.CommandText = """
+            INSERT INTO character_quests (character_id, quest_id, step, count, completed, tracked)
+            VALUES ((SELECT id FROM characters WHERE name = $character), $quest, $step, $count, $completed, $tracked)
+            ON CONFLICT (character_id, quest_id) DO UPDATE SET step = excluded.step, count = excluded.count, completed = excluded.completed, tracked = excluded.tracked;
+            """;
+        command.Parameters.AddWithValue("$character", character);
+        command.Parameters.AddWithValue("$quest", progress.QuestId);
+        command.Parameters.AddWithValue("$step", progress.Step);
+        command.Parameters.AddWithValue("$count", progress.Count);
+        command.Parameters.AddWithValue("$completed", progress.Completed ? 1 : 0);
+        command.Parameters.AddWithValue("$tracked", tracked);
+        Expect(command.ExecuteNonQuery(), "quest " + progress.QuestId + " of " + character);
+    }
+
+    /// <summary>Puts every stored quest of every character into the store.</summary>
+    public void LoadQuests(CharacterQuests into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        lock (gate)
+        {
+            var list = new List<(string, QuestProgress, int)>();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT c.name, q.quest_id, q.step, q.count, q.completed, q.tracked FROM character_quests q JOIN characters c ON c.id = q.character_id ORDER BY c.name, q.quest_id;";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                list.Add((reader.GetString(0), new QuestProgress(reader.GetString(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetInt32(4) != 0), reader.GetInt32(5)));
+            }
+
+            into.Restore(list);
+        }
+    }
+
+    /// <summary>Puts every stored server variable into the store.</summary>
+    public void LoadVariables(CharacterVariables into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        lock (gate)
+        {
+            var list = new List<(string, string, int)>();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT c.name, v.name, v.value FROM character_variables v JOIN characters c ON c.id = v.character_id ORDER BY c.name, v.name;";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                list.Add((reader.GetString(0), reader.GetString(1), reader.GetInt32(2)));
+            }
+
+            into.Restore(list);
         }
     }
 

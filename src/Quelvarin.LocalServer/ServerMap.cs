@@ -34,10 +34,13 @@ public sealed class ServerMap
 
     public Map_MapKind Kind => file.Kind;
 
+    /// <summary>The map's place on the world map: its level range, town and boss flags, and the teleport arrival point.</summary>
+    public Map_WorldMapInfo WorldMap => file.WorldMap;
+
     /// <summary>The map's mob groups (the client simulates their mobs; the server checks the kills reported against them).</summary>
     public IReadOnlyList<Map_MobGroup> MobGroups => file.MobGroups;
 
-    /// <summary>Where the map's NPCs stand.</summary>
+    /// <summary>The map's NPCs: where each stands and the dialogue it runs.</summary>
     public IReadOnlyList<Map_NpcPlacement> Npcs => file.Npcs;
 
     /// <summary>The map of a parsed map file that has at least one arrival point; null otherwise.</summary>

@@ -80,6 +80,9 @@ public sealed partial class ServerSession
             case "warp":
                 server.UseWarp(this, rest);
                 break;
+            case "wm_teleport":
+                server.WorldMapTeleport(this, rest);
+                break;
             case "k_mob":
                 server.ReportKill(this, rest);
                 break;
@@ -98,9 +101,6 @@ public sealed partial class ServerSession
             case "died":
                 server.Died(this);
                 break;
-            case "loadout":
-                server.Loadout(this, rest);
-                break;
             case "learn_skill":
                 server.LearnSkill(this, rest);
                 break;
@@ -112,6 +112,21 @@ public sealed partial class ServerSession
                 break;
             case "incr":
                 server.RaiseStat(this, rest);
+                break;
+            case "dialogue":
+                server.OpenDialogue(this, rest);
+                break;
+            case "dialogue_function":
+                server.DialogueFunction(this, rest);
+                break;
+            case "setvar":
+                server.SetVariable(this, rest);
+                break;
+            case "accept_quest":
+                server.AcceptQuest(this, rest);
+                break;
+            case "track":
+                server.TrackQuests(this, rest);
                 break;
             default:
                 if (!server.HandleItemCommand(this, word, rest))

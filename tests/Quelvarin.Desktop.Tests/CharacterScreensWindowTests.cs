@@ -50,7 +50,7 @@ public sealed class CharacterScreensWindowTests
         Click(game, window, Box(boxes, "classConfirm"));
         game.WaitForLine("[dev] character screen open: name", Wait);
         Pause(300);
-        Xdo(game, "type", "--delay", "120", name);
+        Type(game, window, name);
         Pause(200);
         Key(game, "Return");
     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Quelvarin.Game.Ui;
 using StbImageSharp;
 
 namespace Quelvarin.Desktop.Tests;
@@ -107,6 +108,9 @@ public sealed class GameProcess : IDisposable
 
         throw new TimeoutException($"No line with '{contains}'. Log:\n" + string.Join('\n', Lines));
     }
+
+    /// <summary>Waits for a developer build's named ready event (the game writes it once that part takes input).</summary>
+    public string WaitForReady(string name, TimeSpan timeout) => WaitForLine(DeveloperEvents.ReadyLine(name), timeout);
 
     public int WaitForExit(TimeSpan timeout)
     {

@@ -53,8 +53,7 @@ public sealed partial class InterfaceWindowTests
         Xdo(game, "mouseup", "1");
         Pause(150);
         const string typed = "Grüße <ok> é";
-        Xdo(game, "type", "--delay", "120", typed);
-        game.WaitForLine("[ui-fixture] text: " + typed, Wait);
+        Paste(game, window, typed, "[ui-fixture] text: " + typed);
         Xdo(game, "keydown", "Return");
         Pause(120);
         Xdo(game, "keyup", "Return");

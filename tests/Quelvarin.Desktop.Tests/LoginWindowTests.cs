@@ -1,3 +1,4 @@
+using Quelvarin.Game.Ui;
 using static Quelvarin.Desktop.Tests.RealInput;
 
 namespace Quelvarin.Desktop.Tests;
@@ -15,7 +16,7 @@ public sealed class LoginWindowTests
 
         // A developer build only so the character screens write where their buttons are.
         using var game = GameProcess.Start("--dev", "--windowed", "1280x720");
-        game.WaitForLine("Login screen ready.", Wait);
+        game.WaitForReady(DeveloperEvents.LoginReady, Wait);
         var window = WindowOf(game);
 
         SignInToDemo(game, window);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Quelvarin.Game.Ui;
 using StbImageSharp;
 
 // Every window test opens its window at the same place of the one display: a window of a test running
@@ -60,11 +61,75 @@ internal static class RealInput
         Xdo(game, "mouseup", "1");
     }
 
-    /// <summary>Types text into the window, which gets the keyboard focus first.</summary>
+    /// <summary>
+    /// Types text into the window, which gets the keyboard focus first. Only what the display's US
+    /// layout has keys for: xdotool would type anything else by binding it to a spare key code for a
+    /// moment, which a client may read before it has the new binding (see <see cref="Paste"/>).
+    /// </summary>
     public static void Type(GameProcess game, string window, string text)
     {
+        Assert.True(text.All(c => c is >= ' ' and <= '~'), $"'{text}' has characters the US layout has no key for: paste them");
         Xdo(game, "windowfocus", "--sync", window);
         Xdo(game, "type", "--delay", "120", text);
+    }
+
+    /// <summary>
+    /// Pastes text as a user of any keyboard would: xclip holds it as the clipboard's selection, and
+    /// Control+V in the window asks for it. xclip serves the selection until the paste arrived.
+    /// </summary>
+    public static void Paste(GameProcess game, string window, string text, string arrived)
+    {
+        var info = new ProcessStartInfo("xclip") { RedirectStandardInput = true, UseShellExecute = false };
+        foreach (var a in new[] { "-quiet", "-selection", "clipboard", "-target", "UTF8_STRING", "-in" })
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        using var clip = Process.Start(info) ?? throw new InvalidOperationException("xclip did not start");
+        try
+        {
+            var utf8 = new System.Text.UTF8Encoding(false);
+            clip.StandardInput.BaseStream.Write(utf8.GetBytes(text));
+            clip.StandardInput.Close();
+
+            // xclip owns the selection once it has read all of its input; ask until it answers.
+            var end = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+            while (ClipboardText() != text)
+            {
+                Assert.True(DateTime.UtcNow < end && !clip.HasExited, "xclip never held the text");
+                Pause(50);
+            }
+
+            // Control held over a few frames around the V, as a hand holds it.
+            Xdo(game, "windowfocus", "--sync", window);
+            Xdo(game, "keydown", "ctrl");
+            Pause(150);
+            Key(game, "v");
+            Pause(150);
+            Xdo(game, "keyup", "ctrl");
+            game.WaitForLine(arrived, TimeSpan.FromSeconds(60));
+        }
+        finally
+        {
+            if (!clip.HasExited)
+            {
+                clip.Kill();
+            }
+        }
+    }
+
+    private static string ClipboardText()
+    {
+        var info = new ProcessStartInfo("xclip") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, StandardOutputEncoding = new System.Text.UTF8Encoding(false) };
+        foreach (var a in new[] { "-selection", "clipboard", "-target", "UTF8_STRING", "-out" })
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(info) ?? throw new InvalidOperationException("xclip did not start");
+        var text = p.StandardOutput.ReadToEndAsync();
+        _ = p.StandardError.ReadToEndAsync();
+        return p.WaitForExit(10_000) && p.ExitCode == 0 ? text.Result : string.Empty;
     }
 
     /// <summary>
@@ -88,7 +153,7 @@ internal static class RealInput
     public static string PlayNewRogue(GameProcess game, string name, TimeSpan wait)
     {
         ArgumentNullException.ThrowIfNull(game);
-        game.WaitForLine("Login screen ready.", wait);
+        game.WaitForReady(DeveloperEvents.LoginReady, wait);
         var window = WindowOf(game);
         SignInToDemo(game, window);
         var boxes = game.WaitForLine("[dev] character screens", wait);

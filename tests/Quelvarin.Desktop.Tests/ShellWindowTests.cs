@@ -35,8 +35,7 @@ public sealed partial class ShellWindowTests
         Click(game, window, say.X + (say.W / 2), say.Y + (say.H / 2));
         game.WaitForLine("[shell-fixture] keyboard field=", Wait);
         const string typed = "Grüße <ok> é";
-        Type(game, window, typed);
-        game.WaitForLine("[shell-fixture] text: " + typed, Wait);
+        Paste(game, window, typed, "[shell-fixture] text: " + typed);
         Key(game, "Return");
 
         // Bars and angle brackets never leave the client as typed.

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Quelvarin.Game.Ui;
 using static Quelvarin.Desktop.Tests.RealInput;
 
 namespace Quelvarin.Desktop.Tests;
@@ -53,10 +54,14 @@ public sealed partial class WalkWindowTests
         Assert.DoesNotContain(game.Lines, l => l.StartsWith("[ERROR]", StringComparison.Ordinal));
 
         var first = GameProcess.ReadPng(Path.Combine(game.Home, "shot-0.png"));
+        var middle = GameProcess.ReadPng(Path.Combine(game.Home, "shot-1.png"));
         var last = GameProcess.ReadPng(Path.Combine(game.Home, "shot-2.png"));
         AssertTown(first);
         AssertTown(last);
-        Assert.True(GameProcess.Changed(first, last) > 0.05, "the view did not change while walking");
+
+        // Each walk moves the view; the two walks go opposite ways and may end near the start.
+        Assert.True(GameProcess.Changed(first, middle) > 0.05, "the view did not change while walking by the pad");
+        Assert.True(GameProcess.Changed(middle, last) > 0.05, "the view did not change while walking by W");
     }
 
     private sealed record Place(float X, float Z)

@@ -77,4 +77,32 @@ public sealed class RenderingTests : IDisposable
         host.Preferences.SetInt(QualitySettings.PreferenceKey, -4);
         Assert.Equal(0, QualitySettings.StoredLevel(host.Preferences));
     }
+
+    [Fact]
+    public void Shared_commands_keep_their_place_among_the_list_s_own_and_leave_with_a_clear()
+    {
+        var list = new DrawList2D();
+        var kept = new[] { Quad(1), Quad(2), Quad(99) };
+        list.FillRect(new Rect(0, 0, 0, 0), Color.White);
+        list.AddShared(kept, 2);
+        list.AddShared(kept, 1);
+        list.FillRect(new Rect(3, 0, 0, 0), Color.White);
+        list.AddShared(kept, 1);
+
+        Assert.Equal(new[] { 0f, 1f, 2f, 1f, 3f, 1f }, list.Commands.ToArray().Select(c => c.Rect.X));
+        var pieces = new List<int>();
+        foreach (var piece in list.Pieces)
+        {
+            pieces.Add(piece.Length);
+        }
+
+        Assert.Equal(new[] { 1, 2, 1, 1, 1 }, pieces);
+        Assert.Equal((6, 2), (list.Count, list.OwnCount));
+
+        list.Clear();
+        list.FillRect(new Rect(7, 0, 0, 0), Color.White);
+        Assert.Equal(new[] { 7f }, list.Commands.ToArray().Select(c => c.Rect.X));
+
+        static DrawCommand Quad(float x) => new() { Kind = DrawCommandKind.Quad, Rect = new Rect(x, 0, 0, 0) };
+    }
 }

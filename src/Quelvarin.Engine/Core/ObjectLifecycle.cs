@@ -21,6 +21,16 @@ internal sealed class ObjectLifecycle
 
     public int UpdateCount => updates.LiveCount;
 
+    /// <summary>
+    /// Moves whenever the shape of the hierarchy changes: a component enabled, disabled, added or
+    /// destroyed, an object shown, hidden, created, destroyed, moved to another parent or among its
+    /// siblings. Whoever keeps something built from the hierarchy (the interface's drawing order)
+    /// rebuilds it when this has moved, and otherwise may keep it.
+    /// </summary>
+    public int StructureVersion { get; private set; }
+
+    public void StructureChanged() => StructureVersion++;
+
     public void ComponentAdded(Component c)
     {
         if (c.GameObject.ActiveInHierarchy)
@@ -60,6 +70,7 @@ internal sealed class ObjectLifecycle
         }
 
         go.ActiveInHierarchyFlag = active;
+        StructureVersion++;
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -104,6 +115,7 @@ internal sealed class ObjectLifecycle
     private void EnableNow(Component c)
     {
         c.EffectivelyEnabled = true;
+        StructureVersion++;
         if ((c.Hooks & ComponentHooks.Update) != 0)
         {
             c.UpdateSlot = updates.Add(c);
@@ -131,6 +143,7 @@ internal sealed class ObjectLifecycle
     private void DisableNow(Component c)
     {
         c.EffectivelyEnabled = false;
+        StructureVersion++;
         updates.Remove(ref c.UpdateSlot);
         lateUpdates.Remove(ref c.LateUpdateSlot);
         fixedUpdates.Remove(ref c.FixedUpdateSlot);
@@ -191,6 +204,7 @@ internal sealed class ObjectLifecycle
 
                 c.IsDestroyed = true;
                 c.GameObject.Components.Remove(c);
+                StructureVersion++;
                 c.GameObject.ComponentsVersion++;
                 destroyQueue.Add(c);
                 break;

@@ -311,6 +311,7 @@ public sealed class Transform : Component
 
     public void SetSiblingIndex(int index)
     {
+        GameObject.HostOf.Objects.StructureChanged();
         if (parent != null)
         {
             var list = parent.ChildList;
@@ -329,6 +330,7 @@ public sealed class Transform : Component
 
     internal void AttachTo(Transform newParent)
     {
+        GameObject.HostOf.Objects.StructureChanged();
         parent = newParent;
         newParent.ChildList.Add(this);
         MarkDirty();
@@ -337,6 +339,7 @@ public sealed class Transform : Component
     /// <summary>Takes this transform out of its parent's children or its scene's roots.</summary>
     internal void DetachInternal()
     {
+        GameObject.HostOf.Objects.StructureChanged();
         if (parent != null)
         {
             parent.ChildList.Remove(this);

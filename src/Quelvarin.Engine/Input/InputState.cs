@@ -34,12 +34,19 @@ public sealed class InputState
     private Vector2 previousMouse;
     private bool hasPreviousMouse;
     private string? charsText;
+    private bool rawTypingLost;
 
     public Vector2 MousePosition { get; private set; }
 
     public Vector2 MouseDelta { get; private set; }
 
     public Vector2 ScrollDelta { get; private set; }
+
+    /// <summary>
+    /// True in a frame whose typing may be incomplete: the window system dropped characters or key
+    /// presses it had no room for (a very slow frame with much typed in it).
+    /// </summary>
+    public bool TypingLost { get; private set; }
 
     /// <summary>Set while a UI input field has focus: game-level key queries then see nothing.</summary>
     public bool KeyboardCapturedByUi { get; set; }
@@ -96,6 +103,9 @@ public sealed class InputState
         }
     }
 
+    /// <summary>The backend's word that some of the typing since the last frame was dropped before it could read it.</summary>
+    public void ReportTypingLost() => rawTypingLost = true;
+
     public void ReleaseAll()
     {
         Array.Clear(rawKeys);
@@ -131,6 +141,8 @@ public sealed class InputState
         chars.AddRange(rawChars);
         rawChars.Clear();
         charsText = null;
+        TypingLost = rawTypingLost;
+        rawTypingLost = false;
     }
 
     // ---- raw readers (the UI toolkit reads these even while it owns the keyboard) ----

@@ -7,11 +7,14 @@ public readonly record struct AtlasGlyph(Rect Uv, int Width, int Height, int Off
 
 /// <summary>
 /// Glyphs of one font at one whole pixel size, rasterised on first use into a white texture whose
-/// alpha is the coverage. Grows downwards when full. Belongs to one host.
+/// alpha is the coverage. Grows downwards when full. Belongs to one host. A small opaque white block
+/// in the top-left corner lets plain quads be drawn with the atlas (sampling its middle texel), so
+/// text and the fills around it need no change of texture.
 /// </summary>
 public sealed class GlyphAtlas : Texture2D
 {
     private const int Padding = 1;
+    private const int WhiteBlock = 3;
     private readonly Dictionary<int, AtlasGlyph> glyphs = new();
     private int penX = Padding;
     private int penY = Padding;
@@ -23,7 +26,20 @@ public sealed class GlyphAtlas : Texture2D
         Face = face;
         PixelSize = pixelSize;
         Name = $"{face.Name}@{pixelSize}";
+        for (var y = 0; y < WhiteBlock; y++)
+        {
+            for (var x = 0; x < WhiteBlock; x++)
+            {
+                SetPixel(Padding + x, Padding + y, new Color32(255, 255, 255, 255));
+            }
+        }
+
+        penX = Padding + WhiteBlock + Padding;
+        rowHeight = WhiteBlock;
     }
+
+    /// <summary>The middle of the white block, in texture coordinates (from the top-left corner).</summary>
+    public Vector2 WhiteTexel => new((Padding + (WhiteBlock / 2) + 0.5f) / Width, (Padding + (WhiteBlock / 2) + 0.5f) / Height);
 
     public FontFace Face { get; }
 

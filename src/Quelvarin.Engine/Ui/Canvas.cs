@@ -10,6 +10,8 @@ namespace Quelvarin.Engine.Ui;
 public sealed class Canvas : Behaviour
 {
     private float scaleFactor = 1f;
+    private int sortingOrder;
+    private bool overrideSorting;
 
     internal int EnableOrder;
 
@@ -30,10 +32,18 @@ public sealed class Canvas : Behaviour
         }
     }
 
-    public int SortingOrder { get; set; }
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set => SetSorting(ref sortingOrder, value);
+    }
 
     /// <summary>A nested canvas that draws by its own sorting order instead of with its parent.</summary>
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting
+    {
+        get => overrideSorting;
+        set => SetSorting(ref overrideSorting, value);
+    }
 
     public RectTransform RectTransform => RectTransform.Of(GameObject);
 
@@ -84,6 +94,16 @@ public sealed class Canvas : Behaviour
     protected override void Awake() => _ = RectTransform;
 
     protected override void OnEnable() => UiSystem.Current.AddCanvas(this);
+
+    /// <summary>A change of sorting reorders the drawing: the interface lists it again.</summary>
+    private static void SetSorting<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            UiSystem.Existing?.MarkEntriesStale();
+        }
+    }
 
     protected override void OnDisable()
     {
@@ -157,6 +177,8 @@ public sealed class CanvasScaler : Behaviour
 public sealed class CanvasGroup : Behaviour
 {
     private float alpha = 1f;
+    private bool interactable = true;
+    private bool ignoreParentGroups;
 
     public float Alpha
     {
@@ -164,12 +186,20 @@ public sealed class CanvasGroup : Behaviour
         set => alpha = Mathf.Clamp01(value);
     }
 
-    public bool Interactable { get; set; } = true;
+    public bool Interactable
+    {
+        get => interactable;
+        set => SetInteraction(ref interactable, value);
+    }
 
     public bool BlocksRaycasts { get; set; } = true;
 
     /// <summary>Stops the groups above from counting for this branch.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => ignoreParentGroups;
+        set => SetInteraction(ref ignoreParentGroups, value);
+    }
 
     /// <summary>Whether the groups above an object (and on it) let its widgets be used.</summary>
     public static bool AllowsInteraction(GameObject gameObject)
@@ -196,6 +226,16 @@ public sealed class CanvasGroup : Behaviour
         }
 
         return true;
+    }
+
+    /// <summary>A change of what the group allows: the widgets below look at their states again.</summary>
+    private static void SetInteraction(ref bool field, bool value)
+    {
+        if (field != value)
+        {
+            field = value;
+            UiSystem.Existing?.GroupsChanged();
+        }
     }
 
     /// <summary>Alpha and raycast blocking of the groups above an object, its own included.</summary>

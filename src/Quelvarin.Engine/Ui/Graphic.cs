@@ -69,8 +69,12 @@ public abstract class Graphic : Behaviour
     /// <summary>A finer hit test than the rectangle (screen pixels, y up).</summary>
     public virtual bool IsRaycastLocationValid(Vector2 screenPoint) => true;
 
-    internal bool Hit(Vector2 screenPoint) =>
-        RectTransformUtility.RectangleContainsScreenPoint(RectTransform, screenPoint) && IsRaycastLocationValid(screenPoint);
+    /// <summary>Whether a screen point falls on this graphic, with its rectangle as the interface last synced it (no walk up the parents).</summary>
+    internal bool Hit(Vector2 screenPoint)
+    {
+        var rt = RectTransform;
+        return RectTransformUtility.InverseTransform(rt.Transform.LocalToWorld, screenPoint, out var local) && rt.LocalRect.Contains(local) && IsRaycastLocationValid(screenPoint);
+    }
 
     internal void DrawInto(UiDrawContext context)
     {

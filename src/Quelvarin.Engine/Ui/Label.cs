@@ -207,10 +207,13 @@ public sealed class Label : Graphic, ILayoutElement
         rt.SizeDelta = new Vector2(PreferredWidth, Unwrapped().Height);
     }
 
-    internal TextLayout Layout()
+    internal TextLayout Layout() => Layout(RectTransform.Size.X);
+
+    /// <summary>The layout at a width (the rectangle's, known to be up to date).</summary>
+    private TextLayout Layout(float rectWidth)
     {
         var wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
-        var width = wrap ? RectTransform.Size.X : float.PositiveInfinity;
+        var width = wrap ? rectWidth : float.PositiveInfinity;
         if (laidVersion != version || (wrap && width != laidWidth))
         {
             layout.Build(text, Style(), width);
@@ -223,10 +226,20 @@ public sealed class Label : Graphic, ILayoutElement
 
     protected internal override void Draw(UiDrawContext context)
     {
-        var lay = Layout();
+        // The canvas step has synced every rectangle it draws, so the size needs no walk up the parents.
         var rt = RectTransform;
+        var lay = Layout(rt.CurrentSize.X);
         var rect = rt.LocalRect;
-        var space = UiDrawContext.SpaceOf(rt);
+        var tint = TintAt(context.Time);
+        var matrix = rt.Transform.LocalToWorld;
+        if (Decoration == null && !ClipToRect && cache.Matches(this, context, matrix, rect, tint))
+        {
+            // A still text: the kept quads, without working out its lines again.
+            context.List.AddShared(cache.Quads, cache.Count);
+            return;
+        }
+
+        var space = new UiSpace(matrix);
         var lines = lay.Lines;
         var visible = lines.Length;
         if (verticalOverflow == VerticalWrapMode.Truncate)
@@ -254,18 +267,16 @@ public sealed class Label : Graphic, ILayoutElement
             context.PushClip(context.Clip);
         }
 
-        var tint = TintAt(context.Time);
-        var matrix = rt.Transform.LocalToWorld;
         if (cache.Matches(this, context, matrix, rect, tint))
         {
-            context.List.AddRange(cache.Quads.AsSpan(0, cache.Count));
+            context.List.AddShared(cache.Quads, cache.Count);
         }
         else
         {
-            var start = context.List.Count;
+            var start = context.List.OwnCount;
             cache.AtlasCount = 0;
             DrawLines(context, space, lay, visible, rect, columns, top);
-            cache.Store(this, context, matrix, rect, tint, context.List.Commands[start..]);
+            cache.Store(this, context, matrix, rect, tint, context.List.OwnCommands[start..]);
         }
 
         if (ClipToRect)
@@ -285,6 +296,7 @@ public sealed class Label : Graphic, ILayoutElement
         var baseColor = Shade(context, Color);
         var regular = Font;
         var bold = BoldFont;
+        var scaleY = space.ScaleY;
         FontFace? atlasFace = null;
         var atlasPixels = -1f;
         GlyphAtlas? atlas = null;
@@ -307,7 +319,7 @@ public sealed class Label : Graphic, ILayoutElement
                 }
 
                 var face = g.Bold && bold != null ? bold : regular;
-                var pixels = g.Size * space.ScaleY;
+                var pixels = g.Size * scaleY;
                 if (face != atlasFace || pixels != atlasPixels)
                 {
                     atlas = context.Fonts.Get(face, pixels);
@@ -330,9 +342,10 @@ public sealed class Label : Graphic, ILayoutElement
     }
 
     /// <summary>
-    /// The glyph quads of the last drawing. They are copied again while the label, its place on the
-    /// screen, its colours, its clip and the atlases they came from are unchanged: a still text costs
-    /// one copy per frame, whatever its length.
+    /// The glyph quads of the last drawing. They are handed to the overlay again (shared, not copied)
+    /// while the label, its place on the screen, its colours, its clip and the atlases they came from
+    /// are unchanged: a still text costs the same each frame, whatever its length. A label draws once a
+    /// frame, so the kept quads are written over only after the overlay that shared them was cleared.
     /// </summary>
     private sealed class QuadCache
     {

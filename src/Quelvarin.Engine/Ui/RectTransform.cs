@@ -216,6 +216,9 @@ public sealed class RectTransform : Component
 
     internal Vector2 CurrentPivot => pivot;
 
+    /// <summary>The size as last synced (no walk up the parents).</summary>
+    internal Vector2 CurrentSize => size;
+
     /// <summary>Stretches the rectangle over its parent's, less an inset on every side.</summary>
     public RectTransform FillParent(float inset = 0f)
     {

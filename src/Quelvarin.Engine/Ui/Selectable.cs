@@ -88,6 +88,9 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
     private bool targetGraphicSet;
     private ColorBlock colors = ColorBlock.Default;
     private SelectionState? shown;
+    private CanvasGroup[] groupsAbove = Array.Empty<CanvasGroup>();
+    private int groupsAboveCount;
+    private int groupsVersion = -1;
 
     public bool Interactable
     {
@@ -147,7 +150,7 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
 
     protected bool HasSelection { get; private set; }
 
-    public virtual bool IsInteractable() => interactable && CanvasGroup.AllowsInteraction(GameObject);
+    public virtual bool IsInteractable() => interactable && GroupsAllowInteraction();
 
     /// <summary>Makes this widget the event system's selection.</summary>
     public virtual void Select()
@@ -340,6 +343,52 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         }
 
         return IsPointerInside ? SelectionState.Highlighted : SelectionState.Normal;
+    }
+
+    /// <summary>
+    /// What <see cref="CanvasGroup.AllowsInteraction"/> says, asked every frame of every widget: the
+    /// enabled groups on and above the widget are looked up again only when the hierarchy changed.
+    /// </summary>
+    private bool GroupsAllowInteraction()
+    {
+        var version = GameObject.HostOf.Objects.StructureVersion;
+        if (version != groupsVersion)
+        {
+            groupsVersion = version;
+            groupsAboveCount = 0;
+            for (var t = Transform; t != null; t = t.Parent)
+            {
+                var components = t.GameObject.Components;
+                for (var i = 0; i < components.Count; i++)
+                {
+                    if (components[i] is CanvasGroup g && g.IsActiveAndEnabled)
+                    {
+                        if (groupsAboveCount == groupsAbove.Length)
+                        {
+                            Array.Resize(ref groupsAbove, Math.Max(2, groupsAbove.Length * 2));
+                        }
+
+                        groupsAbove[groupsAboveCount++] = g;
+                    }
+                }
+            }
+        }
+
+        for (var i = 0; i < groupsAboveCount; i++)
+        {
+            var g = groupsAbove[i];
+            if (!g.Interactable)
+            {
+                return false;
+            }
+
+            if (g.IgnoreParentGroups)
+            {
+                return true;
+            }
+        }
+
+        return true;
     }
 
     private bool AllowsAxis(bool vertical) => Navigation.Mode switch

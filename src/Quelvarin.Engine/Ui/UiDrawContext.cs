@@ -15,9 +15,6 @@ public readonly struct UiSpace
         AxisX = new Vector2(localToWorld.M11, localToWorld.M12);
         AxisY = new Vector2(localToWorld.M21, localToWorld.M22);
         Aligned = MathF.Abs(AxisX.Y) < 1e-5f && MathF.Abs(AxisY.X) < 1e-5f && AxisX.X > 0 && AxisY.Y > 0;
-        ScaleX = AxisX.Length();
-        ScaleY = AxisY.Length();
-        Rotation = Aligned ? 0f : -MathF.Atan2(AxisX.Y, AxisX.X) * Mathf.Rad2Deg;
     }
 
     public Vector2 Origin { get; }
@@ -30,12 +27,12 @@ public readonly struct UiSpace
     public bool Aligned { get; }
 
     /// <summary>Pixels per canvas unit along the local axes.</summary>
-    public float ScaleX { get; }
+    public float ScaleX => AxisX.Length();
 
-    public float ScaleY { get; }
+    public float ScaleY => AxisY.Length();
 
     /// <summary>Clockwise degrees on screen.</summary>
-    public float Rotation { get; }
+    public float Rotation => Aligned ? 0f : -MathF.Atan2(AxisX.Y, AxisX.X) * Mathf.Rad2Deg;
 
     public Vector2 ToScreen(Vector2 local) => Origin + (local.X * AxisX) + (local.Y * AxisY);
 }

@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+
 namespace Quelvarin.Engine.Ui;
 
 internal enum UiEntryKind : byte
@@ -5,13 +8,35 @@ internal enum UiEntryKind : byte
     Graphic,
     PushClip,
     PopClip,
+
+    /// <summary>A canvas that draws by its own order: the groups above it count, no clip.</summary>
+    Root,
+    PushGroup,
+    PopGroup,
 }
 
-/// <summary>One step of a frame's interface in drawing order: a graphic with its clip and group state, or a clip change.</summary>
+/// <summary>
+/// One step of the interface in drawing order, as the hierarchy last stood: a graphic, a mask's clip
+/// entered or left, a canvas group entered or left, or a canvas beginning. The clip, alpha and
+/// raycast blocking of each step are worked out again every frame from the masks and groups.
+/// </summary>
 internal struct UiEntry
 {
+    public readonly Graphic Graphic => Unsafe.As<Graphic>(Target!);
+
     public UiEntryKind Kind;
-    public Graphic? Graphic;
+
+    /// <summary>The graphic, the mask's rectangle, the group or the canvas, by the kind.</summary>
+    public Component? Target;
+    public Rect Clip;
+    public bool Clipped;
+    public float Alpha;
+    public bool BlocksRaycasts;
+}
+
+/// <summary>The clip, alpha and raycast blocking in force at one point of the drawing order.</summary>
+internal struct UiState
+{
     public Rect Clip;
     public bool Clipped;
     public float Alpha;
@@ -19,10 +44,15 @@ internal struct UiEntry
 }
 
 /// <summary>
-/// The interface of one host. In the UI-events step it brings layouts up to date, lists the graphics
-/// in drawing order and lets the event system dispatch the pointer and keyboard; in the canvas step
-/// (after the late updates) it lays out again, moves scroll views, updates widget states and draws
-/// every canvas into the overlay. Nothing here allocates once the lists have grown.
+/// The interface of one host. In the UI-events step it brings layouts up to date and lets the event
+/// system dispatch the pointer and keyboard against what the last frame drew; in the canvas step
+/// (after the late updates) it runs the layouts that are due, moves scroll views, updates widget
+/// states and draws every canvas into the overlay. The drawing order is listed by walking the
+/// hierarchy only when its shape changed (see <see cref="ObjectLifecycle.StructureVersion"/>);
+/// otherwise the list is kept and its clips, alphas and raycast blocking are worked out again in one
+/// pass over it. Layout groups look for changed children only then too, widgets look at their
+/// states again only then or when a canvas group changed what it allows, and only the layouts marked
+/// dirty are run. Nothing here allocates once the lists have grown.
 /// </summary>
 internal sealed class UiSystem
 {
@@ -33,16 +63,23 @@ internal sealed class UiSystem
     private readonly List<RectTransform> rebuildBatch = new();
     private readonly UiDrawContext drawContext = new();
     private UiEntry[] entries = new UiEntry[256];
+    private UiState[] stateStack = new UiState[16];
+    private long[] depthKeys = new long[16];
+    private RectTransform[] depthSorted = new RectTransform[16];
     private int entryCount;
     private int enableCounter;
     private bool entriesStale = true;
+    private int entriesVersion = -1;
+    private int childrenCheckedVersion = -1;
+    private int statesVersion = -1;
+    private bool groupsChanged;
 
     private UiSystem(Host host)
     {
         Host = host;
         Events = new EventSystem(this);
-        host.UiEventsStep += OnUiEventsStep;
-        host.CanvasStep += OnCanvasStep;
+        host.UiEventsStep += EventsStep;
+        host.CanvasStep += CanvasStep;
     }
 
     public static UiSystem Current
@@ -79,6 +116,12 @@ internal sealed class UiSystem
     /// <summary>The root being rebuilt right now, if any.</summary>
     public RectTransform? RebuildingRoot { get; private set; }
 
+    /// <summary>Leaves the interface out of the frames (for the developer's frame-rate check): no steps run, nothing is drawn.</summary>
+    internal bool Suspended { get; set; }
+
+    /// <summary>Stopwatch ticks spent in the two interface steps so far.</summary>
+    internal long StepTicks { get; private set; }
+
     [HostReset]
     private static void Reset() => current = null;
 
@@ -100,13 +143,24 @@ internal sealed class UiSystem
         entriesStale = true;
     }
 
-    /// <summary>Sizes the root canvases to the screen and runs the pending layouts.</summary>
+    /// <summary>The drawing order must be listed again (a canvas's sorting changed).</summary>
+    internal void MarkEntriesStale() => entriesStale = true;
+
+    /// <summary>A canvas group now allows other things: every widget looks at its state in the next canvas step.</summary>
+    internal void GroupsChanged() => groupsChanged = true;
+
+    /// <summary>Sizes the root canvases to the screen and runs the pending layouts (after the layout groups have looked at their children, if the hierarchy changed).</summary>
     public void RefreshLayout()
     {
         PlaceRootCanvases();
-        for (var i = 0; i < LayoutGroups.Count; i++)
+        var version = Host.Objects.StructureVersion;
+        if (version != childrenCheckedVersion)
         {
-            LayoutGroups[i].CheckChildren();
+            childrenCheckedVersion = version;
+            for (var i = 0; i < LayoutGroups.Count; i++)
+            {
+                LayoutGroups[i].CheckChildren();
+            }
         }
 
         RebuildDirtyLayouts();
@@ -125,13 +179,13 @@ internal sealed class UiSystem
                 continue;
             }
 
-            var g = e.Graphic!;
+            var g = e.Graphic;
             if (!g.RaycastTarget || g.IsDestroyed || !g.IsActiveAndEnabled || (e.Clipped && !e.Clip.Contains(screenPoint)) || !g.Hit(screenPoint))
             {
                 continue;
             }
 
-            var hit = new RaycastResult(g.GameObject, g, screenPoint, entryCount - 1 - i);
+            var hit = new RaycastResult(g.GameObject, g, screenPoint, all?.Count ?? 0);
             if (!found)
             {
                 top = hit;
@@ -148,25 +202,35 @@ internal sealed class UiSystem
         return found;
     }
 
-    private void OnUiEventsStep()
+    internal void EventsStep()
     {
+        if (Suspended)
+        {
+            return;
+        }
+
+        var start = Stopwatch.GetTimestamp();
         RefreshLayout();
 
-        // The pointer hits what the last frame drew; the list is made again when the pointer acts
-        // (moves, presses, holds, scrolls) so nothing new since then is missed, and when canvases change.
-        var input = Host.Input;
-        if (entriesStale || input.MouseDelta != Vector2.Zero || input.ScrollDelta != Vector2.Zero
-            || input.IsButtonHeld(0) || input.IsButtonHeld(1) || input.IsButtonHeld(2)
-            || input.IsButtonReleased(0) || input.IsButtonReleased(1) || input.IsButtonReleased(2))
+        // The pointer hits what the last frame drew, with the clips it drew with; the list is made
+        // again only when the hierarchy has changed since, so nothing new is missed.
+        if (EntriesOutdated)
         {
             Collect();
         }
 
         Events.Process();
+        StepTicks += Stopwatch.GetTimestamp() - start;
     }
 
-    private void OnCanvasStep()
+    internal void CanvasStep()
     {
+        if (Suspended)
+        {
+            return;
+        }
+
+        var start = Stopwatch.GetTimestamp();
         RefreshLayout();
         var dt = Host.Time.UnscaledDeltaTime;
         for (var i = 0; i < ScrollRects.Count; i++)
@@ -174,13 +238,30 @@ internal sealed class UiSystem
             ScrollRects[i].Tick(dt);
         }
 
-        for (var i = 0; i < Selectables.Count; i++)
+        // A widget's state changes by its own events and setters, and otherwise only when a canvas
+        // group above it allows other things or the hierarchy changed.
+        var version = Host.Objects.StructureVersion;
+        if (groupsChanged || version != statesVersion)
         {
-            Selectables[i].RefreshState();
+            groupsChanged = false;
+            statesVersion = version;
+            for (var i = 0; i < Selectables.Count; i++)
+            {
+                Selectables[i].RefreshState();
+            }
         }
 
-        Collect();
+        if (EntriesOutdated)
+        {
+            Collect();
+        }
+        else
+        {
+            ResolveStates();
+        }
+
         Draw();
+        StepTicks += Stopwatch.GetTimestamp() - start;
     }
 
     private void PlaceRootCanvases()
@@ -288,20 +369,36 @@ internal sealed class UiSystem
         }
     }
 
-    private static void SortByDepth(List<RectTransform> list)
+    /// <summary>Orders the roots outermost first (those at one depth as they were queued), each depth counted once.</summary>
+    private void SortByDepth(List<RectTransform> list)
     {
-        for (var i = 1; i < list.Count; i++)
+        var n = list.Count;
+        if (n < 2)
         {
-            var item = list[i];
-            var depth = Depth(item);
-            var j = i - 1;
-            while (j >= 0 && Depth(list[j]) > depth)
-            {
-                list[j + 1] = list[j];
-                j--;
-            }
+            return;
+        }
 
-            list[j + 1] = item;
+        if (depthKeys.Length < n)
+        {
+            depthKeys = new long[Math.Max(n, depthKeys.Length * 2)];
+            depthSorted = new RectTransform[depthKeys.Length];
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            depthKeys[i] = ((long)Depth(list[i]) << 32) | (uint)i;
+        }
+
+        Array.Sort(depthKeys, 0, n);
+        for (var i = 0; i < n; i++)
+        {
+            depthSorted[i] = list[(int)(uint)depthKeys[i]];
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            list[i] = depthSorted[i];
+            depthSorted[i] = null!;
         }
     }
 
@@ -316,12 +413,18 @@ internal sealed class UiSystem
         return depth;
     }
 
-    /// <summary>Lists the graphics of every canvas in drawing order.</summary>
+    private bool EntriesOutdated => entriesStale || entriesVersion != Host.Objects.StructureVersion;
+
+    /// <summary>Lists every canvas's graphics, masks and groups in drawing order, then works out their states.</summary>
     private void Collect()
     {
         entriesStale = false;
         entryCount = 0;
         drawRoots.Clear();
+
+        // Syncing the rectangles on the way can run hooks that change the hierarchy again: the list
+        // then counts as outdated and is made again next time.
+        entriesVersion = Host.Objects.StructureVersion;
         for (var i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
@@ -334,9 +437,11 @@ internal sealed class UiSystem
         for (var i = 0; i < drawRoots.Count; i++)
         {
             var root = drawRoots[i];
-            CanvasGroup.Inherited(root.Transform.Parent, out var alpha, out var blocks);
-            Visit(root.Transform, alpha, blocks, false, default, true);
+            Add(new UiEntry { Kind = UiEntryKind.Root, Target = root });
+            Visit(root.Transform, true);
         }
+
+        ResolveStates();
     }
 
     private void InsertByOrder(Canvas canvas)
@@ -351,7 +456,7 @@ internal sealed class UiSystem
         drawRoots.Insert(at, canvas);
     }
 
-    private void Visit(Transform t, float alpha, bool blocks, bool clipped, Rect clip, bool isRoot)
+    private void Visit(Transform t, bool isRoot)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy)
@@ -363,6 +468,7 @@ internal sealed class UiSystem
         RectTransform? rect = null;
         var masked = false;
         var firstGraphic = -1;
+        var groups = 0;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -380,10 +486,15 @@ internal sealed class UiSystem
                 switch (b)
                 {
                     case Canvas canvas when !isRoot && canvas.OverrideSorting:
+                        for (; groups > 0; groups--)
+                        {
+                            Add(new UiEntry { Kind = UiEntryKind.PopGroup });
+                        }
+
                         return;
                     case CanvasGroup g:
-                        alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
-                        blocks = g.IgnoreParentGroups ? g.BlocksRaycasts : blocks && g.BlocksRaycasts;
+                        Add(new UiEntry { Kind = UiEntryKind.PushGroup, Target = g });
+                        groups++;
                         break;
                     case RectMask:
                         masked = true;
@@ -392,34 +503,94 @@ internal sealed class UiSystem
             }
         }
 
-        var outerClip = clip;
-        var outerClipped = clipped;
-        if (masked && rect != null)
+        masked &= rect != null;
+        if (masked)
         {
-            var r = RectTransformUtility.ScreenRect(rect);
-            clip = clipped ? RectTransformUtility.Intersect(clip, r) : r;
-            clipped = true;
-            Add(new UiEntry { Kind = UiEntryKind.PushClip, Clip = clip, Clipped = true });
+            Add(new UiEntry { Kind = UiEntryKind.PushClip, Target = rect });
         }
 
         for (var i = Math.Max(0, firstGraphic); firstGraphic >= 0 && i < components.Count; i++)
         {
             if (components[i] is Graphic g && g.IsActiveAndEnabled)
             {
-                Add(new UiEntry { Kind = UiEntryKind.Graphic, Graphic = g, Clip = clip, Clipped = clipped, Alpha = alpha, BlocksRaycasts = blocks });
+                Add(new UiEntry { Kind = UiEntryKind.Graphic, Target = g });
             }
         }
 
         var children = t.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
-            Visit(children[i], alpha, blocks, clipped, clip, false);
+            Visit(children[i], false);
         }
 
-        if (masked && rect != null)
+        if (masked)
         {
-            Add(new UiEntry { Kind = UiEntryKind.PopClip, Clip = outerClip, Clipped = outerClipped });
+            Add(new UiEntry { Kind = UiEntryKind.PopClip });
         }
+
+        for (; groups > 0; groups--)
+        {
+            Add(new UiEntry { Kind = UiEntryKind.PopGroup });
+        }
+    }
+
+    /// <summary>
+    /// One pass over the listed order: each mask's clip from where its rectangle is now (within the
+    /// clips around it), each group's alpha and raycast blocking from its values now, and what is in
+    /// force at every graphic.
+    /// </summary>
+    private void ResolveStates()
+    {
+        var depth = 0;
+        var state = new UiState { Alpha = 1f, BlocksRaycasts = true };
+        for (var i = 0; i < entryCount; i++)
+        {
+            ref var e = ref entries[i];
+            switch (e.Kind)
+            {
+                case UiEntryKind.Root:
+                    depth = 0;
+                    CanvasGroup.Inherited(e.Target!.Transform.Parent, out var alpha, out var blocks);
+                    state = new UiState { Alpha = alpha, BlocksRaycasts = blocks };
+                    break;
+                case UiEntryKind.PushGroup:
+                    Push(ref depth, state);
+                    var g = Unsafe.As<CanvasGroup>(e.Target!);
+                    state.Alpha = g.IgnoreParentGroups ? g.Alpha : state.Alpha * g.Alpha;
+                    state.BlocksRaycasts = g.IgnoreParentGroups ? g.BlocksRaycasts : state.BlocksRaycasts && g.BlocksRaycasts;
+                    break;
+                case UiEntryKind.PushClip:
+                    Push(ref depth, state);
+                    var r = RectTransformUtility.ScreenRect(Unsafe.As<RectTransform>(e.Target!));
+                    state.Clip = state.Clipped ? RectTransformUtility.Intersect(state.Clip, r) : r;
+                    state.Clipped = true;
+                    e.Clip = state.Clip;
+                    e.Clipped = true;
+                    break;
+                case UiEntryKind.PopGroup:
+                case UiEntryKind.PopClip:
+                    state = depth > 0 ? stateStack[--depth] : state;
+                    e.Clip = state.Clip;
+                    e.Clipped = state.Clipped;
+                    break;
+                default:
+                    e.Clip = state.Clip;
+                    e.Clipped = state.Clipped;
+                    e.Alpha = state.Alpha;
+                    e.BlocksRaycasts = state.BlocksRaycasts;
+                    break;
+            }
+        }
+    }
+
+    private void Push(ref int depth, in UiState state)
+    {
+        if (depth == stateStack.Length)
+        {
+            Array.Resize(ref stateStack, stateStack.Length * 2);
+        }
+
+        stateStack[depth++] = state;
     }
 
     private void Add(in UiEntry entry)
@@ -447,8 +618,8 @@ internal sealed class UiSystem
                 case UiEntryKind.PopClip:
                     ctx.PopClip();
                     break;
-                default:
-                    var g = e.Graphic!;
+                case UiEntryKind.Graphic:
+                    var g = e.Graphic;
                     if (g.IsDestroyed || !g.IsActiveAndEnabled)
                     {
                         continue;

@@ -8,8 +8,8 @@ namespace Quelvarin.Game.Boot;
 
 /// <summary>
 /// The field fixture's set-up: once the map's mobs are awake, one of each kind stands in a row in
-/// front of the player (a character of about the field's level, a few steps on from its arrival), the first of them hit so its bar shows and it turns on
-/// the player, and the camera comes round behind the player.
+/// front of the player (a character of about the field's level, a few steps on from its arrival), the weakest
+/// straight ahead and hit so its bar shows and it comes at the player, and the camera comes round behind the player.
 /// </summary>
 public static class FieldFixture
 {
@@ -17,6 +17,23 @@ public static class FieldFixture
     public const float RowDistance = 7f;
     public const float Spacing = 3.2f;
     public const float WalkIn = 12f;
+
+    /// <summary>About how many of the player's swings take the weakest kind from full health.</summary>
+    public const int SwingsForTheWeakest = 5;
+
+    /// <summary>How many frames in a row must come quickly before the fixture calls itself ready for input.</summary>
+    public const int SteadyFrames = 20;
+
+    /// <summary>The slowest frame that still counts as a quick one, in seconds.</summary>
+    public const float QuickFrame = 0.1f;
+
+    /// <summary>The gathered mobs, one of each kind, the hit one first.</summary>
+    public static IReadOnlyList<MobAdvisor_Mob> Gathered => gathered ?? [];
+
+    [ThreadStatic] private static List<MobAdvisor_Mob>? gathered;
+
+    [HostReset]
+    private static void ResetStatics() => gathered = null;
 
     /// <summary>Gathers the mobs; false while they are not set up yet.</summary>
     public static bool Gather(LocalPlayerController player)
@@ -50,6 +67,13 @@ public static class FieldFixture
             }
         }
 
+        // The weakest kind first: it is the one hit, which comes to the player.
+        kinds.Sort((a, b) => a.level != b.level ? a.level.CompareTo(b.level) : string.CompareOrdinal(a.type, b.type));
+        gathered = kinds;
+
+        // A few swings for the weakest, so its bar and the numbers show while it lives.
+        MUDPlayerStats.damage = Math.Max(1, kinds[0].MaxHP / SwingsForTheWeakest);
+
         // Out of the arrival's safe zone, a few steps up the road.
         var forward = player.Transform.Forward;
         player.ForcePositionAndRotation(player.Transform.Position + (forward * WalkIn), player.Transform.EulerAngles.Y);
@@ -57,7 +81,9 @@ public static class FieldFixture
         var right = player.Transform.Right;
         for (var i = 0; i < kinds.Count; i++)
         {
-            var place = at + (forward * RowDistance) + (right * ((i - ((kinds.Count - 1) * 0.5f)) * Spacing));
+            // The hit one straight ahead, so the player's swing meets it; the others to either side.
+            var side = (i + 1) / 2 * (i % 2 == 0 ? -1 : 1);
+            var place = at + (forward * RowDistance) + (right * (side * Spacing));
             var mob = kinds[i];
             mob.mover?.ForceAndAdjustPosition(place, NavmeshAgentMover.Yaw(-forward));
             mob.SpawnPosition = mob.Transform.Position;

@@ -1,6 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Items;
+using Quelvarin.Game.Npc;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Population;
 using Quelvarin.Game.Ui;
@@ -8,6 +9,11 @@ using Quelvarin.Game.Ui.Canvases;
 using Quelvarin.Game.Ui.Chat;
 using Quelvarin.Game.Ui.Hud;
 using Quelvarin.Game.Ui.Shell;
+using Quelvarin.Game.Ui.Windows;
+using Quelvarin.Game.Net;
+using Quelvarin.Game.World;
+using Quelvarin.Game.World.Graphics;
+using Quelvarin.Game.World.Travel;
 using Quelvarin.Game.World.Loading;
 using Quelvarin.Game.World.Maps;
 namespace Quelvarin.Game.Boot;
@@ -71,15 +77,59 @@ public static class GameControllers
             button.originalAnchorMax = box.AnchorMax;
             button.originalAnchorPosition = box.AnchoredPosition;
         }
+        var tooltip = UiShell.InteractionTooltip(hud);
+        tooltip.UI_MobileTooltip?.GetComponent<Button>()?.OnClick.AddListener(() => IN_InputController.Instance?.PressMobileInteractionButton());
         var notifications = UiShell.Notifications(hud);
         UiShell.Fanfare(hud);
-        // The windows come over the head-up display (10) and the movement pad, under the chat box grown to the whole screen.
-        var windowCanvas = UiShell.WindowCanvas(parent, WindowsSortingOrder, InterfaceLayoutSize);
-        var toggles = UiShell.Windows(windowCanvas.Transform, out var windows);
+        Menus(root, hud, out var toggles, out var windows);
         ItemWindows.Create(parent, windows, toggles, hud, general, notifications);
         UiShell.InformationalBox(root);
         UiShell.MessageWindow(root);
+        NpcServices.Create(parent, root);
         ShellWindows.ConnectionErrorWindow(root);
+    }
+
+    /// <summary>
+    /// The window container with its toggle, the options and password windows, the game menu and the
+    /// world map (with their buttons on the head-up display), the Escape stack and the keyboard shortcuts.
+    /// </summary>
+    public static UI_Keyboard_Shortcuts Menus(Transform root, Transform hud) => Menus(root, hud, out _, out _);
+
+    /// <summary><see cref="Menus(Transform, Transform)"/>, giving the window container and its toggle to the windows placed in it.</summary>
+    public static UI_Keyboard_Shortcuts Menus(Transform root, Transform hud, out UI_Window_Toggle_Controller windowToggles, out Transform windows)
+    {
+        // The windows come over the head-up display (10) and the movement pad, under the chat box grown to the whole screen.
+        var toggles = UiShell.Windows(UiShell.WindowLayer(root, WindowsSortingOrder).Transform, out windows);
+        windowToggles = toggles;
+        var options = ShellWindows.OptionsMenu(root);
+        var password = ShellWindows.PasswordChangeWindow(root);
+        var graphics = new Func<GameObject?>(() => EngineObject.FindObjectOfType<Y4_GraphicalSettingsController>()?.SettingsMenu);
+        var menu = ShellWindows.GameMenu(windows, toggles, options, new ShellWindows.GameMenuActions(
+            () => EngineObject.FindObjectOfType<Y4_GraphicalSettingsController>()?.ShowSettingsMenu(),
+            () => EngineObject.FindObjectOfType<ServerConnector>()?.logout(true)));
+        var button = UiKit.Button(hud, "Menu Button", "Menu", UiTheme.QuietButton, () => ShellWindowToggle.Toggle(toggles, menu), 14f);
+        button.RectTransform().Pin(new Vector2(1, 1), new Vector2(-12, -62), new Vector2(96, 30));
+
+        var map = WorldMapWindow.Build(root, WorldMapWindow.Entries(Resources.Index));
+        var mapButton = UiKit.Button(hud, "Map Button", "Map", UiTheme.QuietButton, map.ToggleMap, 14f);
+        mapButton.RectTransform().Pin(new Vector2(1, 1), new Vector2(-116, -62), new Vector2(96, 30));
+
+        var shell = new GameObject("Shell Controllers", root);
+        var closer = shell.AddComponent<UI_Window_Closer_Controller>();
+        closer.Watch(() => options.OptionsMenu, w => w.SetActive(false));
+        closer.Watch(() => password.passwordChangeWindow, _ => password.TogglePasswordChangeWindow(false));
+        closer.Watch(() => map.ToggleableArea, _ => map.DisableMap());
+        closer.Watch(graphics, _ => EngineObject.FindObjectOfType<Y4_GraphicalSettingsController>()?.HideSettingsMenu());
+        var menus = shell.AddComponent<UI_Mobile_Menu_Shower>();
+        menus.MenusToHide = [options.OptionsMenu!, map.ToggleableArea!];
+        var keys = shell.AddComponent<UI_Keyboard_Shortcuts>();
+        keys.ShowGameMenu = () => ShellWindowToggle.Toggle(toggles, menu);
+        var screenshots = shell.AddComponent<SOCIAL_Screenshot_System>();
+        keys.TakeScreenshotWithUI = screenshots.TakeScreenshotWithUI;
+        keys.TakeScreenshotWithoutUI = screenshots.TakeScreenshotWithoutUI;
+        keys.IsMapEnabled = map.IsMapEnabled;
+        keys.ToggleMap = map.ToggleMap;
+        return keys;
     }
 }
 
@@ -105,6 +155,7 @@ public static class Hud
         var root = canvas.Transform;
         Bar(root);
         AreaSign(root);
+        MinimapPanel(root);
         Banner(root);
         hud.SetActive(true);
         return canvas;
@@ -172,6 +223,40 @@ public static class Hud
         sign.GameObject.AddComponent<Image>().Color = new Color(0.05f, 0.06f, 0.09f, 0.5f);
         var text = Text(sign.Transform, "Area Name", 17, TextAnchor.MiddleCenter);
         text.GameObject.AddComponent<MapNameMinimapSign>();
+    }
+
+    /// <summary>The minimap under the area sign: a round-cornered, clipped panel with its marker layer centred on the player.</summary>
+    public static Minimap MinimapPanel(Transform root)
+    {
+        var panel = Corner(root, "Minimap", new Vector2(1, 1), new Vector2(-12, -92), new Vector2(150, 150));
+        panel.GameObject.AddComponent<Image>().Sprite = UiSprites.Panel(new UiPanelStyle(new Color(0.12f, 0.2f, 0.14f, 0.78f), new Color(0.08f, 0.14f, 0.1f, 0.78f), UiTheme.Rim, 12f, 1.5f, 0f));
+        panel.GameObject.AddComponent<RectMask>();
+        var layer = RectTransform.Create("Markers", panel.Transform);
+        layer.AnchorMin = layer.AnchorMax = new Vector2(0.5f, 0.5f);
+        layer.SizeDelta = Vector2.Zero;
+        var minimap = layer.GameObject.AddComponent<Minimap>();
+        minimap.tinyIconParent = layer.Transform;
+        for (var i = 0; i < MinimapElement.KindCount; i++)
+        {
+            minimap.markerSprites[i] = UiSprites.Panel(MarkerStyle((MinimapElement.MarkerType)i));
+        }
+
+        return minimap;
+    }
+
+    private static UiPanelStyle MarkerStyle(MinimapElement.MarkerType type)
+    {
+        var colour = type switch
+        {
+            MinimapElement.MarkerType.Player => new Color(1f, 0.85f, 0.3f),
+            MinimapElement.MarkerType.NPC => new Color(0.85f, 0.9f, 1f),
+            MinimapElement.MarkerType.Mob => new Color(0.95f, 0.3f, 0.25f),
+            MinimapElement.MarkerType.FOE => new Color(0.7f, 0.1f, 0.1f),
+            MinimapElement.MarkerType.Warp => new Color(0.65f, 0.45f, 1f),
+            MinimapElement.MarkerType.Quest => new Color(1f, 0.9f, 0.1f),
+            _ => new Color(0.35f, 0.7f, 1f),
+        };
+        return new UiPanelStyle(colour, colour * 0.8f, new Color(0.05f, 0.05f, 0.05f), 10f, 1f, 0f);
     }
 
     private static void Banner(Transform root)

@@ -52,6 +52,7 @@ public static class GameSetup
             host.Scenes.Register(PlayerFixtureScene.Name, PlayerFixtureScene.Build);
             Camera_FixtureScene.Register(host);
             CharactersFixtureScene.Register(host);
+            OlderItemsFixtureScene.Register(host);
             WorldFixtureScene.Register(host);
             ItemsFixtureScene.Register(host);
             DevWalkReports.Install(host);

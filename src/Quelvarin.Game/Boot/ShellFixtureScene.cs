@@ -139,6 +139,7 @@ public sealed class ShellFixture : Behaviour
         ("The Kelth tower's gate is open!", true),
     };
 
+    private readonly SteadyFrames steady = new();
     private InMemoryEnd? farEnd;
     private ArrivedMessages? sent;
     private bool opened;
@@ -190,7 +191,9 @@ public sealed class ShellFixture : Behaviour
             Toggles.ForceOpenWindow(Window, 1.5f);
         }
 
-        if (opened && !reported && Time.FrameCount >= openedAt + 4)
+        // Reported once the window stands and the frames are steady, so that a script's input arrives in order.
+        var settled = steady.Add(Time.UnscaledDeltaTime);
+        if (opened && !reported && settled && Time.FrameCount >= openedAt + 4)
         {
             reported = true;
             var local = Chat.AllLocalChatButton!.RectTransform;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
+using Quelvarin.Game.Ui;
 
 using Quelvarin.Game.Ui.Shell;
 namespace Quelvarin.Game.Boot;
@@ -100,6 +101,7 @@ public static class UiFixtureScene
 /// <summary>Reports the fixture's layout once it stands, and what the field sends.</summary>
 public sealed class UiFixture : Behaviour
 {
+    private readonly SteadyFrames steady = new();
     private bool reported;
 
     public RectTransform Strip { get; set; } = null!;
@@ -116,7 +118,8 @@ public sealed class UiFixture : Behaviour
 
     protected override void Update()
     {
-        if (!reported && Time.FrameCount >= 3)
+        // Reported once the frames are steady, so that a script's input arrives in order.
+        if (steady.Add(Time.UnscaledDeltaTime) && !reported && Time.FrameCount >= 3)
         {
             reported = true;
             Log.Info($"[ui-fixture] ready strip={UiKit.Pixels(Strip)} field={UiKit.Pixels(Field.GetComponent<RectTransform>()!)} echo={UiKit.Pixels(Echo.RectTransform)}");

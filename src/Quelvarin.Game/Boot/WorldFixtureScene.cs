@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quelvarin.Engine;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Population;
@@ -51,6 +52,9 @@ public sealed class WorldFixture : Behaviour
     public string mapId = WorldFixtureScene.MapId;
 
     private bool placed;
+    private int steady;
+    private readonly HashSet<MobAdvisor_Mob> reportedDead = [];
+    private readonly Dictionary<MobAdvisor_Mob, int> lastHp = [];
     private float talk;
     private int line;
 
@@ -85,6 +89,7 @@ public sealed class WorldFixture : Behaviour
     private void Loaded(Scene scene)
     {
         placed = false;
+        steady = 0;
         LoadingMapScreen.Instance?.Hide();
     }
 
@@ -100,6 +105,7 @@ public sealed class WorldFixture : Behaviour
         if (mapId != WorldFixtureScene.MapId)
         {
             placed = placed || FieldFixture.Gather(player);
+            ReportField(player);
             return;
         }
 
@@ -119,6 +125,44 @@ public sealed class WorldFixture : Behaviour
             FindObjectOfType<UI_ChatController>()?.AddChatMessage(name, Lines[line % Lines.Length], true, global ? "global" : "normal", name == "mira" ? "18" : "131");
 
             line++;
+        }
+    }
+
+    /// <summary>
+    /// For a script driving the window: "ready" once the mobs stand gathered and the frames come
+    /// quickly (input pressed then is seen within a frame or two), then each hit that lowers a gathered mob's health and each death.
+    /// </summary>
+    private void ReportField(LocalPlayerController player)
+    {
+        if (!placed)
+        {
+            return;
+        }
+
+        if (steady < FieldFixture.SteadyFrames)
+        {
+            steady = Time.UnscaledDeltaTime <= FieldFixture.QuickFrame ? steady + 1 : 0;
+            if (steady == FieldFixture.SteadyFrames)
+            {
+                Log.Info("[field-fixture] ready " + string.Join(' ', FieldFixture.Gathered.Select(m => m.type)) + string.Create(CultureInfo.InvariantCulture, $" player={player.Transform.Position.X:0.00},{player.Transform.Position.Z:0.00}"));
+            }
+
+            return;
+        }
+
+        foreach (var mob in FieldFixture.Gathered)
+        {
+            var hp = (int)MathF.Ceiling(mob.CurrentHP);
+            if (lastHp.TryGetValue(mob, out var before) && hp < before && mob.IsAlive)
+            {
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"[field-fixture] {mob.type} hit hp={hp}/{mob.MaxHP}"));
+            }
+
+            lastHp[mob] = hp;
+            if (!mob.IsAlive && reportedDead.Add(mob))
+            {
+                Log.Info("[field-fixture] " + mob.type + " died");
+            }
         }
     }
 

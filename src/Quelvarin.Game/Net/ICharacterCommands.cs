@@ -9,6 +9,9 @@ public interface ICharacterCommands
     /// <summary>"ply_skills": the ids of the learned passive skills.</summary>
     void OnLearnedSkills(List<string> fields);
 
+    /// <summary>"loadout": the active skills of slot 1 and slot 2, empty for none.</summary>
+    void OnLoadout(List<string> fields);
+
     /// <summary>"stats": strength, vitality, damage, attack cooldown in seconds.</summary>
     void OnStats(List<string> fields);
 

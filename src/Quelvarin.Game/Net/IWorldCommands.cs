@@ -12,6 +12,13 @@ public interface IWorldCommands
     void OnVisitedMaps(List<string> fields);
 }
 
+/// <summary>The world map's teleport menu.</summary>
+public interface IWorldMapCommands
+{
+    /// <summary>"wm_teleport_result": whether the server grants the teleport (the "map" command follows when it does).</summary>
+    void OnTeleportResult(List<string> fields);
+}
+
 /// <summary>The map scene in place, as the handlers check the coordinates the server sends against its ground.</summary>
 public interface ICurrentMap
 {

@@ -49,6 +49,9 @@ public sealed class ServerCommandHandlers
     /// <summary>The session's map manager.</summary>
     public HandlerSlot<IWorldCommands> World { get; } = new();
 
+    /// <summary>The world map's teleport menu.</summary>
+    public HandlerSlot<IWorldMapCommands> WorldMap { get; } = new();
+
     /// <summary>The map scene in place, whose ground bounds the coordinates the server may send.</summary>
     public HandlerSlot<ICurrentMap> Map { get; } = new();
 
@@ -68,6 +71,15 @@ public sealed class ServerCommandHandlers
     public HandlerSlot<ISceneChangeScreen> LoadingScreen { get; } = new();
 
     public HandlerSlot<IWorldPickupItems> PickupItems { get; } = new();
+
+    /// <summary>The conversation window and the character's server variables.</summary>
+    public HandlerSlot<IDialogueCommands> Dialogue { get; } = new();
+
+    /// <summary>The one-off message window.</summary>
+    public HandlerSlot<IMessageWindowCommands> Messages { get; } = new();
+
+    /// <summary>The quest log, offers and markers.</summary>
+    public HandlerSlot<IQuestCommands> Quests { get; } = new();
 
     /// <summary>The meaning checks the handlers apply to the server's numbers, with their rate-limited log.</summary>
     public ServerValueChecks Checks { get; }

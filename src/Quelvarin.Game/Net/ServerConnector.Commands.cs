@@ -450,6 +450,11 @@ public partial class ServerConnector
     {
     }
 
+    [ServerCommand("loadout")]
+    public virtual void LoadoutCommand(List<string> args)
+    {
+    }
+
     /// <summary>No command word calls this.</summary>
     public virtual void SkillResetsCommand(List<string> args)
     {

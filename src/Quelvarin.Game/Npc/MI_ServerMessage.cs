@@ -1,5 +1,6 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
+using Quelvarin.Game.Net;
 using Quelvarin.Game.Ui;
 using Quelvarin.Game.Ui.Shell;
 using Quelvarin.Game.Ui.Sound;
@@ -14,6 +15,25 @@ public class MI_ServerMessage : Behaviour
     public Label? messageText;
 
     public Image? itemImage;
+
+    private MessageCommands? commands;
+
+    protected override void Awake() => ServerCommandHandlers.Current.Messages.Register(commands = new MessageCommands(this));
+
+    protected override void OnDestroy()
+    {
+        if (commands != null)
+        {
+            ServerCommandHandlers.Current.Messages.Unregister(commands);
+        }
+    }
+
+    /// <summary>The close button: the window hides with the dismiss sound.</summary>
+    public void HideMessage()
+    {
+        messageWindow?.SetActive(false);
+        Audio_SFXJukeBox.Instance?.PlayDismissButton();
+    }
 
     public void ShowMessage(string message, string image_key, string sfx)
     {
@@ -47,4 +67,17 @@ public class MI_ServerMessage : Behaviour
             SFXPlayer.Instance?.Play(sfx);
         }
     }
+}
+
+/// <summary>The server's "modal" and "csmodal" on the message window: message, picture key, sound id.</summary>
+public sealed class MessageCommands : IMessageWindowCommands
+{
+    private readonly MI_ServerMessage window;
+
+    public MessageCommands(MI_ServerMessage window) => this.window = window;
+
+    public void OnModal(List<string> fields) =>
+        window.ShowMessage(CommandFieldParsing.Text(fields, 0), CommandFieldParsing.Text(fields, 1), CommandFieldParsing.Text(fields, 2));
+
+    public void OnCashShopModal(List<string> fields) => OnModal(fields);
 }

@@ -20,6 +20,13 @@ public sealed class LocalPlayerCharacterCommands : Behaviour, ICharacterCommands
     /// <summary>Every field is a learned skill's id; the set is replaced whole.</summary>
     public void OnLearnedSkills(List<string> fields) => Skills_LearnedPlayerSkills.LoadLearnedSkills(fields);
 
+    /// <summary>The server's two slots, kept for the session; the local player in play takes them at once.</summary>
+    public void OnLoadout(List<string> fields)
+    {
+        Skills_LocalPlayerLoadout.AssignSkills(Text(fields, 0), Text(fields, 1));
+        LocalPlayerController.Instance?.SkillsLoadout?.UpdateLoadout();
+    }
+
     /// <summary>Strength, vitality, damage and the displayed attack speed of the attack cooldown.</summary>
     public void OnStats(List<string> fields)
     {

@@ -391,6 +391,7 @@ public class LocalPlayerController : Behaviour, ILocalPlayerTarget
         StatusEffects = new Status_PlayerStatusEffects(this);
         chatController = FindObjectOfType<IPlayerDialogueWindow>();
         SkillsLoadout = new Skills_LocalPlayerLoadout();
+        SkillsLoadout.UpdateLoadout();
     }
 
     /// <summary>Reads the skills of the worn weapon and amulet into the loadout's slots again (after what is worn changed).</summary>

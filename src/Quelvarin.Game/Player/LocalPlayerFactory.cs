@@ -8,6 +8,7 @@ using Quelvarin.Game.Player.Controls;
 using Quelvarin.Game.Player.Presentation;
 using Quelvarin.Game.Puppets;
 using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Canvases;
 namespace Quelvarin.Game.Player;
 
 /// <summary>
@@ -57,19 +58,35 @@ public static class LocalPlayerFactory
         root.AddComponent<LocalPlayerPointer>();
         root.AddComponent<Spawner_SpawnerController>();
         var controller = root.AddComponent<LocalPlayerController>();
+        World.MinimapElement.Add(root, World.MinimapElement.MarkerType.Player);
         root.SetActive(true);
         // Dressed once awake: waking hides every piece.
         puppet.ParseAppearanceList(look ?? DefaultLook);
         return controller;
     }
 
-    /// <summary>The input gate and a HUD canvas with the movement pad resting near the bottom-left corner.</summary>
-    public static IN_InputController CreateInput(float canvasScale = 1f)
+    /// <summary>
+    /// The input gate and a HUD canvas with the movement pad resting near the bottom-left corner. The
+    /// canvas scales as the interface's main canvas does, so the pad keeps its size beside the rest of
+    /// the head-up display at any window size; a given scale fixes it instead (screen pixels per unit).
+    /// </summary>
+    public static IN_InputController CreateInput(float? canvasScale = null)
     {
         var canvasObject = new GameObject("HUD Canvas");
+        canvasObject.SetActive(false);
         var canvas = canvasObject.AddComponent<Canvas>();
-        canvas.ScaleFactor = canvasScale;
         canvas.SortingOrder = 10;
+        if (canvasScale is { } fixedScale)
+        {
+            canvas.ScaleFactor = fixedScale;
+        }
+        else
+        {
+            canvasObject.AddComponent<CanvasScaler>();
+            canvasObject.AddComponent<UI_Canvas_Autoscale>();
+        }
+
+        canvasObject.SetActive(true);
 
         var ring = RectTransform.Create("Pad Background", canvas.Transform);
         ring.AnchorMin = ring.AnchorMax = Vector2.Zero;

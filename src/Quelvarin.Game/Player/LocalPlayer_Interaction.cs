@@ -1,5 +1,13 @@
 using Quelvarin.Engine;
+using Quelvarin.Engine.Physics;
+using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
+using Quelvarin.Game.Net;
+using Quelvarin.Game.Player.States;
+using Quelvarin.Game.Population;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Notices;
+using Quelvarin.Game.Ui.Sound;
 
 namespace Quelvarin.Game.Player;
 
@@ -43,58 +51,408 @@ public sealed class LocalPlayerPointer : Behaviour
 }
 
 /// <summary>
-/// Finds what the player can use nearby and marks it; the interaction input acts on the marked
-/// target. Here: its switches and markers, which the states turn on and off.
+/// Finds, every frame while it searches, the nearest thing around the player it can act on (a mob,
+/// an NPC or an interactable entity): NPCs and entities get a suggestion decal that grows out of the
+/// ground and the interaction tooltip naming the action; the interaction input then acts on the
+/// target. The player's states switch the search off and on and place fixed decals on the targets
+/// they walk to.
 /// </summary>
 public sealed class LocalPlayer_InteractionDetector : Behaviour
 {
+    public const float SearchRadius = 4f;
+    public const float SearchDepth = 5f;
+    public const int MaxHits = 15;
+
+    public int layersToDetect = LocalPlayer_Layers.InteractionMask;
+    public LocalPlayerController? player;
+    public UI_Interaction_Tooltip_Controller? interactionTooltip;
+
+    /// <summary>Makes the decals: the suggestions (talk, interact) and the fixed ones the states place (attack, interact, talk).</summary>
+    public Func<GameObject> suggestInteractionDecal = () => InteractionDecals.Suggestion("Interact", InteractionDecals.InteractColour, isInteraction: true);
+    public Func<GameObject> suggestTalkDecal = () => InteractionDecals.Suggestion("Talk", InteractionDecals.TalkColour, isInteraction: false);
+    public Func<GameObject> attackDecal = () => InteractionDecals.Fixed(InteractionDecals.AttackColour);
+    public Func<GameObject> interactionDecal = () => InteractionDecals.Fixed(InteractionDecals.InteractColour);
+    public Func<GameObject> talkDecal = () => InteractionDecals.Fixed(InteractionDecals.TalkColour);
+
+    public GameObject? decalTarget;
+    public GameObject? instantiatedDecal;
     public bool active = true;
     public bool lookingForInteractions = true;
-    public Transform? decalTarget;
 
-    /// <summary>Switches the search on.</summary>
+    private readonly RaycastHit[] hits = new RaycastHit[MaxHits];
+    private readonly SceneService<UI_Interaction_Tooltip_Controller> tooltips = new();
+    private GameObject? unmarkedTarget;
+
+    protected override void Awake() => player = GetComponent<LocalPlayerController>();
+
+    protected override void Update()
+    {
+        if (lookingForInteractions)
+        {
+            Search();
+        }
+    }
+
+    /// <summary>The tooltip of the scene (the one given, else the scene's, looked up at most once a second).</summary>
+    private UI_Interaction_Tooltip_Controller? Tooltip => interactionTooltip.IsAlive() ? interactionTooltip : tooltips.Get();
+
+    /// <summary>The nearest candidate of the sweep (the first reported on equal distance), or null.</summary>
+    public GameObject? FindNearest()
+    {
+        var position = Transform.Position;
+        var n = PhysicsQueries.SphereCastNonAlloc(position, SearchRadius, new Vector3(0f, -1f, 0f), hits, SearchDepth, layersToDetect);
+        GameObject? best = null;
+        var bestDistance = float.PositiveInfinity;
+        for (var i = 0; i < n; i++)
+        {
+            var go = hits[i].GameObject;
+            if (!IsCandidate(go))
+            {
+                continue;
+            }
+
+            var d = Vector3.Distance(position, go.Transform.Position);
+            if (d < bestDistance)
+            {
+                best = go;
+                bestDistance = d;
+            }
+        }
+
+        return best;
+    }
+
+    private static bool IsCandidate(GameObject go) =>
+        go.GetComponent<MobAdvisor_Mob>() != null || go.GetComponent<INpcDialogueSource>() != null || go.GetComponent<InteractableEntity>() != null;
+
+    private void Search()
+    {
+        var target = FindNearest();
+        if (target == null)
+        {
+            decalTarget = null;
+            DestroyInstantiatedDecal();
+            return;
+        }
+
+        var template = target.GetComponent<INpcDialogueSource>() != null ? suggestTalkDecal
+            : target.GetComponent<InteractableEntity>() != null ? suggestInteractionDecal
+            : null;
+        if (target != decalTarget)
+        {
+            DestroyInstantiatedDecal();
+            decalTarget = target;
+            if (template != null)
+            {
+                Suggest(template, target);
+            }
+
+            return;
+        }
+
+        if (template != null && !instantiatedDecal.IsAlive())
+        {
+            Suggest(template, target);
+        }
+    }
+
+    /// <summary>The tooltip for the target, then a suggestion decal on its marker.</summary>
+    private void Suggest(Func<GameObject> template, GameObject target)
+    {
+        var decal = template();
+        var suggestion = decal.GetComponent<Decal_SuggestedDecal>()!;
+        var verb = MUDUtils.UppercaseFirstWord(suggestion.actionText);
+        var kind = UI_Interaction_Tooltip_Controller.TooltipType.Attack;
+        var text = verb;
+        if (verb == "Talk" && target.GetComponentInChildren<INpcDialogueSource>() is { } npc)
+        {
+            text = "Talk to " + npc.NpcName;
+            kind = UI_Interaction_Tooltip_Controller.TooltipType.Talk;
+        }
+        else if (verb == "Interact" && target.GetComponentInChildren<InteractableEntity>() is { } entity)
+        {
+            text = entity.interactionAction + " " + entity.objectReadableName;
+            kind = UI_Interaction_Tooltip_Controller.TooltipType.Interact;
+        }
+
+        Tooltip?.ShowTooltipText(text, kind);
+        if (!Place(decal, target, !suggestion.isInteraction))
+        {
+            Destroy(decal);
+            return;
+        }
+
+        instantiatedDecal = decal;
+    }
+
+    /// <summary>Puts a decal on the target's marker: as its child at the marker's local place, or free at the marker's world place; false when the target has no marker.</summary>
+    private bool Place(GameObject decal, GameObject target, bool asChild)
+    {
+        var marker = target.GetComponentInChildren<Decal_InteractionDecalPosition>(true);
+        if (marker == null)
+        {
+            if (unmarkedTarget != target)
+            {
+                unmarkedTarget = target;
+                Log.Error("Object " + target.Name + " should have a 'Decal_InteractionDecalPosition' script but does not have one. Please add it to the gameObject");
+            }
+
+            return false;
+        }
+
+        if (asChild)
+        {
+            decal.Transform.SetParent(target.Transform, false);
+            decal.Transform.LocalPosition = marker.Transform.LocalPosition;
+        }
+        else
+        {
+            decal.Transform.SetParent(null, false);
+            decal.Transform.SetPositionAndRotation(marker.Transform.Position, Quaternion.Identity);
+        }
+
+        var suggestion = decal.GetComponent<Decal_SuggestedDecal>();
+        if (suggestion != null)
+        {
+            suggestion.Grow(marker.Transform.LocalScale);
+        }
+        else
+        {
+            decal.Transform.LocalScale = marker.Transform.LocalScale;
+        }
+
+        return true;
+    }
+
+    /// <summary>Acts on the target (nothing unless the search runs and there is one): attack-move to a mob, greet an NPC, walk to an entity and use it.</summary>
+    public void ExecuteInteraction()
+    {
+        if (!lookingForInteractions || !decalTarget.IsAlive() || player == null)
+        {
+            return;
+        }
+
+        if (instantiatedDecal.IsAlive())
+        {
+            Destroy(instantiatedDecal);
+        }
+
+        instantiatedDecal = null;
+        var target = decalTarget!;
+        var position = Transform.Position;
+        LocalPlayer_Action? action = null;
+        if (target.GetComponent<MobAdvisor_Mob>() != null)
+        {
+            var collider = target.GetComponent<Collider>();
+            action = new LocalPlayer_AttackMoveAction(collider != null ? collider.ClosestPoint(position) : target.Transform.Position, collider);
+        }
+        else if (target.GetComponent<INpcDialogueSource>() != null)
+        {
+            Audio_SFXJukeBox.Instance?.PlayClickButton();
+            action = new LocalPlayer_SayHiToNPCAction(target.Transform.Position, target, false);
+        }
+        else if (target.GetComponent<InteractableEntity>() is { } entity)
+        {
+            Audio_SFXJukeBox.Instance?.PlayClickButton();
+            if (LocalPlayerPointer.LoadingScreen is { } screen && !screen.IsFullyHidden())
+            {
+                return;
+            }
+
+            action = new LocalPlayer_BeginInteractionWithEntityAction(entity.InteractionPosition(position), entity, null, entity.interactionAnimationName);
+        }
+
+        action?.GetActionFor(player);
+    }
+
     public void ActivateDetector()
     {
         active = true;
         lookingForInteractions = true;
     }
 
-    /// <summary>Switches the search off and removes the marker.</summary>
     public void DeactivateDetector()
     {
         active = false;
         lookingForInteractions = false;
-        decalTarget = null;
+        DestroyInstantiatedDecal();
     }
 
-    /// <summary>Removes the marker; the search resumes when the detector is on.</summary>
+    public void ActivateAttackDecal(Transform target) => Fix(target, attackDecal, asChild: true);
+
+    public void ActivateInteractionDecal(Transform target) => Fix(target, interactionDecal, asChild: false);
+
+    public void ActivateTalkToNPCDecal(Transform target) => Fix(target, talkDecal, asChild: true);
+
+    /// <summary>Resumes the search (when the detector is on) and removes the decal.</summary>
     public void DeactivateActiveDecal()
     {
         lookingForInteractions = active;
-        decalTarget = null;
+        DestroyInstantiatedDecal();
     }
 
-    /// <summary>Marks an entity the player walks to (the search pauses).</summary>
-    public void ActivateInteractionDecal(Transform target)
+    /// <summary>A suggestion shrinks away, any other decal goes at once; the tooltip hides.</summary>
+    public void DestroyInstantiatedDecal()
     {
+        if (instantiatedDecal.IsAlive())
+        {
+            var suggestion = instantiatedDecal!.GetComponent<Decal_SuggestedDecal>();
+            if (suggestion != null)
+            {
+                suggestion.ContractAndDestroy();
+            }
+            else
+            {
+                Destroy(instantiatedDecal);
+            }
+        }
+
+        instantiatedDecal = null;
+        Tooltip?.Hide();
+    }
+
+    private void Fix(Transform target, Func<GameObject> template, bool asChild)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (!active)
+        {
+            return;
+        }
+
         lookingForInteractions = false;
-        decalTarget = target;
-    }
-
-    /// <summary>Marks an NPC the player walks to (the search pauses).</summary>
-    public void ActivateTalkToNPCDecal(Transform target)
-    {
-        lookingForInteractions = false;
-        decalTarget = target;
-    }
-
-    /// <summary>Acts on the marked target (nothing while the search is off or nothing is marked).</summary>
-    public void ExecuteInteraction()
-    {
+        DestroyInstantiatedDecal();
+        decalTarget = target.GameObject;
+        var decal = template();
+        if (Place(decal, target.GameObject, asChild))
+        {
+            instantiatedDecal = decal;
+        }
+        else
+        {
+            Destroy(decal);
+        }
     }
 }
 
-/// <summary>An object the player can use (a warp gate, a table, a book, an item).</summary>
+/// <summary>Marks where and how large decals sit on an NPC or an interactable entity (its position and local scale).</summary>
+public sealed class Decal_InteractionDecalPosition : Component
+{
+}
+
+/// <summary>
+/// A suggestion decal: it grows from nothing to its full size in half a second, and shrinks away in
+/// half a second before it goes. Its action text names the tooltip's kind ("Talk", "Interact").
+/// </summary>
+public sealed class Decal_SuggestedDecal : Behaviour
+{
+    public const float GrowSeconds = 0.5f;
+
+    public string actionText = string.Empty;
+    public bool isInteraction;
+    public Vector3 maximumSizeScale = Vector3.One;
+
+    /// <summary>Seconds since it started growing or shrinking; negative while resting at full size.</summary>
+    public float t = -1f;
+    public bool contracting;
+
+    /// <summary>Starts growing, from (0, full height, 0), towards a full size.</summary>
+    public void Grow(Vector3 fullSize)
+    {
+        maximumSizeScale = fullSize;
+        Transform.LocalScale = new Vector3(0f, fullSize.Y, 0f);
+        t = 0f;
+        contracting = false;
+    }
+
+    public void ContractAndDestroy()
+    {
+        if (contracting)
+        {
+            return;
+        }
+
+        contracting = true;
+        t = 0f;
+    }
+
+    protected override void Update()
+    {
+        if (t < 0f)
+        {
+            return;
+        }
+
+        t += Time.DeltaTime;
+        var goal = contracting ? new Vector3(0f, 1f, 0f) : maximumSizeScale;
+        if (t >= GrowSeconds)
+        {
+            Transform.LocalScale = goal;
+            t = -1f;
+            if (contracting)
+            {
+                Destroy(GameObject);
+            }
+
+            return;
+        }
+
+        Transform.LocalScale = Vector3.Lerp(Transform.LocalScale, goal, t / GrowSeconds);
+    }
+}
+
+/// <summary>The decals the detector places: a flat ring on the ground in the kind's colour.</summary>
+public static class InteractionDecals
+{
+    public static readonly Color TalkColour = new(0.35f, 0.85f, 0.78f, 0.85f);
+    public static readonly Color InteractColour = new(0.95f, 0.78f, 0.3f, 0.85f);
+    public static readonly Color AttackColour = new(0.92f, 0.3f, 0.25f, 0.85f);
+
+    [ThreadStatic] private static Mesh? ring;
+
+    [HostReset]
+    private static void Reset() => ring = null;
+
+    public static GameObject Suggestion(string actionText, Color colour, bool isInteraction)
+    {
+        var go = Fixed(colour);
+        var suggestion = go.AddComponent<Decal_SuggestedDecal>();
+        suggestion.actionText = actionText;
+        suggestion.isInteraction = isInteraction;
+        return go;
+    }
+
+    public static GameObject Fixed(Color colour)
+    {
+        var go = new GameObject("Interaction Decal");
+        go.AddComponent<MeshFilter>().Mesh = ring ??= Ring(0.78f, 1f, 40);
+        go.AddComponent<MeshRenderer>().Material = new Material("Decal", ShaderKind.Transparent) { Color = colour };
+        return go;
+    }
+
+    /// <summary>A flat ring of unit outer radius just above the ground, seen from both sides.</summary>
+    public static Mesh Ring(float inner, float outer, int segments)
+    {
+        var b = new MeshBuilder();
+        const float y = 0.04f;
+        for (var i = 0; i < segments; i++)
+        {
+            var a0 = i * MathF.Tau / segments;
+            var a1 = (i + 1) * MathF.Tau / segments;
+            var i0 = new Vector3(MathF.Cos(a0) * inner, y, MathF.Sin(a0) * inner);
+            var o0 = new Vector3(MathF.Cos(a0) * outer, y, MathF.Sin(a0) * outer);
+            var i1 = new Vector3(MathF.Cos(a1) * inner, y, MathF.Sin(a1) * inner);
+            var o1 = new Vector3(MathF.Cos(a1) * outer, y, MathF.Sin(a1) * outer);
+            b.Triangle(i0, o0, o1);
+            b.Triangle(i0, o1, i1);
+            b.Triangle(o1, o0, i0);
+            b.Triangle(i1, o1, i0);
+        }
+
+        return b.ToMesh("Interaction Ring");
+    }
+}
+
+/// <summary>An object the player can use (a warp gate, a table, a book, an item): its verb and name, where the player stands to use it, and what using it does.</summary>
 public class InteractableEntity : Behaviour
 {
     public enum InteractableType
@@ -106,13 +464,63 @@ public class InteractableEntity : Behaviour
     }
 
     public InteractableType type;
+    public string interactionAction = "Touch";
+    public string objectReadableName = "Thing";
+    public string WarpDestinationMap = string.Empty;
+    public string WarpCoordinates = string.Empty;
     public string interactionAnimationName = string.Empty;
+    public InteractionPosition? interactionPosition;
 
     /// <summary>Raised when the player uses the object.</summary>
     public event Action? onInteract;
 
-    /// <summary>Uses the object (the player has arrived).</summary>
-    public virtual void Interact() => onInteract?.Invoke();
+    protected override void Awake() => interactionPosition = GetComponentInChildren<InteractionPosition>(true);
+
+    /// <summary>Uses the object (the player has arrived): a warp asks the server to move the player, then every kind raises <see cref="onInteract"/>.</summary>
+    public virtual void Interact()
+    {
+        if (type == InteractableType.Warp)
+        {
+            ServerConnector_PlayerServerConnector.Instance?.send_message_to_server("warp:" + WarpDestinationMap + "|" + WarpCoordinates.Replace(',', '|'));
+        }
+
+        onInteract?.Invoke();
+    }
+
+    /// <summary>Where the player stands to use it, seen from the player's position; the entity's own place when it has no interaction position.</summary>
+    public Vector3 InteractionPosition(Vector3 playerPosition)
+    {
+        if (interactionPosition.IsAlive())
+        {
+            return interactionPosition!.GetPosition(playerPosition);
+        }
+
+        Log.Error(GameObject.Name + " no tiene interactionPosition o no es child suyo.");
+        return Transform.Position;
+    }
+}
+
+/// <summary>Where the player stands to use an entity: the closest point of this object's collider to the player, or its centre.</summary>
+public sealed class InteractionPosition : Component
+{
+    public enum PositionType
+    {
+        Center = 0,
+        ClosestPointToPlayer = 1,
+    }
+
+    public PositionType positionType;
+
+    public Vector3 GetPosition(Vector3 playerPosition)
+    {
+        var collider = GetComponent<Collider>();
+        return positionType switch
+        {
+            PositionType.ClosestPointToPlayer => collider != null ? collider.ClosestPoint(playerPosition) : Transform.Position,
+            PositionType.Center => collider != null ? collider.Bounds.Center : Transform.Position,
+            _ => throw new InvalidOperationException("invalid PositionType"),
+        };
+    }
 }
 
 /// <summary>An item the player uses an entity with.</summary>

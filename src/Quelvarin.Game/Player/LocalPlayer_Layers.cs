@@ -17,6 +17,15 @@ public static class LocalPlayer_Layers
 
     public const string LocalPlayerPuppetName = "LocalPlayerPuppet";
 
+    /// <summary>NPCs (their bodies' colliders), which the interaction search finds.</summary>
+    public const int Npcs = 20;
+
+    /// <summary>Objects the player can use (warp gates, tables, books), which the interaction search finds.</summary>
+    public const int Interactables = 21;
+
+    /// <summary>What the interaction search looks for: mobs, NPCs and interactable objects.</summary>
+    public const int InteractionMask = (1 << Mobs) | (1 << Npcs) | (1 << Interactables);
+
     /// <summary>The map ground's layer, named by the world code.</summary>
     public const string TerrainName = "Terrain";
 
@@ -43,5 +52,7 @@ public static class LocalPlayer_Layers
         Layers.Define(MobContainer, "MobContainer");
         Layers.Define(Lightroom, "Lightroom");
         Layers.Define(LocalPlayerPuppet, LocalPlayerPuppetName);
+        Layers.Define(Npcs, "NPCs");
+        Layers.Define(Interactables, "Interactables");
     }
 }

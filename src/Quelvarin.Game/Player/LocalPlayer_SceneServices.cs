@@ -28,7 +28,7 @@ public interface IMapLoadingScreenState
     bool IsFullyVisible();
 }
 
-/// <summary>The conversation window: whether a dialogue is open, and the wait after a greeting.</summary>
+/// <summary>The conversation window: whether a dialogue is open, the wait after a greeting, and closing it (a hit ends a conversation).</summary>
 public interface IPlayerDialogueWindow
 {
     bool IsInDialogue();
@@ -39,13 +39,15 @@ public interface IPlayerDialogueWindow
     void closeDialogue();
 }
 
-/// <summary>An NPC's dialogue: its id on the server and the scene's script runner that loads its script.</summary>
+/// <summary>An NPC the player can talk to: its name, its dialogue id on the server, and loading its script.</summary>
 public interface INpcDialogueSource
 {
+    string NpcName { get; }
+
     string dialogue_id { get; }
 
-    /// <summary>Loads the NPC's script before the server names the branch to run.</summary>
-    void LoadDialogueScript();
+    /// <summary>Loads the NPC's script before the server names the branch to run; false when it has none or it does not load.</summary>
+    bool LoadDialogueScript();
 }
 
 /// <summary>The mobile menus: whether all were closed at the end of the last frame, and closing them all.</summary>
@@ -106,10 +108,4 @@ public sealed class SceneService<T>
         found = null;
         nextSearch = float.NegativeInfinity;
     }
-}
-
-/// <summary>What the player wears, as the skill loadout reads it: the item instance id in a slot ("weapon", "amulet"), "" when the slot is empty.</summary>
-public interface IEquippedItemsView
-{
-    string GetItemEquippedInSlot(string slot);
 }

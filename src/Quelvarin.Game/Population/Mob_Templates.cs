@@ -118,6 +118,7 @@ public static class Mob_Templates
         particles.pSystem = marks;
         marks.SetActive(false);
 
+        World.MinimapElement.Add(root, World.MinimapElement.MarkerType.Mob);
         var mob = root.AddComponent<MobAdvisor_Mob>();
         mob.type = kind.Type;
         mob.readableName = data.GetMobReadableName(kind.Type) ?? kind.Type;

@@ -43,7 +43,12 @@ public static class PuppetFactory
     /// Makes a puppet under <paramref name="parent"/> at a local position; it starts with every piece
     /// hidden, as the male body type, running the player graph unless another is given.
     /// </summary>
-    public static PuppetEquipmentManager Create(Transform? parent = null, Vector3 localPosition = default, string name = "Puppet", AnimatorController? controller = null)
+    public static PuppetEquipmentManager Create(Transform? parent = null, Vector3 localPosition = default, string name = "Puppet", AnimatorController? controller = null) =>
+        Create<PuppetEquipmentManager>(parent, localPosition, name, controller);
+
+    /// <summary>The same, dressed by a manager of another kind (an NPC's keeps what it was dressed in).</summary>
+    public static TManager Create<TManager>(Transform? parent = null, Vector3 localPosition = default, string name = "Puppet", AnimatorController? controller = null)
+        where TManager : PuppetEquipmentManager, new()
     {
         var root = new GameObject(name, parent);
         root.SetActive(false);
@@ -82,7 +87,7 @@ public static class PuppetFactory
         }
 
         var relay = root.AddComponent<PuppetHandStateRelay>();
-        var manager = root.AddComponent<PuppetEquipmentManager>();
+        var manager = root.AddComponent<TManager>();
         manager.maleAvatar = PuppetSkeleton.Male;
         manager.femaleAvatar = PuppetSkeleton.Female;
         manager.katalynAvatar = PuppetSkeleton.Female;

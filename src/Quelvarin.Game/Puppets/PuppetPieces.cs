@@ -386,8 +386,20 @@ public static class PuppetPieces
                 b.Matrix = MeshBuilder.Pose(new Vector3(0, 0.5f, 0.255f), new Vector3(18, 0, 0));
                 b.Frustum(new Vector3(0, -0.07f, 0), new Vector2(0.48f, 0.09f), new Vector2(0.44f, 0.08f), 0.13f);
                 break;
-            case 10: // curls
-                b.SpherePatch(new Vector3(0, 0.42f, -0.05f), new Vector3(0.44f, 0.4f, 0.42f), 12, 8, 0f, Hairline(58, 108, 150));
+            case 10: // curls: a thick cap seated on the scalp, ringlets all over it
+                Cap(b, 0, Hairline(58, 108, 150), grow: 0.035f);
+                for (var i = 0; i < 16; i++)
+                {
+                    var polar = 8f + (i % 4 * 24f);
+                    var azimuth = ((i * 67.5f) + 20f) % 360f;
+                    if (polar > 60f && (azimuth < 60f || azimuth > 300f))
+                    {
+                        polar = 50f; // clear of the face
+                    }
+
+                    b.Ellipsoid(OnHead(polar, azimuth, 0.045f), new Vector3(0.075f, 0.065f, 0.075f), 6, 4);
+                }
+
                 break;
             case 11: // middle part
                 Cap(b, 0, Hairline(52, 95, 118));

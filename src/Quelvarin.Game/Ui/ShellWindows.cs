@@ -4,6 +4,7 @@ using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Ui.Account;
 using Quelvarin.Game.Ui.Shell;
 using Quelvarin.Game.Ui.Sound;
+using Quelvarin.Game.Ui.Windows;
 namespace Quelvarin.Game.Ui;
 
 /// <summary>
@@ -105,6 +106,55 @@ public static class ShellWindows
             Audio_SFXJukeBox.Instance?.PlayClickButton();
             press();
         });
+    }
+
+    /// <summary>What the game menu's buttons do beyond the shell's own windows (the graphics settings belong to the world scene).</summary>
+    public sealed record GameMenuActions(Action ShowGraphicsSettings, Action LogOut);
+
+    public const string HelpText =
+        "Walk by clicking the ground or with the movement pad; the attack key and the skill keys 1 and 2 fight.\n" +
+        "M opens the world map, N the news, O the emotes, P the progress guide.\n" +
+        "Escape closes the window opened last; with none open it shows this menu.\n" +
+        "Left Control + S takes a screenshot; with Left Shift too, one without the interface.";
+
+    public const string CreditsText = "Quelvarin\n\nDesign, code, art and sound by the Quelvarin team.\nThanks to every player of the test worlds.";
+
+    /// <summary>
+    /// The game menu (options, graphics, help, credits, log out, exit) with its help and credits windows, all
+    /// draggable windows of the container; the options menu is opened on the main canvas.
+    /// </summary>
+    public static GameObject GameMenu(Transform windows, UI_Window_Toggle_Controller toggles, UI_OptionsController options, GameMenuActions actions)
+    {
+        ArgumentNullException.ThrowIfNull(actions);
+        var help = TextWindow(windows, "Help Window", "Help", HelpText);
+        var credits = TextWindow(windows, "Credits Window", "Credits", CreditsText);
+        var menu = UiShell.Window(windows, "Game Menu", "Menu", new Vector2(240, 340), out var content);
+        var column = content.GameObject.AddComponent<VerticalLayoutGroup>();
+        column.Spacing = 8f;
+        column.ChildControlWidth = true;
+        column.ChildControlHeight = true;
+        column.ChildForceExpandWidth = true;
+        column.ChildForceExpandHeight = true;
+        void Entry(string caption, Action press) =>
+            UiKit.Button(content.Transform, caption, caption, UiTheme.Button, () =>
+            {
+                menu.GameObject.SetActive(false);
+                press();
+            });
+        Entry("Options", options.ShowOptionsMenu);
+        Entry("Graphics", actions.ShowGraphicsSettings);
+        Entry("Help", () => ShellWindowToggle.Toggle(toggles, help));
+        Entry("Credits", () => ShellWindowToggle.Toggle(toggles, credits));
+        Entry("Log Out", actions.LogOut);
+        Entry("Exit Game", Application.Quit);
+        return menu.GameObject;
+    }
+
+    private static GameObject TextWindow(Transform windows, string name, string title, string text)
+    {
+        var window = UiShell.Window(windows, name, title, new Vector2(460, 220), out var content);
+        UiKit.Text(content.Transform, "Text", text, 14f, UiTheme.Text, TextAnchor.UpperLeft);
+        return window.GameObject;
     }
 
     /// <summary>The password-change window: the old password, the new one twice, its messages and buttons.</summary>

@@ -73,8 +73,11 @@ public class UI_ChatController : Behaviour
     public List<UI_ChatboxEntry.ChatboxEntryTag> tagsThatWillBeDisplayedBasedOnTheCurrentActiveTab = new();
     public List<GameObject> MessageInstances = new();
 
-    private readonly StringBuilder shown = new();
+    /// <summary>The least level at which the global chat takes a player's lines.</summary>
+    public const int GlobalChatLevel = 10;
 
+    private readonly StringBuilder shown = new();
+    private bool tabChosen;
     private UI_ChatCommands? commands;
 
     /// <summary>The chat box takes the server's chat lines and the session's status lines from its creation to its end.</summary>
@@ -97,7 +100,10 @@ public class UI_ChatController : Behaviour
         }
     }
 
-    /// <summary>Empties both displays and selects the all tab without sound; the entries shown so far are removed.</summary>
+    /// <summary>
+    /// Empties both displays and selects the starting tab without sound (see <see cref="MayUseGlobalChat"/>);
+    /// the entries shown so far are removed.
+    /// </summary>
     public void clear()
     {
         for (var i = 0; i < MessageInstances.Count; i++)
@@ -125,7 +131,8 @@ public class UI_ChatController : Behaviour
         }
 
         maxMessagesInChatHistory = maxMessageCount * 10 > 500 ? maxMessageCount * 10 : 500;
-        SetAllGlobalChatMode(false);
+        tabChosen = false;
+        SelectTab(!MayUseGlobalChat(), false);
         SetButtonLabel(AllLocalChatButton, "Local");
         SetButtonLabel(AllGlobalChatButton, "Global");
     }
@@ -374,11 +381,36 @@ public class UI_ChatController : Behaviour
         }
     }
 
+    /// <summary>True once the player's level lets them write in the global chat.</summary>
+    public static bool MayUseGlobalChat() => MUDPlayerStats.GetEffectiveLevel() >= GlobalChatLevel;
+
     /// <summary>The tab labelled "Global": every kind of line shows, and typed text goes to the global chat.</summary>
-    public void SetAllGlobalChatMode(bool play_sound) => SelectTab(false, play_sound);
+    public void SetAllGlobalChatMode(bool play_sound)
+    {
+        tabChosen = true;
+        SelectTab(false, play_sound);
+    }
 
     /// <summary>The tab labelled "Local": global and Discord lines hide, and typed text goes to the local chat.</summary>
-    public void SetAllLocalChatMode(bool play_sound) => SelectTab(true, play_sound);
+    public void SetAllLocalChatMode(bool play_sound)
+    {
+        tabChosen = true;
+        SelectTab(true, play_sound);
+    }
+
+    /// <summary>
+    /// Until a tab is chosen, the chat box stays on the tab the player may write in: Local below
+    /// <see cref="GlobalChatLevel"/>, where the global chat would refuse the first line, Global from there.
+    /// The level is often known only after the box was made, so the starting tab follows it.
+    /// </summary>
+    protected override void Update()
+    {
+        var local = !MayUseGlobalChat();
+        if (!tabChosen && local != send_messages_to_local)
+        {
+            SelectTab(local, false);
+        }
+    }
 
     private void SelectTab(bool local, bool play_sound)
     {

@@ -55,6 +55,41 @@ public sealed class CanvasTests : IDisposable
     }
 
     [Fact]
+    public void The_drawing_order_kept_between_frames_follows_moved_masks_and_new_or_moved_images()
+    {
+        var canvas = Canvas();
+        var view = Box(canvas.Transform, "view", 100, 100, 200, 100);
+        view.Add<RectMask>();
+        Box(view.Transform, "inside", 10, 10, 20, 20);
+        var outside = Box(canvas.Transform, "outside", 60, 10, 20, 20);
+        host.RunFrames(2);
+        Assert.Equal(new Rect(100, 720 - 200, 200, 100), Clips()[0].Rect);
+
+        // No change to the hierarchy: the kept order, with the clip worked out where the mask is now.
+        view.RectTransform.AnchoredPosition = new Vector2(150, 100);
+        host.RunFrames(1);
+        Assert.Equal(new Rect(150, 720 - 200, 200, 100), Clips()[0].Rect);
+
+        // A new image is hit by the pointer before it was ever drawn, and one moved into the mask draws inside the clip.
+        var added = Box(canvas.Transform, "added", 900, 400, 40, 40);
+        Assert.True(EventSystem.Current.IsPointerOverGameObject(new Vector2(70, 20)));
+        host.Input.SetMousePosition(new Vector2(920, 420));
+        host.RunFrames(1);
+        Assert.Same(added.GameObject, EventSystem.Current.PointerRaycast.GameObject);
+
+        outside.Transform.SetParent(view.Transform, false);
+        outside.Color = Color.Red;
+        host.RunFrames(1);
+        var commands = host.Overlay.Commands.ToArray();
+        var push = Array.FindIndex(commands, c => c.Kind == DrawCommandKind.PushClip);
+        var pop = Array.FindIndex(commands, c => c.Kind == DrawCommandKind.PopClip);
+        Assert.Equal(3, pop - push - 1);
+        Assert.Equal(Color.Red, commands[pop - 1].Color);
+    }
+
+    private DrawCommand[] Clips() => host.Overlay.Commands.ToArray().Where(c => c.Kind == DrawCommandKind.PushClip).ToArray();
+
+    [Fact]
     public void Canvas_groups_multiply_their_alpha_down_the_branch()
     {
         var canvas = Canvas();

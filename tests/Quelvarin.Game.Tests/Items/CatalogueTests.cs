@@ -73,7 +73,7 @@ public sealed class CatalogueTests
     /// <summary>
     /// The shipped catalogue: every slot and every metal tier has gear; every piece's look is a piece
     /// the puppet has and its colours are palette colours; every item has its own picture, no two alike;
-    /// every mob kind has a loot table; and every shop's keeper stands on a map.
+    /// every mob kind has a loot table; every shop's keeper stands on a map; and every quest's reward is an item.
     /// </summary>
     [Fact]
     public void The_shipped_items_shops_and_loot_read_and_agree_with_the_puppets_the_palette_the_pictures_and_the_maps()
@@ -117,5 +117,6 @@ public sealed class CatalogueTests
         Assert.All(items.Shops.Shops.Values, shop => Assert.Contains(shop.Npc, keepers));
         Assert.All(items.BankNpcs, npc => Assert.Contains(npc, keepers));
         Assert.All(items.Shops.Shops.Values.SelectMany(s => s.Goods), good => Assert.True(catalogue.Find(good)!.BuyPrice > 0));
+        Assert.All(content.Quests.All.SelectMany(q => q.Items), reward => Assert.True(catalogue.Find(reward) is { IsService: false }, $"the quest reward {reward} is not an item of the catalogue"));
     }
 }

@@ -42,8 +42,7 @@ public sealed class CombatStorageTests : IDisposable
             player.Send("incr:vit");
             Assert.Equal(["stats:6|6|12|1", "maxhp:124"], player.Pending());
             Assert.Equal((6L, 2L), (Stored("vitality", "Keeper"), Stored("stat_points", "Keeper")));
-            player.Send("loadout:1|");
-            Assert.Equal(["loadout:|"], player.Pending());
+            host.Game.Characters.Update("Keeper", c => c with { Skill1 = string.Empty });
             Assert.Equal(string.Empty, Stored("skill1", "Keeper"));
             Assert.True(host.Game.Damage("Keeper", 40));
             Assert.Equal(82L, Stored("hp", "Keeper"));
@@ -56,13 +55,10 @@ public sealed class CombatStorageTests : IDisposable
             using var player = ProtocolClient.SignIn(host.Game, "keeper", "pw");
             var placed = player.Play("Keeper", "sunmeadow");
             Assert.Equal("position:Keeper|42|36|0", placed[0]);
-            foreach (var line in new[] { "hp:82", "maxhp:124", "level:Keeper|2", "exp:0|400", "stats:6|6|12|1", "gold:7" })
+            foreach (var line in new[] { "hp:82", "maxhp:124", "level:Keeper|2", "exp:0|400", "stats:6|6|12|1", "gold:7", "loadout:|" })
             {
                 Assert.Contains(line, placed);
             }
-
-            player.Send("loadout");
-            Assert.Equal(["loadout:|"], player.Pending());
         }
     }
 
@@ -85,7 +81,8 @@ public sealed class CombatStorageTests : IDisposable
                 .SelectMany(m => System.Text.RegularExpressions.Regex.Matches(m.Sql, @"ADD COLUMN (\w+)").Select(c => c.Groups[1].Value));
             var tables = ServerDatabase.Migrations.Where(m => m.Version > 1)
                 .SelectMany(m => System.Text.RegularExpressions.Regex.Matches(m.Sql, @"CREATE TABLE (\w+)").Select(c => c.Groups[1].Value));
-            command.CommandText = string.Concat(tables.Select(t => $"DROP TABLE {t};")) + string.Concat(later.Select(c => $"ALTER TABLE characters DROP COLUMN {c};"))
+            command.CommandText = string.Concat(tables.Select(t => $"DROP TABLE {t};"))
+                + string.Concat(later.Select(c => $"ALTER TABLE characters DROP COLUMN {c};"))
                 + "DELETE FROM schema_version WHERE version > 1; UPDATE characters SET level = 7, experience = 55;";
             command.ExecuteNonQuery();
         }
@@ -96,7 +93,7 @@ public sealed class CombatStorageTests : IDisposable
             Assert.True(Stored("hp", "Oldtimer") is DBNull);
             using var player = ProtocolClient.SignIn(host.Game, "veteran", "pw");
             var placed = player.Play("Oldtimer");
-            foreach (var line in new[] { "hp:220", "maxhp:220", "level:Oldtimer|7", "exp:55|4900", "stats:5|8|20|1.3", "gold:0" })
+            foreach (var line in new[] { "hp:220", "maxhp:220", "level:Oldtimer|7", "exp:55|4900", "stats:5|8|20|1.3", "gold:0", "loadout:bash|" })
             {
                 Assert.Contains(line, placed);
             }
@@ -105,8 +102,6 @@ public sealed class CombatStorageTests : IDisposable
             player.Send("incr:str");
             Assert.Equal(["stats:6|8|21|1.3", "maxhp:220"], player.Pending());
             Assert.Equal(17L, Stored("stat_points", "Oldtimer"));
-            player.Send("loadout");
-            Assert.Equal(["loadout:bash|"], player.Pending());
         }
     }
 

@@ -240,34 +240,25 @@ public sealed class CombatTests
     }
 
     [Theory]
-    [InlineData(0, 1, "loadout", "strike|")]
-    [InlineData(1, 1, "loadout", "bash|")]
-    [InlineData(2, 1, "loadout", "stab|")]
-    [InlineData(0, 3, "loadout:2|spin", "strike|")]
-    [InlineData(0, 4, "loadout:2|spin", "strike|spin")]
-    [InlineData(0, 4, "loadout:1|spin", "spin|")]
-    [InlineData(0, 5, "loadout:2|heal1", "strike|")]
-    [InlineData(0, 6, "loadout:2|heal1", "strike|heal1")]
-    [InlineData(0, 20, "loadout:2|bash", "strike|")]
-    [InlineData(1, 20, "loadout:2|bash", "bash|")]
-    [InlineData(0, 4, "loadout:2|strike", "strike|")]
-    [InlineData(0, 1, "loadout:1|", "|")]
-    [InlineData(0, 9, "loadout:3|spin", "strike|")]
-    [InlineData(0, 9, "loadout:0|spin", "strike|")]
-    [InlineData(0, 9, "loadout:x|spin", "strike|")]
-    [InlineData(0, 9, "loadout:2|Spin", "strike|")]
-    [InlineData(0, 9, "loadout:2|spin|spin", "strike|")]
-    public void A_loadout_holds_only_skills_the_class_has_at_its_level_one_slot_each(int classId, int level, string command, string slots)
+    [InlineData(0, "loadout:strike|")]
+    [InlineData(1, "loadout:bash|")]
+    [InlineData(2, "loadout:stab|")]
+    public void A_character_enters_play_with_its_classs_loadout_and_keeps_it(int classId, string line)
     {
         using var arena = new Arena();
-        using var aldric = arena.Player("Aldric", "lumenhold", classId, c => c with { Level = level });
-        var logged = arena.Log.Count;
-        aldric.Send(command);
-        Assert.Equal(["loadout:" + slots], aldric.Pending());
-        var me = arena.Find("Aldric");
-        Assert.Equal(slots, me.Skill1 + "|" + me.Skill2);
-        var changed = command.Contains('|', StringComparison.Ordinal) && slots != (classId == 0 ? "strike|" : "bash|");
-        Assert.Equal(command != "loadout" && !changed, arena.Log.Skip(logged).Any(l => l.Contains("request refused", StringComparison.Ordinal)));
+        using (var first = arena.Player("Aldric", "lumenhold", classId))
+        {
+            first.Send("loadout:2|spin");
+            Assert.Empty(first.Pending());
+        }
+
+        var again = ProtocolClient.SignIn(arena.Server, "aldric", "pw");
+        using (again)
+        {
+            Assert.Contains(line, again.Play("Aldric"));
+        }
+
+        Assert.Equal(line, "loadout:" + arena.Find("Aldric").Skill1 + "|" + arena.Find("Aldric").Skill2);
     }
 
     [Fact]
@@ -276,7 +267,7 @@ public sealed class CombatTests
         using var arena = new Arena();
         using var aldric = arena.Player("Aldric", "lumenhold", change: c => c with { Level = 8 });
         using var brina = arena.Player("Brina", "lumenhold");
-        aldric.Send("loadout:2|spin");
+        arena.Server.Characters.Update("Aldric", c => c with { Skill2 = "spin" });
         aldric.Pending();
         brina.Pending();
 

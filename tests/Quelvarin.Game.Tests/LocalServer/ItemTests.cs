@@ -347,6 +347,31 @@ public sealed class ItemTests
     }
 
     [Fact]
+    public void Mara_opens_the_bank_and_Orrin_his_shop_at_the_end_of_their_conversations()
+    {
+        using var world = new World();
+        using var player = world.Player("Talker");
+        Stand(player, ByMara);
+        player.Send("dialogue:mara");
+        player.Send("dialogue_function:bank");
+        Assert.Equal("show_bank_window", player.Pending()[^1]);
+        player.Send("dialogue:mara");
+        player.Send("dialogue_function:shop:general");
+        Assert.Contains("start_shop:general|Mara's Goods", player.Pending());
+
+        // The function once per conversation, and only the one its script offers.
+        player.Send("dialogue_function:shop:general");
+        player.Send("dialogue:mara");
+        player.Send("dialogue_function:shop:smith");
+        Assert.DoesNotContain(player.Pending(), l => l.StartsWith("start_shop:", StringComparison.Ordinal));
+
+        Stand(player, ByOrrin);
+        player.Send("dialogue:orrin");
+        player.Send("dialogue_function:shop:smith");
+        Assert.Equal("open_shop", player.Pending()[^1]);
+    }
+
+    [Fact]
     public void The_older_panels_quantities_are_kept_within_one_and_what_the_coins_and_the_bag_allow()
     {
         using var world = new World();

@@ -83,4 +83,43 @@ public sealed class TravelTests
         Assert.Contains(map.Respawns, r => Vector2.Distance(r.Position, spawn.Position) < 7f);
     }
 
+    private static void GiveCoins(GameServer server, long coins) => server.Characters.Update("Aldric", c => c with { Coins = coins });
+
+    [Theory]
+    // From the town to a paying map with just enough coins, and back to the town (free) with none.
+    [InlineData("lumenhold", "wm_teleport:darkwood|1|64|12", 50, "darkwood", 0, "position:Aldric|64|12|")]
+    [InlineData("darkwood", "wm_teleport:lumenhold|0|64|56", 0, "lumenhold", 0, "position:Aldric|64|56|")]
+    // The server's price and arrival point count, not the ones the client sends.
+    [InlineData("lumenhold", "wm_teleport:sunmeadow|0|10|10", 80, "sunmeadow", 30, "position:Aldric|64|12|")]
+    public void A_world_map_teleport_moves_the_player_to_the_maps_point_for_the_servers_price(string from, string request, long coins, string to, long left, string arrival)
+    {
+        var (server, alice) = Playing(from);
+        using var _ = server;
+        using var __ = alice;
+        GiveCoins(server, coins);
+        alice.Send(request);
+        Assert.Equal(["wm_teleport_result:True", $"map:{to}", $"gold:{left}"], alice.Take(3));
+        Assert.Equal(left, server.Characters.Find("Aldric")!.Coins);
+        alice.Send("map_loaded");
+        Assert.StartsWith(arrival, alice.Next(), StringComparison.Ordinal);
+        Assert.Equal(["Aldric"], server.PlayersOn(to));
+    }
+
+    [Theory]
+    [InlineData("wm_teleport:darkwood|0|64|12", 49, 100)] // too few coins, whatever price the client names
+    [InlineData("wm_teleport:darkwood|1|64|12", 500, 0)] // dead
+    [InlineData("wm_teleport:lumenhold|0|64|56", 500, 100)] // the map the player is on
+    [InlineData("wm_teleport:nowhere|0|1|1", 500, 100)]
+    [InlineData("wm_teleport:", 500, 100)]
+    public void A_world_map_teleport_the_player_may_not_take_is_answered_no_and_moves_and_takes_nothing(string request, long coins, int hp)
+    {
+        var (server, alice) = Playing();
+        using var _ = server;
+        using var __ = alice;
+        server.Characters.Update("Aldric", c => c with { Coins = coins, Hp = hp });
+        alice.Send(request);
+        Assert.Equal(["wm_teleport_result:False"], alice.UntilMarker());
+        Assert.Equal(coins, server.Characters.Find("Aldric")!.Coins);
+        Assert.Equal(["Aldric"], server.PlayersOn("lumenhold"));
+    }
 }

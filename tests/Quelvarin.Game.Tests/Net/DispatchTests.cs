@@ -97,6 +97,7 @@ public sealed class DispatchTests
         ("unign", "UnignorePlayerCommand"),
         ("maxbank", "MaxBankCommand"),
         ("ply_skills", "PlayerLearnedSkillsCommand"),
+        ("loadout", "LoadoutCommand"),
         ("bo", "BlockOptionCommand"),
         ("transmog", "TransmogCommand"),
         ("qhp", "QuestHuntProgressCommand"),
@@ -120,7 +121,7 @@ public sealed class DispatchTests
     [Fact]
     public void Every_command_word_of_the_protocol_reaches_its_own_handler()
     {
-        Assert.Equal(105, CommandTable.Length);
+        Assert.Equal(106, CommandTable.Length);
         Assert.Equal(CommandTable, ServerCommandTable.Entries);
         Assert.True(ServerCommandTable.IsKnown("noop"));
         Assert.False(ServerCommandTable.IsKnown("Pong"));

@@ -102,7 +102,8 @@ internal sealed class PlayerWorld : IDisposable
         cam.Transform.Rotation = Rotations.Euler(20, 0, 0);
 
         before?.Invoke();
-        var input = LocalPlayerFactory.CreateInput();
+        // The pad's canvas at scale 1, so drags read in pixels.
+        var input = LocalPlayerFactory.CreateInput(1f);
         var player = LocalPlayerFactory.Create(start ?? Vector3.Zero);
         host.RunFrames(2);
         return new PlayerWorld(host, player, input, recording);

@@ -86,17 +86,11 @@ public sealed class SkillTests
     }
 
     [Fact]
-    public void The_slots_follow_the_worn_weapon_and_amulet_and_keep_their_own_cooldowns()
+    public void The_slots_follow_the_servers_loadout_and_keep_their_own_cooldowns()
     {
         using var host = new HeadlessHost(HeadlessHost.TestOptions().WithGame());
-        var keeper = UI_Item_Information_Keeper.getInstance();
-        Item(keeper, "w1", "spin_sword", "spin");
-        Item(keeper, "w2", "plain_sword", string.Empty);
-        Item(keeper, "w3", "odd_sword", "spin9");
-        Item(keeper, "a1", "heal_amulet", "heal2");
-        var worn = new GameObject("Equipment").AddComponent<Worn>();
-        worn.Slots["weapon"] = "w1";
-        worn.Slots["amulet"] = "a1";
+        var commands = new GameObject("Character").AddComponent<LocalPlayerCharacterCommands>();
+        commands.OnLoadout(["spin", "heal2"]);
         var loadout = new Skills_LocalPlayerLoadout();
         loadout.UpdateLoadout();
         Assert.Same(Skills_AllSkills.GetActiveSkill("spin"), loadout.GetSkill1());
@@ -105,13 +99,14 @@ public sealed class SkillTests
         loadout.StartCooldownOf(loadout.GetSkill1()!);
         Assert.Equal(8f, loadout.GetSkill1Cooldown());
         Assert.True(loadout.Skill2IsReady());
-        foreach (var itemId in new[] { "w2", "w3", "missing" })
+        foreach (var skill in new[] { string.Empty, "spin9", "Spin" })
         {
-            worn.Slots["weapon"] = itemId;
+            commands.OnLoadout([skill, "heal2"]);
             loadout.UpdateLoadout();
             Assert.Null(loadout.GetSkill1());
         }
 
+        Assert.Throws<FormatException>(() => commands.OnLoadout(["spin"]));
         for (var i = 0; i < 31; i++)
         {
             loadout.AdvanceSkillCooldownTimers(0.25f);
@@ -125,7 +120,7 @@ public sealed class SkillTests
         Assert.Equal(0f, loadout.GetSkill2Cooldown());
 
         // The same skill in both slots: only slot 1 starts.
-        worn.Slots["weapon"] = "a1";
+        commands.OnLoadout(["heal2", "heal2"]);
         loadout.UpdateLoadout();
         loadout.StartCooldownOf(loadout.GetSkill2()!);
         Assert.Equal((15f, 0f), (loadout.GetSkill1Cooldown(), loadout.GetSkill2Cooldown()));
@@ -188,20 +183,5 @@ public sealed class SkillTests
         var errors = new List<string>();
         Spawner_Templates.ParseSpawn("spin", text, errors);
         Assert.Equal(error, Assert.Single(errors));
-    }
-
-    private static void Item(UI_Item_Information_Keeper keeper, string itemId, string dataId, string skill)
-    {
-        var data = new UI_ItemData(dataId);
-        data.setActiveSkill(skill);
-        keeper.AddItemData(data);
-        keeper.AddItem(new UI_Item(itemId, dataId, dataId));
-    }
-
-    private sealed class Worn : Component, IEquippedItemsView
-    {
-        public Dictionary<string, string> Slots { get; } = new();
-
-        public string GetItemEquippedInSlot(string slot) => Slots.GetValueOrDefault(slot, string.Empty);
     }
 }

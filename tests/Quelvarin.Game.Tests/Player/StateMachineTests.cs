@@ -211,7 +211,7 @@ public sealed class EntityUseTests
         var use = new LocalPlayer_BeginInteractionWithEntityAction(new Vector3(0, 0, 4), entity, null, string.Empty);
         Assert.True(world.Player.ExecuteAction(use));
         world.Frames(2);
-        Assert.Same(entity.Transform, world.Player.interactionDetector!.decalTarget);
+        Assert.Same(entity.GameObject, world.Player.interactionDetector!.decalTarget);
         world.Frames(60);
         Assert.IsType<LocalPlayer_BeginInteractionWithEntityState>(world.Player.state);
         Assert.Equal(1, uses);

@@ -94,6 +94,7 @@ public sealed class ChatBoxTests : IDisposable
     [Fact]
     public void The_text_area_shows_the_newest_lines_at_the_bottom_through_the_tab_filters()
     {
+        chat.SetAllGlobalChatMode(false);
         chat.addMessage("one", "white", string.Empty);
         chat.addMessage("shared", "white", "$global");
         chat.addMessage("two", "white", "Aldric");
@@ -243,6 +244,7 @@ public sealed class ChatBoxTests : IDisposable
         var social = new GameObject("Social").AddComponent<Y4_SocialSettingsController>();
         social.socialSettingsWindow = new GameObject("Social Window");
         social.socialSettingsWindow.SetActive(false);
+        chat.SetAllGlobalChatMode(false);
 
         chat.AddChatMessage(" eLYRA ", "mine", false, "normal", "24");
         var own = Entry(Newest);
@@ -283,8 +285,9 @@ public sealed class ChatBoxTests : IDisposable
     }
 
     [Fact]
-    public void Clearing_empties_both_displays_removes_the_entries_and_returns_to_the_all_tab()
+    public void Clearing_empties_both_displays_removes_the_entries_and_returns_to_the_starting_tab()
     {
+        MUDPlayerStats.level = 12;
         chat.addMessage("status", "white", string.Empty);
         chat.AddChatMessage("Aldric", "hi", false, "normal", "3");
         var entry = Newest;
@@ -320,6 +323,10 @@ public sealed class ChatBoxTests : IDisposable
         {
             chat.SetAllLocalChatMode(false);
         }
+        else
+        {
+            chat.SetAllGlobalChatMode(false);
+        }
 
         chat.sendSanitizedChatMessage(typed);
         Assert.Equal(sent == null ? Array.Empty<string>() : new[] { sent }, Sent());
@@ -352,11 +359,36 @@ public sealed class ChatBoxTests : IDisposable
     }
 
     [Fact]
+    public void Below_level_ten_the_box_starts_on_the_local_tab_and_follows_the_level_until_a_tab_is_chosen()
+    {
+        MUDPlayerStats.level = 1;
+        shell.Frames();
+        Assert.False(chat.IsChatCurrentlyGlobal());
+        Assert.Same(chat.selectedButtonBackground, chat.AllLocalChatButton!.Sprite);
+
+        // The first line a new player types goes to the local chat, which takes it.
+        chat.sendSanitizedChatMessage("hello");
+        Assert.Equal(["say:hello"], Sent());
+
+        // The level known (or reached) later moves the untouched box to Global.
+        MUDPlayerStats.level = UI_ChatController.GlobalChatLevel;
+        shell.Frames();
+        Assert.True(chat.IsChatCurrentlyGlobal());
+
+        // The player's own choice stays, whatever the level does.
+        chat.SetAllLocalChatMode(true);
+        MUDPlayerStats.level = 30;
+        shell.Frames();
+        Assert.False(chat.IsChatCurrentlyGlobal());
+    }
+
+    [Fact]
     public void The_chat_button_asks_for_level_ten_on_the_global_chat()
     {
         var message = UiShell.MessageWindow(shell.Root);
         var button = chat.GetComponent<UI_MobileChatButton>()!;
         MUDPlayerStats.level = 9;
+        chat.SetAllGlobalChatMode(false);
         shell.Hush();
         button.WriteNewMessage();
         Assert.Null(button.chatKeyboard);

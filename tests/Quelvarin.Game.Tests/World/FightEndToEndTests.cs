@@ -1,10 +1,7 @@
-using System.Collections.Concurrent;
 using Quelvarin.Engine;
-using Quelvarin.Game.Boot;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Player.Combat;
 using Quelvarin.Game.Population;
-using Quelvarin.Game.Screens.Characters;
 using Quelvarin.Game.Session;
 using Quelvarin.Game.Tests.Net;
 using Quelvarin.Game.Tests.Player;
@@ -22,21 +19,8 @@ public sealed class FightEndToEndTests
     public void A_granted_kill_shows_the_server_s_experience_and_gold_and_a_refused_one_shows_nothing()
     {
         using var server = TestServers.Start();
-        server.Accounts.Add("fighter", AccountStore.ClientDigest("fighter-secret"));
-        var look = server.Content.Looks.Parse("body=0&face=1&hair=3&hair_color=black&beard=0&beard_color=black&skin_color=skin4&shirt_color=green&pants_color=navy&boots_color=leather&head_extra=0")!;
-        Assert.Equal(CreateOutcome.Created, server.Characters.Create("fighter", "Fighter", 0, look, 3, "sunmeadow", DateTime.UtcNow, out _));
-        var heard = new ConcurrentQueue<string>();
-        server.CommandHook = (session, line) =>
-        {
-            heard.Enqueue(line);
-            return false;
-        };
-
-        using var client = ClientFixture.Create();
-        GameSetup.Install(client.Host);
-        client.ConnectTo(server, "fighter", "fighter-secret");
-        Assert.True(client.RunUntil(() => EngineObject.FindObjectOfType<Char_CharacterSelectionManager>()?.GetCharacterSlots() > 0), string.Join('\n', client.Log.Messages));
-        EngineObject.FindObjectOfType<Char_CharacterSelectionManager>()!.LogInWithSelectedCharacter();
+        var (client, heard) = EndToEndSupport.SignIn(server, "fighter", "Fighter", "sunmeadow");
+        using var _ = client;
         Assert.True(
             client.RunUntil(() => client.ActiveScene == "sunmeadow" && LocalPlayerController.Instance?.GetComponent<PositionUpdater>()?.updatingPosition == true
                 && MUDPlayerStats.max_hp > 0 && MUDPlayerStats.damage > 0),

@@ -62,6 +62,24 @@ public sealed class LoadingScreenTests
     }
 
     [Fact]
+    public void A_scene_change_fades_through_the_loading_pictures_dark_backdrop_never_through_a_bright_sheet()
+    {
+        using var host = NewHost();
+        var screen = LoadingMapScreen.Create();
+        var backdrop = screen.ObjectsToDisableContainer!.GetComponent<Image>()!.Color;
+        screen.Show();
+        for (var i = 0; i < 70; i++)
+        {
+            host.RunFrames(1);
+            var sheet = screen.whiteFadeImage!.Color;
+            Assert.Equal((backdrop.R, backdrop.G, backdrop.B), (sheet.R, sheet.G, sheet.B));
+        }
+
+        Assert.True(screen.IsFullyVisible());
+        Assert.True((backdrop.R + backdrop.G + backdrop.B) / 3f < 0.2f, "the loading backdrop is dark");
+    }
+
+    [Fact]
     public void In_the_second_half_of_a_hide_clicks_reach_the_world_before_interactions_are_allowed()
     {
         using var host = NewHost();

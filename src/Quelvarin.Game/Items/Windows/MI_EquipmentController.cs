@@ -13,7 +13,7 @@ namespace Quelvarin.Game.Items.Windows;
 /// the character's name, title and summary stats written each frame. Equipping is optimistic: the
 /// slot changes at once and the server's answer sets it again.
 /// </summary>
-public class MI_EquipmentController : Behaviour, IEquippedItemsView
+public class MI_EquipmentController : Behaviour
 {
     public readonly Dictionary<UI_EquipmentSlots.EquipmentSlot, string> equipped_items = new();
     public MI_InventoryController? inventory_controller;

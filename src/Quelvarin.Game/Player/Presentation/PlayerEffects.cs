@@ -5,6 +5,7 @@ using Quelvarin.Game.Player.States;
 using Quelvarin.Game.Puppets;
 using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui.Sound;
+using Quelvarin.Game.Ui.Windows;
 namespace Quelvarin.Game.Player.Presentation;
 
 /// <summary>A small group of glowing sparks that rise and circle while playing (the level-up effect's particles).</summary>
@@ -280,18 +281,25 @@ public sealed class Mob_ExperienceReceiver : Component
 {
 }
 
-/// <summary>The emote panel: hidden at first, E toggles it.</summary>
-public sealed class EmoteMenu : Behaviour
+/// <summary>The emote panel: hidden at first, E toggles it; opening it closes the other desktop panels.</summary>
+public sealed class EmoteMenu : Behaviour, IDesktopPanel
 {
     public GameObject? showed_part;
 
     public void Hide() => showed_part?.SetActive(false);
+
+    public void HidePanel() => Hide();
 
     public void Toggle()
     {
         if (showed_part == null)
         {
             return;
+        }
+
+        if (!showed_part.ActiveSelf)
+        {
+            DesktopPanels.HideOthers(this);
         }
 
         showed_part.SetActive(!showed_part.ActiveSelf);

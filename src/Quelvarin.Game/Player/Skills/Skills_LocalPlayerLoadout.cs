@@ -1,11 +1,10 @@
 using Quelvarin.Engine;
-using Quelvarin.Game.Items;
 
 namespace Quelvarin.Game.Player.Skills;
 
 /// <summary>
-/// The local player's two active-skill slots: slot 1 holds the equipped weapon's skill, slot 2 the
-/// amulet's. Each slot has its own cooldown timer, which belongs to the slot, not to the skill: a slot
+/// The local player's two active-skill slots, as the server assigns them ("loadout": its class's
+/// weapon skill in slot 1, its amulet skill in slot 2). Each slot has its own cooldown timer, which belongs to the slot, not to the skill: a slot
 /// that gets another skill keeps its running cooldown.
 /// </summary>
 public sealed class Skills_LocalPlayerLoadout
@@ -18,8 +17,15 @@ public sealed class Skills_LocalPlayerLoadout
     public float skill1Cooldown;
     public float skill2Cooldown;
 
-    /// <summary>What is worn, looked up in the scene on first need and then kept.</summary>
-    public IEquippedItemsView? equipmentController;
+    /// <summary>The skill ids the server last put in the slots, kept for the session so a player made later starts with them.</summary>
+    [ThreadStatic] private static string? assignedSkill1;
+    [ThreadStatic] private static string? assignedSkill2;
+
+    /// <summary>The server's slots ("" for none); the server checks every cast against the same two.</summary>
+    public static void AssignSkills(string skill1, string skill2) => (assignedSkill1, assignedSkill2) = (skill1, skill2);
+
+    [HostReset]
+    private static void ResetStatics() => (assignedSkill1, assignedSkill2) = (null, null);
 
     public Skills_ActivePlayerSkill? GetSkill1() => skill1;
 
@@ -37,26 +43,16 @@ public sealed class Skills_LocalPlayerLoadout
 
     public void SetSkill2Cooldown(float seconds) => skill2Cooldown = seconds;
 
-    /// <summary>Re-reads both slots from what is worn; without an equipment state nothing changes.</summary>
+    /// <summary>Re-reads both slots from the server's assignment; an id the table does not know leaves its slot empty.</summary>
     public void UpdateLoadout()
     {
-        if (equipmentController == null || equipmentController is EngineObject { IsDestroyed: true })
-        {
-            equipmentController = EngineObject.FindObjectOfType<IEquippedItemsView>();
-        }
-
-        if (equipmentController == null)
-        {
-            return;
-        }
-
         SetWeaponSkill();
         SetAmuletSkill();
     }
 
-    public void SetWeaponSkill() => skill1 = SkillOfSlot(WeaponSlot);
+    public void SetWeaponSkill() => skill1 = Skills_AllSkills.FindActiveSkill(assignedSkill1);
 
-    public void SetAmuletSkill() => skill2 = SkillOfSlot(AmuletSlot);
+    public void SetAmuletSkill() => skill2 = Skills_AllSkills.FindActiveSkill(assignedSkill2);
 
     /// <summary>Counts the running cooldowns down; a timer already at 0 or below is left alone.</summary>
     public void AdvanceSkillCooldownTimers(float elapsed)
@@ -83,23 +79,5 @@ public sealed class Skills_LocalPlayerLoadout
         {
             skill2Cooldown = skill.Cooldown;
         }
-    }
-
-    /// <summary>The skill of the item worn in a slot; none for an empty slot, an unknown item or definition, or a skill id the table lacks.</summary>
-    private Skills_ActivePlayerSkill? SkillOfSlot(string slot)
-    {
-        var itemId = equipmentController?.GetItemEquippedInSlot(slot);
-        if (string.IsNullOrEmpty(itemId))
-        {
-            return null;
-        }
-
-        var keeper = UI_Item_Information_Keeper.getInstance();
-        if (!keeper.known_items.TryGetValue(itemId, out var item) || !keeper.known_items_datas.TryGetValue(item.getItemDataId(), out var data))
-        {
-            return null;
-        }
-
-        return Skills_AllSkills.FindActiveSkill(data.getActiveSkill());
     }
 }

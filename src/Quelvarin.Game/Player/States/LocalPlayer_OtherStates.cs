@@ -76,12 +76,21 @@ public sealed class LocalPlayer_SayHiToNPCState : LocalPlayer_State
 
     public override void OnEntry()
     {
-        player.DialogueWindow()?.SetWaitingForDialogue();
+        var window = player.DialogueWindow();
+        window?.SetWaitingForDialogue();
         player.positionUpdater?.forceSendPosition();
         var npc = NPC.IsAlive() ? NPC.GetComponent<INpcDialogueSource>() : null;
         var command = "dialogue:" + (npc?.dialogue_id ?? string.Empty);
-        npc?.LoadDialogueScript();
-        Send(command);
+
+        // A script that does not load opens no conversation: the window is back at rest and nothing is asked of the server.
+        if (npc != null && npc.LoadDialogueScript())
+        {
+            Send(command);
+        }
+        else
+        {
+            window?.closeDialogue();
+        }
     }
 
     public override LocalPlayer_State? Update() => base.Update() ?? new LocalPlayer_TalkToNPCState(player, sc, NPC, createdWithMouseClick);

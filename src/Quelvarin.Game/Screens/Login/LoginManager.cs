@@ -12,7 +12,8 @@ namespace Quelvarin.Game.Screens.Login;
 /// The login screen: the user name and password, the remember toggle, the sign-in with its 15-second
 /// timeout, the developer words that switch the game-server host, and the message log (the scene's
 /// chat box). The connector does the connecting and tells the player how it goes; the first answer
-/// of the server stops the timeout.
+/// of the server stops the timeout. The form takes the keyboard once the screen's frames are steady
+/// (see <see cref="SteadyFrames"/>): until then the name field waits, and the form's keys do nothing.
 /// </summary>
 public sealed class LoginManager : Behaviour, ILoginTimeout
 {
@@ -22,6 +23,10 @@ public sealed class LoginManager : Behaviour, ILoginTimeout
     public const string ServerIpChangedMessage = "Server IP changed to:\n";
     public const string SettingsClearedMessage = "All saved settings were cleared.";
     public const string OpeningDiscordMessage = "Opening Discord...";
+    public const string TypingLostMessage = "Some of your typing was lost before it reached the form: check your username and password, then press Return again.";
+
+    private readonly SteadyFrames steady = new();
+    private bool keyboardTaken;
 
     public InputField? usernameField;
     public InputField? passwordField;
@@ -39,6 +44,9 @@ public sealed class LoginManager : Behaviour, ILoginTimeout
     public static string Banner() =>
         "Quelvarin Build " + MUDConstants.client_version.ToString(MUDUtils.Culture) + "." + MUDConstants.sub_version.ToString(MUDUtils.Culture)
         + MUDConstants.client_version_tag + " <size=9>(Golden Master)</size>";
+
+    /// <summary>True once the form has the keyboard: typing goes to its fields and its keys act.</summary>
+    public bool KeyboardReady => keyboardTaken;
 
     protected override void Awake()
     {
@@ -78,17 +86,17 @@ public sealed class LoginManager : Behaviour, ILoginTimeout
             passwordField?.SetTextWithoutNotify(Login_AutologinData.password);
             StartCoroutine(AutologinCo());
         }
-        else
-        {
-            // The keyboard starts where the player types first: the name, or the password once a name is known.
-            (usernameField is { Text.Length: > 0 } ? passwordField : usernameField)?.ActivateInputField();
-        }
 
         Log.Info("Login screen ready.");
     }
 
     protected override void Update()
     {
+        if (!keyboardTaken && steady.Add(Time.UnscaledDeltaTime))
+        {
+            TakeKeyboard();
+        }
+
         var idle = !ConnectionUnderWay();
         for (var i = 0; i < objectsToDisable.Length; i++)
         {
@@ -99,6 +107,24 @@ public sealed class LoginManager : Behaviour, ILoginTimeout
             }
         }
     }
+
+    /// <summary>
+    /// The keyboard starts where the player types first: the name, or the password once a name is
+    /// known; a field the player already pressed keeps it, and an automatic sign-in needs none.
+    /// </summary>
+    private void TakeKeyboard()
+    {
+        keyboardTaken = true;
+        if (!Login_AutologinData.shouldAutoLogin && !ConnectionUnderWay() && EventSystem.Current.FocusedField == null)
+        {
+            (usernameField is { Text.Length: > 0 } ? passwordField : usernameField)?.ActivateInputField();
+        }
+
+        DeveloperEvents.Ready(DeveloperEvents.LoginReady);
+    }
+
+    /// <summary>Says that typing was lost, so the form's fields may not hold what the player meant.</summary>
+    public void TellTypingLost() => Line(TypingLostMessage, "yellow");
 
     /// <summary>True from the start of a connection attempt until the link closes.</summary>
     public static bool ConnectionUnderWay() => ServerConnector_PlayerServerConnector.Instance is { } c && c.IsAlive() && c.ConnectionOngoing;
@@ -243,7 +269,10 @@ public sealed class LoginManager : Behaviour, ILoginTimeout
 /// The keyboard of the login form: Tab moves to the next element of the form (giving a text field
 /// the keyboard), Return presses the login button unless a connection is under way, Escape presses
 /// the close button when there is one. Nothing happens while one of the scene's panels over the
-/// form (sign-up, recovery, the informational box) is open.
+/// form (sign-up, recovery, the informational box) is open, nor before the form has the keyboard.
+/// Typing that went nowhere (before the form had the keyboard, or while none of its fields had it)
+/// or that the window system dropped leaves the fields unlike what the player typed: the next Return
+/// then only says so (<see cref="LoginManager.TypingLostMessage"/>) and signs in at the one after.
 /// </summary>
 public sealed class LoginMenuShortcutManager : Behaviour
 {
@@ -257,10 +286,55 @@ public sealed class LoginMenuShortcutManager : Behaviour
     /// <summary>The form's panel: the keys are the form's while nothing outside it is selected.</summary>
     public Transform? form;
 
-    protected override void Start() => system = EventSystem.Current;
+    private LoginManager? login;
+    private InputField? focusedBefore;
 
-    protected override void Update() =>
-        FormNavigation.HandleKeys(system, form ?? Transform, coveringPanels, loginButton, !LoginManager.ConnectionUnderWay(), closeButton, null);
+    /// <summary>True while typed text was lost since the player last was told.</summary>
+    public bool TypingLost { get; private set; }
+
+    protected override void Start()
+    {
+        system = EventSystem.Current;
+        login = GetComponent<LoginManager>();
+    }
+
+    protected override void Update()
+    {
+        var panel = form ?? Transform;
+        if (!FormNavigation.FormHasKeys(system, panel, coveringPanels))
+        {
+            return;
+        }
+
+        var input = Host.Current.Input;
+        var ready = login == null || login.KeyboardReady;
+        // The field that had the keyboard as the frame began took its typing, even when a Return
+        // in that typing has since taken the keyboard away.
+        var intoField = IsFormField(focusedBefore, panel) || IsFormField(system!.FocusedField, panel);
+        if (input.TypingLost || (!intoField && input.CharsThisFrame.Count > 0))
+        {
+            TypingLost = true;
+        }
+
+        if (!ready)
+        {
+            return;
+        }
+
+        var mayConfirm = !LoginManager.ConnectionUnderWay();
+        if (TypingLost && FormNavigation.ConfirmPressed(input) && mayConfirm)
+        {
+            TypingLost = false;
+            mayConfirm = false;
+            login?.TellTypingLost();
+        }
+
+        FormNavigation.HandleKeys(system, panel, coveringPanels, loginButton, mayConfirm, closeButton, null);
+    }
+
+    protected override void LateUpdate() => focusedBefore = system?.FocusedField;
+
+    private static bool IsFormField(InputField? field, Transform panel) => field != null && !field.IsDestroyed && field.Transform.IsChildOf(panel);
 }
 
 /// <summary>Moving through a form's elements with Tab, in the order their navigation gives.</summary>
@@ -304,8 +378,7 @@ public static class FormNavigation
     /// </summary>
     public static void HandleKeys(EventSystem? system, Transform form, GameObject[] coveringPanels, Button? confirm, bool mayConfirm, Button? close, InputField? tabInstead)
     {
-        ArgumentNullException.ThrowIfNull(form);
-        if (system == null || AnyShown(coveringPanels) || system.CurrentSelectedGameObject is { } selected && !selected.Transform.IsChildOf(form))
+        if (!FormHasKeys(system, form, coveringPanels))
         {
             return;
         }
@@ -313,10 +386,10 @@ public static class FormNavigation
         var input = Host.Current.Input;
         if (input.IsKeyPressed(KeyCode.Tab))
         {
-            TabToNext(system, tabInstead);
+            TabToNext(system!, tabInstead);
         }
 
-        if ((input.IsKeyPressed(KeyCode.Return) || input.IsKeyPressed(KeyCode.KeypadEnter)) && mayConfirm && confirm != null && confirm.IsActiveAndEnabled)
+        if (ConfirmPressed(input) && mayConfirm && confirm != null && confirm.IsActiveAndEnabled)
         {
             confirm.Press();
         }
@@ -325,6 +398,20 @@ public static class FormNavigation
         {
             close.Press();
         }
+    }
+
+    /// <summary>True when the form's keys are its own: no covering panel is shown and nothing outside the form is selected.</summary>
+    public static bool FormHasKeys(EventSystem? system, Transform form, GameObject[] coveringPanels)
+    {
+        ArgumentNullException.ThrowIfNull(form);
+        return system != null && !AnyShown(coveringPanels) && !(system.CurrentSelectedGameObject is { } selected && !selected.Transform.IsChildOf(form));
+    }
+
+    /// <summary>Return or the keypad's Enter, pressed this frame.</summary>
+    public static bool ConfirmPressed(InputState input)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        return input.IsKeyPressed(KeyCode.Return) || input.IsKeyPressed(KeyCode.KeypadEnter);
     }
 
     /// <summary>True when one of the panels is shown.</summary>

@@ -452,15 +452,40 @@ public sealed class LoginBusyIndicator : Behaviour
     }
 }
 
-/// <summary>Starts the login music and the evening ambience.</summary>
+/// <summary>
+/// Starts the login music and the evening ambience. Their clips are made on a worker thread (a
+/// clip is made once and never changes), so the screen's first frames do not wait for the synthesis.
+/// </summary>
 public sealed class LoginTracks : Behaviour
 {
     public const string MusicId = "Music/login";
     public const string AmbienceId = "Ambience/meadow";
 
+    private Task<(AudioClip? Music, AudioClip? Ambience)>? making;
+
     protected override void Start()
     {
-        FindObjectOfType<Audio_OSTPlayer>()?.Play(AudioClips.Load(MusicId));
-        FindObjectOfType<Audio_BFXPlayer>()?.Play(AudioClips.Load(AmbienceId));
+        var library = Host.Current.Audio.Library;
+        making = Task.Run(() => (library.Load(MusicId), library.Load(AmbienceId)));
+    }
+
+    protected override void Update()
+    {
+        if (making is not { IsCompleted: true } done)
+        {
+            return;
+        }
+
+        making = null;
+        if (!done.IsCompletedSuccessfully)
+        {
+            Log.Exception(done.Exception!, "The login tracks could not be made");
+            return;
+        }
+
+        // A clip no recipe names is asked for again here, where a missing one is reported.
+        var (music, ambience) = done.Result;
+        FindObjectOfType<Audio_OSTPlayer>()?.Play(music ?? AudioClips.Load(MusicId));
+        FindObjectOfType<Audio_BFXPlayer>()?.Play(ambience ?? AudioClips.Load(AmbienceId));
     }
 }

@@ -51,7 +51,7 @@ public class UI_MobileChatButton : Behaviour
         var chat = FindObjectOfType<UI_ChatController>();
         if (chat != null && chat.IsChatCurrentlyGlobal())
         {
-            if (MUDPlayerStats.GetEffectiveLevel() < 10)
+            if (!UI_ChatController.MayUseGlobalChat())
             {
                 FindObjectOfType<MI_ServerMessage>()?.ShowMessage(LevelMessage, string.Empty, "cant_equip");
                 return;

@@ -32,20 +32,18 @@ public static class UiShell
     }
 
     /// <summary>
-    /// A canvas of its own for the draggable windows, drawn in a sorting order over the head-up
-    /// display and scaled like the main canvas (within <paramref name="fitWithin"/>, when given).
+    /// A layer of a canvas for the draggable windows: a nested canvas over the whole of it that draws
+    /// by its own sorting order (over the head-up display), scaled with its parent.
     /// </summary>
-    public static Canvas WindowCanvas(Transform? parent, int sortingOrder, Vector2 fitWithin)
+    public static Canvas WindowLayer(Transform canvas, int sortingOrder)
     {
-        var go = new GameObject("Window Canvas", parent);
-        go.Layer = 5;
-        go.SetActive(false);
-        var canvas = go.AddComponent<Canvas>();
-        canvas.SortingOrder = sortingOrder;
-        go.AddComponent<CanvasScaler>();
-        go.AddComponent<UI_Canvas_Autoscale>().FitWithin = fitWithin;
-        go.SetActive(true);
-        return canvas;
+        var layer = UiKit.Fill(canvas, "Window Layer");
+        layer.GameObject.SetActive(false);
+        var nested = layer.GameObject.AddComponent<Canvas>();
+        nested.OverrideSorting = true;
+        nested.SortingOrder = sortingOrder;
+        layer.GameObject.SetActive(true);
+        return nested;
     }
 
     /// <summary>A full-screen, input-free group for head-up display pieces, with its hide-and-show controller.</summary>
@@ -114,7 +112,7 @@ public static class UiShell
         box.GameObject.AddComponent<UI_Window_Preactivator>();
         container = box.Transform;
         var controller = new GameObject("Window Toggle Controller", canvas).AddComponent<UI_Window_Toggle_Controller>();
-        controller.canvas = canvas.GameObject.GetComponent<Canvas>();
+        controller.canvas = canvas.GameObject.GetComponent<Canvas>()?.RootCanvas;
         return controller;
     }
 
@@ -432,7 +430,7 @@ public static class UiShell
         text.HorizontalOverflow = HorizontalWrapMode.Wrap;
         var picture = UiKit.Node(root.Transform, "Picture").Pin(new Vector2(0, 0.5f), new Vector2(16, 16), new Vector2(44, 44)).GameObject.AddComponent<Image>();
         picture.PreserveAspect = true;
-        var ok = UiKit.Button(root.Transform, "OK", "OK", UiTheme.Button, () => root.GameObject.SetActive(false), 15f);
+        var ok = UiKit.Button(root.Transform, "OK", "OK", UiTheme.Button, window.HideMessage, 15f);
         ok.RectTransform().Pin(new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(110, 30));
         window.messageWindow = root.GameObject;
         window.messageText = text;

@@ -6,9 +6,10 @@ using Quelvarin.Game.Ui.Widgets;
 namespace Quelvarin.Game.World.Loading;
 
 /// <summary>
-/// The full-screen loading screen of map changes. A coloured sheet fades in over the screen, the
-/// loading content is switched on or off underneath it, and the sheet fades out again, so the world
-/// and the loading picture never cut into each other. While it is up, other parts of the game ask it
+/// The full-screen loading screen of map changes. A sheet of the loading picture's own dark backdrop
+/// colour fades in over the screen, the loading content is switched on or off underneath it, and the
+/// sheet fades out again, so the world and the loading picture never cut into each other and a scene
+/// change never flashes brighter than either. While it is up, other parts of the game ask it
 /// whether the player may act. Each fade takes half a second of real time whatever the frame rate.
 /// It lives from its first scene to the end of the process.
 /// </summary>
@@ -23,6 +24,9 @@ public sealed class LoadingMapScreen : Behaviour, IMapLoadingScreenState, IScene
     /// <summary>The least alpha change of a frame: a fade never lasts more than 100 frames.</summary>
     public const float MinimumStep = 0.01f;
 
+    /// <summary>The loading picture's backdrop, and the colour of the fade sheet.</summary>
+    public static readonly Color BackdropColor = new(0.09f, 0.11f, 0.16f);
+
     [ThreadStatic] private static LoadingMapScreen? instance;
 
     public bool showing;
@@ -31,7 +35,7 @@ public sealed class LoadingMapScreen : Behaviour, IMapLoadingScreenState, IScene
     public nChooseK? ImageChanger;
     public Image? whiteFadeImage;
     public GameObject? ObjectsToDisableContainer;
-    public Color FadeColor = Color.White;
+    public Color FadeColor = BackdropColor;
 
     /// <summary>The alpha change of the current frame.</summary>
     public float step;
@@ -63,7 +67,7 @@ public sealed class LoadingMapScreen : Behaviour, IMapLoadingScreenState, IScene
         var holder = RectTransform.Create("Loading Map Screen", root.Transform).FillParent();
         var content = RectTransform.Create("Content", holder.Transform).FillParent();
         var backdrop = content.GameObject.AddComponent<Image>();
-        backdrop.Color = new Color(0.09f, 0.11f, 0.16f);
+        backdrop.Color = BackdropColor;
 
         var band = RectTransform.Create("Band", content.Transform);
         band.AnchorMin = new Vector2(0, 0.38f);

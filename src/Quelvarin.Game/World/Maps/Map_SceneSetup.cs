@@ -3,6 +3,7 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Navigation;
 using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Rendering;
+using Quelvarin.Game.Npc;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Population;
 using Quelvarin.Game.Ui.Hud;
@@ -45,6 +46,14 @@ public static class Map_SceneSetup
 
         Warps(root);
         Map_MobPlacement.Install(root, map);
+
+        // The NPCs stand at their markers, one a step.
+        foreach (var marker in root.GetComponentsInChildren<Map_NpcMarker>(true))
+        {
+            yield return null;
+            NPC_Spawner.Spawn(marker.Transform, marker.NpcId, marker.DialogueId, marker.Marker);
+        }
+
         yield return PlayerNext;
         LocalPlayer(map, terrain.GetComponent<Map_TerrainSurface>(), rig?.Invoke());
     }
@@ -107,6 +116,7 @@ public static class Map_SceneSetup
             trigger.Center = new Vector3(0f, 1f, 0f);
             go.AddComponent<WarpIntermap>().warpID = marker.WarpId;
             go.AddComponent<WarpLocation>();
+            MinimapElement.Add(go, MinimapElement.MarkerType.Warp);
             var ring = new GameObject("Portal Ring", go.Transform);
             ring.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
             ring.AddComponent<MeshFilter>().Mesh = PortalRing();

@@ -8,6 +8,7 @@ using Quelvarin.Game.Net;
 using Quelvarin.Game.Screens.Characters;
 using Quelvarin.Game.Screens.Login;
 using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui;
 using Quelvarin.Game.Ui.Canvases;
 using Quelvarin.Game.Ui.Settings;
 namespace Quelvarin.Game.Tests.Net.Login;
@@ -313,6 +314,90 @@ public sealed class LoginScreenTests
     }
 
     [Fact]
+    public void The_form_takes_the_keyboard_only_once_its_frames_are_steady_and_a_return_after_lost_typing_only_warns()
+    {
+        using var scene = LoginScene.Start(developer: true, untilKeyboard: false);
+        var name = scene.Login.usernameField!;
+        var password = scene.Login.passwordField!;
+
+        // Slow first frames: no field has the keyboard, and typing and the form's keys go nowhere.
+        scene.Frames(12, 0.25);
+        scene.Host.Input.AddText("de");
+        scene.Frames(1, 0.25);
+        scene.Key(KeyCode.Return);
+        Assert.False(scene.Login.KeyboardReady);
+        Assert.False(name.IsFocused);
+        Assert.Equal(string.Empty, name.Text);
+        Assert.Equal([Banner], scene.Lines);
+        Assert.DoesNotContain(DeveloperEvents.ReadyLine(DeveloperEvents.LoginReady), scene.Log.Messages);
+
+        scene.Frames(SteadyFrames.FramesInARow);
+        Assert.True(scene.Login.KeyboardReady);
+        Assert.True(name.IsFocused);
+        Assert.Contains(DeveloperEvents.ReadyLine(DeveloperEvents.LoginReady), scene.Log.Messages);
+
+        // The rest of the name reaches the field; Return says the start was lost and signs nobody in.
+        scene.Host.Input.AddText("mo");
+        scene.Frames();
+        scene.Key(KeyCode.Tab);
+        Assert.True(password.IsFocused);
+        scene.Host.Input.AddText(ClientFixture.DemoPassword);
+        scene.Frames();
+        scene.Key(KeyCode.Return);
+        Assert.Equal("mo", name.Text);
+        Assert.Equal(Line(LoginManager.TypingLostMessage, "yellow"), scene.Lines[^1]);
+        Assert.Equal(string.Empty, MUDPlayerStats.username);
+
+        // Looked at, the fields sign in with the next Return.
+        scene.Key(KeyCode.Return);
+        Assert.Equal("mo", MUDPlayerStats.username);
+    }
+
+    [Fact]
+    public void The_last_characters_and_return_in_one_frame_sign_in_at_once()
+    {
+        using var scene = LoginScene.Start();
+        scene.Login.usernameField!.Text = "demo";
+        scene.Type(scene.Login.passwordField!, "quelvar");
+
+        // "in" and Return in one frame: the field takes the characters, then Return ends the edit.
+        scene.Host.Input.AddText("in");
+        scene.Key(KeyCode.Return);
+        Assert.DoesNotContain(Line(LoginManager.TypingLostMessage, "yellow"), scene.Lines);
+        Assert.Equal("demo", MUDPlayerStats.username);
+        Assert.Equal(MUDUtils.ComputeSha256Hash(ClientFixture.DemoPassword), MUDPlayerStats.password);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Typing_the_window_system_dropped_or_that_reached_no_field_makes_the_next_return_only_warn(bool dropped)
+    {
+        using var scene = LoginScene.Start();
+        scene.Login.usernameField!.Text = "demo";
+        scene.Type(scene.Login.passwordField!, ClientFixture.DemoPassword);
+        if (dropped)
+        {
+            scene.Host.Input.ReportTypingLost();
+        }
+        else
+        {
+            // The remember toggle, reached with Tab, takes no typing.
+            scene.Key(KeyCode.Tab);
+            scene.Host.Input.AddText("x");
+        }
+
+        scene.Frames();
+        scene.Key(KeyCode.Return);
+        Assert.Equal(Line(LoginManager.TypingLostMessage, "yellow"), scene.Lines[^1]);
+        Assert.Equal(string.Empty, MUDPlayerStats.username);
+
+        scene.Key(KeyCode.Return);
+        Assert.Equal("demo", MUDPlayerStats.username);
+        Assert.Equal(MUDUtils.ComputeSha256Hash(ClientFixture.DemoPassword), MUDPlayerStats.password);
+    }
+
+    [Fact]
     public void Sign_in_and_the_news_wait_while_the_local_server_starts_and_then_reach_it()
     {
         using var server = LocalServerHost.Start(new LocalServerOptions { Settings = TestServers.Settings });
@@ -339,7 +424,7 @@ public sealed class LoginScreenTests
     [Fact]
     public void A_waiting_automatic_sign_in_fills_the_fields_and_signs_in_by_itself()
     {
-        using var scene = LoginScene.Start(beforeLoad: () =>
+        using var scene = LoginScene.Start(untilKeyboard: false, beforeLoad: () =>
         {
             Login_AutologinData.username = "newcomer";
             Login_AutologinData.password = "fresh password";

@@ -88,7 +88,8 @@ internal sealed class LoginScene : IDisposable
         ICredentialStore? store = null,
         LocalServerHost? server = null,
         WebFixtureHandler? web = null,
-        Action? beforeLoad = null)
+        Action? beforeLoad = null,
+        bool untilKeyboard = true)
     {
         var options = HeadlessHost.TestOptions().WithGame();
         options.DevelopmentBuild = developer;
@@ -118,7 +119,7 @@ internal sealed class LoginScene : IDisposable
 
         beforeLoad?.Invoke();
         var scene = new LoginScene(host, web);
-        scene.Load();
+        scene.Load(untilKeyboard);
         if (server != null)
         {
             // The game server is reached in memory; the web site stays on loopback.
@@ -137,13 +138,14 @@ internal sealed class LoginScene : IDisposable
         return port;
     }
 
-    /// <summary>Loads the login scene (again) and runs its first frame.</summary>
-    public void Load()
+    /// <summary>Loads the login scene (again) and runs its first frame, then (by default) its frames until the form has the keyboard.</summary>
+    public void Load(bool untilKeyboard = true)
     {
         var load = Host.Scenes.LoadAsync(LoginMenuScene.Name);
         Assert.True(Host.RunUntil(() => load.IsDone, 10), "the login scene did not load");
         Assert.True(load.Succeeded, load.Error);
         Host.RunFrames(1);
+        Assert.True(!untilKeyboard || Host.RunUntil(() => Login.KeyboardReady, SteadyFrames.FramesInARow + 2), "the login form never took the keyboard");
     }
 
     public void Frames(int n = 1, double dt = HeadlessHost.DefaultStep) => Host.RunFrames(n, dt);

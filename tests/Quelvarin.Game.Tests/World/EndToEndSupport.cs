@@ -1,0 +1,35 @@
+using System.Collections.Concurrent;
+using Quelvarin.Engine;
+using Quelvarin.Game.Boot;
+using Quelvarin.Game.Screens.Characters;
+using Quelvarin.Game.Tests.Net;
+using Quelvarin.LocalServer;
+namespace Quelvarin.Game.Tests.World;
+
+/// <summary>A character of the local server's world signed in from a headless client, with every line the server heard.</summary>
+internal static class EndToEndSupport
+{
+    public const string Look = "body=0&face=1&hair=3&hair_color=black&beard=0&beard_color=black&skin_color=skin4&shirt_color=green&pants_color=navy&boots_color=leather&head_extra=0";
+
+    /// <summary>Creates the account and a level-3 character on a map, signs in and enters play; the caller waits for the world it needs.</summary>
+    public static (ClientFixture Client, ConcurrentQueue<string> Heard) SignIn(GameServer server, string account, string character, string map)
+    {
+        var password = account + "-secret";
+        server.Accounts.Add(account, AccountStore.ClientDigest(password));
+        var look = server.Content.Looks.Parse(Look)!;
+        Assert.Equal(CreateOutcome.Created, server.Characters.Create(account, character, 0, look, 3, map, DateTime.UtcNow, out _));
+        var heard = new ConcurrentQueue<string>();
+        server.CommandHook = (_, line) =>
+        {
+            heard.Enqueue(line);
+            return false;
+        };
+
+        var client = ClientFixture.Create();
+        GameSetup.Install(client.Host);
+        client.ConnectTo(server, account, password);
+        Assert.True(client.RunUntil(() => EngineObject.FindObjectOfType<Char_CharacterSelectionManager>()?.GetCharacterSlots() > 0), string.Join('\n', client.Log.Messages));
+        EngineObject.FindObjectOfType<Char_CharacterSelectionManager>()!.LogInWithSelectedCharacter();
+        return (client, heard);
+    }
+}
