@@ -38,6 +38,19 @@ public sealed record Character(
 
     /// <summary>Tickets that each undo every learned passive skill once.</summary>
     public int ResetTickets { get; init; }
+
+    /// <summary>Every item the character owns (bag, worn and bank), each list in its order.</summary>
+    public IReadOnlyList<ItemRecord> Items { get; init; } = [];
+
+    public long Crystals { get; init; }
+
+    public long TeleportOrbs { get; init; }
+
+    /// <summary>The bag's capacity when the character's differs from the rules'; null for the rules'.</summary>
+    public int? BagCapacity { get; init; }
+
+    /// <summary>Whether the class's start items were given (once, when the character first plays).</summary>
+    public bool StartItemsGiven { get; init; }
 }
 
 public enum CreateOutcome
@@ -60,6 +73,10 @@ public sealed class CharacterStore
     private readonly object gate = new();
     private readonly Dictionary<string, Character> byName = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> unsaved = new(StringComparer.OrdinalIgnoreCase);
+
+    // What the database holds of each character, so a save writes only the items that changed.
+    private readonly Dictionary<string, Character> stored = new(StringComparer.OrdinalIgnoreCase);
+    private long nextItemId = 1;
 
     /// <summary>
     /// Where characters are kept between runs; null keeps them in memory only. A new character and
@@ -159,6 +176,7 @@ public sealed class CharacterStore
             var fresh = new Character(name, account, classId, 1, 0, -1, look, startMap, 0, 0, 0, false, nowUtc, nowUtc);
             Database?.AddCharacter(fresh);
             byName.Add(name, fresh);
+            stored[name] = fresh;
             created = fresh;
         }
 
@@ -195,7 +213,8 @@ public sealed class CharacterStore
             var updated = change(old);
             if (save)
             {
-                Database?.UpdateCharacters([updated], alongside == null ? null : c => alongside(c, updated));
+                Database?.SaveCharacters([(stored.GetValueOrDefault(name), updated)], alongside == null ? null : c => alongside(c, updated));
+                stored[name] = updated;
                 unsaved.Remove(name);
             }
             else
@@ -218,10 +237,24 @@ public sealed class CharacterStore
                 return 0;
             }
 
-            var changed = unsaved.Select(n => byName[n]).ToArray();
-            Database?.UpdateCharacters(changed);
+            var changed = unsaved.Select(n => (stored.GetValueOrDefault(n), byName[n])).ToArray();
+            Database?.SaveCharacters(changed);
+            foreach (var (_, now) in changed)
+            {
+                stored[now.Name] = now;
+            }
+
             unsaved.Clear();
             return changed.Length;
+        }
+    }
+
+    /// <summary>A new item instance id, never handed out before on this server (nor stored in its database).</summary>
+    public long NewItemId()
+    {
+        lock (gate)
+        {
+            return nextItemId++;
         }
     }
 
@@ -243,6 +276,12 @@ public sealed class CharacterStore
                 if (!IsValidName(c.Name) || !byName.TryAdd(c.Name, c))
                 {
                     throw new FormatException($"the character \"{c.Name}\" has a name that is not valid or appears twice.");
+                }
+
+                stored[c.Name] = c;
+                foreach (var item in c.Items)
+                {
+                    nextItemId = Math.Max(nextItemId, item.Id + 1);
                 }
             }
         }

@@ -128,6 +128,9 @@ public sealed class CombatRules
 
     public IReadOnlyDictionary<string, int> PassiveSkillTiers => tiers;
 
+    /// <summary>What a character's worn gear adds; the item rules set it once both are read (until then, nothing).</summary>
+    internal Func<Character, GearTotal> Gear { get; set; } = _ => GearTotal.None;
+
     public ClassRules? Class(int id) => classes.GetValueOrDefault(id);
 
     public MobKind? Mob(string id) => mobs.GetValueOrDefault(id);
@@ -144,17 +147,31 @@ public sealed class CombatRules
     public CharacterStats StatsOf(Character c) =>
         c.Stats ?? ClassOf(c).Start with { Points = StatPointsPerLevel * (Math.Max(c.Level, 1) - 1) };
 
+    /// <summary>Strength with what the worn gear adds.</summary>
+    public int Strength(Character c) => ClampInt((long)StatsOf(c).Strength + Gear(c).Strength, 0);
+
+    /// <summary>Vitality with what the worn gear adds.</summary>
+    public int Vitality(Character c) => ClampInt((long)StatsOf(c).Vitality + Gear(c).Vitality, 0);
+
     public int MaxHp(Character c)
     {
         var cls = ClassOf(c);
-        return ClampInt(cls.Health.At(Math.Max(c.Level, 1) - 1) + ((long)cls.HealthPerVitality * StatsOf(c).Vitality), 1);
+        return ClampInt(cls.Health.At(Math.Max(c.Level, 1) - 1) + ((long)cls.HealthPerVitality * Vitality(c)) + Gear(c).Hp, 1);
     }
 
-    /// <summary>The damage stat the client rolls its hits from.</summary>
+    /// <summary>The damage stat the client rolls its hits from: the class's by level and strength, and the worn gear's.</summary>
     public int Damage(Character c)
     {
         var cls = ClassOf(c);
-        return ClampInt(cls.Damage.At(Math.Max(c.Level, 1) - 1) + ((long)cls.DamagePerStrength * StatsOf(c).Strength), 1);
+        return ClampInt(cls.Damage.At(Math.Max(c.Level, 1) - 1) + ((long)cls.DamagePerStrength * Strength(c)) + Gear(c).Damage, 1);
+    }
+
+    /// <summary>Seconds between regular attacks: the worn weapon's (else the class's), shortened by the gear's bonus attack speed.</summary>
+    public float AttackCooldown(Character c)
+    {
+        var gear = Gear(c);
+        var cooldown = gear.WeaponCooldown > 0 ? gear.WeaponCooldown : ClassOf(c).AttackCooldown;
+        return cooldown / (1f + (Math.Max(0f, gear.AttackSpeed) / 100f));
     }
 
     /// <summary>Health as it stands: stored health (full when never set) within 0 and the maximum.</summary>

@@ -215,15 +215,25 @@ public sealed partial class GameServer
             }
 
             var (experience, coins) = Rules.KillReward(kind!, Math.Min(me.Level, Settings.MaxEffectiveLevel));
-            var after = Characters.Update(me.Name, c => Rules.GrantExperience(c, experience, Settings.MaxLevel) with
+            var drops = LootOf(kind!);
+            var loot = new List<string>();
+            var after = Characters.Update(me.Name, c => GiveLoot(Rules.GrantExperience(c, experience, Settings.MaxLevel) with
             {
                 Coins = c.Coins > long.MaxValue - coins ? long.MaxValue : c.Coins + coins,
                 HealthPotions = Math.Max(c.HealthPotions, Math.Min(Rules.MostPotions, c.HealthPotions + Rules.PotionsPerKill)),
-            })!;
+            }, drops, loot))!;
             GroupDeaths(me.Name, map.Id, group).Enqueue(now);
             CountQuestKill(session, me.Name, kind!.Id);
             session.Send(CommandText.Line("exp_hitsplat", Text(ClampInt(experience))));
             session.Send(CommandText.Line("gold_hitsplat", Text(ClampInt(coins))));
+            foreach (var line in loot)
+            {
+                if (!line.StartsWith("gold:", StringComparison.Ordinal))
+                {
+                    Deliver(session, line);
+                }
+            }
+
             session.Send(CommandText.Line("gold", CommandText.Number(after.Coins)));
             session.Send(PotionsLine(after));
             if (after.Level != me.Level)
@@ -555,15 +565,12 @@ public sealed partial class GameServer
     private string AttackLine(Character c)
     {
         var cls = Rules.ClassOf(c);
-        return CommandText.Line("attack_info", c.Name, CommandText.Number(cls.AttackCooldown), Text(cls.Combo), cls.Slash);
+        return CommandText.Line("attack_info", c.Name, CommandText.Number(Rules.AttackCooldown(c)), Text(cls.Combo), cls.Slash);
     }
 
-    /// <summary>"stats:strength|vitality|damage|attack cooldown".</summary>
-    private string StatsLine(Character c)
-    {
-        var stats = Rules.StatsOf(c);
-        return CommandText.Line("stats", Text(stats.Strength), Text(stats.Vitality), Text(Rules.Damage(c)), CommandText.Number(Rules.ClassOf(c).AttackCooldown));
-    }
+    /// <summary>"stats:strength|vitality|damage|attack cooldown", worn gear included.</summary>
+    private string StatsLine(Character c) =>
+        CommandText.Line("stats", Text(Rules.Strength(c)), Text(Rules.Vitality(c)), Text(Rules.Damage(c)), CommandText.Number(Rules.AttackCooldown(c)));
 
     private string ExperienceLine(Character c) =>
         CommandText.Line("exp", CommandText.Number(c.Experience), CommandText.Number(Rules.ExperienceToNextLevel(c.Level)));

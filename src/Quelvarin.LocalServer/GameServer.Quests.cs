@@ -159,17 +159,23 @@ public sealed partial class GameServer
         }
 
         var done = state with { Completed = true };
+        var rewards = new List<string>();
         var after = Characters.UpdateWith(
             me.Name,
-            c => c with
+            c => GiveRewards(c with
             {
                 Coins = c.Coins > long.MaxValue - quest.Coins ? long.MaxValue : c.Coins + quest.Coins,
                 TitleId = quest.Title >= 0 ? quest.Title : c.TitleId,
-            },
+            }, quest.Items, rewards),
             (command, c) => ServerDatabase.WriteQuest(command, c.Name, done, -1))!;
         Quests.Written(me.Name, done);
-        Log($"session {session.Id}: \"{me.Name}\" turned in the quest \"{quest.Id}\" ({quest.Coins} coins{(quest.Items.Count > 0 ? ", items " + string.Join(", ", quest.Items) + " wait for the item store" : string.Empty)})");
+        Log($"session {session.Id}: \"{me.Name}\" turned in the quest \"{quest.Id}\" ({quest.Coins} coins{(quest.Items.Count > 0 ? ", items " + string.Join(", ", quest.Items) : string.Empty)})");
         session.Send(CommandText.Line("quest_complete", quest.Id));
+        foreach (var line in rewards)
+        {
+            Deliver(session, line);
+        }
+
         session.Send(CommandText.Line("remove_quest_marker", quest.Id));
         session.Send(CommandText.Line("gold", CommandText.Number(after.Coins)));
         if (quest.Id == TutorialQuest && Variables.Get(me.Name, TutorialStateVariable) != TutorialDone)

@@ -108,7 +108,7 @@ public sealed partial class GameServer
             return;
         }
 
-        session.Send(CommandText.Line("custom_ok", [updated.Name, .. updated.Look.BaseAppearance(), "&", .. updated.Look.FullAppearance()]));
+        session.Send(CommandText.Line("custom_ok", [updated.Name, .. updated.Look.BaseAppearance(), "&", .. Appearance(updated)]));
     }
 
     /// <summary>
@@ -134,7 +134,7 @@ public sealed partial class GameServer
         }
 
         var now = DateTime.UtcNow;
-        var placed = Characters.Update(character.Name, c => Settle(ReadyToFight(c)) with { LastPlayedUtc = now })!;
+        var placed = Characters.Update(character.Name, c => GiveStartItems(Settle(ReadyToFight(c))) with { LastPlayedUtc = now })!;
         lock (gate)
         {
             if (!session.IsOpen)
@@ -188,6 +188,14 @@ public sealed partial class GameServer
             SendVariables(session, me);
             SendQuests(session, me, session.MapId);
             session.Send(PuppetLine(me));
+            if (!session.ItemsSent)
+            {
+                SendItemState(session, me);
+            }
+
+            session.PickupsLeft = Items.PickupsPerMapEntry;
+            session.ServiceOpen = ServiceKind.None;
+            session.OpenShop = null;
 
             if (!onMap.TryGetValue(session.MapId, out var here))
             {
@@ -440,14 +448,14 @@ public sealed partial class GameServer
     }
 
     /// <summary>"char:new flag|name|level|class|title|base appearance…|&amp;|full appearance…".</summary>
-    private static string CharLine(Character c, bool isNew) => CommandText.Line(
+    private string CharLine(Character c, bool isNew) => CommandText.Line(
         "char",
-        [isNew ? "1" : "0", c.Name, Text(c.Level), Text(c.ClassId), Text(c.TitleId), .. c.Look.BaseAppearance(), "&", .. c.Look.FullAppearance()]);
+        [isNew ? "1" : "0", c.Name, Text(c.Level), Text(c.ClassId), Text(c.TitleId), .. c.Look.BaseAppearance(), "&", .. Appearance(c)]);
 
     private static string PositionLine(string word, Character c) =>
         CommandText.Line(word, c.Name, CommandText.Number(c.X), CommandText.Number(c.Z), CommandText.Number(c.Yaw));
 
-    private static string PuppetLine(Character c) => CommandText.Line("puppet", [c.Name, .. c.Look.FullAppearance()]);
+    private string PuppetLine(Character c) => CommandText.Line("puppet", [c.Name, .. Appearance(c)]);
 
     private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -51,6 +51,8 @@ public sealed partial class GameServer : IDisposable
         SignUps = new RateWindow(settings.SignUpsPerAddressPerHour, TimeSpan.FromHours(1));
         RecoveryTries = new RateWindow(settings.RecoveryTriesPerAddress, settings.SignInLockout);
         functions["start_quest"] = OfferOrTurnIn;
+        functions["bank"] = (session, _) => OpenService(session, bank: true, string.Empty);
+        functions["shop"] = (session, shop) => OpenService(session, bank: false, shop);
         if (!Accounts.Exists(settings.DemoAccountName))
         {
             Accounts.Add(settings.DemoAccountName, AccountStore.ClientDigest(settings.DemoAccountPassword));

@@ -31,6 +31,9 @@ public sealed record LocalServerOptions
     /// <summary>Keep every session's received traffic (tests); off for play.</summary>
     public bool KeepRecords { get; init; }
 
+    /// <summary>The random source of loot and pick-ups; a new one when null (tests give their own).</summary>
+    public Random? Dice { get; init; }
+
     /// <summary>
     /// Where a player's own local server keeps its data: $XDG_DATA_HOME/quelvarin/local_server.db
     /// (default ~/.local/share/quelvarin/), or the local application data folder on Windows.
@@ -117,7 +120,7 @@ public sealed class LocalServerHost : IDisposable
                 options.Log?.Invoke($"data in {database.Path} (schema {database.SchemaVersion}): {accounts.Count} accounts, {characters.Count} characters");
             }
 
-            game = new GameServer(settings, content.Key, content, accounts, characters, options.Log) { KeepRecords = options.KeepRecords };
+            game = new GameServer(settings, content.Key, content, accounts, characters, options.Log) { KeepRecords = options.KeepRecords, Dice = options.Dice ?? new Random() };
             if (database != null)
             {
                 database.LoadVariables(game.Variables);

@@ -8,7 +8,7 @@ namespace Quelvarin.LocalServer;
 /// <summary>
 /// What the server reads from the game's content folder: the wire encoding table, the colour lists
 /// a character's look may use (palettes.txt), every map (maps/*.map: walkable ground, arrival points and mob groups, see <see cref="ServerMap"/>),
-/// the rules of a fight (server/, see <see cref="CombatRules"/>), the conversations (dialogue/ and server/dialogue.json, see <see cref="DialogueRules"/>) and the web site's files (web/). Read once per folder and shared; none of it changes while running.
+/// the rules of a fight (server/, see <see cref="CombatRules"/>), the items, shops and loot (items/, see <see cref="ItemRules"/>), the conversations (dialogue/ and server/dialogue.json, see <see cref="DialogueRules"/>) and the web site's files (web/). Read once per folder and shared; none of it changes while running.
 /// </summary>
 public sealed class ServerContent
 {
@@ -16,9 +16,10 @@ public sealed class ServerContent
 
     private static readonly ConcurrentDictionary<string, Lazy<ServerContent>> Cache = new(StringComparer.Ordinal);
 
-    private ServerContent(string root, WireKey key, LookRules looks, IReadOnlyDictionary<string, ServerMap> maps, IReadOnlyList<string> problems, CombatRules combat, DialogueRules dialogues)
+    private ServerContent(string root, WireKey key, LookRules looks, IReadOnlyDictionary<string, ServerMap> maps, IReadOnlyList<string> problems, CombatRules combat, ItemRules items, DialogueRules dialogues)
     {
         Combat = combat;
+        Items = items;
         Dialogues = dialogues;
         Root = root;
         Key = key;
@@ -34,6 +35,9 @@ public sealed class ServerContent
     public LookRules Looks { get; }
 
     public CombatRules Combat { get; }
+
+    /// <summary>The items, shops and loot, and what characters may own (items/, server/items.json).</summary>
+    public ItemRules Items { get; }
 
     /// <summary>The conversations: the TOVL scripts of dialogue/ and the rules of server/dialogue.json.</summary>
     public DialogueRules Dialogues { get; }
@@ -123,6 +127,8 @@ public sealed class ServerContent
         }
 
         var combat = CombatRules.Load(root);
-        return new ServerContent(root, key, looks, maps, problems, combat, dialogues) { Quests = QuestRules.Load(root, combat.Mobs.Keys.ToArray()) };
+        var items = ItemRules.Load(root, combat.Mobs, combat.Classes.Keys.ToArray());
+        combat.Gear = items.GearOf;
+        return new ServerContent(root, key, looks, maps, problems, combat, items, dialogues) { Quests = QuestRules.Load(root, combat.Mobs.Keys.ToArray()) };
     }
 }

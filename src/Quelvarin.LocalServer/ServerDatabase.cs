@@ -82,6 +82,25 @@ public sealed class ServerDatabase : IDisposable
                 PRIMARY KEY (character_id, quest_id)
             );
             """),
+        new(5, "what characters own: items in the bag, worn and in the bank; crystals, teleport orbs, the bag's capacity", """
+            ALTER TABLE characters ADD COLUMN crystals INTEGER NOT NULL DEFAULT 0;
+            ALTER TABLE characters ADD COLUMN tp_orbs INTEGER NOT NULL DEFAULT 0;
+            ALTER TABLE characters ADD COLUMN bag_capacity INTEGER;
+            ALTER TABLE characters ADD COLUMN start_items_given INTEGER NOT NULL DEFAULT 0;
+            CREATE TABLE items (
+                id INTEGER PRIMARY KEY,
+                character_id INTEGER NOT NULL REFERENCES characters(id) ON DELETE CASCADE,
+                data_id TEXT NOT NULL,
+                place INTEGER NOT NULL,
+                ord INTEGER NOT NULL,
+                worn INTEGER NOT NULL,
+                tab INTEGER NOT NULL,
+                upgrade INTEGER NOT NULL,
+                excellent INTEGER NOT NULL,
+                locked INTEGER NOT NULL
+            );
+            CREATE INDEX items_by_character ON items(character_id);
+            """),
     ];
 
     /// <summary>What an older data file is renamed to once its contents are in the database.</summary>
@@ -334,12 +353,13 @@ public sealed class ServerDatabase : IDisposable
 
             accounts.Restore(records);
             var list = new List<Character>();
+            var ids = new List<long>();
             using (var command = connection.CreateCommand())
             {
                 command.CommandText = """
                     SELECT c.name, a.name, class_id, level, experience, title_id, look, map_id, x, z, yaw, has_position, created_utc, last_played_utc,
                         hp, coins, strength, defence, dexterity, vitality, stat_points, skill1, skill2, learned_skills, reset_tickets,
-                        health_pots_hundredths
+                        health_pots_hundredths, crystals, tp_orbs, bag_capacity, start_items_given, c.id
                     FROM characters c JOIN accounts a ON a.id = c.account_id ORDER BY c.name;
                     """;
                 using var reader = command.ExecuteReader();
@@ -366,12 +386,55 @@ public sealed class ServerDatabase : IDisposable
                         LearnedSkills = reader.GetString(23).Split(',', StringSplitOptions.RemoveEmptyEntries),
                         ResetTickets = reader.GetInt32(24),
                         HealthPotions = reader.GetInt32(25),
+                        Crystals = reader.GetInt64(26),
+                        TeleportOrbs = reader.GetInt64(27),
+                        BagCapacity = reader.IsDBNull(28) ? null : reader.GetInt32(28),
+                        StartItemsGiven = reader.GetInt64(29) != 0,
                     });
+                    ids.Add(reader.GetInt64(30));
+                }
+            }
+
+            var owned = ReadItems();
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (owned.TryGetValue(ids[i], out var items))
+                {
+                    list[i] = list[i] with { Items = items };
                 }
             }
 
             characters.Restore(list);
         }
+    }
+
+    /// <summary>Every stored item by its character's row id, each character's items in place and order.</summary>
+    private Dictionary<long, IReadOnlyList<ItemRecord>> ReadItems()
+    {
+        var byCharacter = new Dictionary<long, List<ItemRecord>>();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT character_id, id, data_id, place, ord, worn, tab, upgrade, excellent, locked FROM items ORDER BY character_id, place, ord, id;";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            var owner = reader.GetInt64(0);
+            if (!byCharacter.TryGetValue(owner, out var items))
+            {
+                items = new List<ItemRecord>();
+                byCharacter[owner] = items;
+            }
+
+            var place = reader.GetInt32(3);
+            if (place is not (0 or 1))
+            {
+                throw new FormatException($"{Path}: the item {reader.GetInt64(1)} lies in no known place ({place}).");
+            }
+
+            items.Add(new ItemRecord(reader.GetInt64(1), reader.GetString(2), (ItemPlace)place, reader.GetInt64(4), reader.GetInt32(5), reader.GetInt32(6),
+                reader.GetInt32(7), reader.GetInt32(8), reader.GetInt64(9) != 0));
+        }
+
+        return byCharacter.ToDictionary(p => p.Key, p => (IReadOnlyList<ItemRecord>)p.Value);
     }
 
     /// <summary>The schema version the database is at.</summary>
@@ -390,11 +453,14 @@ public sealed class ServerDatabase : IDisposable
 
     public void AddCharacter(Character character) => Write(c => InsertCharacter(c, character));
 
-    /// <summary>Writes characters whole (each one's every column), all in one transaction.</summary>
-    public void UpdateCharacters(IReadOnlyCollection<Character> changed) => UpdateCharacters(changed, null);
-
-    /// <summary>Writes characters whole and, in the same transaction, what <paramref name="alongside"/> writes (a quest turned in with its rewards).</summary>
-    public void UpdateCharacters(IReadOnlyCollection<Character> changed, Action<SqliteCommand>? alongside)
+    /// <summary>
+    /// Writes characters, all in one transaction: each one's every column, and of its items what
+    /// differs from what the database holds (<paramref name="changed"/> pairs that stored version,
+    /// null when unknown, with the new one): new items are added, changed ones rewritten, gone ones
+    /// deleted; then, in the same transaction, what <paramref name="alongside"/> writes (a quest turned
+    /// in with its rewards).
+    /// </summary>
+    public void SaveCharacters(IReadOnlyCollection<(Character? Stored, Character Now)> changed, Action<SqliteCommand>? alongside = null)
     {
         ArgumentNullException.ThrowIfNull(changed);
         if (changed.Count == 0 && alongside == null)
@@ -404,18 +470,20 @@ public sealed class ServerDatabase : IDisposable
 
         Write(c =>
         {
-            c.CommandText = """
-                UPDATE characters SET class_id = $class, level = $level, experience = $experience, title_id = $title, look = $look,
-                    map_id = $map, x = $x, z = $z, yaw = $yaw, has_position = $placed, last_played_utc = $played,
-                    hp = $hp, coins = $coins, strength = $str, defence = $def, dexterity = $dex, vitality = $vit, stat_points = $points,
-                    skill1 = $skill1, skill2 = $skill2, learned_skills = $learned, reset_tickets = $tickets, health_pots_hundredths = $pots
-                WHERE name = $name;
-                """;
-            foreach (var character in changed)
+            foreach (var (was, now) in changed)
             {
+                c.CommandText = """
+                    UPDATE characters SET class_id = $class, level = $level, experience = $experience, title_id = $title, look = $look,
+                        map_id = $map, x = $x, z = $z, yaw = $yaw, has_position = $placed, last_played_utc = $played,
+                        hp = $hp, coins = $coins, strength = $str, defence = $def, dexterity = $dex, vitality = $vit, stat_points = $points,
+                        skill1 = $skill1, skill2 = $skill2, learned_skills = $learned, reset_tickets = $tickets, health_pots_hundredths = $pots,
+                        crystals = $crystals, tp_orbs = $orbs, bag_capacity = $bag, start_items_given = $started
+                    WHERE name = $name;
+                    """;
                 c.Parameters.Clear();
-                CharacterParameters(c, character);
-                Expect(c.ExecuteNonQuery(), "character " + character.Name);
+                CharacterParameters(c, now);
+                Expect(c.ExecuteNonQuery(), "character " + now.Name);
+                WriteItems(c, was, now);
             }
 
             if (alongside != null)
@@ -424,6 +492,69 @@ public sealed class ServerDatabase : IDisposable
                 alongside(c);
             }
         });
+    }
+
+    private static void WriteItems(SqliteCommand c, Character? was, Character now)
+    {
+        if (was != null && ReferenceEquals(was.Items, now.Items))
+        {
+            return;
+        }
+
+        var before = new Dictionary<long, ItemRecord>();
+        if (was == null)
+        {
+            c.CommandText = "DELETE FROM items WHERE character_id = (SELECT id FROM characters WHERE name = $name);";
+            c.Parameters.Clear();
+            c.Parameters.AddWithValue("$name", now.Name);
+            c.ExecuteNonQuery();
+        }
+        else
+        {
+            foreach (var item in was.Items)
+            {
+                before[item.Id] = item;
+            }
+        }
+
+        foreach (var item in now.Items)
+        {
+            if (before.Remove(item.Id, out var old) && old == item)
+            {
+                continue;
+            }
+
+            c.CommandText = old == null
+                ? """
+                    INSERT INTO items (id, character_id, data_id, place, ord, worn, tab, upgrade, excellent, locked)
+                    VALUES ($id, (SELECT id FROM characters WHERE name = $name), $data, $place, $ord, $worn, $tab, $upgrade, $excellent, $locked);
+                    """
+                : """
+                    UPDATE items SET data_id = $data, place = $place, ord = $ord, worn = $worn, tab = $tab, upgrade = $upgrade, excellent = $excellent, locked = $locked
+                    WHERE id = $id AND character_id = (SELECT id FROM characters WHERE name = $name);
+                    """;
+            c.Parameters.Clear();
+            c.Parameters.AddWithValue("$id", item.Id);
+            c.Parameters.AddWithValue("$name", now.Name);
+            c.Parameters.AddWithValue("$data", item.DataId);
+            c.Parameters.AddWithValue("$place", (int)item.Place);
+            c.Parameters.AddWithValue("$ord", item.Order);
+            c.Parameters.AddWithValue("$worn", item.Worn);
+            c.Parameters.AddWithValue("$tab", item.Tab);
+            c.Parameters.AddWithValue("$upgrade", item.Upgrade);
+            c.Parameters.AddWithValue("$excellent", item.Excellent);
+            c.Parameters.AddWithValue("$locked", item.Locked ? 1 : 0);
+            Expect(c.ExecuteNonQuery(), "item " + item.Id.ToString(CultureInfo.InvariantCulture));
+        }
+
+        foreach (var gone in before.Keys)
+        {
+            c.CommandText = "DELETE FROM items WHERE id = $id AND character_id = (SELECT id FROM characters WHERE name = $name);";
+            c.Parameters.Clear();
+            c.Parameters.AddWithValue("$id", gone);
+            c.Parameters.AddWithValue("$name", now.Name);
+            Expect(c.ExecuteNonQuery(), "item " + gone.ToString(CultureInfo.InvariantCulture));
+        }
     }
 
     /// <summary>Stores one server variable of a character (one transaction, committed on return).</summary>
@@ -543,9 +674,11 @@ public sealed class ServerDatabase : IDisposable
     {
         c.CommandText = """
             INSERT INTO characters (name, account_id, class_id, level, experience, title_id, look, map_id, x, z, yaw, has_position, created_utc, last_played_utc,
-                hp, coins, strength, defence, dexterity, vitality, stat_points, skill1, skill2, learned_skills, reset_tickets, health_pots_hundredths)
+                hp, coins, strength, defence, dexterity, vitality, stat_points, skill1, skill2, learned_skills, reset_tickets, health_pots_hundredths,
+                crystals, tp_orbs, bag_capacity, start_items_given)
             VALUES ($name, (SELECT id FROM accounts WHERE name = $account), $class, $level, $experience, $title, $look, $map, $x, $z, $yaw, $placed, $created, $played,
-                $hp, $coins, $str, $def, $dex, $vit, $points, $skill1, $skill2, $learned, $tickets, $pots);
+                $hp, $coins, $str, $def, $dex, $vit, $points, $skill1, $skill2, $learned, $tickets, $pots,
+                $crystals, $orbs, $bag, $started);
             """;
         c.Parameters.Clear();
         CharacterParameters(c, character);
@@ -582,6 +715,10 @@ public sealed class ServerDatabase : IDisposable
         c.Parameters.AddWithValue("$learned", string.Join(',', character.LearnedSkills));
         c.Parameters.AddWithValue("$tickets", character.ResetTickets);
         c.Parameters.AddWithValue("$pots", character.HealthPotions);
+        c.Parameters.AddWithValue("$crystals", character.Crystals);
+        c.Parameters.AddWithValue("$orbs", character.TeleportOrbs);
+        c.Parameters.AddWithValue("$bag", (object?)character.BagCapacity ?? DBNull.Value);
+        c.Parameters.AddWithValue("$started", character.StartItemsGiven ? 1 : 0);
     }
 
     private static void Expect(int rows, string what)

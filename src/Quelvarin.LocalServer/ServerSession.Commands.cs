@@ -129,7 +129,11 @@ public sealed partial class ServerSession
                 server.TrackQuests(this, rest);
                 break;
             default:
-                Note($"ignored \"{LogText.Field(word)}\"");
+                if (!server.HandleItemCommand(this, word, rest))
+                {
+                    Note($"ignored \"{LogText.Field(word)}\"");
+                }
+
                 break;
         }
     }

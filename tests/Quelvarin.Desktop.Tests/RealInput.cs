@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Quelvarin.Game.Ui;
 using StbImageSharp;
 
 // Every window test opens its window at the same place of the one display: a window of a test running
@@ -142,6 +143,26 @@ internal static class RealInput
         Type(game, window, "quelvarin");
         Pause(200);
         Key(game, "Return");
+    }
+
+    /// <summary>
+    /// From the login screen of a developer build into the town: signs in to the demo account (a fresh
+    /// one: each game process has its own data folder), makes a rogue through the look, class and name
+    /// screens and plays it. The game's window.
+    /// </summary>
+    public static string PlayNewRogue(GameProcess game, string name, TimeSpan wait)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        game.WaitForReady(DeveloperEvents.LoginReady, wait);
+        var window = WindowOf(game);
+        SignInToDemo(game, window);
+        var boxes = game.WaitForLine("[dev] character screens", wait);
+        game.WaitForLine("[dev] character screen open: list", wait);
+        CharacterScreensWindowTests.CreateRogue(game, window, boxes, name);
+        game.WaitForLine("[dev] character list shows " + name, wait);
+        Click(game, window, Box(boxes, "play"));
+        game.WaitForLine("[dev] player in the world", wait);
+        return window;
     }
 
     /// <summary>Holds a key a few frames.</summary>

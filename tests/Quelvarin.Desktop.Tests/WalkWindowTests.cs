@@ -21,18 +21,7 @@ public sealed partial class WalkWindowTests
 
         // --dev only adds log lines (the character screens' boxes and screens, the player's place) and the F9 screenshot.
         using var game = GameProcess.Start("--dev", "--windowed", "1280x720");
-        game.WaitForReady(DeveloperEvents.LoginReady, Wait);
-        var window = WindowOf(game);
-        SignInToDemo(game, window);
-
-        // A fresh account (each game process has its own data folder) has no character yet: make one
-        // through the look, class and name screens.
-        var boxes = game.WaitForLine("[dev] character screens", Wait);
-        game.WaitForLine("[dev] character screen open: list", Wait);
-        CharacterScreensWindowTests.CreateRogue(game, window, boxes, "Kaelen");
-        game.WaitForLine("[dev] character list shows Kaelen", Wait);
-        Click(game, window, Box(boxes, "play"));
-        game.WaitForLine("[dev] player in the world", Wait);
+        var window = PlayNewRogue(game, "Kaelen", Wait);
         Pause(800);
         var start = Shot(game, 0);
 

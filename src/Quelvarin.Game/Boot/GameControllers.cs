@@ -35,6 +35,9 @@ public static class GameControllers
     /// </summary>
     public static readonly Vector2 InterfaceLayoutSize = new(1280f / 1.2f, 720f / 1.2f);
 
+    /// <summary>The sorting order of the windows' canvas: over the head-up display, under the full-screen chat box.</summary>
+    public const int WindowsSortingOrder = 15;
+
     /// <summary>Makes the controllers (the connector keeps them across scene changes).</summary>
     public static GameObject Create()
     {
@@ -95,7 +98,8 @@ public static class GameControllers
     /// <summary><see cref="Menus(Transform, Transform)"/>, giving the window container and its toggle to the windows placed in it.</summary>
     public static UI_Keyboard_Shortcuts Menus(Transform root, Transform hud, out UI_Window_Toggle_Controller windowToggles, out Transform windows)
     {
-        var toggles = UiShell.Windows(root, out windows);
+        // The windows come over the head-up display (10) and the movement pad, under the chat box grown to the whole screen.
+        var toggles = UiShell.Windows(UiShell.WindowLayer(root, WindowsSortingOrder).Transform, out windows);
         windowToggles = toggles;
         var options = ShellWindows.OptionsMenu(root);
         var password = ShellWindows.PasswordChangeWindow(root);

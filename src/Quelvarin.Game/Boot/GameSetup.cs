@@ -55,6 +55,7 @@ public static class GameSetup
             OlderItemsFixtureScene.Register(host);
             WorldFixtureScene.Register(host);
             DialogueFixtureScene.Register(host);
+            ItemsFixtureScene.Register(host);
             DevWalkReports.Install(host);
         }
     }

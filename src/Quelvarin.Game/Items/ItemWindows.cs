@@ -154,6 +154,11 @@ public class ItemWindows : Behaviour
         var items = root.AddComponent<ItemWindows>();
         items.toggles = toggles;
         ItemWindowsLayout.Build(items, windows, hud, generalInterface, notifications);
+        if (Host.Current.Options.DevelopmentBuild)
+        {
+            root.AddComponent<ItemWindowsDevLog>().windows = items;
+        }
+
         root.SetActive(true);
         return items;
     }

@@ -84,11 +84,8 @@ public sealed class MI_ItemCommands : IItemCommands
         var slot = UI_EquipmentSlots.getSlotFromString(Text(fields, 0));
         var id = Text(fields, 1);
         var sound = Flag(fields, 2);
-        if (Equipment != null)
-        {
-            Equipment.EquipItem(slot, id, sound);
-            Equipment.RefreshLoadout();
-        }
+        Equipment?.EquipItem(slot, id, sound);
+        MI_EquipmentController.RefreshLoadout();
     }
 
     public void OnCantEquip(List<string> fields)

@@ -33,13 +33,8 @@ public static class UI_EquipmentSlots
         amulet = 22,
     }
 
-    /// <summary>Wire names by value.</summary>
-    private static readonly string[] WireNames =
-    [
-        "unequippable", "head", "body", "hands", "legs", "feet", "weapon", "shield", "cape", "ring", "pet",
-        "cosmetic_head", "cosmetic_body", "cosmetic_hands", "cosmetic_legs", "cosmetic_feet", "cosmetic_weapon",
-        "cosmetic_shield", "aura", "attack_slash", "wings", "overhead", "amulet",
-    ];
+    /// <summary>Wire names by value (the item catalogue's list, which the server reads too).</summary>
+    private static readonly IReadOnlyList<string> WireNames = Quelvarin.Content.Items.ItemCatalogue.Slots;
 
     /// <summary>Display names by value; the unequippable value has none.</summary>
     private static readonly string[] DisplayNames =
@@ -56,7 +51,7 @@ public static class UI_EquipmentSlots
         slot != null && ByWireName.TryGetValue(slot, out var value) ? value : EquipmentSlot.unequippable;
 
     /// <summary>The wire name; "" for a value outside the enumeration.</summary>
-    public static string slotToString(EquipmentSlot slot) => (uint)slot < (uint)WireNames.Length ? WireNames[(int)slot] : string.Empty;
+    public static string slotToString(EquipmentSlot slot) => (uint)slot < (uint)WireNames.Count ? WireNames[(int)slot] : string.Empty;
 
     /// <summary>The display name; "" for unequippable and for values outside the enumeration.</summary>
     public static string slotToReadableString(EquipmentSlot slot) => (uint)slot < (uint)DisplayNames.Length ? DisplayNames[(int)slot] : string.Empty;
@@ -65,8 +60,8 @@ public static class UI_EquipmentSlots
 
     private static Dictionary<string, EquipmentSlot> BuildLookup()
     {
-        var lookup = new Dictionary<string, EquipmentSlot>(WireNames.Length, StringComparer.Ordinal);
-        for (var i = 0; i < WireNames.Length; i++)
+        var lookup = new Dictionary<string, EquipmentSlot>(WireNames.Count, StringComparer.Ordinal);
+        for (var i = 0; i < WireNames.Count; i++)
         {
             lookup.Add(WireNames[i], (EquipmentSlot)i);
         }

@@ -397,6 +397,9 @@ public class LocalPlayerController : Behaviour, ILocalPlayerTarget
         SkillsLoadout.UpdateLoadout();
     }
 
+    /// <summary>Reads the skills of the worn weapon and amulet into the loadout's slots again (after what is worn changed).</summary>
+    public void RefreshSkillLoadout() => SkillsLoadout?.UpdateLoadout();
+
     protected override void Update()
     {
         var next = state.Update();

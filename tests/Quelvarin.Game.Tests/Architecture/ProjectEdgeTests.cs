@@ -108,7 +108,7 @@ public sealed class ProjectEdgeTests
         var root = Directory.CreateTempSubdirectory("quelvarin-content-").FullName;
         try
         {
-            foreach (var file in new[] { Wire.WireKey.FileName, PaletteData.ResourceId + ".txt", CombatRules.ClassesFile, CombatRules.RulesFile, CombatRules.MobsFile, DialogueRules.RulesFile }
+            foreach (var file in new[] { Wire.WireKey.FileName, PaletteData.ResourceId + ".txt", CombatRules.ClassesFile, CombatRules.RulesFile, CombatRules.MobsFile, DialogueRules.RulesFile, ItemRules.RulesFile, ItemRules.CatalogueFile, ItemRules.ShopsFile, ItemRules.LootFile }
                 .Concat(Directory.EnumerateFiles(Path.Combine(source, "maps"), "*.map").Select(f => "maps/" + Path.GetFileName(f)))
                 .Concat(Directory.EnumerateFiles(Path.Combine(source, DialogueRules.ScriptFolder), "*.tovl").Select(f => DialogueRules.ScriptFolder + "/" + Path.GetFileName(f))))
             {

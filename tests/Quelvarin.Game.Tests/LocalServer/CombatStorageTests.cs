@@ -16,6 +16,7 @@ public sealed class CombatStorageTests : IDisposable
         Settings = TestServers.Settings with { PositionSaveInterval = TimeSpan.FromHours(1) },
         DataFile = DataFile,
         KeepRecords = true,
+        Dice = TestServers.NoLoot,
     });
 
     private object? Stored(string column, string name) => DatabaseFiles.Scalar(DataFile, $"SELECT {column} FROM characters WHERE name = '{name}'");
@@ -71,7 +72,7 @@ public sealed class CombatStorageTests : IDisposable
             player.Create("Oldtimer", classId: 1);
         }
 
-        // What the first schema had: no column of the fight, at schema version 1, a character of level 7.
+        // What the first schema had: no column or table of the fight and the items, at schema version 1, a character of level 7.
         using (var connection = new SqliteConnection($"Data Source={DataFile};Pooling=False"))
         {
             connection.Open();

@@ -16,7 +16,7 @@ public sealed class CombatTests
     {
         public Arena()
         {
-            Server = new GameServer(TestServers.Settings, TestServers.Key, ServerContent.Located(), null, null, Log.Enqueue) { Clock = Clock };
+            Server = new GameServer(TestServers.Settings, TestServers.Key, ServerContent.Located(), null, null, Log.Enqueue) { Clock = Clock, Dice = TestServers.NoLoot };
         }
 
         public ManualClock Clock { get; } = new();

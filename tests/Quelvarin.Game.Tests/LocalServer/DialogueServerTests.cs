@@ -129,12 +129,12 @@ public sealed class DialogueServerTests : IDisposable
         player.Send("dialogue_function:heal");
         Assert.Equal(["dialogue:captain_hale|start", "hp:110"], player.UntilMarker());
 
-        // A function not served yet is taken and logged, and changes nothing.
+        // Another owner's function (the items' bank) is served through the same gate, once.
         player.Send("position:49|71|0");
         player.Send("dialogue:mara");
         player.Send("dialogue_function:bank");
-        Assert.Equal(["dialogue:mara|start"], player.UntilMarker());
-        Assert.Contains(log, l => l.Contains("\"bank\" is not served yet", StringComparison.Ordinal));
+        player.Send("dialogue_function:bank");
+        Assert.Equal(["dialogue:mara|start", "show_bank_window"], player.UntilMarker());
     }
 
     [Fact]

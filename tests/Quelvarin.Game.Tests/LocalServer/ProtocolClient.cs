@@ -154,7 +154,12 @@ internal sealed class ProtocolClient : IDisposable
     /// <summary>The quest lines of the last <see cref="Play"/>'s placement (log, tracked quests, progress, availability).</summary>
     public List<string> QuestLines { get; private set; } = [];
 
-    /// <summary>Plays a character up to its placement: "class", "map", then "map_loaded" and the <see cref="PlacedLines"/> lines about itself.</summary>
+    /// <summary>
+    /// Plays a character up to its placement: "class", "map", then "map_loaded" and the
+    /// <see cref="PlacedLines"/> lines about itself; the first placement of a connection is followed
+    /// by what it owns (capacities, wallet, bag, worn gear, locks up to "end_initial_inventory"),
+    /// which is taken into <see cref="Owned"/>.
+    /// </summary>
     public List<string> Play(string name, string map = "lumenhold")
     {
         Send("play:" + name);
@@ -164,8 +169,12 @@ internal sealed class ProtocolClient : IDisposable
         var placed = Until("puppet:" + name + "|");
         Assert.Equal(PlacedLines, placed.Count(l => !l.StartsWith("quest_log:", StringComparison.Ordinal) && !l.StartsWith("perc_quest_log:", StringComparison.Ordinal)));
         QuestLines = placed.SkipWhile(l => !l.StartsWith("servvars", StringComparison.Ordinal)).Skip(1).TakeWhile(l => !l.StartsWith("puppet:", StringComparison.Ordinal)).ToList();
+        Owned = Until("end_initial_inventory");
         return placed;
     }
+
+    /// <summary>What the last <see cref="Play"/> heard of the character's items, "end_initial_inventory" last.</summary>
+    public List<string> Owned { get; private set; } = [];
 
     /// <summary>
     /// Lines that arrive before this client's own chat marker comes back: whatever the server was

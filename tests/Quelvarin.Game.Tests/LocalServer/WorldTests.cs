@@ -62,6 +62,7 @@ public sealed class WorldTests
                 AldricPuppet,
             ],
             alice.Take(ProtocolClient.PlacedLines));
+        Assert.Equal("end_initial_inventory", alice.Until("end_initial_inventory")[^1]);
         Assert.Equal(["Aldric"], server.PlayersOn("lumenhold"));
 
         alice.Send("play:Aldric");

@@ -188,6 +188,18 @@ internal sealed class ManualClock : TimeProvider
     public override DateTimeOffset GetUtcNow() => Now;
 }
 
+/// <summary>A random source that always draws the same fraction, and the least of every range.</summary>
+internal sealed class FixedDice(double fraction) : Random
+{
+    public override double NextDouble() => fraction;
+
+    protected override double Sample() => fraction;
+
+    public override int Next(int minValue, int maxValue) => minValue;
+
+    public override int Next(int maxValue) => 0;
+}
+
 internal static class TestServers
 {
     private static readonly Lazy<string> Content = new(ContentFolder.Locate);
@@ -198,11 +210,17 @@ internal static class TestServers
     public static LocalServerSettings Settings => LocalServerSettings.Load(Content.Value) with { PasswordHashIterations = 1000, TutorialMap = null };
 
     /// <summary>A server that does not listen: clients reach it through in-memory links.</summary>
-    public static GameServer InMemory(LocalServerSettings? settings = null) => new(settings ?? Settings, Key);
+    public static GameServer InMemory(LocalServerSettings? settings = null) => new(settings ?? Settings, Key) { Dice = NoLoot };
+
+    /// <summary>Dice of a world where only what drops always drops (the bosses' sure drops): the tests of other things count coins and bags exactly.</summary>
+    public static Random NoLoot { get; } = new FixedDice(0.999999);
+
+    /// <summary>Dice where everything drops, each purse and amount at its least.</summary>
+    public static Random AllLoot { get; } = new FixedDice(0);
 
     public static GameServer Start(LocalServerSettings? settings = null)
     {
-        var server = new GameServer(settings ?? Settings, Key);
+        var server = new GameServer(settings ?? Settings, Key) { Dice = NoLoot };
         server.Start(0);
         return server;
     }

@@ -157,6 +157,8 @@ public sealed class QuestServerTests
         At(client, 32, 36, "k_mob:imp|1|0", "k_mob:imp|1|0", "k_mob:imp|1|0");
         var turnIn = At(client, 36, 14, "dialogue:tangysnout", "dialogue_function:start_quest:tutorial");
         Assert.Contains("quest_complete:tutorial", turnIn);
+        Assert.Contains(turnIn, l => l.StartsWith("additem:i", StringComparison.Ordinal) && l.Contains("|bronze_sword|Bronze Sword|", StringComparison.Ordinal));
+        Assert.Equal(2, server.Characters.Find("Wren")!.Items.Count(i => i.DataId == "bronze_sword"));
         Assert.Contains("servvars:TUTORIAL_STATE:99", turnIn);
         Assert.Equal(1, server.Characters.Find("Wren")!.TitleId);
         client.Send("position:32|56|0");

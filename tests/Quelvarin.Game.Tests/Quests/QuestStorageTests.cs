@@ -72,7 +72,7 @@ public sealed class QuestStorageTests : IDisposable
             Assert.Contains("quest_complete:slime_trouble", Talk(player));
             Assert.Equal((1L, -1L), (Quest("completed"), Quest("tracked")));
             Assert.Equal(before + 120, (long)DatabaseFiles.Scalar(DataFile, "SELECT coins FROM characters WHERE name = 'Jorin'")!);
-            Assert.Equal(4L, DatabaseFiles.Scalar(DataFile, "SELECT MAX(version) FROM schema_version"));
+            Assert.Equal((long)ServerDatabase.Migrations[^1].Version, DatabaseFiles.Scalar(DataFile, "SELECT MAX(version) FROM schema_version"));
         }
     }
 

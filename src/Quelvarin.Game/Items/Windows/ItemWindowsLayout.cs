@@ -150,8 +150,8 @@ public static class ItemWindowsLayout
 
         if (hud != null)
         {
-            var button = UiKit.Button(hud, "Bag Button", "Bag (I)", UiTheme.Button, items.ToggleInventory, 15f);
-            button.RectTransform().Pin(new Vector2(1, 1), new Vector2(-12, -64), new Vector2(104, 34));
+            var button = UiKit.Button(hud, "Bag Button", "Bag (I)", UiTheme.QuietButton, items.ToggleInventory, 14f);
+            button.RectTransform().Pin(new Vector2(1, 1), new Vector2(-220, -62), new Vector2(96, 30));
             button.RectTransform().Pivot = new Vector2(1, 1);
             var badge = UiKit.Node(button.Transform, "New Item Badge").Pin(new Vector2(1, 1), new Vector2(-2, -2), new Vector2(12, 12)).GameObject.AddComponent<Image>();
             badge.Sprite = UiSprites.Disc(12);
@@ -301,7 +301,7 @@ public static class ItemWindowsLayout
         var close = UiShell.CloseButton(popup.Transform, popup.GameObject);
         close.RectTransform().Pin(new Vector2(1, 1), new Vector2(-20, -20), new Vector2(24, 24));
 
-        var picture = UiKit.Node(popup.Transform, "Picture").Pin(new Vector2(0, 1), new Vector2(52, -52), new Vector2(64, 64)).GameObject.AddComponent<Image>();
+        var picture = UiKit.Node(popup.Transform, "Picture").Pin(new Vector2(0, 1), new Vector2(18, -18), new Vector2(64, 64)).GameObject.AddComponent<Image>();
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
         var shine = picture.GameObject.AddComponent<MI_ItemSprite>();

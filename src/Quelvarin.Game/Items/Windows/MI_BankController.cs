@@ -81,14 +81,9 @@ public class MI_BankController : Behaviour
         inventory_controller?.SetCategory(0);
         Audio_SFXJukeBox.Instance?.PlayClickButton();
         BankHalfItemList?.SortItems();
-        if (current_category_index != 0)
-        {
-            SetCategory(0);
-        }
-        else
-        {
-            ApplyFilter();
-        }
+        // Category 0, drawn whole (its label too) even when it already is the current one.
+        current_category_index = 0;
+        SetCurrentCategory();
     }
 
     public void CloseBank()

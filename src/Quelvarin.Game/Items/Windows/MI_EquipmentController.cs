@@ -1,6 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Npc;
+using Quelvarin.Game.Player;
 using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui.Sound;
 
@@ -18,9 +19,6 @@ public class MI_EquipmentController : Behaviour
     public MI_InventoryController? inventory_controller;
     public Label? username_text;
     public Label? stats_text;
-
-    /// <summary>Raised when the skill loadout should read the weapon and amulet slots again: after the server's equip commands and after taking an item off.</summary>
-    public event Action? LoadoutChanged;
 
     private int shownLevel = int.MinValue;
     private int shownExtra;
@@ -53,8 +51,8 @@ public class MI_EquipmentController : Behaviour
         }
     }
 
-    /// <summary>Tells the skill loadout to read the worn weapon and amulet again.</summary>
-    public void RefreshLoadout() => LoadoutChanged?.Invoke();
+    /// <summary>Tells the local player's skill loadout to read the worn weapon and amulet again.</summary>
+    public static void RefreshLoadout() => LocalPlayerController.Instance?.RefreshSkillLoadout();
 
     public string GetItemEquippedInSlot(UI_EquipmentSlots.EquipmentSlot slot) => equipped_items.GetValueOrDefault(slot) ?? string.Empty;
 

@@ -70,7 +70,7 @@ public class MI_InventoryController : Behaviour
 
     public bool IsOpen => InventoryMenu != null && InventoryMenu.ActiveInHierarchy;
 
-    /// <summary>Opens the bag: the list in inventory mode, the first category.</summary>
+    /// <summary>Opens the bag: the list in inventory mode, the first category with its name.</summary>
     public void ShowInventory()
     {
         SetTitle();
@@ -80,11 +80,9 @@ public class MI_InventoryController : Behaviour
         PlayerStatsHalf?.SetActive(true);
         Audio_SFXJukeBox.Instance?.PlayClickButton();
         InventoryHalfItemList?.SetCurrentListMode(MI_HalfItemList.ItemListMode.Inventory);
-        if (current_category_index != 0)
-        {
-            current_category_index = 0;
-            SetCurrentCategory();
-        }
+        // The first category, drawn whole (its label too) even when it already is the current one.
+        current_category_index = 0;
+        SetCurrentCategory();
     }
 
     /// <summary>Closes the bag (and whatever half of the screen it shared).</summary>

@@ -118,6 +118,12 @@ public class MI_ItemActionWindow : Behaviour
         }
 
         var weighs = !(data.isCashShopOnlyBuyOnceItem() || data.IsKeyItem());
+        if (upgrade.Length > 0 && upgrade[^1] != '\n')
+        {
+            // The requirement and class lines end without a break: the weight gets a line of its own.
+            upgrade.Append('\n');
+        }
+
         upgrade.Append("Weight: ").Append(weighs ? '1' : '0');
         if (entry.GetBlockOption())
         {

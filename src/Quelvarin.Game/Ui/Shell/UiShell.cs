@@ -31,6 +31,21 @@ public static class UiShell
         return canvas;
     }
 
+    /// <summary>
+    /// A layer of a canvas for the draggable windows: a nested canvas over the whole of it that draws
+    /// by its own sorting order (over the head-up display), scaled with its parent.
+    /// </summary>
+    public static Canvas WindowLayer(Transform canvas, int sortingOrder)
+    {
+        var layer = UiKit.Fill(canvas, "Window Layer");
+        layer.GameObject.SetActive(false);
+        var nested = layer.GameObject.AddComponent<Canvas>();
+        nested.OverrideSorting = true;
+        nested.SortingOrder = sortingOrder;
+        layer.GameObject.SetActive(true);
+        return nested;
+    }
+
     /// <summary>A full-screen, input-free group for head-up display pieces, with its hide-and-show controller.</summary>
     public static UI_General_UI_Controller HeadUpDisplay(Transform canvas, out Transform container)
     {
@@ -97,7 +112,7 @@ public static class UiShell
         box.GameObject.AddComponent<UI_Window_Preactivator>();
         container = box.Transform;
         var controller = new GameObject("Window Toggle Controller", canvas).AddComponent<UI_Window_Toggle_Controller>();
-        controller.canvas = canvas.GameObject.GetComponent<Canvas>();
+        controller.canvas = canvas.GameObject.GetComponent<Canvas>()?.RootCanvas;
         return controller;
     }
 

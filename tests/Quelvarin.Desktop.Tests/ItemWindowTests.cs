@@ -1,0 +1,73 @@
+using static Quelvarin.Desktop.Tests.RealInput;
+
+namespace Quelvarin.Desktop.Tests;
+
+/// <summary>
+/// The item windows with real input: a new player in the town opens the bag with key I, presses the
+/// class's start weapon and wears it from the item action window; and the developer scene of Orrin's
+/// smithy, whose goods open their action window with the price.
+/// </summary>
+[Collection(RealInputCollection.Name)]
+public sealed class ItemWindowTests
+{
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(90);
+
+    [Fact]
+    public void A_new_player_opens_the_bag_with_I_and_wears_the_start_weapon_from_the_action_window()
+    {
+        Assert.True(GameProcess.HasDisplay, "window tests need a display; ./test runs them under xvfb-run");
+        using var game = GameProcess.Start("--dev", "--windowed", "1280x720");
+        var window = PlayNewRogue(game, "Kaelen", Wait);
+        Pause(500);
+
+        Key(game, "i");
+        var bag = game.WaitForLine("[dev] item window open: bag", Wait);
+        Assert.Contains(":bronze_dagger", bag, StringComparison.Ordinal);
+        Shot(game, 0);
+
+        Click(game, window, Box(bag, "cell0"));
+        var actions = game.WaitForLine("[dev] item actions:", Wait);
+        Click(game, window, Box(actions, "Equip"));
+        game.WaitForLine("[dev] item worn: weapon=i", Wait);
+        Shot(game, 1);
+
+        var open = GameProcess.ReadPng(Path.Combine(game.Home, "shot-0.png"));
+        var worn = GameProcess.ReadPng(Path.Combine(game.Home, "shot-1.png"));
+        AssertWindow(open);
+        Assert.True(GameProcess.Changed(open, worn) > 0.001, "wearing the dagger changed nothing on the screen");
+        Assert.Empty(game.FailureLines());
+        Assert.DoesNotContain(game.Lines, l => l.StartsWith("[ERROR]", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_smithys_goods_open_their_action_window_with_the_price()
+    {
+        Assert.True(GameProcess.HasDisplay, "window tests need a display; ./test runs them under xvfb-run");
+        using var game = GameProcess.Start("--dev", "--windowed", "1280x720", "--scene", "items-fixture-shop");
+        game.WaitForLine("[items-fixture] ready", Wait);
+        var window = WindowOf(game);
+        var shop = game.WaitForLine("[dev] item window open: shop", Wait);
+        Shot(game, 0);
+        Click(game, window, Box(shop, "good3"));
+        var actions = game.WaitForLine("[dev] item actions:", Wait);
+        Assert.Contains(" Buy=", actions, StringComparison.Ordinal);
+        Shot(game, 1);
+        AssertWindow(GameProcess.ReadPng(Path.Combine(game.Home, "shot-0.png")));
+        Assert.Empty(game.FailureLines());
+    }
+
+    private static void Shot(GameProcess game, int n)
+    {
+        Key(game, "F9");
+        game.WaitForLine($"Screenshot written to {Path.Combine(game.Home, $"shot-{n}.png")}", Wait);
+    }
+
+    /// <summary>The item window over the town: its dark panes fill the middle of the picture, with item cells on them.</summary>
+    private static void AssertWindow(StbImageSharp.ImageResult image)
+    {
+        int w = image.Width, h = image.Height;
+        var pane = GameProcess.Count(image, w / 5, h / 4, w * 4 / 5, h * 3 / 4, (r, g, b) => r < 45 && g < 45 && b < 60);
+        Assert.True(pane > w * h / 10, $"only {pane} pixels of the window's panes");
+        Assert.True(GameProcess.DistinctColours(image) > 100, "too few colours for the window's cells");
+    }
+}
