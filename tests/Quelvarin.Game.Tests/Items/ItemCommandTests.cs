@@ -135,6 +135,7 @@ public sealed class ItemCommandTests
         Assert.Equal(MI_HalfItemList.ItemListMode.SellWindow, items.BagList.GetCurrentListMode());
         Assert.Equal(MI_HalfItemList.ItemListMode.BuyWindow, items.ShopList.GetCurrentListMode());
         Assert.Equal("Orrin's Smithy", items.Windows.title!.Text);
+        Assert.Equal("Equipable Items", items.Inventory.InventoryCategoryText!.Text);
 
         items.Server("show_bank_window");
         Assert.True(items.Bank.IsOpen);

@@ -71,7 +71,7 @@ public class ItemWindowsDevLog : Behaviour
         var n = 0;
         foreach (var entry in list?.GetItemList() ?? [])
         {
-            if (entry.GameObject.ActiveInHierarchy && n < 5)
+            if (entry.GameObject.ActiveInHierarchy && n < 24)
             {
                 text.Append(' ').Append(prefix).Append(n++).Append('=').Append(UiKit.Pixels(RectTransform.Of(entry.GameObject))).Append(':').Append(entry.GetItemData()?.getItemDataId());
             }

@@ -78,7 +78,13 @@ public class MI_BankController : Behaviour
         BankHalfItemList?.SetCurrentListMode(MI_HalfItemList.ItemListMode.Bank);
         InventoryHalf?.SetActive(true);
         BankHalf?.SetActive(true);
-        inventory_controller?.SetCategory(0);
+        if (inventory_controller != null)
+        {
+            // The bag's first category, drawn whole (its label too) even when it already is the current one.
+            inventory_controller.current_category_index = 0;
+            inventory_controller.SetCurrentCategory();
+        }
+
         Audio_SFXJukeBox.Instance?.PlayClickButton();
         BankHalfItemList?.SortItems();
         // Category 0, drawn whole (its label too) even when it already is the current one.

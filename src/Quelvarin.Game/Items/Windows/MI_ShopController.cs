@@ -63,8 +63,9 @@ public class MI_ShopController : Behaviour
         ShopHalfItemList?.SetCurrentListMode(MI_HalfItemList.ItemListMode.BuyWindow);
         InventoryHalf?.SetActive(true);
         ShopHalf?.SetActive(true);
-        if (inventory_controller != null && inventory_controller.current_category_index != 0)
+        if (inventory_controller != null)
         {
+            // The bag's first category, drawn whole (its label too) even when it already is the current one.
             inventory_controller.current_category_index = 0;
             inventory_controller.SetCurrentCategory();
         }
