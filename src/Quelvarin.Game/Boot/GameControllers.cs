@@ -110,7 +110,15 @@ public static class GameControllers
         var button = UiKit.Button(hud, "Menu Button", "Menu", UiTheme.QuietButton, () => ShellWindowToggle.Toggle(toggles, menu), 14f);
         button.RectTransform().Pin(new Vector2(1, 1), new Vector2(-12, -62), new Vector2(96, 30));
 
-        var map = WorldMapWindow.Build(root, WorldMapWindow.Entries(Resources.Index));
+        // The waypoint window opens from the world map, which steps aside for it.
+        var waypoints = WaypointWindow.Build(windows, WaypointWindow.Entries(Resources.Index));
+        waypoints.window_toggle_controller = toggles;
+        WorldMapToggler? map = null;
+        map = WorldMapWindow.Build(root, WorldMapWindow.Entries(Resources.Index), () =>
+        {
+            map?.DisableMap();
+            waypoints.ShowWaypointsWindow();
+        });
         var mapButton = UiKit.Button(hud, "Map Button", "Map", UiTheme.QuietButton, map.ToggleMap, 14f);
         mapButton.RectTransform().Pin(new Vector2(1, 1), new Vector2(-116, -62), new Vector2(96, 30));
 
