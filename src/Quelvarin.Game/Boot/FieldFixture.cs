@@ -106,6 +106,15 @@ public static class FieldFixture
     public static void ArmForCombat(LocalPlayerController player)
     {
         ArgumentNullException.ThrowIfNull(player);
+
+        // Health to outlast the gathered mobs (the Goblin King among them) for as long as a script needs.
+        MUDPlayerStats.max_hp = MUDPlayerStats.hp = 60000;
+        if (EngineObject.FindObjectOfType<UI_HP_Exp_Username>() is { } bar)
+        {
+            bar.setMaxHP(MUDPlayerStats.max_hp);
+            bar.setHP(MUDPlayerStats.hp);
+        }
+
         var handlers = Net.ServerCommandHandlers.Current.Character.Current;
         handlers?.OnLoadout([CombatLoadout.Skill1, CombatLoadout.Skill2]);
         handlers?.OnHealthPotions(["3"]);

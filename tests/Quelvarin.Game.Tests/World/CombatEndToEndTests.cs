@@ -97,30 +97,30 @@ public sealed class CombatEndToEndTests
             using var client = Enter(server, "alpha", "Alpha", 32f, 30f, 0f);
             var seen = CombatFixture.Numbers();
             aReady.Set();
-            Keep(client, bReady);
+            EndToEndSupport.Keep(client, bReady);
             Assert.True(client.RunUntil(() => Avatar("Bravo") is { } b && Vector3.Distance(b.Transform.Position, new Vector3(32f, b.Transform.Position.Y, 32f)) < 0.2f), "A never saw B in place");
             var max = MUDPlayerStats.max_hp;
             Swing(client);
             Assert.True(client.RunUntil(() => seen.Any(n => Flat(n.At, Avatar("Bravo")!.Transform.Position) < 1f)),
                 "A never saw its hit on B come back from the server: " + string.Join(' ', seen.Texts()));
             aHit.Set();
-            Keep(client, bHit);
+            EndToEndSupport.Keep(client, bHit);
             Assert.True(client.RunUntil(() => MUDPlayerStats.hp < max), "B's hit never reached A");
             done.Set();
         }, TaskCreationOptions.LongRunning);
 
         var b = Task.Factory.StartNew(() =>
         {
-            Keep(null, aReady);
+            EndToEndSupport.Keep(null, aReady);
             using var client = Enter(server, "bravo", "Bravo", 32f, 32f, 180f);
             bReady.Set();
-            Keep(client, aHit);
+            EndToEndSupport.Keep(client, aHit);
             var max = MUDPlayerStats.max_hp;
             Assert.True(client.RunUntil(() => MUDPlayerStats.hp < max), "A's hit never reached B");
             Assert.True(client.RunUntil(() => Avatar("Alpha") is { } o && Vector3.Distance(o.Transform.Position, new Vector3(32f, o.Transform.Position.Y, 30f)) < 0.2f), "B never saw A in place");
             Swing(client);
             bHit.Set();
-            Keep(client, done);
+            EndToEndSupport.Keep(client, done);
         }, TaskCreationOptions.LongRunning);
 
         await Task.WhenAll(a, b);
@@ -158,21 +158,4 @@ public sealed class CombatEndToEndTests
 
     private static OtherPlayerController? Avatar(string name) =>
         OtherPlayersManager.Instance?.HasPlayerOfName(name) == true ? OtherPlayersManager.Instance.GetPlayerByName(name) : null;
-
-    private static void Keep(ClientFixture? client, ManualResetEventSlim signal)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (!signal.IsSet)
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the other client never got there");
-            if (client == null)
-            {
-                signal.Wait(50);
-            }
-            else
-            {
-                client.RunUntil(() => signal.IsSet, maxFrames: 20);
-            }
-        }
-    }
 }

@@ -37,4 +37,22 @@ internal static class EndToEndSupport
         EngineObject.FindObjectOfType<Char_CharacterSelectionManager>()!.LogInWithSelectedCharacter();
         return (client, heard);
     }
+
+    /// <summary>Runs the client's frames (or just waits) until the other side has signalled.</summary>
+    public static void Keep(ClientFixture? client, ManualResetEventSlim signal)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!signal.IsSet)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the other client never got there");
+            if (client == null)
+            {
+                signal.Wait(50);
+            }
+            else
+            {
+                client.RunUntil(() => signal.IsSet, maxFrames: 20);
+            }
+        }
+    }
 }
