@@ -6,7 +6,8 @@ namespace Quelvarin.Desktop.Tests;
 /// <summary>
 /// The fight's buttons with real input, in the combat fixture (Darkwood's mobs before a level-12
 /// player, a loadout of a strike and the attack buff): K opens the skills menu, a tap on a tier-7 skill
-/// and on Learn learns it, a click on the skill-2 button casts the buff, whose icon comes into the status bar.
+/// and on Learn learns it, a click on the skill-2 button casts the buff (again after a stun refused it),
+/// whose icon comes into the status bar.
 /// </summary>
 [Collection(RealInputCollection.Name)]
 public sealed class CombatWindowTests
@@ -34,8 +35,18 @@ public sealed class CombatWindowTests
         Key(game, "k");
         Pause(300);
 
-        Click(game, window, Box(buttons, "skill2"));
-        game.WaitForLine("[dev] status effects: atkbuff", Wait);
+        // The fixture's mobs fight back: a stun refuses the cast, so the button is pressed again until the buff takes.
+        bool Buffed() => game.Lines.Any(l => l.Contains("[dev] status effects:", StringComparison.Ordinal) && l.Contains("atkbuff", StringComparison.Ordinal));
+        for (var press = 0; press < 20 && !Buffed(); press++)
+        {
+            Click(game, window, Box(buttons, "skill2"));
+            for (var wait = 0; wait < 10 && !Buffed(); wait++)
+            {
+                Pause(100);
+            }
+        }
+
+        Assert.True(Buffed(), "the attack buff never took after pressing the skill-2 button");
         Pause(400);
         Key(game, "F9");
         var file = Path.Combine(game.Home, "shot-0.png");

@@ -198,3 +198,84 @@ public sealed class VFX_WeaponSlashHolder : Behaviour
         return mesh;
     }
 }
+
+/// <summary>Starts its object's looping animation at a random point and speed each time it is enabled, so copies of one object do not move in step.</summary>
+public sealed class Y4_AnimationRandomFrame : Behaviour
+{
+    public bool RandomizeStart = true;
+    public float MinSpeed = 0.8f;
+    public float MaxSpeed = 1.2f;
+
+    protected override void OnEnable()
+    {
+        var animator = GetComponent<Engine.Animation.Animator>();
+        if (animator == null)
+        {
+            return;
+        }
+
+        var state = animator.GetCurrentAnimatorStateInfo(0);
+        var random = Host.Current.Random;
+        var start = RandomizeStart ? random.Range(0f, 1f) : 0f;
+        animator.Speed = random.Range(MinSpeed, MaxSpeed);
+        if (state.IsValid)
+        {
+            animator.Play(state.Name, 0, start);
+        }
+    }
+}
+
+/// <summary>
+/// A fade of its renderer's own material (a copy, so other objects keep theirs): the alpha follows
+/// <see cref="alfa"/>, which moves by the speed each frame; a fade in takes 0.2 s at the default 5.
+/// </summary>
+public sealed class FadeMaterial : Behaviour
+{
+    public float SPEED_MULTIPLER = 5f;
+    public float speed = 1f;
+    public float alfa = 1f;
+
+    private Material? material;
+
+    public void ResetFadeIn()
+    {
+        speed = SPEED_MULTIPLER;
+        alfa = 0f;
+        Step(0f);
+    }
+
+    /// <summary>Fades out from full alpha, only when fading or faded in (a second request while fading out is ignored).</summary>
+    public void ResetFadeOut()
+    {
+        if (speed <= 0f)
+        {
+            return;
+        }
+
+        alfa = 1f;
+        speed = -SPEED_MULTIPLER;
+        Step(0f);
+    }
+
+    protected override void Start()
+    {
+        if (GetComponent<MeshRenderer>() is { Material: { } shared } renderer)
+        {
+            material = new Material(shared.Name, ShaderKind.Transparent) { Color = shared.Color, RenderQueue = 3000 };
+            renderer.Material = material;
+        }
+    }
+
+    protected override void Update() => Step(Time.DeltaTime);
+
+    private void Step(float dt)
+    {
+        if (material != null)
+        {
+            var c = material.Color;
+            material.Color = new Color(c.R, c.G, c.B, alfa);
+        }
+
+        alfa = Math.Clamp(alfa + (dt * speed), 0f, 1f);
+    }
+}
