@@ -83,6 +83,7 @@ public static class GameControllers
         UiShell.Fanfare(hud);
         Menus(root, hud, out var toggles, out var windows);
         ItemWindows.Create(parent, windows, toggles, hud, general, notifications);
+        CombatHud.Create(hud, windows, toggles);
         UiShell.InformationalBox(root);
         UiShell.MessageWindow(root);
         NpcServices.Create(parent, root, chat);
