@@ -44,6 +44,7 @@ public static class GameControllers
         var root = new GameObject(Name);
         root.AddComponent<Map_MapManager>();
         root.AddComponent<OtherPlayersManager>();
+        root.AddComponent<DummyMobController>();
         root.AddComponent<MysteriousItemsController>();
         root.AddComponent<LocalPlayerCharacterCommands>();
         LocalMobController.GetOrCreate();
