@@ -224,6 +224,7 @@ public sealed partial class GameServer
             }
 
             session.Placed = true;
+            SendOlderMobs(session);
         }
     }
 
@@ -310,6 +311,7 @@ public sealed partial class GameServer
             if (moved != null)
             {
                 ToOthersOnMap(session, PositionLine("pos", moved));
+                NoticeOlderMobs(session, moved);
             }
         }
     }

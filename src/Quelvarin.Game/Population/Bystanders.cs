@@ -75,10 +75,13 @@ public sealed class FakePlayerController : Behaviour
     /// <summary>The dice of this controller's bystanders (seeded by tests).</summary>
     public Random Random = new();
 
-    private readonly List<GameObject> scratch = new();
     private readonly NavMeshPath path = new();
+    private bool mapChangePending;
 
     protected override void Awake() => ResetTimeUntilNewPlayer();
+
+    /// <summary>Runs <see cref="MapChanged"/> on the first frame after the controller's scene has finished loading.</summary>
+    public void MapChangedWhenLoaded() => mapChangePending = true;
 
     /// <summary>The map's scene has loaded: every bystander goes, the first ones are placed and the arrival delay drawn anew.</summary>
     public void MapChanged()
@@ -97,6 +100,17 @@ public sealed class FakePlayerController : Behaviour
 
     protected override void Update()
     {
+        if (mapChangePending)
+        {
+            if (!GameObject.Scene.IsLoaded)
+            {
+                return;
+            }
+
+            mapChangePending = false;
+            MapChanged();
+        }
+
         if (SpawnedPlayers >= MAX_PLAYERS)
         {
             return;

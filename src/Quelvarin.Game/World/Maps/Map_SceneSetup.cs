@@ -46,6 +46,7 @@ public static class Map_SceneSetup
 
         Warps(root);
         Map_MobPlacement.Install(root, map);
+        OlderMobs(root, map);
 
         // The NPCs stand at their markers, one a step.
         foreach (var marker in root.GetComponentsInChildren<Map_NpcMarker>(true))
@@ -59,7 +60,25 @@ public static class Map_SceneSetup
         LocalPlayer(map, terrain.GetComponent<Map_TerrainSurface>(), rig?.Invoke());
     }
 
-    /// <summary>A map that asks for bystanders gets their controller, told its ground, warps and NPCs; the first ones arrive at once.</summary>
+    /// <summary>A map of the older mob model (it has object lines) gets the controller of the mobs the server drives, with its mobs made.</summary>
+    private static void OlderMobs(GameObject root, Map_MapFile map)
+    {
+        var id = Quelvarin.Content.Maps.Map_ObjectLines.ResourceIdOf(map.Id);
+        if (Resources.LoadText(id) is not { } text)
+        {
+            return;
+        }
+
+        var lines = Quelvarin.Content.Maps.Map_ObjectLines.Parse(text, id + ".txt");
+        foreach (var error in lines.Errors)
+        {
+            Log.Error(error);
+        }
+
+        new GameObject("Older Mobs", root.Transform).AddComponent<MobController>().Load(lines);
+    }
+
+    /// <summary>A map that asks for bystanders gets their controller, told its ground, warps and NPCs; the first ones arrive once the scene has loaded.</summary>
     private static void Bystanders(GameObject root, Map_MapFile map, Map_TerrainSurface? ground)
     {
         if (map.Bystanders is not { } count)
@@ -83,7 +102,7 @@ public static class Map_SceneSetup
             controller.NpcPoints.Add(npc.Transform);
         }
 
-        controller.MapChanged();
+        controller.MapChangedWhenLoaded();
     }
 
     private sealed class Map_BystanderGround(Map_TerrainSurface ground, Vector2 position, Vector2 size) : IFakePlayerTerrain
