@@ -351,6 +351,9 @@ public sealed class MobMover : Behaviour
     public int last_chase_state = -1;
     public Vector3 attacker_position;
 
+    /// <summary>The way check (<see cref="canMove"/> on the navigation mesh, unless set otherwise).</summary>
+    public Func<float, Vector3, bool>? canMoveOverride;
+
     /// <summary>The frame count the spreading reads (the host's, unless a test sets it).</summary>
     public Func<int> FrameCount = () => Time.FrameCount;
 
@@ -704,6 +707,11 @@ public sealed class MobMover : Behaviour
     /// <summary>Whether the way is free: a path leads there, no navigation edge is crossed, and no other mob stands in it.</summary>
     public bool canMove(float distance, Vector3 direction)
     {
+        if (canMoveOverride != null)
+        {
+            return canMoveOverride(distance, direction);
+        }
+
         var p = Transform.Position;
         var o = p + (Vector3.UnitY * 0.1f);
         if (!NavMesh.CalculatePath(p, o + (direction * distance), NavMesh.AllAreas, scratchPath))
