@@ -190,6 +190,7 @@ public sealed partial class GameServer
             session.Send(PuppetLine(me));
             if (!session.ItemsSent)
             {
+                session.Send(CommandText.Line("no_ads", Settings.NoAds ? "True" : "False"));
                 SendItemState(session, me);
             }
 

@@ -45,6 +45,7 @@ public static class GameControllers
         root.AddComponent<Map_MapManager>();
         root.AddComponent<OtherPlayersManager>();
         root.AddComponent<DummyMobController>();
+        root.AddComponent<Ui.Ads.AdsController>();
         root.AddComponent<MysteriousItemsController>();
         root.AddComponent<LocalPlayerCharacterCommands>();
         LocalMobController.GetOrCreate();
@@ -86,6 +87,7 @@ public static class GameControllers
         ItemWindows.Create(parent, windows, toggles, hud, general, notifications);
         UiShell.InformationalBox(root);
         UiShell.MessageWindow(root);
+        Ui.Ads.ReviewGameController.Create(root);
         NpcServices.Create(parent, root, chat);
         ShellWindows.ConnectionErrorWindow(root);
     }

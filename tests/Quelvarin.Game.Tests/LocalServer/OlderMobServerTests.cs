@@ -42,6 +42,7 @@ public sealed class OlderMobServerTests : IDisposable
     public void Arriving_tells_where_each_mob_stands_and_walks_are_taken_only_at_the_mob_s_speed()
     {
         var aldric = Player("Aldric");
+        Assert.Equal("no_ads:False", aldric.NoAds); // the content's setting, with the first placement of the connection
         var arrival = Heard(aldric);
         Assert.Contains("mob_pos:qw1|24|40|90", arrival);
         Assert.Equal(4, arrival.Count(l => l.StartsWith("mob_pos:", StringComparison.Ordinal)));
