@@ -726,6 +726,18 @@ public sealed class DecorativeMob : Behaviour
     }
 }
 
+/// <summary>Opens the social window on a figure (a bystander's carries the simulated-player flag, so its actions stay on this client).</summary>
+public sealed class TapForSocialActions : Behaviour
+{
+    public bool simulatedPlayer;
+
+    public void Open()
+    {
+        var info = GetComponentInParent<OtherPlayerInfo>();
+        Npc.Y4_SocialSettingsController.GetInstance()?.OpenSocialSettingsWindow(info?.username ?? string.Empty, simulatedPlayer, info, GameObject);
+    }
+}
+
 /// <summary>The bystander's figure: an avatar with an agent, the brain and dresser, an other-player record and the overhead name.</summary>
 public static class FakePlayerTemplate
 {
@@ -740,6 +752,7 @@ public static class FakePlayerTemplate
         var info = root.AddComponent<OtherPlayerInfo>();
         info.username = string.Empty;
         root.AddComponent<OtherPlayer_FootstepperDummyScript>();
+        root.AddComponent<TapForSocialActions>().simulatedPlayer = true;
         var puppet = PuppetFactory.Create(root.Transform);
         puppet.GameObject.AddComponent<PlayerAnimationManagerSeat>();
         PET_PuppetFollower.Attach(puppet, root.Transform);

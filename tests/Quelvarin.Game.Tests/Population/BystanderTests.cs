@@ -245,4 +245,29 @@ public sealed class BystanderTests : IDisposable
             EngineObject.Destroy(go);
         }
     }
+
+    [Fact]
+    public void Reporting_or_ignoring_a_bystander_acts_on_this_client_only_and_sends_nothing()
+    {
+        using var link = new Quelvarin.Game.Tests.Player.RecordingLink();
+        var social = new GameObject("Social").AddComponent<Quelvarin.Game.Npc.Y4_SocialSettingsController>();
+        var controller = Controller(terrain: false);
+        controller.SpawnPlayerInWarp();
+        host.RunFrames(3);
+        var bystander = Assert.Single(Bystanders());
+        var name = bystander.GetComponent<OtherPlayerInfo>()!.username;
+        bystander.GetComponent<TapForSocialActions>()!.Open();
+        Assert.True(social.selectedIsSimulated);
+        social.ReportSelectedPlayer();
+        bystander.GetComponent<TapForSocialActions>()!.Open();
+        social.IgnoreSelectedPlayer();
+        host.RunFrames(2);
+        Assert.True(bystander.IsDestroyed);
+        Assert.Contains(name, social.locallyIgnored);
+        Assert.DoesNotContain(link.Received, l => l.Contains(name, StringComparison.OrdinalIgnoreCase));
+
+        social.OpenSocialSettingsWindow("mira", false, null, null);
+        social.ReportSelectedPlayer();
+        Assert.Contains("report:Mira", link.Received);
+    }
 }
