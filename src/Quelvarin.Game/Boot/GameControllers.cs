@@ -44,6 +44,8 @@ public static class GameControllers
         var root = new GameObject(Name);
         root.AddComponent<Map_MapManager>();
         root.AddComponent<OtherPlayersManager>();
+        root.AddComponent<DummyMobController>();
+        root.AddComponent<Ui.Ads.AdsController>();
         root.AddComponent<MysteriousItemsController>();
         root.AddComponent<LocalPlayerCharacterCommands>();
         LocalMobController.GetOrCreate();
@@ -86,6 +88,7 @@ public static class GameControllers
         CombatHud.Create(hud, windows, toggles);
         UiShell.InformationalBox(root);
         UiShell.MessageWindow(root);
+        Ui.Ads.ReviewGameController.Create(root);
         NpcServices.Create(parent, root, chat);
         ShellWindows.ConnectionErrorWindow(root);
     }
