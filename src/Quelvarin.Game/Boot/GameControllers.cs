@@ -85,7 +85,7 @@ public static class GameControllers
         ItemWindows.Create(parent, windows, toggles, hud, general, notifications);
         UiShell.InformationalBox(root);
         UiShell.MessageWindow(root);
-        NpcServices.Create(parent, root, chat);
+        NpcServices.Create(parent, root, chat, new NpcServices.QuestInterface(windows, hud, toggles));
         ShellWindows.ConnectionErrorWindow(root);
     }
 

@@ -16,20 +16,32 @@ public static class NpcServices
     public const string Name = "NPC Services";
 
     /// <param name="chat">The in-game chat box, which gets its collapse button and gives way to the emotes menu.</param>
-    public static GameObject Create(Transform controllers, Transform canvas, UI_ChatController? chat = null)
+    /// <param name="windows">The window container and the head-up display the quest log, offer and tracker are drawn in (none: the quests are kept but not drawn).</param>
+    public static GameObject Create(Transform controllers, Transform canvas, UI_ChatController? chat = null, QuestInterface? windows = null)
     {
         var root = new GameObject(Name, controllers);
         var parser = root.AddComponent<NPC_TOVL_Parser>();
         root.AddComponent<Y4_Server_Variables_Controller>();
         root.AddComponent<Y4_QuestListController>();
         root.AddComponent<Y4_QuestsCompleteController>();
-        root.AddComponent<MI_QuestAcceptController>();
+        var offer = root.AddComponent<MI_QuestAcceptController>();
         root.AddComponent<QuestCompleteEffect>();
-        root.AddComponent<QS_QuestLogController>();
+        var log = root.AddComponent<QS_QuestLogController>();
         DialogueWindow.Create(canvas, parser);
         SmallWindows.Create(canvas, chat);
+        if (windows != null)
+        {
+            QuestWindows.Create(root.Transform, windows.Windows, windows.Hud, windows.Toggles, log, offer);
+        }
+
         return root;
     }
+
+    /// <summary>Where the quest windows go: the window container (with its toggle) and the head-up display.</summary>
+    public sealed record QuestInterface(Transform Windows, Transform Hud, Ui.Windows.UI_Window_Toggle_Controller? Toggles);
+
+    /// <summary>Opens the scene's quest log window (as its button does).</summary>
+    public static void OpenQuestLog() => QS_QuestLogController.Find()?.ShowQuestLog();
 
     /// <summary>Hides more of the interface while a conversation is open (the head-up display's own canvas).</summary>
     public static void HideDuringConversations(GameObject part)
