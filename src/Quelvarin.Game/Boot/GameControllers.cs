@@ -86,6 +86,8 @@ public static class GameControllers
         UiShell.InformationalBox(root);
         UiShell.MessageWindow(root);
         NpcServices.Create(parent, root, chat, new NpcServices.QuestInterface(windows, hud, toggles));
+        // The tutorial's isle is left by its portal only: the world map's teleports wait until it is done.
+        NpcServices.HideDuringTutorial(hud.Find("Map Button")?.GameObject);
         ShellWindows.ConnectionErrorWindow(root);
     }
 

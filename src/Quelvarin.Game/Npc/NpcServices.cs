@@ -43,6 +43,15 @@ public static class NpcServices
     /// <summary>Opens the scene's quest log window (as its button does).</summary>
     public static void OpenQuestLog() => QS_QuestLogController.Find()?.ShowQuestLog();
 
+    /// <summary>Hides a part of the interface while the tutorial runs (shown again as it was once the tutorial is done or left).</summary>
+    public static void HideDuringTutorial(GameObject? part)
+    {
+        if (part != null && EngineObject.FindObjectOfType<MI_TutorialController>(true) is { } tutorial)
+        {
+            tutorial.UI_Elements_To_Disable.Add(part);
+        }
+    }
+
     /// <summary>Hides more of the interface while a conversation is open (the head-up display's own canvas).</summary>
     public static void HideDuringConversations(GameObject part)
     {
