@@ -29,6 +29,11 @@ public static class NpcServices
         var log = root.AddComponent<QS_QuestLogController>();
         DialogueWindow.Create(canvas, parser);
         SmallWindows.Create(canvas, chat);
+        if (Host.Current.Options.DevelopmentBuild)
+        {
+            root.AddComponent<NpcDevLog>();
+        }
+
         if (windows != null)
         {
             QuestWindows.Create(root.Transform, windows.Windows, windows.Hud, windows.Toggles, log, offer);
