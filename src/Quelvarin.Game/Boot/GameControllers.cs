@@ -115,6 +115,12 @@ public static class GameControllers
         var map = WorldMapWindow.Build(root, WorldMapWindow.Entries(Resources.Index));
         var mapButton = UiKit.Button(hud, "Map Button", "Map", UiTheme.QuietButton, map.ToggleMap, 14f);
         mapButton.RectTransform().Pin(new Vector2(1, 1), new Vector2(-116, -62), new Vector2(96, 30));
+        var badge = UiKit.Node(mapButton.Transform, "Quest Badge").Pin(new Vector2(1, 1), new Vector2(-2, -2), new Vector2(12, 12)).GameObject.AddComponent<Image>();
+        badge.Sprite = UiSprites.Disc(12);
+        badge.Color = new Color(1f, 0.85f, 0.2f);
+        badge.RaycastTarget = false;
+        badge.GameObject.SetActive(false);
+        mapButton.GameObject.AddComponent<WorldMapQuestBadge>().Badge = badge.GameObject;
 
         var shell = new GameObject("Shell Controllers", root);
         var closer = shell.AddComponent<UI_Window_Closer_Controller>();

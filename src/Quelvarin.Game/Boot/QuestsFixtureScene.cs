@@ -8,18 +8,20 @@ namespace Quelvarin.Game.Boot;
 /// <summary>
 /// Developer scenes of the quest windows in the town, without a server: the world fixture's town with
 /// two quests in the log (a kill step half done and a plain step) and the tracker, and then the quest
-/// log open ("quests-fixture") or an offer with coins and two items ("quests-fixture-offer"). The lines
+/// log open ("quests-fixture") or an offer with coins and two items ("quests-fixture-offer"), or the
+/// older offer window and quest list ("quests-fixture-older"). The lines
 /// are what the server would send. "[quests-fixture] ready" is logged once the windows are drawn.
 /// </summary>
 public static class QuestsFixtureScene
 {
     public const string Name = "quests-fixture";
     public const string OfferName = Name + "-offer";
+    public const string OlderName = Name + "-older";
 
     public static void Register(Host host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        foreach (var name in new[] { Name, OfferName })
+        foreach (var name in new[] { Name, OfferName, OlderName })
         {
             var shown = name;
             host.Scenes.Register(name, _ =>
@@ -64,7 +66,11 @@ public sealed class QuestsFixture : Behaviour
                 wait = 1f;
                 break;
             case 1:
-                if (scene == QuestsFixtureScene.OfferName)
+                if (scene == QuestsFixtureScene.OlderName)
+                {
+                    Npc.NpcServices.ShowOlderQuestWindowsForDevelopers();
+                }
+                else if (scene == QuestsFixtureScene.OfferName)
                 {
                     quests.OnQuestOffer(["darkwood_king", "The Goblin King", "The goblins answer to a king who holds court in Darkwood. Find him and end his reign.", "2000", "2", "sunstone_sword", "steel_ore"]);
                 }

@@ -45,6 +45,30 @@ public static class NpcServices
     /// <summary>Where the quest windows go: the window container (with its toggle) and the head-up display.</summary>
     public sealed record QuestInterface(Transform Windows, Transform Hud, Ui.Windows.UI_Window_Toggle_Controller? Toggles);
 
+    /// <summary>
+    /// Developer scenes: the older quest windows on the main canvas, the offer filled as its server
+    /// would fill it and the list with one entry of each status (no live flow opens them).
+    /// </summary>
+    public static void ShowOlderQuestWindowsForDevelopers()
+    {
+        var canvas = EngineObject.FindObjectOfType<UI_ChatController>(true)?.GetComponentInParent<Engine.Ui.Canvas>();
+        if (canvas == null)
+        {
+            return;
+        }
+
+        var offer = OlderQuestWindows.OfferWindow(canvas.Transform);
+        offer.SendToServer = line => Log.Info("[quests-fixture] sent: " + line);
+        offer.SetReadableName("The Goblin Raid");
+        offer.SetBrief("Goblins raided the east road and carried off the town's banner. Drive them back: defeat six goblins in Sunmeadow.");
+        offer.SetCoinReward(300);
+        offer.AddReward("steel_gauntlets");
+        offer.ShowQuestAcceptWindow();
+        var list = OlderQuestWindows.ListPanel(canvas.Transform);
+        list.ParseQuestList(["First Steps$2$Talk to Tangysnout.", "The Goblin Raid$1$Talk to Captain Hale.", "Slime Trouble$0$Farmer Jory in Sunmeadow needs a hand.", "$-1$", "The Goblin King$-1$"]);
+        list.show_hide();
+    }
+
     /// <summary>Opens the scene's quest log window (as its button does).</summary>
     public static void OpenQuestLog() => QS_QuestLogController.Find()?.ShowQuestLog();
 

@@ -292,7 +292,7 @@ public sealed class QuestWindows : Behaviour
     }
 
     /// <summary>Stacks a node's children top down, each as wide as the node and as high as it asks.</summary>
-    private static void Column(RectTransform node, float spacing)
+    internal static void Column(RectTransform node, float spacing)
     {
         var column = node.GameObject.AddComponent<VerticalLayoutGroup>();
         column.Spacing = spacing;
