@@ -89,7 +89,9 @@ public static class GameControllers
         UiShell.InformationalBox(root);
         UiShell.MessageWindow(root);
         Ui.Ads.ReviewGameController.Create(root);
-        NpcServices.Create(parent, root, chat);
+        NpcServices.Create(parent, root, chat, new NpcServices.QuestInterface(windows, hud, toggles));
+        // The tutorial's isle is left by its portal only: the world map's teleports wait until it is done.
+        NpcServices.HideDuringTutorial(hud.Find("Map Button")?.GameObject);
         ShellWindows.ConnectionErrorWindow(root);
     }
 
@@ -125,6 +127,12 @@ public static class GameControllers
         });
         var mapButton = UiKit.Button(hud, "Map Button", "Map", UiTheme.QuietButton, map.ToggleMap, 14f);
         mapButton.RectTransform().Pin(new Vector2(1, 1), new Vector2(-116, -62), new Vector2(96, 30));
+        var badge = UiKit.Node(mapButton.Transform, "Quest Badge").Pin(new Vector2(1, 1), new Vector2(-2, -2), new Vector2(12, 12)).GameObject.AddComponent<Image>();
+        badge.Sprite = UiSprites.Disc(12);
+        badge.Color = new Color(1f, 0.85f, 0.2f);
+        badge.RaycastTarget = false;
+        badge.GameObject.SetActive(false);
+        mapButton.GameObject.AddComponent<WorldMapQuestBadge>().Badge = badge.GameObject;
 
         var shell = new GameObject("Shell Controllers", root);
         var closer = shell.AddComponent<UI_Window_Closer_Controller>();
