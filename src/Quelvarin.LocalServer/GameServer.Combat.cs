@@ -188,7 +188,7 @@ public sealed partial class GameServer
         session.Send(StatsLine(me));
         session.Send(CommandText.Line("gold", CommandText.Number(me.Coins)));
         session.Send(SkillsLine(me));
-        session.Send(CommandText.Line("loadout", me.Skill1, me.Skill2));
+        session.Send(LoadoutLine(me));
         session.Send(CommandText.Line("reset_tickets", Text(me.ResetTickets)));
         session.Send(PotionsLine(me));
     }

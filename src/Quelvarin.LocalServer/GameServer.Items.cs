@@ -132,6 +132,12 @@ public sealed partial class GameServer
             }
 
             var outcome = decide(me);
+            if (outcome.Gear && outcome.Refusal == null && outcome.Changed != null)
+            {
+                // What is worn names the two skill slots: they change in the same stored change.
+                outcome.Changed = WithLoadout(outcome.Changed);
+            }
+
             if (outcome.Refusal != null)
             {
                 session.Note($"\"{LogText.Field(word)}\" refused: {outcome.Refusal}");
@@ -163,6 +169,7 @@ public sealed partial class GameServer
         var puppet = PuppetLine(me);
         session.Send(attack);
         session.Send(puppet);
+        session.Send(LoadoutLine(me));
         ToOthersOnMap(session, puppet);
         ToOthersOnMap(session, attack);
     }
@@ -226,6 +233,23 @@ public sealed partial class GameServer
     }
 
     // ---- Worn gear ----
+
+    /// <summary>The character with the skill slots its worn gear gives: the weapon's skill in slot 1, the amulet's in slot 2 (each only while its class may carry it).</summary>
+    private Character WithLoadout(Character c)
+    {
+        var (weapon, amulet) = (SkillWorn(c, "weapon"), SkillWorn(c, "amulet"));
+        return c.Skill1 == weapon && c.Skill2 == amulet ? c : c with { Skill1 = weapon, Skill2 = amulet };
+    }
+
+    private string SkillWorn(Character c, string slotName)
+    {
+        var slot = ItemCatalogue.SlotNumber(slotName);
+        var worn = c.Items.FirstOrDefault(i => i.IsWorn && i.Worn == slot);
+        return Rules.SlotSkill(c, worn == null ? null : Items.Catalogue.Find(worn.DataId)?.Skill);
+    }
+
+    /// <summary>"loadout:skill1|skill2", empty for a slot without a skill.</summary>
+    private static string LoadoutLine(Character me) => CommandText.Line("loadout", me.Skill1, me.Skill2);
 
     /// <summary>"equip:id": a bag item the character may wear goes into its slot; what was worn there goes back to the bag.</summary>
     private Outcome Equip(Character me, string wireId)

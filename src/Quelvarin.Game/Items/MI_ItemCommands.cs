@@ -95,6 +95,7 @@ public sealed class MI_ItemCommands : IItemCommands
         Audio_SFXJukeBox.Instance?.PlayCantEquip();
         Inventory?.SetItemAsEquipped(id, false);
         Equipment?.EquipItem(slot, id, false);
+        MI_EquipmentController.RefreshLoadout();
     }
 
     public void OnShopAddItem(List<string> fields) => Shop?.AddItemToShop(Text(fields, 0));

@@ -125,6 +125,10 @@ public sealed class ItemEndToEndTests
         Assert.True(sword.GetIsEquipped());
         Assert.Equal(sword.GetItemId(), items.equipment!.GetItemEquippedInSlot("weapon"));
         Assert.Contains(heard, l => l == "equip:" + sword.GetItemId());
+        // The worn sword's skill fills the first skill slot, on the client as on the server.
+        Assert.True(client.RunUntil(() => LocalPlayerController.Instance!.SkillsLoadout.GetSkill1()?.SkillId == "strike"), Log(client));
+        Assert.Null(LocalPlayerController.Instance!.SkillsLoadout.GetSkill2());
+        Assert.Equal("strike", server.Characters.Find("Fighter")!.Skill1);
 
         // The other player on the map sees the sword on the puppet and the new attack timing.
         var seen = watcher.Pending();

@@ -228,6 +228,56 @@ public sealed class ItemTests
     }
 
     [Fact]
+    public void The_worn_weapon_and_amulet_fill_the_two_skill_slots_the_server_checks_casts_against()
+    {
+        using var world = new World();
+        using var warrior = world.Player("Caster", "bronze=bronze_sword steel=steel_sword mending=amulet_of_mending hammer=bronze_warhammer", level: 6);
+        using var watcher = world.Player("Onlooker");
+        Assert.Equal(("", ""), (world.Find("Caster").Skill1, world.Find("Caster").Skill2));
+        warrior.Pending();
+        watcher.Pending();
+        warrior.Send("skill:strike");
+        Assert.Empty(watcher.Pending());
+
+        // Each change of the weapon or the amulet names the slots anew, stored with the change.
+        foreach (var (request, loadout) in new[]
+        {
+            ("equip:{bronze}", "loadout:strike|"),
+            ("equip:{mending}", "loadout:strike|heal1"),
+            ("equip:{steel}", "loadout:spin|heal1"),
+            ("unequip:weapon", "loadout:|heal1"),
+            ("equip:{hammer}", null),
+            ("unequip:amulet", "loadout:|"),
+        })
+        {
+            warrior.Send(world.Fill(request));
+            var heard = warrior.Pending();
+            if (loadout == null)
+            {
+                Assert.DoesNotContain(heard, l => l.StartsWith("loadout:", StringComparison.Ordinal));
+                continue;
+            }
+
+            Assert.Equal(loadout, Assert.Single(heard, l => l.StartsWith("loadout:", StringComparison.Ordinal)));
+            Assert.Equal(loadout, "loadout:" + world.Find("Caster").Skill1 + "|" + world.Find("Caster").Skill2);
+        }
+
+        warrior.Send(world.Fill("equip:{steel}"));
+        warrior.Send(world.Fill("equip:{mending}"));
+        warrior.Pending();
+        watcher.Pending();
+        warrior.Send("skill:strike");
+        warrior.Send("skill:heal1");
+        Assert.Equal(["skill:Caster|heal1"], watcher.Pending());
+
+        // A class carries only its own skills: a guardian wearing a sword has an empty first slot.
+        using var guardian = world.Player("Keeper", "blade=bronze_sword", classId: 1);
+        guardian.Pending();
+        guardian.Send(world.Fill("equip:{blade}"));
+        Assert.Contains("loadout:|", guardian.Pending());
+    }
+
+    [Fact]
     public void A_rogue_cannot_wear_a_guardians_warhammer_and_a_guardian_can()
     {
         using var world = new World();
