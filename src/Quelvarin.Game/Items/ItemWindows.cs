@@ -34,6 +34,9 @@ public class ItemWindows : Behaviour
     public KeyCode BankKey = KeyCode.B;
     public KeyCode ShopKey = KeyCode.V;
 
+    /// <summary>False while the older windows have key I.</summary>
+    public bool InventoryKeyEnabled = true;
+
     private readonly MI_ItemCommands commands = new();
 
     /// <summary>The handler the server's item commands go to.</summary>
@@ -54,7 +57,7 @@ public class ItemWindows : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(InventoryKey))
+        if (InventoryKeyEnabled && Input.GetKeyDown(InventoryKey))
         {
             ToggleInventory();
         }
