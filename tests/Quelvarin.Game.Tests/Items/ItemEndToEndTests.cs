@@ -182,6 +182,16 @@ public sealed class ItemEndToEndTests
             Assert.True(client.RunUntil(() => server.Characters.Find("Trader")!.Items.Single().Place == ItemPlace.Bag), Log(client));
             Assert.NotNull(items.inventoryList!.GetItemEntryFromItemList(swordId));
 
+            // The window stops the keyboard shortcuts, so Escape is its own: the pop-up goes first, then the window.
+            items.inventoryList!.GetItemEntryFromItemList(swordId)!.ShowActionWindowForMe();
+            client.Host.Input.TapKey(KeyCode.Escape);
+            client.Host.RunFrames(2);
+            Assert.False(items.actionWindow!.ActionWindowObject!.ActiveSelf);
+            Assert.True(items.bank!.IsOpen);
+            client.Host.Input.TapKey(KeyCode.Escape);
+            client.Host.RunFrames(2);
+            Assert.False(items.IsOpen);
+
             // By Orrin, key V opens his shop: a steel sword is beyond 100 coins, a bronze one is not.
             StandAt(client, heard, 79f, 69f);
             client.Host.Input.TapKey(KeyCode.V);
@@ -211,6 +221,11 @@ public sealed class ItemEndToEndTests
             Assert.Null(items.inventoryList.GetItemEntryFromItemList(bought.GetItemId()));
             Assert.True(client.RunUntil(() => UI_Currency_Weight_Area.held_coins == 60), Log(client));
             Assert.Equal([swordId], server.Characters.Find("Trader")!.Items.Select(i => i.WireId));
+
+            // The shop was opened for Lumenhold: on another map it is closed.
+            Assert.True(items.shop.IsOpen);
+            Assert.True(server.SendToMap("Trader", "sunmeadow"));
+            Assert.True(client.RunUntil(() => client.ActiveScene == "sunmeadow" && !items.IsOpen), Log(client));
         }
     }
 
