@@ -253,11 +253,20 @@ public sealed class OlderItemInterface : Behaviour
         }
     }
 
-    /// <summary>"open_shop" with the older generation: the shop and the bag open side by side.</summary>
-    public void OpenShop() => Windows?.Buy.openBuyWindow();
+    /// <summary>"open_shop" with the older generation: the shop and the bag open side by side (a bank open before closes: the server keeps one service open).</summary>
+    public void OpenShop()
+    {
+        Windows?.Bank.BankWindow?.SetActive(false);
+        Windows?.Buy.openBuyWindow();
+    }
 
-    /// <summary>"show_bank_window" with the older generation: the bank and the bag open side by side.</summary>
-    public void OpenBank() => Windows?.Bank.ShowBankWindow();
+    /// <summary>"show_bank_window" with the older generation: the bank and the bag open side by side (a shop open before closes, its sale list given back).</summary>
+    public void OpenBank()
+    {
+        Windows?.Sell.sellWindow?.SetActive(false);
+        Windows?.Buy.ShopWindow?.SetActive(false);
+        Windows?.Bank.ShowBankWindow();
+    }
 
     // ---- What the older windows send ----
 

@@ -7,7 +7,7 @@ namespace Quelvarin.Game.Items.Older;
 
 /// <summary>
 /// Places the older item windows in the game scene beside the newer ones: the slot windows in the
-/// window container, the panel and the stats panel on the main canvas, and along the top of the
+/// window container, the panel and the stats panel over them on the windows' layer, and along the top of the
 /// screen the button that switches the generation and the older bar ("Inventory", "Equipment",
 /// "Crafting", "Panel (I)", "Stats (P)"), with the status lines under the head-up display's bar.
 /// The Escape stack closes the panels; the sell window gives its items back whenever it closes.
@@ -25,8 +25,10 @@ public static class OlderItemsInGame
         ArgumentNullException.ThrowIfNull(hud);
         ArgumentNullException.ThrowIfNull(newer);
         var set = OlderItemWindows.Build(canvas, windows);
-        var panel = OlderPanels.InventoryPanel(canvas);
-        var stats = OlderPanels.StatsPanel(canvas);
+        // The panels go on the windows' layer beside their container: over the head-up display and the windows.
+        var layer = windows.Parent ?? canvas;
+        var panel = OlderPanels.InventoryPanel(layer);
+        var stats = OlderPanels.StatsPanel(layer);
         set.Sell.sellWindow!.AddComponent<GivesBackWhenClosed>().sell = set.Sell;
 
         var holder = new GameObject("Older Item Interface", canvas);
@@ -38,7 +40,7 @@ public static class OlderItemsInGame
         older.Newer = newer;
         newer.Commands.Older = older;
 
-        var row = UiKit.Node(hud, "Older Bar").Pin(TopCentre, new Vector2(0, -12), new Vector2(5 * 100, 30));
+        var row = UiKit.Node(hud, "Older Bar").Pin(TopCentre, new Vector2(0, -12), new Vector2(5 * 92, 30));
         RectTransform.Of(row.GameObject).Pivot = TopCentre;
         var bar = row.GameObject.AddComponent<HorizontalLayoutGroup>();
         bar.Spacing = 6f;
