@@ -245,6 +245,7 @@ public sealed partial class GameServer
                 session.Send(CommandText.Line("maxhp", Text(Rules.MaxHp(after))));
                 session.Send(CommandText.Line("hp", Text(Rules.HpOf(after))));
                 session.Send(StatsLine(after));
+                SendStatSheet(session, subscribe: false);
             }
 
             session.Send(ExperienceLine(after));
@@ -502,8 +503,14 @@ public sealed partial class GameServer
         me => me.ResetTickets < 1 ? ("no reset ticket", me) : (null, me with { LearnedSkills = [], ResetTickets = me.ResetTickets - 1 }),
         c => [SkillsLine(c), CommandText.Line("reset_tickets", Text(c.ResetTickets))]);
 
-    /// <summary>"incr:str|def|dex|vit": an unspent stat point raises that stat; the answer is "stats" and "maxhp".</summary>
-    internal void RaiseStat(ServerSession session, string stat) => Answer(session, me =>
+    /// <summary>"incr:str|def|dex|vit": an unspent stat point raises that stat; the answer is "stats" and "maxhp" (and the stat sheet, when asked for).</summary>
+    internal void RaiseStat(ServerSession session, string stat)
+    {
+        RaiseStatOnly(session, stat);
+        SendStatSheet(session, subscribe: false);
+    }
+
+    private void RaiseStatOnly(ServerSession session, string stat) => Answer(session, me =>
     {
         var s = Rules.StatsOf(me);
         CharacterStats? raised = s.Points < 1 ? null : stat switch

@@ -81,6 +81,9 @@ public sealed partial class GameServer
             case "sort_bank":
                 Own(session, word, me => Sort(me, ItemPlace.Bank));
                 return true;
+            case "stat_sheet":
+                SendStatSheet(session, subscribe: true);
+                return true;
             case "craft":
                 Own(session, word, me => Craft(me, rest.Split('|')));
                 return true;
@@ -165,6 +168,26 @@ public sealed partial class GameServer
             }
 
             SendPanelListings(session, me, bank: session.ServiceOpen == ServiceKind.Bank, shop: null);
+        }
+    }
+
+    // ---- The older stats panel ----
+
+    /// <summary>
+    /// "stat_sheet" (the older stats panel): answered with "stat_sheet:strength|defence|dexterity|vitality|points";
+    /// from then on the connection hears it again after every raised stat and new level.
+    /// </summary>
+    private void SendStatSheet(ServerSession session, bool subscribe)
+    {
+        lock (gate)
+        {
+            session.StatSheet |= subscribe;
+            var me = session.CharacterName == null || !session.IsOpen || !session.StatSheet ? null : Characters.Find(session.CharacterName);
+            if (me != null)
+            {
+                var s = Rules.StatsOf(me);
+                session.Send(CommandText.Line("stat_sheet", Text(s.Strength), Text(s.Defence), Text(s.Dexterity), Text(s.Vitality), Text(s.Points)));
+            }
         }
     }
 

@@ -475,6 +475,11 @@ public partial class ServerConnector
     {
     }
 
+    [ServerCommand("stat_sheet")]
+    public virtual void StatSheetCommand(List<string> args)
+    {
+    }
+
     /// <summary>No command word calls this.</summary>
     public virtual void SkillResetsCommand(List<string> args)
     {

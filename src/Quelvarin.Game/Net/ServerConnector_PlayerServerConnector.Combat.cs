@@ -59,6 +59,8 @@ public partial class ServerConnector_PlayerServerConnector
 
     public override void LoadoutCommand(List<string> args) => handlers.Character.Current?.OnLoadout(args);
 
+    public override void StatSheetCommand(List<string> args) => handlers.Character.Current?.OnStatSheet(args);
+
     public override void UpdateStatsCommand(List<string> args) => handlers.Character.Current?.OnStats(args);
 
     public override void ShowGoldHitsplatCommand(List<string> args) => handlers.Hitsplats.Current?.OnGoldHitsplat(args);

@@ -244,6 +244,8 @@ public sealed class ItemEndToEndTests
         older.Choose(true);
         client.Host.RunFrames(2);
         Assert.Equal([swordId], w.Inventory.inventory_slots.Select(s => s.item_id));
+        // The stats panel's sheet was asked for once the player stood in the world (a warrior's start stats).
+        Assert.True(client.RunUntil(() => (MUDPlayerStats.stat_def, MUDPlayerStats.stat_dex) == (4, 3)), Log(client));
 
         // Key I is the panel's now: it asks the server, whose listing fills its cells.
         client.Host.Input.TapKey(KeyCode.I);

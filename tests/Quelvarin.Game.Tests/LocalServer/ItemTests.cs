@@ -147,6 +147,7 @@ public sealed class ItemTests
     [InlineData("bank:8", "", "")]
     [InlineData("bank:-1", "", "")]
     [InlineData("sort_inv", "", "bronze_boots! bronze_shield* bronze_sword steel_helmet coin_pouch slime_gel slime_gel slime_gel tutorial_token")]
+    [InlineData("stat_sheet", "stat_sheet:6|4|3|5|0", "")]
     [InlineData("craft:{sword}", "", "")]
     [InlineData("craft:{sword}|{sword}", "", "")]
     [InlineData("craft:{sword}|{shield}", "", "")]
@@ -172,6 +173,25 @@ public sealed class ItemTests
         }
 
         Assert.Equal(owned.Length == 0 ? before : owned, world.Owned("Keeper"));
+    }
+
+    /// <summary>The older stats panel's sheet: once asked for, it follows every raised stat; a connection that never asked hears none.</summary>
+    [Fact]
+    public void The_stat_sheet_once_asked_for_follows_every_raised_stat()
+    {
+        using var world = new World();
+        using var quiet = world.Player("Quiet", level: 3);
+        quiet.Send("incr:str");
+        Assert.DoesNotContain(quiet.Pending(), l => l.StartsWith("stat_sheet:", StringComparison.Ordinal));
+
+        using var player = world.Player("Sheet", level: 3);
+        player.Send("stat_sheet");
+        var sheet = Assert.Single(player.Pending()).Split(':', '|');
+        Assert.Equal(["stat_sheet", "6", "4", "3", "5"], sheet[..5]);
+        var points = int.Parse(sheet[5], CultureInfo.InvariantCulture);
+        Assert.True(points > 0);
+        player.Send("incr:dex");
+        Assert.Equal("stat_sheet:6|4|4|5|" + (points - 1).ToString(CultureInfo.InvariantCulture), player.Pending()[^1]);
     }
 
     /// <summary>The older panel's listings: sent once it asked ("inv"), each kind's table entry once, then after every item request; the bank tab's by the banker.</summary>

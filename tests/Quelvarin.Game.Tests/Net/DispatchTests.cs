@@ -102,6 +102,7 @@ public sealed class DispatchTests
         ("maxbank", "MaxBankCommand"),
         ("ply_skills", "PlayerLearnedSkillsCommand"),
         ("loadout", "LoadoutCommand"),
+        ("stat_sheet", "StatSheetCommand"),
         ("bo", "BlockOptionCommand"),
         ("transmog", "TransmogCommand"),
         ("qhp", "QuestHuntProgressCommand"),
@@ -125,7 +126,7 @@ public sealed class DispatchTests
     [Fact]
     public void Every_command_word_of_the_protocol_reaches_its_own_handler()
     {
-        Assert.Equal(110, CommandTable.Length);
+        Assert.Equal(111, CommandTable.Length);
         Assert.Equal(CommandTable, ServerCommandTable.Entries);
         Assert.True(ServerCommandTable.IsKnown("noop"));
         Assert.False(ServerCommandTable.IsKnown("Pong"));

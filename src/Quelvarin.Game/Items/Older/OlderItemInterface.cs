@@ -36,7 +36,20 @@ public sealed class OlderItemInterface : Behaviour
 
     public bool Chosen { get; private set; }
 
+    private bool sheetAsked;
+    private Net.ServerConnector? connector;
+
     protected override void Start() => Choose(PlayerPrefs.GetInt(PreferenceKey, 0) == 1, remember: false);
+
+    /// <summary>Once the player is in the world, the stats panel's sheet is asked for (the server then keeps it up to date).</summary>
+    protected override void Update()
+    {
+        if (!sheetAsked && Player.LocalPlayerController.Instance != null)
+        {
+            sheetAsked = true;
+            OlderScene.Send(ref connector, "stat_sheet");
+        }
+    }
 
     /// <summary>Switches the generation (remembered when asked): the keys, buttons and service windows follow.</summary>
     public void Choose(bool older, bool remember = true)
