@@ -190,7 +190,13 @@ public class LocalPlayerController : Behaviour, ILocalPlayerTarget
         ShowHitPoints();
         healthbar?.NewHealthBar(MUDPlayerStats.max_hp, MUDPlayerStats.hp);
         UI_HitsplatSpawner.Instance?.SpawnLocalPlayerHealHitsplat(Transform.Position, healAmount);
+        Effects?.PlayHealVFX();
     }
+
+    /// <summary>The short effects on the player (heal, block, reflect); none on a player made without them.</summary>
+    public Presentation.VFX_OnPlayerVFXController? Effects => effects.IsAlive() ? effects : effects = GetComponentInChildren<Presentation.VFX_OnPlayerVFXController>();
+
+    private Presentation.VFX_OnPlayerVFXController? effects;
 
     /// <summary>A mob's hit (or a poison tick): dropped while dead or while the loading screen animates.</summary>
     public void GotHit(Component? mob, int damage, string attackType)
