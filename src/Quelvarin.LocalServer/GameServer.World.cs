@@ -134,7 +134,7 @@ public sealed partial class GameServer
         }
 
         var now = DateTime.UtcNow;
-        var placed = Characters.Update(character.Name, c => GiveStartItems(Settle(ReadyToFight(c))) with { LastPlayedUtc = now })!;
+        var placed = Characters.Update(character.Name, c => WithLoadout(GiveStartItems(Settle(ReadyToFight(c)))) with { LastPlayedUtc = now })!;
         lock (gate)
         {
             if (!session.IsOpen)

@@ -132,6 +132,11 @@ public sealed class ServerContent
         var combat = CombatRules.Load(root);
         var items = ItemRules.Load(root, combat.Mobs, combat.Classes.Keys.ToArray());
         combat.Gear = items.GearOf;
+        if (items.Catalogue.Items.Values.FirstOrDefault(k => k.Skill.Length > 0 && !combat.ActiveSkillCooldowns.ContainsKey(k.Skill)) is { } unknown)
+        {
+            throw new FormatException($"{ItemRules.CatalogueFile}: the item {unknown.Id} grants the skill {unknown.Skill}, which {CombatRules.RulesFile} gives no cooldown.");
+        }
+
         return new ServerContent(root, key, looks, maps, problems, combat, items, dialogues) { Quests = QuestRules.Load(root, combat.Mobs.Keys.ToArray()), OlderMobs = OlderMobRules.Load(root, maps, problems) };
     }
 }

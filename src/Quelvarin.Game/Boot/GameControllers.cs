@@ -1,6 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Items;
+using Quelvarin.Game.Items.Older;
 using Quelvarin.Game.Npc;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Population;
@@ -56,8 +57,9 @@ public static class GameControllers
 
     /// <summary>
     /// The interface shell's in-game pieces on the main canvas: the chat box, notices, the low-health
-    /// vignette, the window container with its toggle controller and the item windows in it (with the
-    /// bag button on the head-up display), the informational and message boxes, the connection-lost window.
+    /// vignette, the window container with its toggle controller and the item windows of both
+    /// generations in it (with the bag button, the switch and the older bar on the head-up display),
+    /// the informational and message boxes, the connection-lost window.
     /// </summary>
     private static void Interface(Transform parent)
     {
@@ -84,7 +86,8 @@ public static class GameControllers
         var notifications = UiShell.Notifications(hud);
         UiShell.Fanfare(hud);
         Menus(root, hud, out var toggles, out var windows);
-        ItemWindows.Create(parent, windows, toggles, hud, general, notifications);
+        var items = ItemWindows.Create(parent, windows, toggles, hud, general, notifications);
+        OlderItemsInGame.Build(root, windows, hud, items, root.GameObject.GetComponentInChildren<UI_Window_Closer_Controller>(true));
         CombatHud.Create(hud, windows, toggles);
         UiShell.InformationalBox(root);
         UiShell.MessageWindow(root);
