@@ -87,17 +87,17 @@ public static class KelthTower
         walls[1] = new KelthPart("Brick wall", b =>
         {
             Block(b, LowPolyBuilder.Shade(wall, 0.05f));
-            b.Box(new Vector3(0.5f, 0.5f, 0.5f), new Vector3(1.02f, 0.08f, 1.02f), LowPolyBuilder.Shade(wall, -0.1f));
+            b.Box(new Vector3(0.5f, 0.3f, 0.5f), new Vector3(1.02f, 0.06f, 1.02f), LowPolyBuilder.Shade(wall, -0.1f));
         }, solid: true);
         walls[2] = new KelthPart("Torch wall", b =>
         {
             Block(b, wall);
-            b.Box(new Vector3(0.5f, 0.62f, 0.5f), new Vector3(1.08f, 0.1f, 0.12f), glow);
+            b.Box(new Vector3(0.5f, 0.42f, 0.5f), new Vector3(1.08f, 0.08f, 0.12f), glow);
         }, solid: true);
         walls[3] = new KelthPart("Pillar wall", b =>
         {
             Block(b, LowPolyBuilder.Shade(wall, -0.04f));
-            b.Box(new Vector3(0.5f, 0.95f, 0.5f), new Vector3(1.1f, 0.1f, 1.1f), LowPolyBuilder.Shade(wall, 0.1f));
+            b.Box(new Vector3(0.5f, 0.62f, 0.5f), new Vector3(1.1f, 0.08f, 1.1f), LowPolyBuilder.Shade(wall, 0.1f));
         }, solid: true);
 
         var up = new KelthPart("Stair up", b =>
@@ -138,7 +138,7 @@ public static class KelthTower
 
     private static void Tile(LowPolyBuilder b, Color c) => b.Box(new Vector3(0.5f, -0.02f, 0.5f), new Vector3(0.99f, 0.04f, 0.99f), c);
 
-    private static void Block(LowPolyBuilder b, Color c) => b.Box(new Vector3(0.5f, 0.45f, 0.5f), new Vector3(1f, 0.9f, 1f), c, 0f, LowPolyBuilder.Shade(c, 0.08f));
+    private static void Block(LowPolyBuilder b, Color c) => b.Box(new Vector3(0.5f, 0.3f, 0.5f), new Vector3(1f, 0.6f, 1f), c, 0f, LowPolyBuilder.Shade(c, 0.08f));
 }
 
 /// <summary>
