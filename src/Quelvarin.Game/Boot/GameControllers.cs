@@ -87,6 +87,8 @@ public static class GameControllers
         UiShell.MessageWindow(root);
         NpcServices.Create(parent, root, chat);
         ShellWindows.ConnectionErrorWindow(root);
+        Debug_ConsoleInBuild.Create(parent);
+        UI_DebugChatCommandConsole.Create(root);
     }
 
     /// <summary>
