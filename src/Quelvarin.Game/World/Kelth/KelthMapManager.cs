@@ -207,6 +207,7 @@ public sealed class KelthMapManager : Behaviour
         trigger.Radius = objectsScale * 0.3f;
         trigger.Center = new Vector3(0f, 1f, 0f);
         go.AddComponent<KelthStairs>().Way = way;
+        MinimapElement.Add(go, way == KelthWay.Exit ? MinimapElement.MarkerType.ExitPortal : MinimapElement.MarkerType.DungeonGate);
     }
 
     private void Combined(string name, LowPolyBuilder builder, bool collider)
