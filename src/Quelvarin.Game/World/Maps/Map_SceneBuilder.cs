@@ -227,6 +227,11 @@ public static class Map_SceneBuilder
         (h.StonesMinCount, h.StonesMaxCount) = g.Stones;
         (h.PlantMinCount, h.PlantMaxCount) = g.Plants;
         Map_DecorationLibrary.Assign(h);
+        if (map.Terrain is { } tool)
+        {
+            Map_ToolTerrain.Apply(h, tool);
+        }
+
         foreach (var f in map.Flattens)
         {
             h.HeightEdits.Add((gen, image) => Flatten(gen, image, f));
