@@ -363,8 +363,8 @@ public sealed class TexturesGenerator : IGenerator
     }
 }
 
-/// <summary>Grass where the noise, height and slope allow, at one density, on one detail layer per grass picture.</summary>
-public sealed class GrassGenerator : IGenerator
+/// <summary>What the grass and tree generators share: their noise, the heights and slope they allow, and the random offset.</summary>
+public abstract class NoisePlacer
 {
     public TerrainData Terrain = new();
     public int Octaves = 4;
@@ -376,20 +376,34 @@ public sealed class GrassGenerator : IGenerator
     public float MaxLevel = 100f;
     public float MaxSteepness = 70f;
     public float IslandsSize;
-    public int Density = 10;
     public bool Randomize;
     public bool AutoUpdate;
-    public List<string> GrassTextures = new();
 
-    public void Generate()
+    /// <summary>The noise map of a side (after a random offset when <see cref="Randomize"/> is set).</summary>
+    protected float[,] Noise(int size)
     {
         if (Randomize)
         {
             Offset = GlobalRandom.Range(0f, 9999f);
         }
 
+        return new PerlinMap { Size = size, Octaves = Octaves, Scale = Scale, Offset = Offset, Persistance = Persistance, Lacunarity = Lacunarity }.Generate();
+    }
+
+    /// <summary>Whether a cell may carry something: low noise, a gentle slope and a height inside the levels.</summary>
+    protected bool Allows(float noise, float slope, float height) => noise < IslandsSize && slope < MaxSteepness && MinLevel < height && height < MaxLevel;
+}
+
+/// <summary>Grass where the noise, height and slope allow, at one density, on one detail layer per grass picture.</summary>
+public sealed class GrassGenerator : NoisePlacer, IGenerator
+{
+    public int Density = 10;
+    public List<string> GrassTextures = new();
+
+    public void Generate()
+    {
         Terrain.detailLayers.Clear();
-        var noise = new PerlinMap { Size = Terrain.detailResolution, Octaves = Octaves, Scale = Scale, Offset = Offset, Persistance = Persistance, Lacunarity = Lacunarity }.Generate();
+        var noise = Noise(Terrain.detailResolution);
         var res = Terrain.alphamapResolution;
         foreach (var _ in GrassTextures)
         {
@@ -402,7 +416,7 @@ public sealed class GrassGenerator : IGenerator
                     var s = Terrain.GetSteepness((i + GlobalRandom.Range(-1f, 1f)) / res, (j + GlobalRandom.Range(-1f, 1f)) / res);
                     var ni = Math.Min(i, noise.GetLength(0) - 1);
                     var nj = Math.Min(j, noise.GetLength(1) - 1);
-                    layer[i, j] = noise[ni, nj] < IslandsSize && s < MaxSteepness && MinLevel < h && h < MaxLevel ? Density : 0;
+                    layer[i, j] = Allows(noise[ni, nj], s, h) ? Density : 0;
                 }
             }
 
@@ -414,34 +428,17 @@ public sealed class GrassGenerator : IGenerator
 }
 
 /// <summary>Trees where the noise, height and slope allow, each cell with the chance of <see cref="Density"/>.</summary>
-public sealed class TreeGenerator : IGenerator
+public sealed class TreeGenerator : NoisePlacer, IGenerator
 {
-    public TerrainData Terrain = new();
-    public int Octaves = 4;
-    public float Scale = 40f;
-    public float Lacunarity = 2f;
-    public float Persistance = 0.5f;
-    public float Offset = 100f;
-    public float MinLevel;
-    public float MaxLevel = 100f;
-    public float MaxSteepness = 70f;
-    public float IslandsSize;
     public float Density = 0.5f;
-    public bool Randomize;
-    public bool AutoUpdate;
     public List<string> TreePrototypes = new();
 
     public void Generate()
     {
-        if (Randomize)
-        {
-            Offset = GlobalRandom.Range(0f, 9999f);
-        }
-
         Terrain.treePrototypes = new List<string>(TreePrototypes);
         Terrain.trees.Clear();
         var res = Terrain.alphamapResolution;
-        var noise = new PerlinMap { Size = res, Octaves = Octaves, Scale = Scale, Offset = Offset, Persistance = Persistance, Lacunarity = Lacunarity }.Generate();
+        var noise = Noise(res);
         for (var i = 0; i < res; i++)
         {
             for (var j = 0; j < res; j++)
@@ -450,7 +447,7 @@ public sealed class TreeGenerator : IGenerator
                 var x = (i + GlobalRandom.Range(-1f, 1f)) / res;
                 var z = (j + GlobalRandom.Range(-1f, 1f)) / res;
                 var s = Terrain.GetSteepness(x, z);
-                if (Density > GlobalRandom.Value && noise[i, j] < IslandsSize && s < MaxSteepness && MinLevel < h && h < MaxLevel && TreePrototypes.Count > 0)
+                if (Density > GlobalRandom.Value && Allows(noise[i, j], s, h) && TreePrototypes.Count > 0)
                 {
                     var heightScale = 1f + GlobalRandom.Range(-0.25f, 0.5f);
                     var widthScale = 1f + GlobalRandom.Range(-0.5f, 0.25f);
