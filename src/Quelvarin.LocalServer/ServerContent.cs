@@ -45,8 +45,11 @@ public sealed class ServerContent
     /// <summary>The quests and hunts (server/quests.json); none when the folder has no such file.</summary>
     public QuestRules Quests { get; private init; } = QuestRules.Empty;
 
-    /// <summary>The Kelth tower's rules (server/kelth.json); null when the folder has no such file.</summary>
-    public TowerRules? Tower { get; private init; }
+    /// <summary>The rules of travel (server/travel.json): the teleport price and the Kelth tower.</summary>
+    public TravelRules Travel { get; private init; } = TravelRules.Default;
+
+    /// <summary>The Kelth tower's rules; null when there is no tower.</summary>
+    public TowerRules? Tower => Travel.Tower;
 
     /// <summary>The maps that read without error, by id (letter case ignored).</summary>
     public IReadOnlyDictionary<string, ServerMap> Maps { get; }
@@ -132,6 +135,6 @@ public sealed class ServerContent
         var combat = CombatRules.Load(root);
         var items = ItemRules.Load(root, combat.Mobs, combat.Classes.Keys.ToArray());
         combat.Gear = items.GearOf;
-        return new ServerContent(root, key, looks, maps, problems, combat, items, dialogues) { Quests = QuestRules.Load(root, combat.Mobs.Keys.ToArray()), Tower = TowerRules.Load(root, maps) };
+        return new ServerContent(root, key, looks, maps, problems, combat, items, dialogues) { Quests = QuestRules.Load(root, combat.Mobs.Keys.ToArray()), Travel = TravelRules.Load(root, maps) };
     }
 }

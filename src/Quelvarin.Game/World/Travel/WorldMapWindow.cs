@@ -71,6 +71,11 @@ public static class WorldMapWindow
 
         TeleportMenu(area, teleporter);
         area.GameObject.SetActive(false);
+        if (Application.IsDevelopmentBuild)
+        {
+            new GameObject("World Map Dev Log", canvas).AddComponent<WorldMapDevLog>().toggler = toggler;
+        }
+
         return toggler;
     }
 
