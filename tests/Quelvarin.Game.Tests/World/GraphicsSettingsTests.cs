@@ -270,7 +270,13 @@ public sealed class GraphicsSettingsTests : IDisposable
         host = Start(() => restarted = MainCameraLayer());
         Assert.Equal(0, restarted!.volumeLayer);
         var button = EngineObject.FindObjectOfType<PostProcessingButton>(includeInactive: true)!;
+        controller.ShowSettingsMenu();
+        host.RunFrames(1);
         Assert.Same(button.offSprite, button.image!.Sprite);
+        button.GetComponent<Button>()!.OnClick.Invoke();
+        host.RunFrames(1);
+        Assert.Same(button.onSprite, button.image.Sprite);
+        Assert.NotEqual(0, restarted.volumeLayer);
     }
 
     [Fact]

@@ -61,8 +61,7 @@ public sealed class ChangePostProcessing : Behaviour
     {
         if (Camera.Main?.GameObject.GetComponent<PostProcessLayer>() is { } layer)
         {
-            var named = Layers.NameToLayer(PostProcessLayer.LayerName);
-            layer.volumeLayer = enabled && named >= 0 ? 1 << named : 0;
+            layer.volumeLayer = enabled ? 1 << Map_Layers.PostProcessing : 0;
         }
     }
 }

@@ -38,7 +38,72 @@ public static class KelthTower
         sign.AddComponent<DistanceText>();
         sign.AddComponent<KelthSignpost>();
         root.AddComponent<KelthArrival>().Manager = manager;
+        if (Application.IsDevelopmentBuild)
+        {
+            Log.Info($"[dev] kelth floor {manager.seed}: side={manager.dungeonSide} parts={manager.dungeon_type} route={Route(manager, descending)}");
+        }
+
         return manager;
+    }
+
+    /// <summary>
+    /// Developer builds: the way from the arrival point to the other stair (up when the player came up,
+    /// down when it came down), as the world points where it turns, along cell centres and around the
+    /// stair it came by and the portal.
+    /// </summary>
+    public static string Route(KelthMapManager manager, bool descending)
+    {
+        var layout = manager.Layout!;
+        var from = descending ? layout.StairUpSpot : layout.StairDownSpot;
+        var to = descending ? layout.StairDownSpot : layout.StairUpSpot;
+        var start = (from.X, from.Y + 1);
+        var back = new Dictionary<(int, int), (int, int)> { [start] = start };
+        var queue = new Queue<(int X, int Y)>();
+        queue.Enqueue(start);
+        while (queue.Count > 0 && !back.ContainsKey(to))
+        {
+            var (x, y) = queue.Dequeue();
+            foreach (var (dx, dy) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+            {
+                var next = (x + dx, y + dy);
+                var cell = layout.IsWalkable(next.Item1, next.Item2) ? layout.Cells[next.Item1 + (next.Item2 * layout.Side)] : KelthCell.Empty;
+                var open = cell != KelthCell.Empty && (next == to || (cell != KelthCell.Portal && cell != KelthCell.StairDown && cell != KelthCell.StairUp));
+                if (open && back.TryAdd(next, (x, y)))
+                {
+                    queue.Enqueue(next);
+                }
+            }
+        }
+
+        if (!back.ContainsKey(to))
+        {
+            return "none";
+        }
+
+        var cells = new List<(int X, int Y)>();
+        for (var c = to; c != start; c = back[c])
+        {
+            cells.Add(c);
+        }
+
+        cells.Add(start);
+        cells.Reverse();
+        var turns = new List<(int X, int Y)> { cells[0] };
+        for (var i = 1; i < cells.Count - 1; i++)
+        {
+            var (a, b, c) = (cells[i - 1], cells[i], cells[i + 1]);
+            if ((b.X - a.X, b.Y - a.Y) != (c.X - b.X, c.Y - b.Y))
+            {
+                turns.Add(b);
+            }
+        }
+
+        turns.Add(cells[^1]);
+        return string.Join(' ', turns.Select(t =>
+        {
+            var p = manager.CellCentre(t.X, t.Y);
+            return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{p.X:0.#},{p.Z:0.#}");
+        }));
     }
 
     [ThreadStatic] private static dungeonPartsSet[]? sets;
