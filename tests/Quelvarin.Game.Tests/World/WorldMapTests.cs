@@ -40,6 +40,30 @@ public sealed class WorldMapTests
         Assert.True(entries[3].Info.IsBossMap);
     }
 
+    [Theory]
+    [InlineData(0, 0, "")]
+    [InlineData(1, 0, "1 quest")]
+    [InlineData(2, 1, "2 quests, 1 hunt")]
+    [InlineData(0, 3, "3 hunts")]
+    public void A_markers_counts_name_its_quests_and_hunts(int quests, int hunts, string expected) =>
+        Assert.Equal(expected, WorldMapMarker.CountText(quests, hunts));
+
+    [Fact]
+    public void Opening_the_map_counts_each_maps_quests_and_hunts_and_totals_them()
+    {
+        using var shell = new Quelvarin.Game.Tests.Ui.ShellHost();
+        var map = WorldMapWindow.Build(shell.Root, WorldMapWindow.Entries(shell.Host.Resources));
+        Quelvarin.Game.Npc.Quests.QS_AvailableQuestByMap.LoadAvailableQuestsByMap([("goblin_raid", "lumenhold"), ("darkwood_king", "lumenhold"), ("tutorial", "tutorial_isle")]);
+        Quelvarin.Game.Npc.Quests.QS_AvailableQuestByMap.LoadAvailableHuntsByMap([("slime_trouble", "sunmeadow")]);
+        map.EnableMap();
+        var markers = map.ToggleableArea!.GetComponentsInChildren<WorldMapMarker>(true).ToDictionary(m => m.map_id);
+        Assert.Equal("2 quests", markers["lumenhold"].questText!.Text);
+        Assert.Equal("1 hunt", markers["sunmeadow"].questText!.Text);
+        Assert.Equal(string.Empty, markers["darkwood"].questText!.Text);
+        Assert.Equal("Quests: 3", map.QuestCounter!.Text);
+        Assert.Equal("Hunts: 1", map.HuntsCounter!.Text);
+    }
+
     /// <summary>
     /// A client in Lumenhold against the local server: M opens the world map, a click on Darkwood opens the
     /// teleport menu, the teleport button waits for the server's answer; without the coins nothing moves,

@@ -52,6 +52,8 @@ public static class WorldMapWindow
         var chart = FormKit.Card(area, "Chart", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(860, 330));
         FormKit.Heading(chart, "World Map", 14);
         FormKit.CloseCross(chart, toggler.DisableMap);
+        toggler.QuestCounter = UiKit.Text(UiKit.TopBand(chart, "Quest Counter", 10, 20, 24).Transform, "Text", string.Empty, 13f, UiTheme.Gold, TextAnchor.MiddleLeft);
+        toggler.HuntsCounter = UiKit.Text(UiKit.TopBand(chart, "Hunt Counter", 30, 20, 24).Transform, "Text", string.Empty, 13f, UiTheme.Gold, TextAnchor.MiddleLeft);
         var town = UiSprites.Panel(TownStyle);
         var suggested = UiSprites.Panel(SuggestedStyle);
         var easy = UiSprites.Panel(EasyStyle);
@@ -95,6 +97,7 @@ public static class WorldMapWindow
         UiKit.Panel(boss.Transform, "Badge", HardStyle).RectTransform.FillParent();
         UiKit.Text(boss.Transform, "Text", "BOSS", 11f, Color.White, TextAnchor.MiddleCenter).FontStyle = FontStyle.Bold;
         marker.bossMarker = boss.GameObject;
+        marker.questText = UiKit.Text(UiKit.TopBand(rect.Transform, "Quests", 58, 16, 4).Transform, "Text", string.Empty, 11f, WorldMapMarker.TownColour, TextAnchor.MiddleCenter);
         return marker;
     }
 
