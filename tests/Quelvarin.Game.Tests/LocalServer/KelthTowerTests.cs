@@ -16,8 +16,8 @@ public sealed class KelthTowerTests : IDisposable
         server.Accounts.Add("alice", AccountStore.ClientDigest("pw"));
         alice = ProtocolClient.SignIn(server, "alice", "pw");
         alice.Create("Aldric");
-        Assert.True(server.SendToMap("Aldric", "darkwood"));
-        alice.Play("Aldric", "darkwood");
+        Assert.True(server.SendToMap("Aldric", "emberdeep"));
+        alice.Play("Aldric", "emberdeep");
     }
 
     public void Dispose()
@@ -35,7 +35,7 @@ public sealed class KelthTowerTests : IDisposable
 
     private void Enter()
     {
-        alice.Send("position:80|96|0");
+        alice.Send("position:84|26|0");
         alice.Send("warp:to_kelth");
         Assert.Equal(["kelth_floor:1|in", "map:kelth"], alice.Take(2));
         Arrive();
@@ -61,9 +61,9 @@ public sealed class KelthTowerTests : IDisposable
         Assert.Equal(3, server.Variables.Get("Aldric", TowerRules.FloorVariable));
 
         alice.Send("kelth_floor:exit");
-        Assert.Equal(["map:darkwood"], alice.Take(1));
+        Assert.Equal(["map:emberdeep"], alice.Take(1));
         alice.Send("map_loaded");
-        Assert.StartsWith("position:Aldric|80|92|", alice.Next(), StringComparison.Ordinal);
+        Assert.StartsWith("position:Aldric|84|20|", alice.Next(), StringComparison.Ordinal);
 
         // Coming in again starts on the first floor.
         alice.Until("puppet:Aldric|");
@@ -78,7 +78,7 @@ public sealed class KelthTowerTests : IDisposable
     [InlineData("", 5)]
     public void A_way_the_floor_does_not_have_or_taken_too_soon_moves_nothing(string way, double wait)
     {
-        alice.Send("position:80|96|0");
+        alice.Send("position:84|26|0");
         alice.Send("warp:to_kelth");
         alice.Take(2);
         alice.Send("map_loaded");
@@ -95,6 +95,6 @@ public sealed class KelthTowerTests : IDisposable
     {
         alice.Send("kelth_floor:up");
         Assert.Empty(alice.UntilMarker());
-        Assert.Equal(["Aldric"], server.PlayersOn("darkwood"));
+        Assert.Equal(["Aldric"], server.PlayersOn("emberdeep"));
     }
 }

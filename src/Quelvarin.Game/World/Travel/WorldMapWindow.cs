@@ -39,8 +39,8 @@ public static class WorldMapWindow
         return entries;
     }
 
-    /// <summary>The world map (hidden) under a canvas, with its toggle.</summary>
-    public static WorldMapToggler Build(Transform canvas, IReadOnlyList<Entry> entries)
+    /// <summary>The world map (hidden) under a canvas, with its toggle and, when given, a button that shows the waypoint window.</summary>
+    public static WorldMapToggler Build(Transform canvas, IReadOnlyList<Entry> entries, Action? showWaypoints = null)
     {
         ArgumentNullException.ThrowIfNull(entries);
         var area = FormKit.Dimmer(canvas, Name);
@@ -54,6 +54,12 @@ public static class WorldMapWindow
         FormKit.CloseCross(chart, toggler.DisableMap);
         toggler.QuestCounter = UiKit.Text(UiKit.TopBand(chart, "Quest Counter", 10, 20, 24).Transform, "Text", string.Empty, 13f, UiTheme.Gold, TextAnchor.MiddleLeft);
         toggler.HuntsCounter = UiKit.Text(UiKit.TopBand(chart, "Hunt Counter", 30, 20, 24).Transform, "Text", string.Empty, 13f, UiTheme.Gold, TextAnchor.MiddleLeft);
+        if (showWaypoints != null)
+        {
+            var waypoints = UiKit.Button(chart, "Waypoints Button", WaypointWindow.Name, UiTheme.QuietButton, showWaypoints, 13f);
+            waypoints.RectTransform().Pin(new Vector2(0, 1), new Vector2(70, -20), new Vector2(110, 26));
+        }
+
         var town = UiSprites.Panel(TownStyle);
         var suggested = UiSprites.Panel(SuggestedStyle);
         var easy = UiSprites.Panel(EasyStyle);
