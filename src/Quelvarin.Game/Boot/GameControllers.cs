@@ -86,6 +86,7 @@ public static class GameControllers
         UiShell.InformationalBox(root);
         UiShell.MessageWindow(root);
         NpcServices.Create(parent, root, chat);
+        SocialWindows.Create(parent, root, windows, toggles, hud);
         ShellWindows.ConnectionErrorWindow(root);
     }
 
