@@ -174,7 +174,10 @@ public sealed partial class GameServer
             if (friend == null)
             {
                 var shown = rest.Trim();
-                session.Send(CommandText.Line("modal", CharacterStore.IsValidName(shown) ? $"There is no player called {shown}." : "That is not a player's name.", string.Empty, string.Empty));
+                var why = !CharacterStore.IsValidName(shown) ? "That is not a player's name."
+                    : string.Equals(shown, me, StringComparison.OrdinalIgnoreCase) ? "You can't be your own friend."
+                    : $"There is no player called {shown}.";
+                session.Send(CommandText.Line("modal", why, string.Empty, string.Empty));
                 return;
             }
 
