@@ -48,6 +48,15 @@ public static class SocialWindows
         shine.GameObject.SetActive(false);
         titles.TitlesMenuNewShine = shine.GameObject;
 
+        if (Application.IsDevelopmentBuild)
+        {
+            var log = root.AddComponent<SocialDevLog>();
+            log.friends = friends;
+            log.titles = titles;
+            log.friendsButton = friendsButton;
+            log.epithetsButton = titlesButton;
+        }
+
         if (EngineObject.FindObjectOfType<UI_Window_Closer_Controller>(true) is { } closer)
         {
             closer.Watch(() => friends.Window, _ => friends.CloseFriendList());
