@@ -13,7 +13,7 @@ namespace Quelvarin.Game.Npc;
 
 /// <summary>
 /// Developer builds only: what a script driving the window needs of the social windows, each line
-/// logged when what it describes changes (boxes as "name=x,y,w,h" in window pixels from the top-left):
+/// logged when what it describes changes and has held two frames (boxes as "name=x,y,w,h" in window pixels from the top-left):
 /// "[dev] social buttons" (the two buttons of the head-up display), "[dev] social friends window" (the
 /// tab's buttons and the add menu's field and OK), "[dev] social friends:" (each friend online or
 /// offline, then the ignored players), "[dev] social window for NAME" (its buttons), "[dev] social
@@ -28,6 +28,7 @@ public class SocialDevLog : Behaviour
     public Button? epithetsButton;
 
     private readonly Dictionary<string, string> logged = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (string Line, int Frame)> candidates = new(StringComparer.Ordinal);
     private float nextFigures;
     private int settle;
 
@@ -109,9 +110,21 @@ public class SocialDevLog : Behaviour
         }
     }
 
+    /// <summary>Logs a line once it has held for two frames in a row (a window just opened is placed a frame later).</summary>
     private void Report(string key, string line)
     {
         if (logged.TryGetValue(key, out var last) && last == line)
+        {
+            return;
+        }
+
+        if (!candidates.TryGetValue(key, out var seen) || seen.Line != line)
+        {
+            candidates[key] = (line, Time.FrameCount);
+            return;
+        }
+
+        if (Time.FrameCount - seen.Frame < 2)
         {
             return;
         }

@@ -1,0 +1,73 @@
+using static Quelvarin.Desktop.Tests.RealInput;
+
+namespace Quelvarin.Desktop.Tests;
+
+/// <summary>
+/// The friends window and the epithets menu with real input: a new player opens the friends window
+/// from its button, types a name on the ignored tab, sees it listed at once and taken back when the
+/// server knows no such character; Escape closes the window; the epithets menu opens and closes the same way.
+/// </summary>
+[Collection(RealInputCollection.Name)]
+public sealed class SocialWindowTests
+{
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(90);
+
+    [Fact]
+    public void The_friends_window_takes_a_typed_name_the_server_refuses_and_escape_closes_it_and_the_epithets_menu()
+    {
+        Assert.True(GameProcess.HasDisplay, "window tests need a display; ./test runs them under xvfb-run");
+        using var game = GameProcess.Start("--dev", "--windowed", "1280x720");
+        var window = PlayNewRogue(game, "Kaelen", Wait);
+        var buttons = game.WaitForLine("[dev] social buttons friends=", Wait);
+
+        var mark = game.Lines.Count;
+        Click(game, window, Box(buttons, "friends"));
+        var friends = After(game, "[dev] social friends window friends", mark);
+        mark = game.Lines.Count;
+        Click(game, window, Box(friends, "ignoredTab"));
+        var ignored = After(game, "[dev] social friends window ignored", mark);
+        mark = game.Lines.Count;
+        Click(game, window, Box(ignored, "add"));
+        After(game, "field=", mark);
+        Type(game, window, "nobody9");
+        Key(game, "Return");
+        After(game, "[dev] social friends: ignored: nobody9", mark);
+        Key(game, "F9");
+        game.WaitForLine("Screenshot written to", Wait);
+        After(game, "[dev] social friends: ignored:", game.Lines.Count - 1, exact: true);
+
+        mark = game.Lines.Count;
+        Key(game, "Escape");
+        After(game, "[dev] social friends window closed", mark);
+        Click(game, window, Box(buttons, "epithets"));
+        After(game, "[dev] social epithets open", mark);
+        Key(game, "Escape");
+        After(game, "[dev] social epithets closed", mark);
+
+        var shot = GameProcess.ReadPng(Path.Combine(game.Home, "shot-0.png"));
+        Assert.True(GameProcess.DistinctColours(shot) > 50, "the screenshot is nearly blank");
+        Assert.Empty(game.FailureLines());
+        Assert.DoesNotContain(game.Lines, l => l.StartsWith("[ERROR]", StringComparison.Ordinal));
+    }
+
+    /// <summary>The first line from index <paramref name="from"/> on that holds the text (or is it, with <paramref name="exact"/>), waiting for it.</summary>
+    private static string After(GameProcess game, string text, int from, bool exact = false)
+    {
+        var end = DateTime.UtcNow + Wait;
+        while (DateTime.UtcNow < end)
+        {
+            var lines = game.Lines;
+            for (var i = from; i < lines.Count; i++)
+            {
+                if (exact ? lines[i].EndsWith(text, StringComparison.Ordinal) : lines[i].Contains(text, StringComparison.Ordinal))
+                {
+                    return lines[i];
+                }
+            }
+
+            Pause(50);
+        }
+
+        throw new TimeoutException($"No line with '{text}'. Log:\n" + string.Join('\n', game.Lines.TakeLast(60)));
+    }
+}
