@@ -4,8 +4,9 @@ namespace Quelvarin.Desktop.Tests;
 
 /// <summary>
 /// The friends window and the epithets menu with real input: a new player opens the friends window
-/// from its button, types a name on the ignored tab, sees it listed at once and taken back when the
-/// server knows no such character; Escape closes the window; the epithets menu opens and closes the same way.
+/// from its button and asks for a friend the server does not know (its answer shows), types a name that
+/// is no character's name on the ignored tab (refused before anything is sent); Escape closes the
+/// window; the epithets menu opens and closes the same way.
 /// </summary>
 [Collection(RealInputCollection.Name)]
 public sealed class SocialWindowTests
@@ -24,17 +25,25 @@ public sealed class SocialWindowTests
         Click(game, window, Box(buttons, "friends"));
         var friends = After(game, "[dev] social friends window friends", mark);
         mark = game.Lines.Count;
-        Click(game, window, Box(friends, "ignoredTab"));
-        var ignored = After(game, "[dev] social friends window ignored", mark);
-        mark = game.Lines.Count;
-        Click(game, window, Box(ignored, "add"));
+        Click(game, window, Box(friends, "add"));
         After(game, "field=", mark);
         Type(game, window, "nobody9");
         Key(game, "Return");
-        After(game, "[dev] social friends: ignored: nobody9", mark);
+        var answer = After(game, " There is no player called nobody9.", mark);
         Key(game, "F9");
         game.WaitForLine("Screenshot written to", Wait);
-        After(game, "[dev] social friends: ignored:", game.Lines.Count - 1, exact: true);
+        Click(game, window, Box(answer, "ok"));
+        After(game, "[dev] social message closed", mark);
+        Assert.DoesNotContain(game.Lines, l => l.Contains("social friends: nobody9", StringComparison.Ordinal));
+
+        mark = game.Lines.Count;
+        Click(game, window, Box(friends, "ignoredTab"));
+        var ignored = After(game, "[dev] social friends window ignored", mark);
+        Click(game, window, Box(ignored, "add"));
+        After(game, "field=", mark);
+        Type(game, window, "bad name");
+        Key(game, "Return");
+        After(game, " That is not a player's name: a name has", mark);
 
         mark = game.Lines.Count;
         Key(game, "Escape");
@@ -50,8 +59,8 @@ public sealed class SocialWindowTests
         Assert.DoesNotContain(game.Lines, l => l.StartsWith("[ERROR]", StringComparison.Ordinal));
     }
 
-    /// <summary>The first line from index <paramref name="from"/> on that holds the text (or is it, with <paramref name="exact"/>), waiting for it.</summary>
-    private static string After(GameProcess game, string text, int from, bool exact = false)
+    /// <summary>The first line from index <paramref name="from"/> on that holds the text, waiting for it.</summary>
+    private static string After(GameProcess game, string text, int from)
     {
         var end = DateTime.UtcNow + Wait;
         while (DateTime.UtcNow < end)
@@ -59,7 +68,7 @@ public sealed class SocialWindowTests
             var lines = game.Lines;
             for (var i = from; i < lines.Count; i++)
             {
-                if (exact ? lines[i].EndsWith(text, StringComparison.Ordinal) : lines[i].Contains(text, StringComparison.Ordinal))
+                if (lines[i].Contains(text, StringComparison.Ordinal))
                 {
                     return lines[i];
                 }

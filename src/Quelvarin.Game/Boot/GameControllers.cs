@@ -84,7 +84,8 @@ public static class GameControllers
         Menus(root, hud, out var toggles, out var windows);
         ItemWindows.Create(parent, windows, toggles, hud, general, notifications);
         UiShell.InformationalBox(root);
-        UiShell.MessageWindow(root);
+        // The message window answers what is done in the windows (a friend already listed, a new epithet): over them.
+        UiShell.MessageWindow(UiShell.WindowLayer(root, WindowsSortingOrder + 1).Transform);
         NpcServices.Create(parent, root, chat);
         SocialWindows.Create(parent, root, windows, toggles, hud);
         ShellWindows.ConnectionErrorWindow(root);

@@ -17,7 +17,7 @@ namespace Quelvarin.Game.Npc;
 /// "[dev] social buttons" (the two buttons of the head-up display), "[dev] social friends window" (the
 /// tab's buttons and the add menu's field and OK), "[dev] social friends:" (each friend online or
 /// offline, then the ignored players), "[dev] social window for NAME" (its buttons), "[dev] social
-/// epithets" (each option's use button), "[dev] social title worn ID" and "[dev] social figure NAME=x,y"
+/// epithets" (each option's use button), "[dev] social message: ok=BOX TEXT" (the message window), "[dev] social title worn ID" and "[dev] social figure NAME=x,y"
 /// (where another player close by stands on the screen, at most once a second).
 /// </summary>
 public class SocialDevLog : Behaviour
@@ -30,6 +30,7 @@ public class SocialDevLog : Behaviour
     private readonly Dictionary<string, string> logged = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (string Line, int Frame)> candidates = new(StringComparer.Ordinal);
     private float nextFigures;
+    private MI_ServerMessage? message;
     private int settle;
 
     protected override void LateUpdate()
@@ -82,6 +83,8 @@ public class SocialDevLog : Behaviour
             Report("epithets", text.ToString());
         }
 
+        message ??= FindObjectOfType<MI_ServerMessage>(true);
+        Report("message", message?.messageWindow != null && message.messageWindow.ActiveInHierarchy ? "[dev] social message:" + Box("ok", Child(message.messageWindow, "OK")) + " " + message.messageText?.Text : "[dev] social message closed");
         Report("worn", "[dev] social title worn " + MUDPlayerStats.current_title_id.ToString(CultureInfo.InvariantCulture));
         if (Time.UnscaledElapsed >= nextFigures)
         {
