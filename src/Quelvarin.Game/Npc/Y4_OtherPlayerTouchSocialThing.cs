@@ -106,7 +106,7 @@ public class Y4_OtherPlayerTouchSocialThing : Behaviour
         var name = playerInfo?.username ?? string.Empty;
         if (name.Length > 0)
         {
-            Y4_SocialSettingsController.GetInstance()?.OpenSocialSettingsWindow(name, isFakePlayer, playerInfo?.level ?? 1, playerObject);
+            Y4_SocialSettingsController.GetInstance()?.OpenSocialSettingsWindow(name, isFakePlayer, playerInfo, playerObject);
         }
     }
 

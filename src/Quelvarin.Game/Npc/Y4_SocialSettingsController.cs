@@ -11,9 +11,10 @@ namespace Quelvarin.Game.Npc;
 /// <summary>
 /// The small social window on another player: its name, a button to add it as a friend, one to
 /// ignore it, and a report button with a confirmation. It opens when the player taps someone close
-/// by, or from a chat line's sender. Simulated bystanders open it too: a friend request for one is
-/// granted on the client alone, while ignoring or reporting one goes to the server as for a real
-/// player and also removes the figure.
+/// by, or from a chat line's sender. For a real player the requests go to the server ("pfa:",
+/// "ignore:", "report:"); for a simulated bystander everything stays on this client and nothing with
+/// a generated name is ever sent: a friend request is granted here, ignoring keeps the name ignored
+/// for the session and removes the figure, reporting removes the figure and only thanks the player.
 /// </summary>
 public class Y4_SocialSettingsController : Behaviour
 {
@@ -21,6 +22,7 @@ public class Y4_SocialSettingsController : Behaviour
     public const string AddFriendLabel = "Add\nFriend";
     public const string AlreadyIgnoring = "Already Ignoring";
     public const string IgnoreLabel = "Ignore";
+    public const string ReportThanks = "Thank you, your report was received.";
 
     [ThreadStatic] private static Y4_SocialSettingsController? instance;
 
@@ -45,6 +47,9 @@ public class Y4_SocialSettingsController : Behaviour
     /// <summary>Where the report goes; the session's connector when none is set.</summary>
     public Action<string>? SendToServer;
 
+    /// <summary>Bystanders' names ignored on this client (never sent).</summary>
+    public readonly HashSet<string> locallyIgnored = new(StringComparer.OrdinalIgnoreCase);
+
     [HostReset]
     private static void ResetStatics() => instance = null;
 
@@ -61,11 +66,15 @@ public class Y4_SocialSettingsController : Behaviour
     /// <summary>The name the window was last opened for.</summary>
     public string selectedPlayerName => current_character_name;
 
+    /// <summary>Whether that name is a simulated bystander's (generated on this client).</summary>
+    public bool selectedIsSimulated => current_player_is_fake;
+
     public bool IsOpen => socialSettingsWindow != null && socialSettingsWindow.ActiveInHierarchy;
 
-    /// <summary>Opens the window for a player's name (trimmed, first letters upper-cased); the level and object may be unknown.</summary>
-    public void OpenSocialSettingsWindow(string name, bool simulated, int level, GameObject? playerObject)
+    /// <summary>Opens the window for a player's name (trimmed, first letters upper-cased); the player's record (its level) and object may be none.</summary>
+    public void OpenSocialSettingsWindow(string name, bool simulated, object? record, GameObject? playerObject)
     {
+        var level = record is Population.OtherPlayerInfo info ? info.level : 1;
         FindObjectOfType<UI_MobileChatButton>()?.CloseKeyboardAndChat();
         current_character_name = MUDUtils.UppercaseFirst((name ?? string.Empty).Trim());
         current_player_is_fake = simulated;
@@ -108,7 +117,8 @@ public class Y4_SocialSettingsController : Behaviour
 
         if (current_player_is_fake)
         {
-            list.DeleteIgnore(current_character_name, true);
+            list.DeleteIgnore(current_character_name, false);
+            locallyIgnored.Remove(current_character_name);
             list.FriendConnected(current_character_name, current_player_level, 0);
             FindObjectOfType<MI_ServerMessage>(true)?.ShowMessage(RichText.Escape(current_character_name) + " has been added to your friend list.", string.Empty, string.Empty);
         }
@@ -120,19 +130,33 @@ public class Y4_SocialSettingsController : Behaviour
         CloseSocialSettingsWindow();
     }
 
+    /// <summary>The ignore button; a bystander is ignored on this client only (also without a friend list).</summary>
     public void IgnoreButtonPressed()
     {
         Audio_SFXJukeBox.Instance?.PlayClickButton();
         var list = MI_FriendListController.GetInstance();
-        if (current_character_name.Length == 0 || list == null)
+        if (current_character_name.Length == 0)
         {
+            return;
+        }
+
+        if (list == null)
+        {
+            if (current_player_is_fake)
+            {
+                locallyIgnored.Add(current_character_name);
+                RemoveFigure();
+            }
+
+            CloseSocialSettingsWindow();
             return;
         }
 
         if (current_player_is_fake)
         {
             list.DeleteFriend(current_character_name, false);
-            list.AddIgnore(current_character_name, true);
+            list.AddIgnore(current_character_name, false);
+            locallyIgnored.Add(current_character_name);
             RemoveFigure();
         }
         else
@@ -170,7 +194,16 @@ public class Y4_SocialSettingsController : Behaviour
         Audio_SFXJukeBox.Instance?.PlayDismissButton();
     }
 
-    /// <summary>Both windows close and the server hears "report:{name}|badbehaviour" (a character's name only).</summary>
+    /// <summary>Ignores the window's player (<see cref="IgnoreButtonPressed"/>).</summary>
+    public void IgnoreSelectedPlayer() => IgnoreButtonPressed();
+
+    /// <summary>Reports the window's player at once (<see cref="ConfirmReport"/>).</summary>
+    public void ReportSelectedPlayer() => ConfirmReport();
+
+    /// <summary>
+    /// Both windows close; a real player is reported to the server as "report:{name}|badbehaviour" (a
+    /// character's name only), a bystander nowhere (its figure goes); the thanks are the same.
+    /// </summary>
     public void ConfirmReport()
     {
         Audio_SFXJukeBox.Instance?.PlayClickButton();
@@ -180,7 +213,8 @@ public class Y4_SocialSettingsController : Behaviour
         }
 
         CloseSocialSettingsWindow();
-        if (MUDCharacterNames.IsValid(current_character_name))
+        FindObjectOfType<Ui.Notices.UI_Notification_Controller>(true)?.AddNotification(null, ReportThanks, false, null);
+        if (!current_player_is_fake && MUDCharacterNames.IsValid(current_character_name))
         {
             var message = "report:" + current_character_name + "|badbehaviour";
             SocialMessages.Send(SendToServer, message);

@@ -63,6 +63,6 @@ public class UI_ChatboxEntry : Behaviour
             return;
         }
 
-        Y4_SocialSettingsController.GetInstance()?.OpenSocialSettingsWindow(sender, false, 1, null);
+        Y4_SocialSettingsController.GetInstance()?.OpenSocialSettingsWindow(sender, false, null, null);
     }
 }
