@@ -45,6 +45,9 @@ public sealed class ServerContent
     /// <summary>The quests and hunts (server/quests.json); none when the folder has no such file.</summary>
     public QuestRules Quests { get; private init; } = QuestRules.Empty;
 
+    /// <summary>The titles and the bounds of the friend and ignore lists (server/titles.json, Data/TitleList.txt); none when the folder has no such file.</summary>
+    public SocialRules Social { get; private init; } = SocialRules.Empty;
+
     /// <summary>The maps whose mobs the server drives, with their rules.</summary>
     public OlderMobRules OlderMobs { get; private init; } = OlderMobRules.None;
 
@@ -143,6 +146,6 @@ public sealed class ServerContent
             throw new FormatException($"{ItemRules.CatalogueFile}: the item {unknown.Id} grants the skill {unknown.Skill}, which {CombatRules.RulesFile} gives no cooldown.");
         }
 
-        return new ServerContent(root, key, looks, maps, problems, combat, items, dialogues) { Quests = QuestRules.Load(root, combat.Mobs.Keys.ToArray()), OlderMobs = OlderMobRules.Load(root, maps, problems), Travel = TravelRules.Load(root, maps) };
+        return new ServerContent(root, key, looks, maps, problems, combat, items, dialogues) { Quests = QuestRules.Load(root, combat.Mobs.Keys.ToArray()), OlderMobs = OlderMobRules.Load(root, maps, problems), Travel = TravelRules.Load(root, maps), Social = SocialRules.Load(root) };
     }
 }
