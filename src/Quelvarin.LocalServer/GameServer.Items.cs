@@ -173,7 +173,7 @@ public sealed partial class GameServer
     private void SendItemState(ServerSession session, Character me)
     {
         session.Send(CommandText.Line("maxinv", Text(Items.BagCapacityOf(me))));
-        session.Send(CommandText.Line("maxbank", Text(Items.BankCapacity)));
+        session.Send(CommandText.Line("maxbank", Text(Items.BankCapacityOf(me))));
         session.Send(CommandText.Line("crystals", CommandText.Number(me.Crystals)));
         session.Send(CommandText.Line("tporbs", CommandText.Number(me.TeleportOrbs)));
         var locked = new List<string>();
@@ -222,7 +222,7 @@ public sealed partial class GameServer
             items.Add(new ItemRecord(Characters.NewItemId(), id, ItemPlace.Bag, NextOrder(items, ItemPlace.Bag)));
         }
 
-        return c with { Items = Sorted(items), StartItemsGiven = true };
+        return c with { Items = Sorted(items), StartItemsGiven = true, Crystals = c.Crystals + Settings.StartCrystals };
     }
 
     // ---- Worn gear ----
@@ -337,7 +337,7 @@ public sealed partial class GameServer
             moving = moving.Take(n).ToList();
         }
 
-        var room = Items.BankCapacity - BankCount(me);
+        var room = Items.BankCapacityOf(me) - BankCount(me);
         if (room < (kind.CashShop ? 0 : moving.Count))
         {
             return Outcome.Refused("the bank is full", undo);
@@ -1024,7 +1024,7 @@ public sealed partial class GameServer
     private string ItemLine(string word, ItemRecord item)
     {
         var kind = Items.Catalogue.Find(item.DataId);
-        return kind == null ? CommandText.Line(word, item.WireId) : CommandText.Line(word, ItemWireFields.Instance(item.WireId, kind, item.Upgrade, item.Excellent));
+        return kind == null ? CommandText.Line(word, item.WireId) : CommandText.Line(word, ItemWireFields.Instance(item.WireId, kind, item.Upgrade, item.Excellent, Content.Commerce.Upgraded));
     }
 
     /// <summary>The puppet's full appearance: the chosen look, then the looks of the worn items in slot order.</summary>
@@ -1052,4 +1052,5 @@ internal enum ServiceKind
     None,
     Bank,
     Shop,
+    Crafting,
 }

@@ -191,6 +191,7 @@ public sealed partial class GameServer
             if (!session.ItemsSent)
             {
                 SendItemState(session, me);
+                SendCommerceState(session, me);
             }
 
             session.PickupsLeft = Items.PickupsPerMapEntry;
