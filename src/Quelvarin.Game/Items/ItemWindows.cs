@@ -1,5 +1,6 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
+using Quelvarin.Game.Items.Commerce;
 using Quelvarin.Game.Items.Windows;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Ui.Canvases;
@@ -33,8 +34,18 @@ public class ItemWindows : Behaviour
     public KeyCode InventoryKey = KeyCode.I;
     public KeyCode BankKey = KeyCode.B;
     public KeyCode ShopKey = KeyCode.V;
+    public KeyCode CashShopKey = KeyCode.K;
+    public KeyCode GiftKey = KeyCode.G;
+    public KeyCode TransmogKey = KeyCode.J;
+
+    public MI_CraftingController? crafting;
+    public MI_TransmogController? transmog;
+    public GI_GiftController? gift;
+    public MI_QuelvarinShop? cashShop;
+    public MI_Lightroom? lightroom;
 
     private readonly MI_ItemCommands commands = new();
+    private readonly CommerceCommands commerce = new();
 
     /// <summary>The handler the server's item commands go to.</summary>
     public MI_ItemCommands Commands => commands;
@@ -46,9 +57,15 @@ public class ItemWindows : Behaviour
         commands.Equipment = equipment;
         commands.Shop = shop;
         ServerCommandHandlers.Current.Items.Register(commands);
+        (commerce.Crafting, commerce.Transmog, commerce.Gift, commerce.Shop) = (crafting, transmog, gift, cashShop);
+        ServerCommandHandlers.Current.Commerce.Register(commerce);
     }
 
-    protected override void OnDestroy() => ServerCommandHandlers.Current.Items.Unregister(commands);
+    protected override void OnDestroy()
+    {
+        ServerCommandHandlers.Current.Items.Unregister(commands);
+        ServerCommandHandlers.Current.Commerce.Unregister(commerce);
+    }
 
     public bool IsOpen => window != null && window.ActiveInHierarchy;
 
@@ -65,6 +82,18 @@ public class ItemWindows : Behaviour
         else if (Input.GetKeyDown(ShopKey))
         {
             ItemMessages.Send("open_shop");
+        }
+        else if (Input.GetKeyDown(CashShopKey))
+        {
+            cashShop?.ToggleQuelvarinShop();
+        }
+        else if (Input.GetKeyDown(GiftKey))
+        {
+            gift?.ToggleGiftWindow();
+        }
+        else if (Input.GetKeyDown(TransmogKey))
+        {
+            transmog?.OpenTransmogWindow();
         }
     }
 
@@ -84,6 +113,7 @@ public class ItemWindows : Behaviour
     {
         bank?.CloseBank();
         shop?.CloseShop();
+        CloseCommerceHalves();
         ShowWindow();
         SetTitle(inventory != null ? MI_InventoryController.TitleFor(Session.MUDPlayerStats.character_name) : string.Empty);
         inventory?.ShowInventory();
@@ -129,7 +159,16 @@ public class ItemWindows : Behaviour
             }
         }
 
+        CloseCommerceHalves();
         inventoryList?.SetCurrentListMode(MI_HalfItemList.ItemListMode.Inventory);
+    }
+
+    /// <summary>The smith's, the table's and the gift's halves close (their marks in the bag go).</summary>
+    public void CloseCommerceHalves()
+    {
+        crafting?.CloseCraftingWindow();
+        transmog?.CloseTransmogWindow();
+        gift?.CloseGiftWindow();
     }
 
     public void SetTitle(string text)

@@ -828,6 +828,21 @@ public static class PuppetPieces
                 }, B, D))));
         }
 
+        // Wings worn on the back: two fans of feathers spreading up and out.
+        list.Add(Piece("feather_wings", PieceFlags.None, On(Chest, b =>
+        {
+            for (var side = -1; side <= 1; side += 2)
+            {
+                for (var f = 0; f < 5; f++)
+                {
+                    b.SubMesh = f % 2;
+                    var root = new Vector3(side * 0.12f, 0.3f, -0.24f);
+                    var tip = root + new Vector3(side * (0.45f + (f * 0.12f)), 0.55f - (f * 0.2f), -0.18f - (f * 0.03f));
+                    b.Segment(root, tip, 0.09f, 0.02f, 5, new Vector2(1f, 0.25f));
+                }
+            }
+        }, B, D)));
+
         foreach (var id in new[] { "cape", PuppetDetailFallback.Cape })
         {
             list.Add(Piece(id, PieceFlags.None, On(Chest, b =>
