@@ -6,7 +6,6 @@ using Quelvarin.Game.Ui;
 using Quelvarin.Game.Ui.Canvases;
 using Quelvarin.Game.Ui.Notices;
 using Quelvarin.Game.Ui.Shell;
-using Quelvarin.Game.World.Graphics;
 
 namespace Quelvarin.Game.Items.Commerce;
 
@@ -243,10 +242,9 @@ public static class CommerceLayout
         var manikin = UiKit.Node(popup.Transform, "Manikin View").Pin(new Vector2(0.5f), new Vector2(-170, 0), new Vector2(320, 400));
         UiKit.Panel(manikin.Transform, "Frame", Pane).RectTransform.FillParent();
         var picture = UiKit.Node(manikin.Transform, "Manikin Picture").FillParent(6);
-        picture.GameObject.SetActive(false);
-        picture.GameObject.AddComponent<RawImage>().RaycastTarget = false;
-        picture.GameObject.AddComponent<Y4_DynamicRenderTexture>().TargetRenderTextureId = MI_Lightroom.RenderTargetId;
-        picture.GameObject.SetActive(true);
+        var view3d = picture.GameObject.AddComponent<RawImage>();
+        view3d.RaycastTarget = false;
+        view3d.Texture = lightroom.Target;
         var flip = UiKit.Button(manikin.Transform, "Turn", "Turn", UiTheme.QuietButton, shop.RequestManikinFlip, 13f);
         flip.RectTransform().Pin(new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(70, 26));
         UiKit.Button(manikin.Transform, "Light", "Light", UiTheme.QuietButton, shop.RequestLightBackground, 13f).RectTransform().Pin(new Vector2(0.5f, 0), new Vector2(80, 22), new Vector2(70, 26));

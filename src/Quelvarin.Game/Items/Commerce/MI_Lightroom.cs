@@ -3,7 +3,6 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Puppets;
-using Quelvarin.Game.World.Graphics;
 
 namespace Quelvarin.Game.Items.Commerce;
 
@@ -25,6 +24,9 @@ public class MI_Lightroom : Behaviour, IPreviewRoomLighting
     public PuppetEquipmentManager? PuppetToUse;
     public int ManikinBodyType;
     public Camera? ManikinCamera;
+
+    /// <summary>What the manikin's camera draws into (the shop's pop-up shows it).</summary>
+    public RenderTexture? Target;
     public Transform? Turntable;
     public string ManikinMaterialName = "white";
     public string ManikinMaterialNameLightMode = "white";
@@ -67,7 +69,8 @@ public class MI_Lightroom : Behaviour, IPreviewRoomLighting
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = DarkBackground;
         camera.FarClipPlane = 30f;
-        eye.AddComponent<Y4_DynamicRenderTextureCamera>().TargetRenderTextureId = RenderTargetId;
+        room.Target = new RenderTexture(640, 800, 24) { Name = RenderTargetId };
+        camera.TargetTexture = room.Target;
         eye.Transform.Position = RoomPosition + new Vector3(0, 1.1f, 5.2f);
         eye.Transform.LookAt(RoomPosition + new Vector3(0, 0.95f, 0));
         room.ManikinCamera = camera;

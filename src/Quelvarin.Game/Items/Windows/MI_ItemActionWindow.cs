@@ -406,7 +406,7 @@ public class MI_ItemActionWindow : Behaviour
                 break;
             case MI_HalfItemList.ItemListMode.Transmogrification:
                 // Worn items stay off the table.
-                if (transmog == null || transmog.CanPlace(entry))
+                if (!entry.GetIsEquipped())
                 {
                     Show(PlaceTransmogButton);
                 }
