@@ -196,6 +196,7 @@ public class ItemWindows : Behaviour
         if (Host.Current.Options.DevelopmentBuild)
         {
             root.AddComponent<ItemWindowsDevLog>().windows = items;
+            root.AddComponent<CommerceDevLog>().windows = items;
         }
 
         root.SetActive(true);

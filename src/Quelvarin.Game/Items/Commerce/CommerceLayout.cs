@@ -297,15 +297,15 @@ public static class CommerceLayout
     private static Button Row(Transform parent, CashShopGood good, MI_QuelvarinShop shop)
     {
         var button = UiKit.Button(parent, "Good " + good.ItemDataId, string.Empty, GoodRow, () => shop.ItemPressed(good), 13f);
-        var picture = UiKit.Node(button.Transform, "Picture").Pin(new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(64, 64)).GameObject.AddComponent<Image>();
+        var picture = UiKit.Node(button.Transform, "Picture").Pin(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(64, 64)).GameObject.AddComponent<Image>();
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
         picture.Sprite = UiSprites.FromTexture(Res_ResourceManager.Singleton().GetItemSprite(good.Sprite));
         picture.Color = good.AlreadyBought ? new Color(1, 1, 1, 0.5f) : Color.White;
-        var name = UiKit.Text(UiKit.Node(button.Transform, "Name").Pin(new Vector2(0.5f, 0), new Vector2(0, 46), new Vector2(140, 22)).Transform, "Text", good.ReadableName, 13f, Color.White, TextAnchor.MiddleCenter);
+        var name = UiKit.Text(UiKit.Node(button.Transform, "Name").Pin(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(140, 22)).Transform, "Text", good.ReadableName, 13f, Color.White, TextAnchor.MiddleCenter);
         name.RaycastTarget = false;
         var price = good.AlreadyBought ? "Bought" : good.GemPrice.ToString("N0", MI_QuelvarinShop.Numbers) + " crystals";
-        UiKit.Text(UiKit.Node(button.Transform, "Price").Pin(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(140, 22)).Transform, "Text", price, 13f, good.AlreadyBought ? UiTheme.TextDim : new Color(0.7f, 0.9f, 1f), TextAnchor.MiddleCenter).RaycastTarget = false;
+        UiKit.Text(UiKit.Node(button.Transform, "Price").Pin(new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(140, 22)).Transform, "Text", price, 13f, good.AlreadyBought ? UiTheme.TextDim : new Color(0.7f, 0.9f, 1f), TextAnchor.MiddleCenter).RaycastTarget = false;
         if (good.Count > 0)
         {
             UiKit.Text(UiKit.Node(button.Transform, "Count").Pin(new Vector2(1, 1), new Vector2(-22, -14), new Vector2(50, 20)).Transform, "Text", "x" + good.Count.ToString("N0", MI_QuelvarinShop.Numbers), 13f, UiTheme.Gold, TextAnchor.MiddleRight).RaycastTarget = false;
