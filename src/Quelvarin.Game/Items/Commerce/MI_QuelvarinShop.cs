@@ -349,6 +349,8 @@ public class MI_QuelvarinShop : Behaviour
         }
     }
 
+    public bool GetItemBought(string id) => Catalogue?.GetItem(id)?.AlreadyBought == true;
+
     public void ShowCrystalPurchaseWindow()
     {
         CrystalPurchaseWindow?.SetActive(true);
