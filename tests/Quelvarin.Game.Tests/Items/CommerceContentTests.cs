@@ -102,6 +102,14 @@ public sealed class CommerceContentTests
     }
 
     [Fact]
+    public void The_game_reads_every_data_file_of_the_shop_s_folder()
+    {
+        var folder = Path.Combine(ContentFolder.Locate(), CashShopCatalogue.Folder);
+        var files = Directory.EnumerateFiles(folder, "*.txt").Select(Path.GetFileNameWithoutExtension).Where(n => n != CashShopCatalogue.FrontPageFile).Order(StringComparer.Ordinal);
+        Assert.Equal(files, Quelvarin.Game.Items.Commerce.MI_QuelvarinShop.CashShopDataFiles);
+    }
+
+    [Fact]
     public void A_formula_matches_greedily_in_slot_order_and_a_bad_number_is_skipped()
     {
         var problems = new List<string>();
