@@ -22,12 +22,17 @@ public class CashShopBenchmarks : InterfaceFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var host = Start(new HostOptions { Log = new LogSink(), RandomSeed = 1 }.WithGame());
+        windows = OpenOnWings(Start(new HostOptions { Log = new LogSink(), RandomSeed = 1 }.WithGame()));
+    }
+
+    /// <summary>The item windows of a host, with 2000 crystals and the crystal shop open on the feather wings.</summary>
+    internal static ItemWindows OpenOnWings(HeadlessHost host)
+    {
         MUDPlayerStats.character_name = "Kiras";
         var canvas = UiShell.MainCanvas();
         var general = UiShell.HeadUpDisplay(canvas.Transform, out var hud);
         var toggles = UiShell.Windows(canvas.Transform, out var container);
-        windows = ItemWindows.Create(canvas.Transform, container, toggles, hud, general, null);
+        var windows = ItemWindows.Create(canvas.Transform, container, toggles, hud, general, null);
         UI_Currency_Weight_Area.setCrystals(2000);
         host.RunFrames(2);
         var shop = windows.cashShop!;
@@ -35,6 +40,7 @@ public class CashShopBenchmarks : InterfaceFrameBenchmarks
         host.RunFrames(5);
         shop.ItemPressed(shop.Catalogue!.GetItem("wings_feather")!);
         host.RunFrames(30);
+        return windows;
     }
 
     /// <summary>The shop opened with its catalogue read afresh from the data files (every category's buttons too), a frame, then closed.</summary>
@@ -74,16 +80,7 @@ public class PreviewRoomBenchmarks : InterfaceFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var host = Start(new HostOptions { Log = new LogSink(), RandomSeed = 1 }.WithGame());
-        MUDPlayerStats.character_name = "Kiras";
-        var canvas = UiShell.MainCanvas();
-        var general = UiShell.HeadUpDisplay(canvas.Transform, out var hud);
-        var toggles = UiShell.Windows(canvas.Transform, out var container);
-        windows = ItemWindows.Create(canvas.Transform, container, toggles, hud, general, null);
-        host.RunFrames(2);
-        windows.cashShop!.OpenQuelvarinShop();
-        windows.cashShop.ItemPressed(windows.cashShop.Catalogue!.GetItem("wings_feather")!);
-        host.RunFrames(30);
+        windows = CashShopBenchmarks.OpenOnWings(Start(new HostOptions { Log = new LogSink(), RandomSeed = 1 }.WithGame()));
     }
 
     /// <summary>A frame with the manikin turned half round (the turntable's flip).</summary>

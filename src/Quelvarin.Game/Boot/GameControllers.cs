@@ -84,7 +84,8 @@ public static class GameControllers
         Menus(root, hud, out var toggles, out var windows);
         ItemWindows.Create(parent, windows, toggles, hud, general, notifications);
         UiShell.InformationalBox(root);
-        UiShell.MessageWindow(root);
+        // Messages answer what a window asked (an enhancement, a transmogrification, a purchase): over the windows.
+        UiShell.MessageWindow(UiShell.WindowLayer(root, WindowsSortingOrder + 1).Transform);
         NpcServices.Create(parent, root, chat);
         ShellWindows.ConnectionErrorWindow(root);
     }

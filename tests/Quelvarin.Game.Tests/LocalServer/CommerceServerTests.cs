@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using Quelvarin.Content.Items;
 using Quelvarin.Game.Tests.Net;
 using Quelvarin.LocalServer;
 
@@ -28,71 +26,28 @@ public sealed class CommerceServerTests
         protected override double Sample() => 0.999999;
     }
 
+    /// <summary>The items' test world with the roll it draws from; "gift:" marks gifts waiting.</summary>
     private sealed class World : IDisposable
     {
-        public World()
-        {
-            Server = new GameServer(TestServers.Settings, TestServers.Key, ServerContent.Located(), null, null, Log.Enqueue) { Dice = Dice };
-        }
+        private readonly ItemTests.World world;
+
+        public World() => world = new ItemTests.World(Dice);
 
         public Roll Dice { get; } = new();
 
-        public ConcurrentQueue<string> Log { get; } = new();
+        public GameServer Server => world.Server;
 
-        public GameServer Server { get; }
+        public ProtocolClient Player(string character, string items = "", long coins = 0, long crystals = 0) => world.Player(character, items, coins, crystals: crystals);
 
-        public Dictionary<string, string> Ids { get; } = new(StringComparer.Ordinal);
+        public string Fill(string text) => world.Fill(text);
 
-        /// <summary>A character in play with items ("name=kind", "+N" upgraded, "*" worn, "!" locked), coins and crystals; what it heard on arrival is taken.</summary>
-        public ProtocolClient Player(string character, string items = "", long coins = 0, long crystals = 0)
-        {
-            var account = character.ToLowerInvariant();
-            Server.Accounts.Add(account, AccountStore.ClientDigest("pw"));
-            var client = ProtocolClient.SignIn(Server, account, "pw");
-            client.Create(character);
-            Server.Characters.Update(character, c => c with { Items = Make(items), Coins = coins, Crystals = crystals, StartItemsGiven = true });
-            client.Play(character);
-            client.Pending();
-            return client;
-        }
-
-        private ItemRecord[] Make(string spec)
-        {
-            var list = new List<ItemRecord>();
-            var order = 0;
-            foreach (var part in spec.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            {
-                var (name, rest) = (part[..part.IndexOf('=', StringComparison.Ordinal)], part[(part.IndexOf('=', StringComparison.Ordinal) + 1)..]);
-                var plus = rest.IndexOf('+', StringComparison.Ordinal);
-                var upgrade = plus < 0 ? 0 : int.Parse(rest[(plus + 1)..].TrimEnd('*', '!'), System.Globalization.CultureInfo.InvariantCulture);
-                var kind = (plus < 0 ? rest : rest[..plus]).TrimEnd('*', '!');
-                var definition = Server.Content.Items.Catalogue.Find(kind) ?? throw new ArgumentException(kind);
-                var item = new ItemRecord(Server.Characters.NewItemId(), kind, ItemPlace.Bag, ++order, Upgrade: upgrade,
-                    Worn: rest.Contains('*', StringComparison.Ordinal) ? ItemCatalogue.SlotNumber(definition.Slot) : 0, Locked: rest.Contains('!', StringComparison.Ordinal));
-                Ids[name] = item.WireId;
-                list.Add(item);
-            }
-
-            return [.. list];
-        }
-
-        public string Fill(string text)
-        {
-            foreach (var (name, id) in Ids)
-            {
-                text = text.Replace("{" + name + "}", id, StringComparison.Ordinal);
-            }
-
-            return text;
-        }
-
-        public Character Find(string name) => Server.Characters.Find(name)!;
+        public Character Find(string name) => world.Find(name);
 
         /// <summary>The character's items as "kind+level" in order ("gift:" for gifts waiting).</summary>
         public string Owned(string name) => string.Join(' ', Find(name).Items.Select(i =>
             (i.Place == ItemPlace.Gift ? "gift:" : string.Empty) + i.DataId + (i.Upgrade > 0 ? "+" + i.Upgrade : string.Empty)));
 
-        public void Dispose() => Server.Dispose();
+        public void Dispose() => world.Dispose();
     }
 
     /// <summary>

@@ -104,7 +104,7 @@ public static class CommerceLayout
 
         // The gift.
         var giftHalf = Half(left, "Gift Half", "Send a Gift");
-        Line(giftHalf.Transform, "Hint", "Type a character's name and give up to four items of your bag.", 64);
+        Line(giftHalf.Transform, "Hint", "A character's name, then up to four items.", 64);
         var field = UiKit.Field(giftHalf.Transform, "Recipient", "Recipient's name", 16);
         field.RectTransform().Pin(new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(240, 32));
         gift.RecipientText = field;

@@ -71,8 +71,8 @@ public class MI_Lightroom : Behaviour, IPreviewRoomLighting
         camera.FarClipPlane = 30f;
         room.Target = new RenderTexture(640, 800, 24) { Name = RenderTargetId };
         camera.TargetTexture = room.Target;
-        eye.Transform.Position = RoomPosition + new Vector3(0, 1.1f, 5.2f);
-        eye.Transform.LookAt(RoomPosition + new Vector3(0, 0.95f, 0));
+        eye.Transform.Position = RoomPosition + new Vector3(0, 1.0f, 5.8f);
+        eye.Transform.LookAt(RoomPosition + new Vector3(0, 0.8f, 0));
         room.ManikinCamera = camera;
         room.ResetManikin();
         room.DisableManikin();
