@@ -271,6 +271,30 @@ public sealed class CommerceWindowTests
     }
 
     [Fact]
+    public void The_bank_expansion_shortcut_goes_the_frame_after_the_good_is_bought_and_the_shop_plays_its_own_music()
+    {
+        using var items = new ItemsHost();
+        var shortcut = items.Windows.GameObject.GetComponents<MI_CashShopShortcut>().Single(s => s.Good == "bank_exp");
+        var shop = OpenShop(items, 0);
+        Assert.True(shop.ShopMusic!.IsPlaying);
+        shop.ShowCrystalPurchaseWindow();
+        Assert.True(shop.CrystalsMusic!.IsPlaying);
+        Assert.False(shop.ShopMusic.IsPlaying);
+        shop.HideCrystalPurchaseWindow();
+        Assert.True(shop.ShopMusic.IsPlaying);
+        shop.CloseQuelvarinShop();
+        Assert.False(shop.ShopMusic.IsPlaying || shop.CrystalsMusic.IsPlaying);
+
+        Assert.True(shortcut.Button!.ActiveSelf);
+        items.Server("qv:bank_exp");
+        Assert.False(shortcut.Button.ActiveSelf);
+
+        // The shortcut opens the shop on the upgrades with the good shown.
+        shop.OpenOnGood("upgrades", "inv_exp");
+        Assert.Equal(("upgrades", "inv_exp"), (shop.current_category, shop.lastItemPressed!.ItemDataId));
+    }
+
+    [Fact]
     public void The_manikin_wears_a_good_over_the_default_parts_it_leaves_free()
     {
         using var items = new ItemsHost();

@@ -131,6 +131,9 @@ public static class CommerceLayout
         action.GiveButton?.OnClick.AddListener(action.GivePressed);
 
         var shop = CashShop(owner, windows, lightroom, Notify);
+        var bagRoom = UiKit.Button(bagHalf.Transform, "More Bag Room", "+ Room", UiTheme.QuietButton, () => { items.CloseWindow(); shop.OpenOnGood("upgrades", "inv_exp"); }, 12f);
+        bagRoom.RectTransform().Pin(new Vector2(0.5f, 0), new Vector2(-60, 10), new Vector2(80, 24));
+        owner.AddComponent<MI_CashShopShortcut>().Bind(shop, "inv_exp", bagRoom.GameObject);
         if (hud != null)
         {
             var shopButton = UiKit.Button(hud, "Shop Button", "Shop (K)", UiTheme.Button, shop.ToggleQuelvarinShop, 14f);
@@ -145,6 +148,20 @@ public static class CommerceLayout
         }
 
         return new Parts(crafting, transmog, gift, shop, lightroom);
+    }
+
+    /// <summary>The bank's expansion shortcut under the bank's list.</summary>
+    internal static void BankShortcut(ItemWindows items, Transform bankFooter)
+    {
+        var shop = items.cashShop;
+        if (shop == null)
+        {
+            return;
+        }
+
+        var button = UiKit.Button(bankFooter, "More Bank Room", "+ Room", UiTheme.QuietButton, () => { items.CloseWindow(); shop.OpenOnGood("upgrades", "bank_exp"); }, 12f);
+        button.RectTransform().Pin(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(80, 24));
+        items.GameObject.AddComponent<MI_CashShopShortcut>().Bind(shop, "bank_exp", button.GameObject);
     }
 
     private static Image Half(Transform left, string name, string title)
@@ -187,6 +204,20 @@ public static class CommerceLayout
     {
         var shop = owner.AddComponent<MI_QuelvarinShop>();
         shop.Lightroom = lightroom;
+        foreach (var name in new[] { "Shop Music", "Crystals Music" })
+        {
+            var source = new GameObject(name, owner.Transform).AddComponent<Engine.Audio.AudioSource>();
+            source.Loop = true;
+            if (name == "Shop Music")
+            {
+                shop.ShopMusic = source;
+            }
+            else
+            {
+                shop.CrystalsMusic = source;
+            }
+        }
+
         shop.UI_Notification_Post = notify;
         var root = UiKit.Fill(windows, "Crystal Shop");
         root.GameObject.AddComponent<UI_Overlay>();

@@ -2,8 +2,10 @@ using System.Globalization;
 using Quelvarin.Content.Commerce;
 using Quelvarin.Content.Items;
 using Quelvarin.Engine;
+using Quelvarin.Engine.Audio;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Items.Windows;
+using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui;
 using Quelvarin.Game.Ui.Shell;
 using Quelvarin.Game.Ui.Sound;
@@ -52,6 +54,12 @@ public class MI_QuelvarinShop : Behaviour
     public GameObject? CrystalPurchaseWindow;
     public MI_Lightroom? Lightroom;
 
+    /// <summary>The shop's own music and the crystal store's, played in place of the world's while open.</summary>
+    public AudioSource? ShopMusic;
+    public AudioSource? CrystalsMusic;
+    public const string ShopMusicId = "Music/shop";
+    public const string CrystalsMusicId = "Music/crystals";
+
     /// <summary>Makes one row of the goods list for a good.</summary>
     public Func<Transform, CashShopGood, MI_QuelvarinShop, Button>? RowPrefab;
 
@@ -66,6 +74,17 @@ public class MI_QuelvarinShop : Behaviour
     private float waitingSince = -1f;
 
     public bool IsOpen => QuelvarinShopMenu != null && QuelvarinShopMenu.ActiveInHierarchy;
+
+    /// <summary>The two tracks are made from their recipes off the main thread, so the first opening does not wait for them.</summary>
+    protected override void Start()
+    {
+        var library = Host.Current.Audio.Library;
+        _ = Task.Run(() =>
+        {
+            library.Load(ShopMusicId);
+            library.Load(CrystalsMusicId);
+        });
+    }
 
     public bool IsWaiting => AW_PleaseWait != null && AW_PleaseWait.ActiveSelf;
 
@@ -120,13 +139,47 @@ public class MI_QuelvarinShop : Behaviour
         CrystalPurchaseWindow?.SetActive(false);
         ShowCategory(default_category, false);
         UpdateCrystals();
+        PlayShopMusic();
     }
 
     public void CloseQuelvarinShop()
     {
         HideActionWindow(false);
         QuelvarinShopMenu?.SetActive(false);
+        CrystalPurchaseWindow?.SetActive(false);
         Lightroom?.DisableLightroomLighting();
+        RestoreShopMusicIfNecessary();
+    }
+
+    private static float MusicVolume => MUDConstants.absolute_music_volume * MUDConstants.main_volume;
+
+    /// <summary>The shop's music at the player's music volume; the world's music and background sounds pause.</summary>
+    public void PlayShopMusic()
+    {
+        if (ShopMusic == null)
+        {
+            return;
+        }
+
+        ShopMusic.Clip ??= AudioClips.Load(ShopMusicId);
+        ShopMusic.Volume = MusicVolume;
+        ShopMusic.Play();
+        FindObjectOfType<Audio_OSTPlayer>()?.Pause(this);
+        FindObjectOfType<Audio_BFXPlayer>()?.Pause(this);
+    }
+
+    /// <summary>Only while the shop's or the store's music plays: both stop and the world's music and background sounds go on.</summary>
+    public void RestoreShopMusicIfNecessary()
+    {
+        if (!(ShopMusic?.IsPlaying ?? false) && !(CrystalsMusic?.IsPlaying ?? false))
+        {
+            return;
+        }
+
+        ShopMusic?.Pause();
+        CrystalsMusic?.Pause();
+        FindObjectOfType<Audio_OSTPlayer>()?.Unpause(this);
+        FindObjectOfType<Audio_BFXPlayer>()?.Unpause(this);
     }
 
     public void ToggleQuelvarinShop()
@@ -356,12 +409,35 @@ public class MI_QuelvarinShop : Behaviour
         CrystalPurchaseWindow?.SetActive(true);
         CrystalPurchaseWindow?.Transform.SetAsLastSibling();
         Audio_SFXJukeBox.Instance?.PlayClickButton();
+        if (CrystalsMusic != null)
+        {
+            CrystalsMusic.Clip ??= AudioClips.Load(CrystalsMusicId);
+            CrystalsMusic.Volume = MusicVolume;
+            CrystalsMusic.Play();
+            ShopMusic?.Pause();
+        }
     }
 
     public void HideCrystalPurchaseWindow()
     {
         CrystalPurchaseWindow?.SetActive(false);
         Audio_SFXJukeBox.Instance?.PlayDismissButton();
+        CrystalsMusic?.Pause();
+        if (IsOpen)
+        {
+            ShopMusic?.UnPause();
+        }
+    }
+
+    /// <summary>The shortcut of the bank's and the bag's expansion goods: the shop open on "upgrades" with the good shown.</summary>
+    public void OpenOnGood(string category, string good)
+    {
+        OpenQuelvarinShop();
+        ShowCategory(category, false);
+        if (Catalogue?.GetItem(good) is { } shown)
+        {
+            ItemPressed(shown);
+        }
     }
 
     public void RequestDarkBackground() => Lightroom?.ToggleSkyboxColor(false);

@@ -165,6 +165,7 @@ public static class ItemWindowsLayout
         }, generalInterface, notifications);
         commerceHalves.AddRange([parts.Crafting.CraftingHalf!, parts.Transmog.TransmogMenu!, parts.Gift.GiftWindow!]);
         (items.crafting, items.transmog, items.gift, items.cashShop, items.lightroom) = (parts.Crafting, parts.Transmog, parts.Gift, parts.Shop, parts.Lightroom);
+        Commerce.CommerceLayout.BankShortcut(items, bankFooter);
         void HideCommerce()
         {
             foreach (var other in commerceHalves)
