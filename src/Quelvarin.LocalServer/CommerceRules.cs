@@ -101,7 +101,7 @@ public sealed class CommerceRules
             throw new FormatException(TransmogFile + ": " + string.Join("\n" + TransmogFile + ": ", problems));
         }
 
-        var shop = LoadCashShop(root, DateTime.Now, 0, problems);
+        var shop = LoadCashShop(root, DateTime.Now, 0, problems, rotatePets: false);
         var grantTable = ReadGrants(root);
         foreach (var (id, good) in shop.Items)
         {
@@ -126,7 +126,7 @@ public sealed class CommerceRules
     }
 
     /// <summary>The cash shop's catalogue from a content folder: every data file of cashshop/ but the front page, by name, then the front page.</summary>
-    public static CashShopCatalogue LoadCashShop(string root, DateTime now, int majorVersion, List<string> problems)
+    public static CashShopCatalogue LoadCashShop(string root, DateTime now, int majorVersion, List<string> problems, bool rotatePets = true)
     {
         var folder = Path.Combine(root, CashShopCatalogue.Folder);
         var files = Directory.Exists(folder)
@@ -135,7 +135,7 @@ public sealed class CommerceRules
                 .Where(f => f.Name != CashShopCatalogue.FrontPageFile).ToList()
             : [];
         var front = Path.Combine(folder, CashShopCatalogue.FrontPageFile + ".txt");
-        return CashShopCatalogue.Load(files, File.Exists(front) ? File.ReadAllText(front) : null, now, majorVersion, problems);
+        return CashShopCatalogue.Load(files, File.Exists(front) ? File.ReadAllText(front) : null, now, majorVersion, problems, rotatePets);
     }
 
     private static (Dictionary<int, EnhancementStep>, string[], int, string, int) ReadEnhancement(string root, ItemCatalogue catalogue)

@@ -87,9 +87,10 @@ public sealed class CashShopCatalogue
     /// <summary>
     /// Builds a catalogue: each data file in order (the one named "pets" rotated right after it is
     /// read, with the month of <paramref name="now"/> and the major version), then the front page, then
-    /// the rotated pets appended to the storefront.
+    /// the rotated pets appended to the storefront. Without <paramref name="rotatePets"/> every pet stays
+    /// (the server sells any pet of the files, whichever rotation a client shows).
     /// </summary>
-    public static CashShopCatalogue Load(IReadOnlyList<(string Name, string Text)> files, string? frontPage, DateTime now, int majorVersion, List<string> problems)
+    public static CashShopCatalogue Load(IReadOnlyList<(string Name, string Text)> files, string? frontPage, DateTime now, int majorVersion, List<string> problems, bool rotatePets = true)
     {
         ArgumentNullException.ThrowIfNull(files);
         ArgumentNullException.ThrowIfNull(problems);
@@ -97,7 +98,7 @@ public sealed class CashShopCatalogue
         foreach (var (name, text) in files)
         {
             catalogue.Parse(text, name, now, problems);
-            if (name == PetsFile)
+            if (name == PetsFile && rotatePets)
             {
                 catalogue.RotatePets(now.Month, majorVersion);
             }

@@ -80,6 +80,7 @@ public sealed class CommerceContentTests
         Assert.NotEqual(shop.Categories["pets"].Select(p => p.ItemDataId), june.Categories["pets"].Select(p => p.ItemDataId));
         Assert.Equal(shop.Categories["pets"], shop.Categories["storefront"]);
         Assert.Equal(15, shop.Items.Count);
+        Assert.Equal(40, CashShopCatalogue.Load(files, null, May2026, 3, [], rotatePets: false).Categories["pets"].Count);
         Assert.Equal(123, CashShopCatalogue.RotationSeed(12, CashShopCatalogue.MajorVersion("3.4.1")));
         Assert.Equal(310, CashShopCatalogue.RotationSeed(3, CashShopCatalogue.MajorVersion("10")));
     }
