@@ -84,6 +84,23 @@ public sealed class CommerceWindowTests
     }
 
     [Fact]
+    public void A_map_s_table_marker_gets_a_table_whose_use_opens_the_transmogrification_window()
+    {
+        using var items = new ItemsHost();
+        var marker = new Quelvarin.Engine.GameObject("POI TransmogTable");
+        marker.AddComponent<Quelvarin.Game.World.Maps.Map_PoiMarker>().Marker = Quelvarin.Game.Boot.TransmogTables.Marker;
+        new Quelvarin.Engine.GameObject("Placer").AddComponent<Quelvarin.Game.Boot.TransmogTables>();
+        items.Shell.Frames(2);
+        var table = marker.GetComponentInChildren<Quelvarin.Game.Player.InteractableEntity>();
+        Assert.NotNull(table);
+        Assert.Equal(("Use", "Transmogrification Table"), (table.interactionAction, table.objectReadableName));
+        Assert.Equal(Quelvarin.Game.Player.LocalPlayer_Layers.Interactables, table.GameObject.Layer);
+        table.Interact();
+        items.Shell.Frames(2);
+        Assert.True(items.Windows.transmog!.IsOpen);
+    }
+
+    [Fact]
     public void The_table_sends_the_formula_s_number_and_the_items_in_its_order()
     {
         using var items = new ItemsHost();
