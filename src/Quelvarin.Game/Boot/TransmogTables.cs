@@ -1,10 +1,8 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Physics;
-using Quelvarin.Engine.Rendering;
 using Quelvarin.Game.Items;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.World.Maps;
-using Quelvarin.Game.World.Models;
 namespace Quelvarin.Game.Boot;
 
 /// <summary>
@@ -43,26 +41,32 @@ public sealed class TransmogTables : Behaviour
         }
     }
 
-    /// <summary>A stone table under the marker, on the interactables' layer, with its decal place and its use.</summary>
+    /// <summary>How far in front of the marked place (the stall the map puts there) the player stands to use the table.</summary>
+    public const float StandOff = 2f;
+
+    /// <summary>
+    /// The table at the marker (the map's prop stands there): a collider on the interactables' layer
+    /// that the player's search finds, its decal place, and the spot in front where the player stands
+    /// to use it (a small mark of its own, so the walk ends on open ground beside the stall).
+    /// </summary>
     public static InteractableEntity Build(Transform marker)
     {
         ArgumentNullException.ThrowIfNull(marker);
         var root = new GameObject("Transmogrification Table", marker) { Layer = LocalPlayer_Layers.Interactables };
         root.SetActive(false);
-        var size = new Vector3(1.6f, 0.9f, 1f);
+        var size = new Vector3(2.4f, 1.2f, 2f);
         var collider = root.AddComponent<BoxCollider>();
         collider.Size = size;
         collider.Center = new Vector3(0, size.Y * 0.5f, 0);
-        var builder = new LowPolyBuilder();
-        var stone = new Color(0.42f, 0.36f, 0.55f);
-        builder.Box(new Vector3(0, 0.35f, 0), new Vector3(1.1f, 0.7f, 0.7f), LowPolyBuilder.Shade(stone, -0.1f));
-        builder.Box(new Vector3(0, 0.8f, 0), new Vector3(1.6f, 0.2f, 1f), stone, 0f, new Color(0.62f, 0.5f, 0.85f));
-        root.AddComponent<MeshFilter>().Mesh = builder.ToMesh("Transmogrification Table");
-        root.AddComponent<MeshRenderer>().Material = Map_DecorationLibrary.SharedMaterial;
         var decal = new GameObject("Decal Position", root.Transform);
         decal.AddComponent<Decal_InteractionDecalPosition>();
-        decal.Transform.LocalScale = new Vector3(1.6f, 1f, 1.6f);
-        root.AddComponent<InteractionPosition>().positionType = InteractionPosition.PositionType.ClosestPointToPlayer;
+        decal.Transform.LocalScale = new Vector3(2.2f, 1f, 2.2f);
+        var spot = new GameObject("Use Spot", root.Transform);
+        spot.Transform.LocalPosition = new Vector3(0, 0, size.Z * 0.5f + StandOff);
+        var mark = spot.AddComponent<SphereCollider>();
+        mark.Radius = 0.2f;
+        mark.IsTrigger = true;
+        spot.AddComponent<InteractionPosition>().positionType = InteractionPosition.PositionType.Center;
         var entity = root.AddComponent<InteractableEntity>();
         entity.type = InteractableEntity.InteractableType.TransmogTable;
         entity.interactionAction = "Use";
