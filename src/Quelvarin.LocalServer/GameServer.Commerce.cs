@@ -5,7 +5,7 @@ using Quelvarin.Content.Items;
 namespace Quelvarin.LocalServer;
 
 /// <summary>
-/// The smith's enhancements ("craft:"), the transmogrification table ("transmog:"), gifts between
+/// The smith's enhancements ("craft:" while a smith's window is open), the transmogrification table ("transmog:"), gifts between
 /// characters ("gift:", "getgifts") and the cash shop ("qvbuy:"), by <see cref="CommerceRules"/>.
 /// Each request is decided on the stored characters under the server's lock and stored in one
 /// transaction before its answer leaves: what an enhancement costs and how it ends (drawn with
@@ -40,9 +40,6 @@ public sealed partial class GameServer
     {
         switch (word)
         {
-            case "craft":
-                Own(session, word, me => Enhance(session, me, rest.Split('|')));
-                return true;
             case "transmog":
                 Own(session, word, me => Transmogrify(me, rest.Split('|')));
                 return true;

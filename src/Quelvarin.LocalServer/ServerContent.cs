@@ -48,6 +48,9 @@ public sealed class ServerContent
     /// <summary>The quests and hunts (server/quests.json); none when the folder has no such file.</summary>
     public QuestRules Quests { get; private init; } = QuestRules.Empty;
 
+    /// <summary>The maps whose mobs the server drives, with their rules.</summary>
+    public OlderMobRules OlderMobs { get; private init; } = OlderMobRules.None;
+
     /// <summary>The maps that read without error, by id (letter case ignored).</summary>
     public IReadOnlyDictionary<string, ServerMap> Maps { get; }
 
@@ -134,6 +137,16 @@ public sealed class ServerContent
         var commerce = CommerceRules.Load(root, items.Catalogue);
         items.UpgradedStat = commerce.Upgraded;
         combat.Gear = items.GearOf;
-        return new ServerContent(root, key, looks, maps, problems, combat, items, dialogues) { Quests = QuestRules.Load(root, combat.Mobs.Keys.ToArray()), Commerce = commerce };
+        if (items.Catalogue.Items.Values.FirstOrDefault(k => k.Skill.Length > 0 && !combat.ActiveSkillCooldowns.ContainsKey(k.Skill)) is { } unknown)
+        {
+            throw new FormatException($"{ItemRules.CatalogueFile}: the item {unknown.Id} grants the skill {unknown.Skill}, which {CombatRules.RulesFile} gives no cooldown.");
+        }
+
+        return new ServerContent(root, key, looks, maps, problems, combat, items, dialogues)
+        {
+            Quests = QuestRules.Load(root, combat.Mobs.Keys.ToArray()),
+            OlderMobs = OlderMobRules.Load(root, maps, problems),
+            Commerce = commerce,
+        };
     }
 }

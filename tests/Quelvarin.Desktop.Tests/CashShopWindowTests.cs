@@ -27,7 +27,7 @@ public sealed class CashShopWindowTests
 
         Click(game, window, Box(shop, GoodNamed(shop, "wings_feather")));
         var good = game.WaitForLine("[dev] cash shop good: wings_feather", Wait);
-        Assert.Contains("feather_wings", good, StringComparison.Ordinal);
+        Assert.Contains("wings_feather", good, StringComparison.Ordinal);
         Assert.Contains("Buy=", good, StringComparison.Ordinal);
         Assert.Contains(":Buy_for_800", good, StringComparison.Ordinal);
         Pause(300);

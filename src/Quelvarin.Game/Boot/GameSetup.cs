@@ -57,6 +57,7 @@ public static class GameSetup
             WorldFixtureScene.Register(host);
             DialogueFixtureScene.Register(host);
             ItemsFixtureScene.Register(host);
+            QuestsFixtureScene.Register(host);
             DevWalkReports.Install(host);
         }
     }

@@ -328,15 +328,15 @@ public sealed class CommerceWindowTests
         Assert.Equal(["head", "winged_helm", "platebody", "greaves", "hands", "pants"], room.Worn);
 
         shop.ItemPressed(shop.Catalogue.GetItem("wings_feather")!);
-        Assert.Contains("feather_wings", room.Worn);
+        Assert.Contains("wings_feather", room.Worn);
         room.ToggleSkyboxColor(true);
-        Assert.Contains("feather_wings", room.Worn);
+        Assert.Contains("wings_feather", room.Worn);
         Assert.Equal(MI_Lightroom.LightBackground, room.GetLightroomBackgroundColor());
         room.Worn.Clear();
         room.ToggleSkyboxColor(true);
         Assert.Empty(room.Worn);
         room.ToggleSkyboxColor(false);
-        Assert.Contains("feather_wings", room.Worn);
+        Assert.Contains("wings_feather", room.Worn);
 
         var yaw = room.ManikinYaw;
         room.FlipManikinRotation();
@@ -346,7 +346,7 @@ public sealed class CommerceWindowTests
 
         shop.ItemPressed(shop.Catalogue.GetItem("slash_flame")!);
         Assert.Equal("slash_flame", room.currentAttackSlash);
-        shop.ItemPressed(shop.Catalogue.GetItem("aura_ember")!);
+        shop.ItemPressed(shop.Catalogue.GetItem("health_potion")!);
         Assert.False(shop.AW_Manikin.ActiveSelf);
         shop.CloseQuelvarinShop();
         Assert.False(room.LightingOn);

@@ -97,12 +97,13 @@ public sealed class CommerceServerTests
     }
 
     [Fact]
-    public void An_enhancement_away_from_an_open_smith_is_refused()
+    public void An_enhancement_away_from_the_smith_it_was_opened_by_is_refused()
     {
         using var world = new World();
         using var player = world.Player("Faraway", "sword=bronze_sword ore=bronze_ore", coins: 1000);
+        // Without a smith's window, "craft:" is the older crafting window's, which makes nothing yet.
         player.Send(world.Fill("craft:{sword}|{ore}"));
-        Assert.Equal(["modal:Talk to a smith to improve your gear.||upgrade_fail"], player.Pending());
+        Assert.Equal(["notification:" + GameServer.NothingCrafted], player.Pending());
         player.Send(ByOrrin);
         Assert.True(world.Server.OpenCrafting("Faraway"));
         player.Send("position:20|20|0");
