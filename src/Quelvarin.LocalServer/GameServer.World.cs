@@ -147,6 +147,11 @@ public sealed partial class GameServer
             session.Placed = false;
             Log($"session {session.Id}: \"{session.Account}\" plays \"{placed.Name}\" on {placed.MapId}");
             session.Send(CommandText.Line("class", Text(placed.ClassId)));
+            if (Content.Map(placed.MapId) is { } playMap)
+            {
+                SendTowerFloor(session, placed.Name, placed.MapId, playMap, "in");
+            }
+
             session.Send(CommandText.Line("map", placed.MapId));
         }
     }
@@ -190,6 +195,7 @@ public sealed partial class GameServer
             session.Send(PuppetLine(me));
             if (!session.ItemsSent)
             {
+                session.Send(CommandText.Line("no_ads", Settings.NoAds ? "True" : "False"));
                 SendItemState(session, me);
             }
 
@@ -224,6 +230,7 @@ public sealed partial class GameServer
             }
 
             session.Placed = true;
+            SendOlderMobs(session);
         }
     }
 
@@ -310,6 +317,7 @@ public sealed partial class GameServer
             if (moved != null)
             {
                 ToOthersOnMap(session, PositionLine("pos", moved));
+                NoticeOlderMobs(session, moved);
             }
         }
     }
@@ -376,10 +384,11 @@ public sealed partial class GameServer
     /// Moves a character to a point of a map (with a change stored in the same transaction); in play, it
     /// leaves its map ("left") and its client gets "map". Takes the lock.
     /// </summary>
-    private bool Relocate(string characterName, ServerMap map, float x, float z, float yaw, Func<Character, Character>? also = null)
+    private bool Relocate(string characterName, ServerMap map, float x, float z, float yaw, Func<Character, Character>? also = null, string? towerWay = null)
     {
         lock (gate)
         {
+            var from = Characters.Find(characterName)?.MapId ?? string.Empty;
             var moved = Characters.Update(characterName, c => (also?.Invoke(c) ?? c) with
             {
                 MapId = map.Id, X = x, Z = z, Yaw = CommandText.Heading(yaw), HasPosition = true,
@@ -394,6 +403,7 @@ public sealed partial class GameServer
             {
                 LeaveMap(session, "left");
                 session.MapId = map.Id;
+                SendTowerFloor(session, moved.Name, from, map, towerWay);
                 session.Send(CommandText.Line("map", map.Id));
             }
 
