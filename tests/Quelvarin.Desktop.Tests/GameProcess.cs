@@ -87,15 +87,21 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>The first log line containing the text, waiting for it up to the timeout.</summary>
-    public string WaitForLine(string contains, TimeSpan timeout)
+    public string WaitForLine(string contains, TimeSpan timeout) => WaitForLine(contains, 0, timeout).Line;
+
+    /// <summary>The first log line from the given line number on that contains the text, and its number, waiting for it up to the timeout.</summary>
+    public (string Line, int At) WaitForLine(string contains, int from, TimeSpan timeout)
     {
         var end = DateTime.UtcNow + timeout;
         while (DateTime.UtcNow < end)
         {
-            var line = Lines.FirstOrDefault(l => l.Contains(contains, StringComparison.Ordinal));
-            if (line != null)
+            var lines = Lines;
+            for (var i = from; i < lines.Count; i++)
             {
-                return line;
+                if (lines[i].Contains(contains, StringComparison.Ordinal))
+                {
+                    return (lines[i], i);
+                }
             }
 
             if (process.HasExited)

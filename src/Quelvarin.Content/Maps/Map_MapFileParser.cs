@@ -293,6 +293,21 @@ public static class Map_MapFileParser
                     break;
                 }
 
+                case "activator":
+                {
+                    var area = f.Area(1, out var used);
+                    f.Count(1 + used, 1 + used);
+                    var key = f.Text(0, "activator key").Trim();
+                    if (key.Length == 0)
+                    {
+                        throw new LineError("an activator needs a key.");
+                    }
+
+                    Map.Activators.Add(new Map_NamedArea(key, area, f.Line));
+                    f.Done();
+                    break;
+                }
+
                 case "music":
                 case "ambience":
                 {

@@ -288,6 +288,9 @@ public class WorldMapToggler : Behaviour
     public GameObject? ToggleableArea;
     public WorldMapTeleporter? teleporter;
 
+    /// <summary>The counters of the quests and hunts the player could start, written when the map opens.</summary>
+    public Label? QuestCounter, HuntCounter;
+
     public bool IsMapEnabled() => ToggleableArea is { ActiveInHierarchy: true };
 
     public void ToggleMap()
@@ -322,6 +325,8 @@ public class WorldMapToggler : Behaviour
                 button.Interactable = marker != current;
             }
         }
+
+        WorldMapQuests.Refresh(ToggleableArea, QuestCounter, HuntCounter);
     }
 
     public void DisableMap()

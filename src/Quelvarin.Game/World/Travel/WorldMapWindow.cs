@@ -39,8 +39,8 @@ public static class WorldMapWindow
         return entries;
     }
 
-    /// <summary>The world map (hidden) under a canvas, with its toggle.</summary>
-    public static WorldMapToggler Build(Transform canvas, IReadOnlyList<Entry> entries)
+    /// <summary>The world map (hidden) under a canvas, with its toggle and, when given, a button that shows the waypoint window.</summary>
+    public static WorldMapToggler Build(Transform canvas, IReadOnlyList<Entry> entries, Action? showWaypoints = null)
     {
         ArgumentNullException.ThrowIfNull(entries);
         var area = FormKit.Dimmer(canvas, Name);
@@ -52,6 +52,12 @@ public static class WorldMapWindow
         var chart = FormKit.Card(area, "Chart", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(860, 330));
         FormKit.Heading(chart, "World Map", 14);
         FormKit.CloseCross(chart, toggler.DisableMap);
+        if (showWaypoints != null)
+        {
+            var waypoints = UiKit.Button(chart, "Waypoints Button", WaypointWindow.Name, UiTheme.QuietButton, showWaypoints, 13f);
+            waypoints.RectTransform().Pin(new Vector2(0, 1), new Vector2(70, -20), new Vector2(110, 26));
+        }
+
         var town = UiSprites.Panel(TownStyle);
         var suggested = UiSprites.Panel(SuggestedStyle);
         var easy = UiSprites.Panel(EasyStyle);
@@ -63,12 +69,17 @@ public static class WorldMapWindow
             var marker = Marker(chart, entries[i], new Vector2(x, i % 2 == 0 ? 20 : -50), teleporter);
             (marker.townSprite, marker.suggestedSprite, marker.easySprite, marker.hardSprite) = (town, suggested, easy, hard);
             marker.Configure(entries[i].MapId, entries[i].ReadableName, entries[i].Info);
+            WorldMapQuests.Icons(marker);
             if (marker.image != null && marker.image.Sprite == null)
             {
                 marker.image.Sprite = easy;
             }
         }
 
+        toggler.QuestCounter = UiKit.Text(chart, "Quests Counter", string.Empty, 14f, UiTheme.Gold, TextAnchor.LowerLeft);
+        toggler.QuestCounter.RectTransform.Inset(20, 12, 430, 260);
+        toggler.HuntCounter = UiKit.Text(chart, "Hunts Counter", string.Empty, 14f, new Color(0.55f, 0.85f, 1f), TextAnchor.LowerRight);
+        toggler.HuntCounter.RectTransform.Inset(430, 12, 20, 260);
         TeleportMenu(area, teleporter);
         area.GameObject.SetActive(false);
         return toggler;
