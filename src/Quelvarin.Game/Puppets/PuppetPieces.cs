@@ -1065,7 +1065,7 @@ public static class PuppetPieces
     /// <summary>The wings and pets worn on the cape's and pet's slots, and the auras round the feet.</summary>
     public static readonly string[] WingIds = { "wings_feather", "wings_bat" };
 
-    public static readonly string[] PetIds = { "pet_cat", "pet_owl", "pet_slimeling" };
+    public static readonly string[] PetIds = { "pet_fox", "pet_owl", "pet_slimeling" };
 
     public static readonly string[] AuraIds = { "aura_ember", "aura_frost" };
 
