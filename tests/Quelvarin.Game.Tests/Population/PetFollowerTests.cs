@@ -19,12 +19,7 @@ public sealed class PetFollowerTests : IDisposable
 
     public PetFollowerTests()
     {
-        Map_Layers.Define();
-        var ground = new GameObject("Ground") { Layer = LocalPlayer_Layers.MovementRaycastReceiver };
-        ground.AddComponent<MeshCollider>().Mesh = Primitives.Plane(120f, 4);
-        var navigation = new GameObject("Navigation").AddComponent<NavMeshSurface>();
-        navigation.WalkableLayers = 1 << LocalPlayer_Layers.MovementRaycastReceiver;
-        navigation.BuildNavMesh();
+        FlatField.Build(120f);
         owner = new GameObject("Owner");
         puppet = PuppetFactory.Create(owner.Transform);
         pet = PET_PuppetFollower.Attach(puppet, owner.Transform)!;
