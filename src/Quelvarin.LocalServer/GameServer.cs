@@ -203,6 +203,7 @@ public sealed partial class GameServer : IDisposable
 
             character = session.CharacterName;
             LeaveMap(session, "disc");
+            LeaveSocially(session);
             if (!KeepRecords)
             {
                 sessions.Remove(session);
