@@ -197,6 +197,7 @@ public sealed partial class GameServer
             {
                 session.Send(CommandText.Line("no_ads", Settings.NoAds ? "True" : "False"));
                 SendItemState(session, me);
+                SendCommerceState(session, me);
             }
 
             session.PickupsLeft = Items.PickupsPerMapEntry;

@@ -128,6 +128,10 @@ public sealed partial class ServerDatabase : IDisposable
                 reported_utc TEXT NOT NULL
             );
             """),
+        new(12, "commerce: gifts waiting for their recipient (items of place 2), cash-shop goods bought once, the bank's capacity", """
+            ALTER TABLE characters ADD COLUMN cash_goods TEXT NOT NULL DEFAULT '';
+            ALTER TABLE characters ADD COLUMN bank_capacity INTEGER;
+            """),
     ];
 
     /// <summary>What an older data file is renamed to once its contents are in the database.</summary>
@@ -386,7 +390,7 @@ public sealed partial class ServerDatabase : IDisposable
                 command.CommandText = """
                     SELECT c.name, a.name, class_id, level, experience, title_id, look, map_id, x, z, yaw, has_position, created_utc, last_played_utc,
                         hp, coins, strength, defence, dexterity, vitality, stat_points, skill1, skill2, learned_skills, reset_tickets,
-                        health_pots_hundredths, crystals, tp_orbs, bag_capacity, start_items_given, c.id
+                        health_pots_hundredths, crystals, tp_orbs, bag_capacity, start_items_given, c.id, cash_goods, bank_capacity
                     FROM characters c JOIN accounts a ON a.id = c.account_id ORDER BY c.name;
                     """;
                 using var reader = command.ExecuteReader();
@@ -417,6 +421,8 @@ public sealed partial class ServerDatabase : IDisposable
                         TeleportOrbs = reader.GetInt64(27),
                         BagCapacity = reader.IsDBNull(28) ? null : reader.GetInt32(28),
                         StartItemsGiven = reader.GetInt64(29) != 0,
+                        CashGoods = reader.GetString(31).Split(',', StringSplitOptions.RemoveEmptyEntries),
+                        BankCapacity = reader.IsDBNull(32) ? null : reader.GetInt32(32),
                     });
                     ids.Add(reader.GetInt64(30));
                 }
@@ -452,7 +458,7 @@ public sealed partial class ServerDatabase : IDisposable
             }
 
             var place = reader.GetInt32(3);
-            if (place is not (0 or 1))
+            if (place is not (0 or 1 or 2))
             {
                 throw new FormatException($"{Path}: the item {reader.GetInt64(1)} lies in no known place ({place}).");
             }
@@ -504,7 +510,8 @@ public sealed partial class ServerDatabase : IDisposable
                         map_id = $map, x = $x, z = $z, yaw = $yaw, has_position = $placed, last_played_utc = $played,
                         hp = $hp, coins = $coins, strength = $str, defence = $def, dexterity = $dex, vitality = $vit, stat_points = $points,
                         skill1 = $skill1, skill2 = $skill2, learned_skills = $learned, reset_tickets = $tickets, health_pots_hundredths = $pots,
-                        crystals = $crystals, tp_orbs = $orbs, bag_capacity = $bag, start_items_given = $started
+                        crystals = $crystals, tp_orbs = $orbs, bag_capacity = $bag, start_items_given = $started,
+                        cash_goods = $cash, bank_capacity = $bank
                     WHERE name = $name;
                     """;
                 c.Parameters.Clear();
@@ -702,10 +709,10 @@ public sealed partial class ServerDatabase : IDisposable
         c.CommandText = """
             INSERT INTO characters (name, account_id, class_id, level, experience, title_id, look, map_id, x, z, yaw, has_position, created_utc, last_played_utc,
                 hp, coins, strength, defence, dexterity, vitality, stat_points, skill1, skill2, learned_skills, reset_tickets, health_pots_hundredths,
-                crystals, tp_orbs, bag_capacity, start_items_given)
+                crystals, tp_orbs, bag_capacity, start_items_given, cash_goods, bank_capacity)
             VALUES ($name, (SELECT id FROM accounts WHERE name = $account), $class, $level, $experience, $title, $look, $map, $x, $z, $yaw, $placed, $created, $played,
                 $hp, $coins, $str, $def, $dex, $vit, $points, $skill1, $skill2, $learned, $tickets, $pots,
-                $crystals, $orbs, $bag, $started);
+                $crystals, $orbs, $bag, $started, $cash, $bank);
             """;
         c.Parameters.Clear();
         CharacterParameters(c, character);
@@ -746,6 +753,8 @@ public sealed partial class ServerDatabase : IDisposable
         c.Parameters.AddWithValue("$orbs", character.TeleportOrbs);
         c.Parameters.AddWithValue("$bag", (object?)character.BagCapacity ?? DBNull.Value);
         c.Parameters.AddWithValue("$started", character.StartItemsGiven ? 1 : 0);
+        c.Parameters.AddWithValue("$cash", string.Join(',', character.CashGoods));
+        c.Parameters.AddWithValue("$bank", (object?)character.BankCapacity ?? DBNull.Value);
     }
 
     private static void Expect(int rows, string what)

@@ -159,7 +159,7 @@ public sealed partial class ServerSession
                 server.Report(this, rest);
                 break;
             default:
-                if (!server.HandleItemCommand(this, word, rest))
+                if (!server.HandleItemCommand(this, word, rest) && !server.HandleCommerceCommand(this, word, rest))
                 {
                     Note($"ignored \"{LogText.Field(word)}\"");
                 }

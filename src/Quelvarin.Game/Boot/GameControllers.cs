@@ -90,7 +90,7 @@ public static class GameControllers
         OlderItemsInGame.Build(root, windows, hud, items, root.GameObject.GetComponentInChildren<UI_Window_Closer_Controller>(true));
         CombatHud.Create(hud, windows, toggles);
         UiShell.InformationalBox(root);
-        // The message window answers what is done in the windows (a friend already listed, a new epithet): over them.
+        // The message window answers what is done in the windows (a friend already listed, a new epithet, an enhancement, a purchase): over them.
         UiShell.MessageWindow(UiShell.WindowLayer(root, WindowsSortingOrder + 1).Transform);
         Ui.Ads.ReviewGameController.Create(root);
         NpcServices.Create(parent, root, chat, new NpcServices.QuestInterface(windows, hud, toggles));

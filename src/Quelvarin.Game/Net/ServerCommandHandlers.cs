@@ -40,6 +40,9 @@ public sealed class ServerCommandHandlers
     /// <summary>The player's items, bank, shops and wallet, for the whole session.</summary>
     public HandlerSlot<IItemCommands> Items { get; } = new();
 
+    /// <summary>The smith's enhancement window, the transmogrification table, the gifts and the cash shop, for the whole session.</summary>
+    public HandlerSlot<ICommerceCommands> Commerce { get; } = new();
+
     /// <summary>The scene's floating combat numbers.</summary>
     public HandlerSlot<IHitsplatCommands> Hitsplats { get; } = new();
 
