@@ -77,6 +77,7 @@ public sealed class DispatchTests
         ("show_bank_window", "ShowBankWindowCommand"),
         ("gold_hitsplat", "ShowGoldHitsplatCommand"),
         ("gift", "GiftCommand"),
+        ("kelth_floor", "KelthFloorCommand"),
         ("wm_teleport_result", "MapWarpResult"),
         ("exp_hitsplat", "ShowExpHitsplatCommand"),
         ("tp_costs", "TeleportGoldCostsCommand"),
@@ -121,7 +122,7 @@ public sealed class DispatchTests
     [Fact]
     public void Every_command_word_of_the_protocol_reaches_its_own_handler()
     {
-        Assert.Equal(106, CommandTable.Length);
+        Assert.Equal(107, CommandTable.Length);
         Assert.Equal(CommandTable, ServerCommandTable.Entries);
         Assert.True(ServerCommandTable.IsKnown("noop"));
         Assert.False(ServerCommandTable.IsKnown("Pong"));
