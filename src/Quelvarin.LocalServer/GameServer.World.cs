@@ -134,7 +134,7 @@ public sealed partial class GameServer
         }
 
         var now = DateTime.UtcNow;
-        var placed = Characters.Update(character.Name, c => GiveStartItems(Settle(ReadyToFight(c))) with { LastPlayedUtc = now })!;
+        var placed = Characters.Update(character.Name, c => WithLoadout(GiveStartItems(Settle(ReadyToFight(c)))) with { LastPlayedUtc = now })!;
         lock (gate)
         {
             if (!session.IsOpen)
@@ -195,6 +195,7 @@ public sealed partial class GameServer
             session.Send(PuppetLine(me));
             if (!session.ItemsSent)
             {
+                session.Send(CommandText.Line("no_ads", Settings.NoAds ? "True" : "False"));
                 SendItemState(session, me);
             }
 
@@ -229,6 +230,7 @@ public sealed partial class GameServer
             }
 
             session.Placed = true;
+            SendOlderMobs(session);
         }
     }
 
@@ -315,6 +317,7 @@ public sealed partial class GameServer
             if (moved != null)
             {
                 ToOthersOnMap(session, PositionLine("pos", moved));
+                NoticeOlderMobs(session, moved);
             }
         }
     }

@@ -87,15 +87,21 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>The first log line containing the text, waiting for it up to the timeout.</summary>
-    public string WaitForLine(string contains, TimeSpan timeout)
+    public string WaitForLine(string contains, TimeSpan timeout) => WaitForLine(contains, 0, timeout).Line;
+
+    /// <summary>The first log line from the given line number on that contains the text, and its number, waiting for it up to the timeout.</summary>
+    public (string Line, int At) WaitForLine(string contains, int from, TimeSpan timeout)
     {
         var end = DateTime.UtcNow + timeout;
         while (DateTime.UtcNow < end)
         {
-            var line = Lines.FirstOrDefault(l => l.Contains(contains, StringComparison.Ordinal));
-            if (line != null)
+            var lines = Lines;
+            for (var i = from; i < lines.Count; i++)
             {
-                return line;
+                if (lines[i].Contains(contains, StringComparison.Ordinal))
+                {
+                    return (lines[i], i);
+                }
             }
 
             if (process.HasExited)
@@ -110,7 +116,7 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>The log line containing the text that comes after the first <paramref name="skip"/> such lines, waiting for it.</summary>
-    public string WaitForLine(string contains, int skip, TimeSpan timeout)
+    public string WaitForNthLine(string contains, int skip, TimeSpan timeout)
     {
         var end = DateTime.UtcNow + timeout;
         while (DateTime.UtcNow < end)

@@ -37,9 +37,9 @@ public sealed class TravelWindowTests
             Pause(500);
 
             Key(game, "m");
-            game.WaitForLine("[dev] world map open:", 1, Wait);
+            game.WaitForNthLine("[dev] world map open:", 1, Wait);
             Key(game, "Escape");
-            game.WaitForLine("[dev] world map closed", 1, Wait);
+            game.WaitForNthLine("[dev] world map closed", 1, Wait);
 
             Xdo(game, "keydown", "ctrl");
             Key(game, "s");

@@ -234,8 +234,14 @@ public sealed class Map_MapFile
     /// <summary>Areas mob groups are kept in.</summary>
     public List<Map_NamedArea> Pens { get; } = new();
 
+    /// <summary>How many simulated bystanders the map gets at its load (none when null); more arrive through its warps.</summary>
+    public (int Min, int Max)? Bystanders { get; set; }
+
     /// <summary>Areas mobs and bystanders never enter.</summary>
     public List<Map_NamedArea> NoEntry { get; } = new();
+
+    /// <summary>Areas scripts and the tutorial know by their key ("TUTORIAL WALL"): shown objects with a box over the area.</summary>
+    public List<Map_NamedArea> Activators { get; } = new();
 
     /// <summary>Music: the map's own track (no area) and area tracks.</summary>
     public List<Map_SoundArea> Music { get; } = new();

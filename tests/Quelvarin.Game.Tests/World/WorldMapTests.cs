@@ -34,10 +34,10 @@ public sealed class WorldMapTests
     {
         using var host = new HeadlessHost(HeadlessHost.TestOptions().WithGame());
         var entries = WorldMapWindow.Entries(host.Resources);
-        Assert.Equal(["lumenhold", "arena", "tutorial_isle", "sunmeadow", "darkwood", "emberdeep", "kelth"], entries.Select(e => e.MapId));
+        Assert.Equal(["lumenhold", "arena", "tutorial_isle", "sunmeadow", "old_quarry", "darkwood", "emberdeep", "kelth"], entries.Select(e => e.MapId));
         Assert.Equal("Lumenhold", entries[0].ReadableName);
         Assert.True(entries[0].Info.IsTown && entries[0].Info.IsFreeTP);
-        Assert.True(entries[4].Info.IsBossMap && entries[5].Info.IsBossMap);
+        Assert.True(entries[5].Info.IsBossMap && entries[6].Info.IsBossMap);
     }
 
     [Theory]
@@ -60,8 +60,8 @@ public sealed class WorldMapTests
         Assert.Equal("2 quests", markers["lumenhold"].questText!.Text);
         Assert.Equal("1 hunt", markers["sunmeadow"].questText!.Text);
         Assert.Equal(string.Empty, markers["darkwood"].questText!.Text);
-        Assert.Equal("Quests: 3", map.QuestCounter!.Text);
-        Assert.Equal("Hunts: 1", map.HuntsCounter!.Text);
+        Assert.Equal(Quelvarin.Game.Npc.NpcQuestAvailability.CounterText(3, false), map.QuestCounter!.Text);
+        Assert.Equal(Quelvarin.Game.Npc.NpcQuestAvailability.CounterText(1, true), map.HuntCounter!.Text);
     }
 
     /// <summary>

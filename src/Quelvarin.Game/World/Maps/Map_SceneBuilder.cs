@@ -481,6 +481,11 @@ public static class Map_SceneBuilder
         {
             AreaMarker("Ambience " + a.TrackId, Map_AreaKind.Ambience, a.TrackId, a.Area ?? default, a.Volume, parent);
         }
+
+        foreach (var a in map.Activators)
+        {
+            AreaMarker("Activator " + a.Name, Map_AreaKind.Activator, a.Name, a.Area, 1f, parent);
+        }
     }
 
     private static void AreaMarker(string name, Map_AreaKind kind, string id, Map_Area area, float volume, GameObject parent)

@@ -320,9 +320,8 @@ public class WorldMapToggler : Behaviour
     public GameObject? ToggleableArea;
     public WorldMapTeleporter? teleporter;
 
-    /// <summary>The totals of the chart's quest and hunt counters.</summary>
-    public Label? QuestCounter;
-    public Label? HuntsCounter;
+    /// <summary>The counters of the quests and hunts the player could start, written when the map opens.</summary>
+    public Label? QuestCounter, HuntCounter;
 
     public bool IsMapEnabled() => ToggleableArea is { ActiveInHierarchy: true };
 
@@ -350,29 +349,18 @@ public class WorldMapToggler : Behaviour
         teleporter?.TeleportMenu?.SetActive(false);
         Audio_SFXJukeBox.Instance?.PlayPaperSound();
         var current = teleporter?.PlayerCurrentMapMarker();
-        var (quests, hunts) = (0, 0);
         foreach (var marker in ToggleableArea.GetComponentsInChildren<WorldMapMarker>(true))
         {
             marker.SetUpWorldMapMarker();
             var counts = Npc.NpcQuestCounts.OnMap(marker.map_id);
             marker.SetQuestCounts(counts.Quests, counts.Hunts);
-            quests += counts.Quests;
-            hunts += counts.Hunts;
             if (marker.GetComponent<Button>() is { } button)
             {
                 button.Interactable = marker != current;
             }
         }
 
-        if (QuestCounter != null)
-        {
-            QuestCounter.Text = "Quests: " + quests;
-        }
-
-        if (HuntsCounter != null)
-        {
-            HuntsCounter.Text = "Hunts: " + hunts;
-        }
+        WorldMapQuests.Refresh(ToggleableArea, QuestCounter, HuntCounter);
     }
 
     public void DisableMap()

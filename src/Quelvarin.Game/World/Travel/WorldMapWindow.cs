@@ -52,8 +52,6 @@ public static class WorldMapWindow
         var chart = FormKit.Card(area, "Chart", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(860, 330));
         FormKit.Heading(chart, "World Map", 14);
         FormKit.CloseCross(chart, toggler.DisableMap);
-        toggler.QuestCounter = UiKit.Text(UiKit.TopBand(chart, "Quest Counter", 10, 20, 24).Transform, "Text", string.Empty, 13f, UiTheme.Gold, TextAnchor.MiddleLeft);
-        toggler.HuntsCounter = UiKit.Text(UiKit.TopBand(chart, "Hunt Counter", 30, 20, 24).Transform, "Text", string.Empty, 13f, UiTheme.Gold, TextAnchor.MiddleLeft);
         if (showWaypoints != null)
         {
             var waypoints = UiKit.Button(chart, "Waypoints Button", WaypointWindow.Name, UiTheme.QuietButton, showWaypoints, 13f);
@@ -71,12 +69,17 @@ public static class WorldMapWindow
             var marker = Marker(chart, entries[i], new Vector2(x, i % 2 == 0 ? 20 : -50), teleporter);
             (marker.townSprite, marker.suggestedSprite, marker.easySprite, marker.hardSprite) = (town, suggested, easy, hard);
             marker.Configure(entries[i].MapId, entries[i].ReadableName, entries[i].Info);
+            WorldMapQuests.Icons(marker);
             if (marker.image != null && marker.image.Sprite == null)
             {
                 marker.image.Sprite = easy;
             }
         }
 
+        toggler.QuestCounter = UiKit.Text(chart, "Quests Counter", string.Empty, 14f, UiTheme.Gold, TextAnchor.LowerLeft);
+        toggler.QuestCounter.RectTransform.Inset(20, 12, 430, 260);
+        toggler.HuntCounter = UiKit.Text(chart, "Hunts Counter", string.Empty, 14f, new Color(0.55f, 0.85f, 1f), TextAnchor.LowerRight);
+        toggler.HuntCounter.RectTransform.Inset(430, 12, 20, 260);
         TeleportMenu(area, teleporter);
         area.GameObject.SetActive(false);
         if (Application.IsDevelopmentBuild)
