@@ -79,7 +79,7 @@ public sealed class PostProcessVignette : Behaviour
         }
     }
 
-    /// <summary>The vignette's picture: clear in the middle, darkening towards the corners.</summary>
+    /// <summary>The vignette's picture: clear but for the corners, which darken.</summary>
     public static Sprite Picture(int size = 64)
     {
         var texture = new Texture2D(size, size) { Name = "Vignette" };
@@ -89,9 +89,9 @@ public sealed class PostProcessVignette : Behaviour
             for (var x = 0; x < size; x++)
             {
                 var r = MathF.Sqrt(((x - c) * (x - c)) + ((y - c) * (y - c))) / c;
-                // The corners only: the middle of each edge keeps its colour.
-                var a = Math.Clamp((r - 1f) / 0.45f, 0f, 1f);
-                texture.SetPixel(x, y, new Color32(8, 6, 14, (byte)(a * a * 190f)));
+                // Only the corners darken: the middle of every edge stays as the scene draws it.
+                var a = Math.Clamp((r - 0.95f) / 0.5f, 0f, 1f);
+                texture.SetPixel(x, y, new Color32(8, 6, 14, (byte)(a * a * 150f)));
             }
         }
 
