@@ -204,6 +204,7 @@ public sealed partial class GameServer : IDisposable
 
             character = session.CharacterName;
             LeaveMap(session, "disc");
+            LeaveSocially(session);
             if (!KeepRecords)
             {
                 sessions.Remove(session);

@@ -48,8 +48,17 @@ public sealed class ServerContent
     /// <summary>The quests and hunts (server/quests.json); none when the folder has no such file.</summary>
     public QuestRules Quests { get; private init; } = QuestRules.Empty;
 
+    /// <summary>The titles and the bounds of the friend and ignore lists (server/titles.json, Data/TitleList.txt); none when the folder has no such file.</summary>
+    public SocialRules Social { get; private init; } = SocialRules.Empty;
+
     /// <summary>The maps whose mobs the server drives, with their rules.</summary>
     public OlderMobRules OlderMobs { get; private init; } = OlderMobRules.None;
+
+    /// <summary>The rules of travel (server/travel.json): the teleport price and the Kelth tower.</summary>
+    public TravelRules Travel { get; private init; } = TravelRules.Default;
+
+    /// <summary>The Kelth tower's rules; null when there is no tower.</summary>
+    public TowerRules? Tower => Travel.Tower;
 
     /// <summary>The maps that read without error, by id (letter case ignored).</summary>
     public IReadOnlyDictionary<string, ServerMap> Maps { get; }
@@ -146,6 +155,8 @@ public sealed class ServerContent
         {
             Quests = QuestRules.Load(root, combat.Mobs.Keys.ToArray()),
             OlderMobs = OlderMobRules.Load(root, maps, problems),
+            Travel = TravelRules.Load(root, maps),
+            Social = SocialRules.Load(root),
             Commerce = commerce,
         };
     }

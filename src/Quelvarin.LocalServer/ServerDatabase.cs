@@ -17,7 +17,7 @@ public sealed record Migration(int Version, string Description, string Sql);
 /// records which were applied, and a database made by a newer server is refused.
 /// </para>
 /// </summary>
-public sealed class ServerDatabase : IDisposable
+public sealed partial class ServerDatabase : IDisposable
 {
     public static readonly IReadOnlyList<Migration> Migrations =
     [
@@ -100,6 +100,33 @@ public sealed class ServerDatabase : IDisposable
                 locked INTEGER NOT NULL
             );
             CREATE INDEX items_by_character ON items(character_id);
+            """),
+        new(11, "the characters' titles, friends and ignored players; reports of players", """
+            CREATE TABLE character_titles (
+                character_id INTEGER NOT NULL REFERENCES characters(id) ON DELETE CASCADE,
+                title_id INTEGER NOT NULL,
+                earned_utc TEXT NOT NULL,
+                PRIMARY KEY (character_id, title_id)
+            );
+            CREATE TABLE character_friends (
+                character_id INTEGER NOT NULL REFERENCES characters(id) ON DELETE CASCADE,
+                friend_id INTEGER NOT NULL REFERENCES characters(id) ON DELETE CASCADE,
+                added_utc TEXT NOT NULL,
+                PRIMARY KEY (character_id, friend_id)
+            );
+            CREATE TABLE character_ignores (
+                character_id INTEGER NOT NULL REFERENCES characters(id) ON DELETE CASCADE,
+                ignored_id INTEGER NOT NULL REFERENCES characters(id) ON DELETE CASCADE,
+                added_utc TEXT NOT NULL,
+                PRIMARY KEY (character_id, ignored_id)
+            );
+            CREATE TABLE reports (
+                id INTEGER PRIMARY KEY,
+                reporter TEXT NOT NULL,
+                reported TEXT NOT NULL,
+                reason TEXT NOT NULL,
+                reported_utc TEXT NOT NULL
+            );
             """),
         new(12, "commerce: gifts waiting for their recipient (items of place 2), cash-shop goods bought once, the bank's capacity", """
             ALTER TABLE characters ADD COLUMN cash_goods TEXT NOT NULL DEFAULT '';

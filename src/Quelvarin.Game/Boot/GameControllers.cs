@@ -90,13 +90,16 @@ public static class GameControllers
         OlderItemsInGame.Build(root, windows, hud, items, root.GameObject.GetComponentInChildren<UI_Window_Closer_Controller>(true));
         CombatHud.Create(hud, windows, toggles);
         UiShell.InformationalBox(root);
-        // Messages answer what a window asked (an enhancement, a transmogrification, a purchase): over the windows.
+        // The message window answers what is done in the windows (a friend already listed, a new epithet, an enhancement, a purchase): over them.
         UiShell.MessageWindow(UiShell.WindowLayer(root, WindowsSortingOrder + 1).Transform);
         Ui.Ads.ReviewGameController.Create(root);
         NpcServices.Create(parent, root, chat, new NpcServices.QuestInterface(windows, hud, toggles));
         // The tutorial's isle is left by its portal only: the world map's teleports wait until it is done.
         NpcServices.HideDuringTutorial(hud.Find("Map Button")?.GameObject);
+        SocialWindows.Create(parent, root, windows, toggles, hud);
         ShellWindows.ConnectionErrorWindow(root);
+        Debug_ConsoleInBuild.Create(parent);
+        UI_DebugChatCommandConsole.Create(root);
     }
 
     /// <summary>
@@ -266,6 +269,26 @@ public static class Hud
             minimap.markerSprites[i] = UiSprites.Panel(MarkerStyle((MinimapElement.MarkerType)i));
         }
 
+        // The compass in the panel's top-left corner: a needle with its north half lit.
+        var compass = RectTransform.Create("Compass", panel.Transform);
+        compass.AnchorMin = compass.AnchorMax = compass.Pivot = new Vector2(0, 1);
+        compass.AnchoredPosition = new Vector2(8, -8);
+        compass.SizeDelta = new Vector2(26, 26);
+        compass.GameObject.AddComponent<Image>().Sprite = UiSprites.Panel(new UiPanelStyle(new Color(0.05f, 0.07f, 0.06f, 0.8f), new Color(0.05f, 0.07f, 0.06f, 0.8f), UiTheme.Rim, 13f, 1f, 0f));
+        var needle = RectTransform.Create("Needle", compass.Transform);
+        needle.AnchorMin = needle.AnchorMax = needle.Pivot = new Vector2(0.5f, 0.5f);
+        needle.SizeDelta = new Vector2(4, 20);
+        needle.GameObject.AddComponent<CompassRotation>();
+        var north = RectTransform.Create("North", needle.Transform);
+        north.AnchorMin = new Vector2(0, 0.5f);
+        north.AnchorMax = Vector2.One;
+        north.SizeDelta = Vector2.Zero;
+        north.GameObject.AddComponent<Image>().Color = new Color(0.95f, 0.3f, 0.25f);
+        var south = RectTransform.Create("South", needle.Transform);
+        south.AnchorMin = Vector2.Zero;
+        south.AnchorMax = new Vector2(1, 0.5f);
+        south.SizeDelta = Vector2.Zero;
+        south.GameObject.AddComponent<Image>().Color = new Color(0.9f, 0.9f, 0.92f);
         return minimap;
     }
 

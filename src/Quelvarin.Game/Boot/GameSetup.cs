@@ -58,6 +58,7 @@ public static class GameSetup
             DialogueFixtureScene.Register(host);
             ItemsFixtureScene.Register(host);
             QuestsFixtureScene.Register(host);
+            IconCaptureScene.Register(host);
             DevWalkReports.Install(host);
         }
     }

@@ -370,6 +370,11 @@ public partial class ServerConnector
     {
     }
 
+    [ServerCommand("kelth_floor")]
+    public virtual void KelthFloorCommand(List<string> args)
+    {
+    }
+
     [ServerCommand("wm_teleport_result")]
     public virtual void MapWarpResult(List<string> args)
     {

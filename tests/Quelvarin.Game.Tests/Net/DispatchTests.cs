@@ -81,6 +81,7 @@ public sealed class DispatchTests
         ("item_entry", "ItemEntryCommand"),
         ("gold_hitsplat", "ShowGoldHitsplatCommand"),
         ("gift", "GiftCommand"),
+        ("kelth_floor", "KelthFloorCommand"),
         ("wm_teleport_result", "MapWarpResult"),
         ("exp_hitsplat", "ShowExpHitsplatCommand"),
         ("tp_costs", "TeleportGoldCostsCommand"),
@@ -126,7 +127,7 @@ public sealed class DispatchTests
     [Fact]
     public void Every_command_word_of_the_protocol_reaches_its_own_handler()
     {
-        Assert.Equal(111, CommandTable.Length);
+        Assert.Equal(112, CommandTable.Length);
         Assert.Equal(CommandTable, ServerCommandTable.Entries);
         Assert.True(ServerCommandTable.IsKnown("noop"));
         Assert.False(ServerCommandTable.IsKnown("Pong"));

@@ -228,6 +228,13 @@ public static class Map_SceneSetup
         }
 
         new GameObject("Warp Animation", root.Transform).AddComponent<WarpAnimation>();
+        foreach (var poi in root.GetComponentsInChildren<Map_PoiMarker>())
+        {
+            if (Enum.TryParse<MinimapElement.MarkerType>(poi.Marker, out var kind))
+            {
+                MinimapElement.Add(poi.GameObject, kind);
+            }
+        }
     }
 
     [ThreadStatic] private static Mesh? portalRing;
