@@ -4,7 +4,7 @@ namespace Quelvarin.Desktop.Tests;
 
 /// <summary>
 /// The crystal shop with real input: a new player (with the local server's test crystals) opens the
-/// shop with key K, presses the feather wings, sees them on the preview manikin, buys them, and wears
+/// shop with key U, presses the feather wings, sees them on the preview manikin, buys them, and wears
 /// them from the bag.
 /// </summary>
 [Collection(RealInputCollection.Name)]
@@ -20,7 +20,7 @@ public sealed class CashShopWindowTests
         var window = PlayNewRogue(game, "Wingo", Wait);
         Pause(500);
 
-        Key(game, "k");
+        Key(game, "u");
         var shop = game.WaitForLine("[dev] cash shop open: storefront", Wait);
         Assert.Contains(":wings_feather", shop, StringComparison.Ordinal);
         Shot(game, 0);
@@ -41,11 +41,9 @@ public sealed class CashShopWindowTests
         Assert.EndsWith(":wings_feather", after.Split(' ').Last(p => p.StartsWith("good", StringComparison.Ordinal)), StringComparison.Ordinal);
         Shot(game, 2);
 
-        // Out of the shop and into the bag, whose cosmetics hold the wings.
-        Key(game, "k");
-        before = game.Lines.Count;
-        Key(game, "i");
-        var wings = FindCell(game, window, WaitAfter(game, before, "[dev] bag category: "));
+        // Out of the shop and into the bag, whose cosmetics hold the wings (a key again if a busy machine missed it).
+        PressUntil(game, "u", "[dev] cash shop closed");
+        var wings = FindCell(game, window, PressUntil(game, "i", "[dev] bag category: "));
         Click(game, window, Box(wings, CellNamed(wings, "wings_feather")));
         var actions = game.WaitForLine("[dev] item actions:", Wait);
         Click(game, window, Box(actions, "Equip"));
@@ -74,10 +72,30 @@ public sealed class CashShopWindowTests
         return line;
     }
 
-    /// <summary>The first log line from the given count on that contains the text.</summary>
-    private static string WaitAfter(GameProcess game, int from, string contains)
+    /// <summary>Presses a key until the game logs the line (at most three times, ten seconds each); the line.</summary>
+    private static string PressUntil(GameProcess game, string key, string contains)
     {
-        var end = DateTime.UtcNow + Wait;
+        for (var i = 0; i < 2; i++)
+        {
+            var from = game.Lines.Count;
+            Key(game, key);
+            if (WaitAfter(game, from, contains, TimeSpan.FromSeconds(10), throwOnTimeout: false) is { } line)
+            {
+                return line;
+            }
+        }
+
+        var last = game.Lines.Count;
+        Key(game, key);
+        return WaitAfter(game, last, contains);
+    }
+
+    /// <summary>The first log line from the given count on that contains the text.</summary>
+    private static string WaitAfter(GameProcess game, int from, string contains) => WaitAfter(game, from, contains, Wait, throwOnTimeout: true)!;
+
+    private static string? WaitAfter(GameProcess game, int from, string contains, TimeSpan wait, bool throwOnTimeout)
+    {
+        var end = DateTime.UtcNow + wait;
         while (DateTime.UtcNow < end)
         {
             var line = game.Lines.Skip(from).FirstOrDefault(l => l.Contains(contains, StringComparison.Ordinal));
@@ -89,7 +107,7 @@ public sealed class CashShopWindowTests
             Thread.Sleep(50);
         }
 
-        throw new TimeoutException($"No line with '{contains}'. Log:\n" + string.Join('\n', game.Lines));
+        return throwOnTimeout ? throw new TimeoutException($"No line with '{contains}'. Log:\n" + string.Join('\n', game.Lines)) : null;
     }
 
     private static string GoodNamed(string line, string id) => Named(line, "good", id);

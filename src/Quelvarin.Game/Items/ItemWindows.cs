@@ -37,7 +37,7 @@ public class ItemWindows : Behaviour
     public KeyCode InventoryKey = KeyCode.I;
     public KeyCode BankKey = KeyCode.B;
     public KeyCode ShopKey = KeyCode.V;
-    public KeyCode CashShopKey = KeyCode.K;
+    public KeyCode CashShopKey = KeyCode.U;
     public KeyCode GiftKey = KeyCode.G;
     public KeyCode TransmogKey = KeyCode.J;
 

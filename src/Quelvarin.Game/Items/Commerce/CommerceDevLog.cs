@@ -10,7 +10,7 @@ namespace Quelvarin.Game.Items.Commerce;
 /// Developer builds only: what a script driving the window needs of the commerce windows, logged
 /// when it changes (a frame after, once the layout has run): "[dev] cash shop open:" with the
 /// category and the boxes of its goods ("good0=x,y,w,h:id"), "[dev] cash shop good:" with the good
-/// shown, what the manikin wears and the boxes of the pop-up's buttons, "[dev] cash shop bought:",
+/// shown ("[dev] cash shop closed" when it closes), what the manikin wears and the boxes of the pop-up's buttons, "[dev] cash shop bought:",
 /// "[dev] bag category:" with the bag's category, its next-category arrow and cells, "[dev] crafting:", "[dev] transmog:" and "[dev] gift:" with their state and the boxes of their
 /// buttons and slots.
 /// </summary>
@@ -76,6 +76,10 @@ public class CommerceDevLog : Behaviour
         if (now.Length > 0)
         {
             Log.Info("[dev] " + what + ": " + now);
+        }
+        else if (what == "cash shop open")
+        {
+            Log.Info("[dev] cash shop closed");
         }
     }
 

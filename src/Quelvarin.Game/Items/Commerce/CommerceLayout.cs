@@ -136,11 +136,12 @@ public static class CommerceLayout
         owner.AddComponent<MI_CashShopShortcut>().Bind(shop, "inv_exp", bagRoom.GameObject);
         if (hud != null)
         {
-            var shopButton = UiKit.Button(hud, "Shop Button", "Shop (K)", UiTheme.Button, shop.ToggleQuelvarinShop, 14f);
-            shopButton.RectTransform().Pin(new Vector2(1, 1), new Vector2(-324, -62), new Vector2(96, 30));
+            // Under the minimap, clear of the row of menu buttons at the top right and the status bar at the top left.
+            var shopButton = UiKit.Button(hud, "Shop Button", "Shop (U)", UiTheme.Button, shop.ToggleQuelvarinShop, 14f);
+            shopButton.RectTransform().Pin(new Vector2(1, 1), new Vector2(-12, -276), new Vector2(96, 30));
             shopButton.RectTransform().Pivot = new Vector2(1, 1);
             var gifts = UiKit.Button(hud, "Gifts Button", "Gifts", UiTheme.Button, gift.RequestGiftRedeeming, 14f);
-            gifts.RectTransform().Pin(new Vector2(1, 1), new Vector2(-428, -62), new Vector2(96, 30));
+            gifts.RectTransform().Pin(new Vector2(1, 1), new Vector2(-116, -276), new Vector2(110, 30));
             gifts.RectTransform().Pivot = new Vector2(1, 1);
             gift.GiftReceivedButton = gifts.GameObject;
             gift.GiftReceivedText = gifts.GetComponentInChildren<Label>(true);
