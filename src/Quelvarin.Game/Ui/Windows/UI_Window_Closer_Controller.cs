@@ -87,10 +87,16 @@ public class UI_Window_Closer_Controller : Behaviour
             var window = children[i].GameObject;
             if (window is { IsDestroyed: false, ActiveInHierarchy: true } && Find(window) == null)
             {
-                RegisterWindow((window, () => CloseDraggable(window)));
+                RegisterDraggable(window);
             }
         }
     }
+
+    // The closures are made here, when a window opens: made in the loops above, the variables they
+    // hold would cost an allocation for every window looked at, every frame.
+    private void RegisterDraggable(GameObject window) => RegisterWindow((window, () => CloseDraggable(window)));
+
+    private void RegisterWatched(GameObject window, Action<GameObject> close) => RegisterWindow((window, () => close(window)));
 
     private void CloseDraggable(GameObject window)
     {
@@ -110,7 +116,7 @@ public class UI_Window_Closer_Controller : Behaviour
         {
             if (find() is { IsDestroyed: false, ActiveInHierarchy: true } window && Find(window) == null)
             {
-                RegisterWindow((window, () => close(window)));
+                RegisterWatched(window, close);
             }
         }
     }
