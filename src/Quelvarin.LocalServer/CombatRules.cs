@@ -25,9 +25,7 @@ public sealed record ClassRules(
     LevelFormula Damage,
     int DamagePerStrength,
     CharacterStats Start,
-    IReadOnlyDictionary<string, int> Skills,
-    string StartSkill1,
-    string StartSkill2);
+    IReadOnlyDictionary<string, int> Skills);
 
 /// <summary>A kind of mob as the server rewards it: its level (from Data/MobData.txt) and whether it is a boss.</summary>
 public sealed record MobKind(string Id, int Level, bool Boss);
@@ -95,6 +93,14 @@ public sealed class CombatRules
 
     public int MostPotions { get; private init; }
 
+    /// <summary>What one potion heals: this many ticks of <see cref="PotionHealShare"/> of the maximum health each (rounded up).</summary>
+    public int PotionHealTicks { get; private init; }
+
+    public double PotionHealShare { get; private init; }
+
+    /// <summary>The health one potion gives back to a character.</summary>
+    public int PotionHeal(Character c) => PotionHealTicks * (int)Math.Ceiling(PotionHealShare * MaxHp(c));
+
     /// <summary>A mob this many levels or more below the player's effective level gives <see cref="LowLevelShare"/> of its experience.</summary>
     public int LowLevelGap { get; private init; }
 
@@ -111,6 +117,15 @@ public sealed class CombatRules
 
     /// <summary>How much sooner than its cooldown a skill's cast may be reported (the client's frames and the link's delays).</summary>
     public TimeSpan CooldownTolerance { get; private init; }
+
+    /// <summary>Where players fight: the farthest two players' last reported places may lie apart for a hit.</summary>
+    public float PlayerHitReach { get; private init; }
+
+    /// <summary>Where players fight: a hit deals at most this many times the top of the attacker's damage roll (the whole number at or above 1.1 × its damage).</summary>
+    public int PlayerHitCeiling { get; private init; }
+
+    /// <summary>The most one hit on a player may deal, by the attacker's damage stat.</summary>
+    public int MostPlayerHit(Character attacker) => PlayerHitCeiling * (int)Math.Ceiling(1.1 * Damage(attacker));
 
     /// <summary>How long a dead character lies before it rises at its respawn place.</summary>
     public TimeSpan RespawnDelay { get; private init; }
@@ -136,6 +151,10 @@ public sealed class CombatRules
     public MobKind? Mob(string id) => mobs.GetValueOrDefault(id);
 
     /// <summary>The class of a character; a class id the rules lack (an older record) fights as the first class.</summary>
+    /// <summary>A worn item's active skill as a loadout slot holds it: the skill when the character's class has it at its level, else "" (none).</summary>
+    public string SlotSkill(Character c, string? skill) =>
+        !string.IsNullOrEmpty(skill) && ClassOf(c).Skills.TryGetValue(skill, out var level) && c.Level >= level ? skill : string.Empty;
+
     public ClassRules ClassOf(Character c) => Class(c.ClassId) ?? classes[classes.Keys.Min()];
 
     public (string Map, string Spawn) RespawnFor(string mapId) => respawns.TryGetValue(mapId, out var place) ? place : DefaultRespawn;
@@ -226,20 +245,12 @@ public sealed class CombatRules
 
     /// <summary>
     /// A character made ready to fight when it enters play: stats (its class's start values the first
-    /// time), health within its maximum (full the first time), and the class's start loadout the first
-    /// time. A character that died and left before it rose is full again.
+    /// time) and health within its maximum (full the first time). A character that died and left
+    /// before it rose is full again.
     /// </summary>
     public Character Prepare(Character c)
     {
-        var fresh = c.Stats == null;
-        var stats = StatsOf(c);
-        var ready = c with { Stats = stats };
-        if (fresh)
-        {
-            var cls = ClassOf(c);
-            ready = ready with { Skill1 = cls.StartSkill1, Skill2 = cls.StartSkill2 };
-        }
-
+        var ready = c with { Stats = StatsOf(c) };
         var hp = HpOf(ready);
         return ready with { Hp = hp == 0 ? MaxHp(ready) : hp };
     }
@@ -354,6 +365,8 @@ public sealed class CombatRules
                 BossFactor = rewards.GetProperty("boss_factor").GetInt32(),
                 PotionsPerKill = Hundredths(root.GetProperty("health_potions").GetProperty("per_kill").GetDouble()),
                 MostPotions = Hundredths(root.GetProperty("health_potions").GetProperty("most").GetDouble()),
+                PotionHealTicks = root.GetProperty("health_potions").GetProperty("heal_ticks").GetInt32(),
+                PotionHealShare = root.GetProperty("health_potions").GetProperty("heal_share_per_tick").GetDouble(),
                 LowLevelGap = rewards.GetProperty("low_level_gap").GetInt32(),
                 LowLevelShare = rewards.GetProperty("low_level_share").GetDouble(),
                 KillReach = root.GetProperty("kill_reach").GetSingle(),
@@ -361,6 +374,8 @@ public sealed class CombatRules
                 HitReach = root.GetProperty("hit_reach").GetSingle(),
                 CooldownTolerance = Seconds(root, "cooldown_tolerance_seconds"),
                 RespawnDelay = Seconds(respawn, "delay_seconds"),
+                PlayerHitReach = root.GetProperty("pvp").GetProperty("reach").GetSingle(),
+                PlayerHitCeiling = root.GetProperty("pvp").GetProperty("hit_ceiling_per_top_roll").GetInt32(),
                 DefaultRespawn = Place(Text(respawn.GetProperty("default"))),
             };
         });
@@ -382,14 +397,15 @@ public sealed class CombatRules
             return "the regeneration shares must lie above 0 and up to 1, the low-level share from 0 to 1.";
         }
 
-        if (PotionsPerKill < 0 || MostPotions < 0)
+        if (PotionsPerKill < 0 || MostPotions < 0 || PotionHealTicks < 0 || PotionHealShare is < 0 or > 1)
         {
-            return "health potions per kill and at most must not be negative.";
+            return "health potions per kill, at most and their heal must not be negative (the heal's share at most 1).";
         }
 
-        if (StatPointsPerLevel < 0 || BossFactor < 1 || LowLevelGap < 0 || !(KillReach > 0) || !(SwingReach > 0) || !(HitReach > 0) || !(WalkSpeed > 0))
+        if (StatPointsPerLevel < 0 || BossFactor < 1 || LowLevelGap < 0 || !(KillReach > 0) || !(SwingReach > 0) || !(HitReach > 0) || !(WalkSpeed > 0)
+            || !(PlayerHitReach > 0) || PlayerHitCeiling < 1)
         {
-            return "stat points and the low-level gap must not be negative; the boss factor, the reaches and the walking speed must be positive.";
+            return "stat points and the low-level gap must not be negative; the boss factor, the reaches, the walking speed and the player hits' ceiling must be positive.";
         }
 
         if (cooldowns.Values.Any(v => !(v >= 0)) || tiers.Values.Any(t => t < 1))
@@ -429,12 +445,6 @@ public sealed class CombatRules
                 throw new FormatException($"the class {name} names skills without a cooldown in {RulesFile}: {string.Join(", ", missing)}.");
             }
 
-            var loadout = c.GetProperty("start_loadout").EnumerateArray().Select(Text).ToArray();
-            if (loadout.Length != 2 || loadout.Any(s => s.Length > 0 && skills.GetValueOrDefault(s, int.MaxValue) > 1) || (loadout[0].Length > 0 && loadout[0] == loadout[1]))
-            {
-                throw new FormatException($"the start loadout of {name} must be two different slots (or empty ones) of skills the class has at level 1.");
-            }
-
             var rules = new ClassRules(
                 id,
                 name,
@@ -446,9 +456,7 @@ public sealed class CombatRules
                 new LevelFormula(damage.GetProperty("base").GetInt32(), damage.GetProperty("per_level").GetInt32(), 0),
                 damage.GetProperty("per_strength").GetInt32(),
                 new CharacterStats(start.GetProperty("strength").GetInt32(), start.GetProperty("defence").GetInt32(), start.GetProperty("dexterity").GetInt32(), start.GetProperty("vitality").GetInt32(), 0),
-                skills,
-                loadout[0],
-                loadout[1]);
+                skills);
             if (!(rules.AttackCooldown > 0) || rules.Slash.Length == 0 || rules.Health.Constant < 1 || rules.Damage.Constant < 1
                 || rules.Health.PerLevel < 0 || rules.Damage.PerLevel < 0 || rules.HealthPerVitality < 0 || rules.DamagePerStrength < 0
                 || new[] { rules.Start.Strength, rules.Start.Defence, rules.Start.Dexterity, rules.Start.Vitality }.Any(s => s < 0))

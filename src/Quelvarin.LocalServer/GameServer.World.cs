@@ -134,7 +134,7 @@ public sealed partial class GameServer
         }
 
         var now = DateTime.UtcNow;
-        var placed = Characters.Update(character.Name, c => GiveStartItems(Settle(ReadyToFight(c))) with { LastPlayedUtc = now })!;
+        var placed = Characters.Update(character.Name, c => WithLoadout(GiveStartItems(Settle(ReadyToFight(c)))) with { LastPlayedUtc = now })!;
         lock (gate)
         {
             if (!session.IsOpen)
@@ -147,6 +147,11 @@ public sealed partial class GameServer
             session.Placed = false;
             Log($"session {session.Id}: \"{session.Account}\" plays \"{placed.Name}\" on {placed.MapId}");
             session.Send(CommandText.Line("class", Text(placed.ClassId)));
+            if (Content.Map(placed.MapId) is { } playMap)
+            {
+                SendTowerFloor(session, placed.Name, placed.MapId, playMap, "in");
+            }
+
             session.Send(CommandText.Line("map", placed.MapId));
         }
     }
@@ -190,7 +195,9 @@ public sealed partial class GameServer
             session.Send(PuppetLine(me));
             if (!session.ItemsSent)
             {
+                session.Send(CommandText.Line("no_ads", Settings.NoAds ? "True" : "False"));
                 SendItemState(session, me);
+                SendCommerceState(session, me);
             }
 
             session.PickupsLeft = Items.PickupsPerMapEntry;
@@ -224,6 +231,8 @@ public sealed partial class GameServer
             }
 
             session.Placed = true;
+            SendOlderMobs(session);
+            EnterSocially(session, me);
         }
     }
 
@@ -235,6 +244,10 @@ public sealed partial class GameServer
         to.Send(CommandText.Line("level", who.Name, Text(who.Level)));
         to.Send(CommandText.Line("speed", who.Name, CommandText.Number(Rules.WalkSpeed)));
         to.Send(AttackLine(who));
+        if (who.TitleId >= 0)
+        {
+            to.Send(TitleLine(who));
+        }
     }
 
     /// <summary>"path:x1|z1|…": passed on to the others on the map as "path:name|x1|z1|…" when every point lies on the ground.</summary>
@@ -310,11 +323,12 @@ public sealed partial class GameServer
             if (moved != null)
             {
                 ToOthersOnMap(session, PositionLine("pos", moved));
+                NoticeOlderMobs(session, moved);
             }
         }
     }
 
-    /// <summary>"say:text" to everyone on the map as "say:name|level|text"; "global_say:text" to everyone in the world as "global_say".</summary>
+    /// <summary>"say:text" to everyone on the map as "say:name|level|text"; "global_say:text" to everyone in the world as "global_say"; never to one who ignores the speaker.</summary>
     internal void Say(ServerSession session, string text, bool global)
     {
         var clean = CommandText.CleanChat(text);
@@ -336,7 +350,7 @@ public sealed partial class GameServer
             {
                 foreach (var s in sessions.ToArray())
                 {
-                    if (s.CharacterName != null && s.IsOpen)
+                    if (s.CharacterName != null && s.IsOpen && !Social.Ignores(s.CharacterName, me.Name))
                     {
                         s.Send(line);
                     }
@@ -346,7 +360,10 @@ public sealed partial class GameServer
             {
                 foreach (var s in here.ToArray())
                 {
-                    s.Send(line);
+                    if (!Social.Ignores(s.CharacterName!, me.Name))
+                    {
+                        s.Send(line);
+                    }
                 }
             }
         }
@@ -376,10 +393,11 @@ public sealed partial class GameServer
     /// Moves a character to a point of a map (with a change stored in the same transaction); in play, it
     /// leaves its map ("left") and its client gets "map". Takes the lock.
     /// </summary>
-    private bool Relocate(string characterName, ServerMap map, float x, float z, float yaw, Func<Character, Character>? also = null)
+    private bool Relocate(string characterName, ServerMap map, float x, float z, float yaw, Func<Character, Character>? also = null, string? towerWay = null)
     {
         lock (gate)
         {
+            var from = Characters.Find(characterName)?.MapId ?? string.Empty;
             var moved = Characters.Update(characterName, c => (also?.Invoke(c) ?? c) with
             {
                 MapId = map.Id, X = x, Z = z, Yaw = CommandText.Heading(yaw), HasPosition = true,
@@ -394,6 +412,7 @@ public sealed partial class GameServer
             {
                 LeaveMap(session, "left");
                 session.MapId = map.Id;
+                SendTowerFloor(session, moved.Name, from, map, towerWay);
                 session.Send(CommandText.Line("map", map.Id));
             }
 

@@ -80,6 +80,9 @@ public sealed partial class ServerSession
             case "warp":
                 server.UseWarp(this, rest);
                 break;
+            case "kelth_floor":
+                server.ChangeKelthFloor(this, rest);
+                break;
             case "wm_teleport":
                 server.WorldMapTeleport(this, rest);
                 break;
@@ -91,6 +94,15 @@ public sealed partial class ServerSession
                 break;
             case "skill":
                 server.RelayCast(this, rest);
+                break;
+            case "mps":
+                server.OlderMobPosition(this, rest);
+                break;
+            case "mcc":
+                server.OlderMobChaseEnded(this, rest);
+                break;
+            case "mobattack":
+                server.OlderMobAttack(this, rest);
                 break;
             case "misc_anim":
                 server.RelayEmote(this, rest);
@@ -128,8 +140,26 @@ public sealed partial class ServerSession
             case "track":
                 server.TrackQuests(this, rest);
                 break;
+            case "pfa":
+                server.AddFriend(this, rest);
+                break;
+            case "pfr":
+                server.RemoveFriend(this, rest);
+                break;
+            case "ignore":
+                server.Ignore(this, rest);
+                break;
+            case "unignore":
+                server.Unignore(this, rest);
+                break;
+            case "title":
+                server.WearTitle(this, rest);
+                break;
+            case "report":
+                server.Report(this, rest);
+                break;
             default:
-                if (!server.HandleItemCommand(this, word, rest))
+                if (!server.HandleItemCommand(this, word, rest) && !server.HandleCommerceCommand(this, word, rest))
                 {
                     Note($"ignored \"{LogText.Field(word)}\"");
                 }

@@ -42,6 +42,7 @@ public static class GameSetup
         host.Scenes.Register(CharacterSelectionScene.Name, CharacterSelectionScene.Build);
         host.Scenes.Register(SetupScene.Name, SetupScene.Build);
         Map_Scenes.RegisterAll(host);
+        TransmogTables.Install(host);
         if (host.Options.DevelopmentBuild)
         {
             host.Scenes.Register(UiFixtureScene.Name, UiFixtureScene.Build);
@@ -56,6 +57,8 @@ public static class GameSetup
             WorldFixtureScene.Register(host);
             DialogueFixtureScene.Register(host);
             ItemsFixtureScene.Register(host);
+            QuestsFixtureScene.Register(host);
+            IconCaptureScene.Register(host);
             DevWalkReports.Install(host);
         }
     }

@@ -1,5 +1,6 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
+using Quelvarin.Game.Items.Commerce;
 using Quelvarin.Game.Items.Windows;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Ui.Canvases;
@@ -14,7 +15,10 @@ namespace Quelvarin.Game.Items;
 /// bag's list on its right half and, on its left, the worn gear and stats, the bank or an NPC's shop;
 /// the item action pop-up and its two questions; the bag button of the head-up display. The server's
 /// item commands reach them through the handler this registers while it lives. Key I opens and closes
-/// the bag; B and V ask the server for the bank and the shop of the NPC the player stands by.
+/// the bag; B and V ask the server for the bank and the shop of the NPC the player stands by. The
+/// window stops the game's input while it is open (the keyboard shortcuts too), so Escape is its own:
+/// it closes the item action pop-up first, then the window. A new map closes a bank or shop: the
+/// server opened it for the place the player left.
 /// </summary>
 public class ItemWindows : Behaviour
 {
@@ -33,8 +37,21 @@ public class ItemWindows : Behaviour
     public KeyCode InventoryKey = KeyCode.I;
     public KeyCode BankKey = KeyCode.B;
     public KeyCode ShopKey = KeyCode.V;
+    public KeyCode CashShopKey = KeyCode.K;
+    public KeyCode GiftKey = KeyCode.G;
+    public KeyCode TransmogKey = KeyCode.J;
+
+    public MI_CraftingController? crafting;
+    public MI_TransmogController? transmog;
+    public GI_GiftController? gift;
+    public MI_QuelvarinShop? cashShop;
+    public MI_Lightroom? lightroom;
+
+    /// <summary>False while the older windows have key I.</summary>
+    public bool InventoryKeyEnabled = true;
 
     private readonly MI_ItemCommands commands = new();
+    private readonly CommerceCommands commerce = new();
 
     /// <summary>The handler the server's item commands go to.</summary>
     public MI_ItemCommands Commands => commands;
@@ -46,15 +63,42 @@ public class ItemWindows : Behaviour
         commands.Equipment = equipment;
         commands.Shop = shop;
         ServerCommandHandlers.Current.Items.Register(commands);
+        (commerce.Crafting, commerce.Transmog, commerce.Gift, commerce.Shop) = (crafting, transmog, gift, cashShop);
+        ServerCommandHandlers.Current.Commerce.Register(commerce);
+        SceneManager.SceneLoaded += OnSceneLoaded;
     }
 
-    protected override void OnDestroy() => ServerCommandHandlers.Current.Items.Unregister(commands);
+    protected override void OnDestroy()
+    {
+        SceneManager.SceneLoaded -= OnSceneLoaded;
+        ServerCommandHandlers.Current.Items.Unregister(commands);
+        ServerCommandHandlers.Current.Commerce.Unregister(commerce);
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (bank is { IsOpen: true } || shop is { IsOpen: true })
+        {
+            CloseWindow();
+        }
+    }
 
     public bool IsOpen => window != null && window.ActiveInHierarchy;
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(InventoryKey))
+        if (IsOpen && Input.GetKeyDown(KeyCode.Escape))
+        {
+            if (actionWindow?.ActionWindowObject is { ActiveSelf: true } popup)
+            {
+                popup.SetActive(false);
+            }
+            else
+            {
+                CloseWindow();
+            }
+        }
+        else if (InventoryKeyEnabled && Input.GetKeyDown(InventoryKey))
         {
             ToggleInventory();
         }
@@ -65,6 +109,18 @@ public class ItemWindows : Behaviour
         else if (Input.GetKeyDown(ShopKey))
         {
             ItemMessages.Send("open_shop");
+        }
+        else if (Input.GetKeyDown(CashShopKey))
+        {
+            cashShop?.ToggleQuelvarinShop();
+        }
+        else if (Input.GetKeyDown(GiftKey))
+        {
+            gift?.ToggleGiftWindow();
+        }
+        else if (Input.GetKeyDown(TransmogKey))
+        {
+            transmog?.OpenTransmogWindow();
         }
     }
 
@@ -84,6 +140,7 @@ public class ItemWindows : Behaviour
     {
         bank?.CloseBank();
         shop?.CloseShop();
+        CloseCommerceHalves();
         ShowWindow();
         SetTitle(inventory != null ? MI_InventoryController.TitleFor(Session.MUDPlayerStats.character_name) : string.Empty);
         inventory?.ShowInventory();
@@ -129,7 +186,16 @@ public class ItemWindows : Behaviour
             }
         }
 
+        CloseCommerceHalves();
         inventoryList?.SetCurrentListMode(MI_HalfItemList.ItemListMode.Inventory);
+    }
+
+    /// <summary>The smith's, the table's and the gift's halves close (their marks in the bag go).</summary>
+    public void CloseCommerceHalves()
+    {
+        crafting?.CloseCraftingWindow();
+        transmog?.CloseTransmogWindow();
+        gift?.CloseGiftWindow();
     }
 
     public void SetTitle(string text)
@@ -157,6 +223,7 @@ public class ItemWindows : Behaviour
         if (Host.Current.Options.DevelopmentBuild)
         {
             root.AddComponent<ItemWindowsDevLog>().windows = items;
+            root.AddComponent<CommerceDevLog>().windows = items;
         }
 
         root.SetActive(true);

@@ -28,6 +28,9 @@ public sealed class ServerCommandHandlers
     /// <summary>The other players of the map (the population registry).</summary>
     public HandlerSlot<IPopulationCommands> Population { get; } = new();
 
+    /// <summary>The mobs the server drives, on a map of the older mob model.</summary>
+    public HandlerSlot<IOlderMobCommands> OlderMobs { get; } = new();
+
     /// <summary>The local player of the world scene.</summary>
     public HandlerSlot<ILocalPlayerCommands> LocalPlayer { get; } = new();
 
@@ -36,6 +39,9 @@ public sealed class ServerCommandHandlers
 
     /// <summary>The player's items, bank, shops and wallet, for the whole session.</summary>
     public HandlerSlot<IItemCommands> Items { get; } = new();
+
+    /// <summary>The smith's enhancement window, the transmogrification table, the gifts and the cash shop, for the whole session.</summary>
+    public HandlerSlot<ICommerceCommands> Commerce { get; } = new();
 
     /// <summary>The scene's floating combat numbers.</summary>
     public HandlerSlot<IHitsplatCommands> Hitsplats { get; } = new();
@@ -80,6 +86,15 @@ public sealed class ServerCommandHandlers
 
     /// <summary>The quest log, offers and markers.</summary>
     public HandlerSlot<IQuestCommands> Quests { get; } = new();
+
+    /// <summary>The friend and ignore lists.</summary>
+    public HandlerSlot<IFriendCommands> Friends { get; } = new();
+
+    /// <summary>The titles controller and its menu.</summary>
+    public HandlerSlot<ITitleCommands> Titles { get; } = new();
+
+    /// <summary>The notification strip and the news window.</summary>
+    public HandlerSlot<INoticeCommands> Notices { get; } = new();
 
     /// <summary>The meaning checks the handlers apply to the server's numbers, with their rate-limited log.</summary>
     public ServerValueChecks Checks { get; }

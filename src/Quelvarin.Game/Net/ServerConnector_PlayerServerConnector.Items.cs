@@ -31,9 +31,21 @@ public partial class ServerConnector_PlayerServerConnector
 
     public override void ShowBankWindowCommand(List<string> args) => handlers.Items.Current?.OnShowBankWindow(args);
 
+    public override void InventoryListCommand(List<string> args) => handlers.Items.Current?.OnInventoryListing(args);
+
+    public override void BankListCommand(List<string> args) => handlers.Items.Current?.OnBankListing(args);
+
+    public override void ShopListCommand(List<string> args) => handlers.Items.Current?.OnShopListing(args);
+
+    public override void ItemEntryCommand(List<string> args) => handlers.Items.Current?.OnItemEntry(args);
+
     public override void GoldCommand(List<string> args) => handlers.Items.Current?.OnGold(args);
 
-    public override void CrystalsCommand(List<string> args) => handlers.Items.Current?.OnCrystals(args);
+    public override void CrystalsCommand(List<string> args)
+    {
+        handlers.Items.Current?.OnCrystals(args);
+        handlers.Commerce.Current?.OnCrystals(args);
+    }
 
     public override void TpOrbsCommand(List<string> args) => handlers.Items.Current?.OnTeleportOrbs(args);
 

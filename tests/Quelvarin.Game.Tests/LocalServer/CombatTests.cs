@@ -9,7 +9,7 @@ namespace Quelvarin.Game.Tests.LocalServer;
 /// health, death and rising, loadouts, learned skills, and what is passed on to the others on a map.
 /// Time moves only when a test moves the server's clock.
 /// </summary>
-public sealed class CombatTests
+public sealed partial class CombatTests
 {
     /// <summary>An in-memory server on a clock of the test's, with its log.</summary>
     private sealed class Arena : IDisposable
@@ -220,11 +220,12 @@ public sealed class CombatTests
         aldric.Send("k_mob:slime|2|0");
         Assert.Contains("health_pots:2.95", aldric.Pending());
 
-        // The client's own count never raises the stored one; a drink lowers it.
+        // The client's own count never raises the stored one; a drink lowers it; what is no count is answered with the stored one.
         aldric.Send("health_pots:3");
         aldric.Send("health_pots:NaN");
         aldric.Send("health_pots:-1");
         Assert.Equal(295, arena.Find("Aldric").HealthPotions);
+        Assert.Equal(["health_pots:2.95", "health_pots:2.95"], aldric.Pending());
         aldric.Send("health_pots:1.95");
         Assert.Empty(aldric.Pending());
         Assert.Equal(195, arena.Find("Aldric").HealthPotions);
@@ -240,16 +241,20 @@ public sealed class CombatTests
     }
 
     [Theory]
-    [InlineData(0, "loadout:strike|")]
-    [InlineData(1, "loadout:bash|")]
-    [InlineData(2, "loadout:stab|")]
-    public void A_character_enters_play_with_its_classs_loadout_and_keeps_it(int classId, string line)
+    [InlineData(0, "bronze_sword", "loadout:strike|")]
+    [InlineData(1, "bronze_warhammer", "loadout:bash|")]
+    [InlineData(2, "bronze_dagger", "loadout:stab|")]
+    public void A_character_enters_play_with_the_loadout_of_its_worn_gear_and_keeps_it(int classId, string weapon, string line)
     {
         using var arena = new Arena();
         using (var first = arena.Player("Aldric", "lumenhold", classId))
         {
+            Assert.Equal(("", ""), (arena.Find("Aldric").Skill1, arena.Find("Aldric").Skill2));
             first.Send("loadout:2|spin");
             Assert.Empty(first.Pending());
+            var start = arena.Find("Aldric").Items.Single(i => i.DataId == weapon);
+            first.Send("equip:" + start.WireId);
+            Assert.Contains(line, first.Pending());
         }
 
         var again = ProtocolClient.SignIn(arena.Server, "aldric", "pw");
@@ -267,7 +272,7 @@ public sealed class CombatTests
         using var arena = new Arena();
         using var aldric = arena.Player("Aldric", "lumenhold", change: c => c with { Level = 8 });
         using var brina = arena.Player("Brina", "lumenhold");
-        arena.Server.Characters.Update("Aldric", c => c with { Skill2 = "spin" });
+        arena.Server.Characters.Update("Aldric", c => c with { Skill1 = "strike", Skill2 = "spin" });
         aldric.Pending();
         brina.Pending();
 

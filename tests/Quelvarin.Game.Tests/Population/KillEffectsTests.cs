@@ -72,7 +72,7 @@ public sealed class KillEffectsTests : IDisposable
     public void The_player_s_short_effects_extend_when_repeated_and_go_after_their_time()
     {
         world.Start();
-        var effects = world.Player.Effects!;
+        var effects = world.Player.VFXController!;
         MUDPlayerStats.hp = 50;
         world.Player.Heal(10);
         Assert.True(effects.VFXSpawnTime.ContainsKey(VFX_OnPlayerVFXController.HealId));

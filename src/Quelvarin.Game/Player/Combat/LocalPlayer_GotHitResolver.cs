@@ -136,20 +136,20 @@ public sealed class LocalPlayer_GotHitResolver
                 var reflected = (int)(1.5f * d);
                 if (mob is MobAdvisor_Mob target)
                 {
-                    hitsplats?.SpawnLocalPlayerReflectHitsplat(target.HitsplatAnchor, reflected);
+                    hitsplats?.SpawnLocalPlayerReflectHitsplat(target.Transform.Position, reflected);
                     target.GotHit(player, reflected);
                 }
 
                 hitsplats?.SpawnMobAttackHitsplat(at, d);
                 sounds?.PlaySkill(Reflect);
-                player.Effects?.PlayReflectVFX();
+                player.VFXController?.PlayReflectVFX();
                 return d;
             case Block:
                 d /= 2;
                 hitsplats?.SpawnLocalPlayerBlockHitsplat(at);
                 hitsplats?.SpawnMobAttackHitsplat(at, d);
                 sounds?.PlaySkill(Block);
-                player.Effects?.PlayBlockVFX();
+                player.VFXController?.PlayBlockVFX();
                 return d;
             default:
                 hitsplats?.SpawnMobAttackHitsplat(at, d);
