@@ -92,8 +92,8 @@ public class UI_Window_Closer_Controller : Behaviour
         }
     }
 
-    // The closures are made here, when a window opens: made in the loops above, the variables they
-    // hold would cost an allocation for every window looked at, every frame.
+    // The closing actions are made here, not in the loops: a loop variable a lambda captures is a new
+    // closure object on every pass, even when nothing is registered.
     private void RegisterDraggable(GameObject window) => RegisterWindow((window, () => CloseDraggable(window)));
 
     private void RegisterWatched(GameObject window, Action<GameObject> close) => RegisterWindow((window, () => close(window)));
