@@ -95,6 +95,14 @@ public sealed class CombatRules
 
     public int MostPotions { get; private init; }
 
+    /// <summary>What one potion heals: this many ticks of <see cref="PotionHealShare"/> of the maximum health each (rounded up).</summary>
+    public int PotionHealTicks { get; private init; }
+
+    public double PotionHealShare { get; private init; }
+
+    /// <summary>The health one potion gives back to a character.</summary>
+    public int PotionHeal(Character c) => PotionHealTicks * (int)Math.Ceiling(PotionHealShare * MaxHp(c));
+
     /// <summary>A mob this many levels or more below the player's effective level gives <see cref="LowLevelShare"/> of its experience.</summary>
     public int LowLevelGap { get; private init; }
 
@@ -111,6 +119,15 @@ public sealed class CombatRules
 
     /// <summary>How much sooner than its cooldown a skill's cast may be reported (the client's frames and the link's delays).</summary>
     public TimeSpan CooldownTolerance { get; private init; }
+
+    /// <summary>Where players fight: the farthest two players' last reported places may lie apart for a hit.</summary>
+    public float PlayerHitReach { get; private init; }
+
+    /// <summary>Where players fight: a hit deals at most this many times the top of the attacker's damage roll (the whole number at or above 1.1 × its damage).</summary>
+    public int PlayerHitCeiling { get; private init; }
+
+    /// <summary>The most one hit on a player may deal, by the attacker's damage stat.</summary>
+    public int MostPlayerHit(Character attacker) => PlayerHitCeiling * (int)Math.Ceiling(1.1 * Damage(attacker));
 
     /// <summary>How long a dead character lies before it rises at its respawn place.</summary>
     public TimeSpan RespawnDelay { get; private init; }
@@ -354,6 +371,8 @@ public sealed class CombatRules
                 BossFactor = rewards.GetProperty("boss_factor").GetInt32(),
                 PotionsPerKill = Hundredths(root.GetProperty("health_potions").GetProperty("per_kill").GetDouble()),
                 MostPotions = Hundredths(root.GetProperty("health_potions").GetProperty("most").GetDouble()),
+                PotionHealTicks = root.GetProperty("health_potions").GetProperty("heal_ticks").GetInt32(),
+                PotionHealShare = root.GetProperty("health_potions").GetProperty("heal_share_per_tick").GetDouble(),
                 LowLevelGap = rewards.GetProperty("low_level_gap").GetInt32(),
                 LowLevelShare = rewards.GetProperty("low_level_share").GetDouble(),
                 KillReach = root.GetProperty("kill_reach").GetSingle(),
@@ -361,6 +380,8 @@ public sealed class CombatRules
                 HitReach = root.GetProperty("hit_reach").GetSingle(),
                 CooldownTolerance = Seconds(root, "cooldown_tolerance_seconds"),
                 RespawnDelay = Seconds(respawn, "delay_seconds"),
+                PlayerHitReach = root.GetProperty("pvp").GetProperty("reach").GetSingle(),
+                PlayerHitCeiling = root.GetProperty("pvp").GetProperty("hit_ceiling_per_top_roll").GetInt32(),
                 DefaultRespawn = Place(Text(respawn.GetProperty("default"))),
             };
         });
@@ -382,14 +403,15 @@ public sealed class CombatRules
             return "the regeneration shares must lie above 0 and up to 1, the low-level share from 0 to 1.";
         }
 
-        if (PotionsPerKill < 0 || MostPotions < 0)
+        if (PotionsPerKill < 0 || MostPotions < 0 || PotionHealTicks < 0 || PotionHealShare is < 0 or > 1)
         {
-            return "health potions per kill and at most must not be negative.";
+            return "health potions per kill, at most and their heal must not be negative (the heal's share at most 1).";
         }
 
-        if (StatPointsPerLevel < 0 || BossFactor < 1 || LowLevelGap < 0 || !(KillReach > 0) || !(SwingReach > 0) || !(HitReach > 0) || !(WalkSpeed > 0))
+        if (StatPointsPerLevel < 0 || BossFactor < 1 || LowLevelGap < 0 || !(KillReach > 0) || !(SwingReach > 0) || !(HitReach > 0) || !(WalkSpeed > 0)
+            || !(PlayerHitReach > 0) || PlayerHitCeiling < 1)
         {
-            return "stat points and the low-level gap must not be negative; the boss factor, the reaches and the walking speed must be positive.";
+            return "stat points and the low-level gap must not be negative; the boss factor, the reaches, the walking speed and the player hits' ceiling must be positive.";
         }
 
         if (cooldowns.Values.Any(v => !(v >= 0)) || tiers.Values.Any(t => t < 1))

@@ -191,6 +191,7 @@ public sealed partial class GameServer
         session.Send(CommandText.Line("loadout", me.Skill1, me.Skill2));
         session.Send(CommandText.Line("reset_tickets", Text(me.ResetTickets)));
         session.Send(PotionsLine(me));
+        session.Send(CommandText.Line("set_pvp_map", Content.Map(session.MapId)?.Kind == Map_MapKind.Pvp ? "true" : "false"));
     }
 
     /// <summary>"k_mob:kind|level|category": the kind's experience and coins, once per mob that can have died; anything else is logged and grants nothing.</summary>
@@ -347,6 +348,12 @@ public sealed partial class GameServer
                 return;
             }
 
+            if (fields[0] == "player" && fields.Length == 3)
+            {
+                HitPlayer(session, map, me, fields[1], fields[2]);
+                return;
+            }
+
             var line = session.RiseAt != null ? null : fields[0] switch
             {
                 "" when fields.Length == 3 => Swing(me, fields),
@@ -360,7 +367,42 @@ public sealed partial class GameServer
             }
 
             ToOthersOnMap(session, line);
+            if (fields[0].Length == 0 && CommandText.TryReadNumber(fields[1], out var x) && CommandText.TryReadNumber(fields[2], out var z))
+            {
+                SwingAtOlderMobs(session, me, x, z);
+            }
         }
+    }
+
+    /// <summary>
+    /// "ply_attack:player|name|damage" where players fight: a living attacker strikes a living player of
+    /// the same map within the reach of its last reported place, no sooner than its attack cooldown
+    /// after its last such hit, for at most what its damage allows. The target loses the damage
+    /// (stored, "ply_take_damage" to it and the map); anything else is logged and deals nothing. Under the lock.
+    /// </summary>
+    private void HitPlayer(ServerSession session, ServerMap map, Character me, string targetName, string damageText)
+    {
+        var now = Clock.GetUtcNow();
+        var target = sessions.Find(s => s != session && s.IsOpen && s.Placed && string.Equals(s.MapId, session.MapId, StringComparison.OrdinalIgnoreCase)
+            && string.Equals(s.CharacterName, targetName, StringComparison.OrdinalIgnoreCase));
+        var them = target == null ? null : Characters.Find(target.CharacterName!);
+        string? refusal = map.Kind != Map_MapKind.Pvp ? "players do not fight on this map"
+            : session.RiseAt != null || Rules.HpOf(me) == 0 ? "the attacker is dead"
+            : them == null ? "no such player on the map"
+            : target!.RiseAt != null || Rules.HpOf(them) == 0 ? "the target is dead"
+            : !int.TryParse(damageText, NumberStyles.None, CultureInfo.InvariantCulture, out var damage) || damage < 1 ? "not a number of hit points"
+            : damage > Rules.MostPlayerHit(me) ? $"more than the attacker can deal ({Rules.MostPlayerHit(me)})"
+            : Vector2.Distance(new Vector2(me.X, me.Z), new Vector2(them.X, them.Z)) > Rules.PlayerHitReach ? "the target is out of reach"
+            : now - session.LastPlayerHit < TimeSpan.FromSeconds(Rules.AttackCooldown(me)) - Rules.CooldownTolerance ? "sooner than the attack cooldown"
+            : null;
+        if (refusal != null)
+        {
+            session.Note($"hit on player \"{LogText.Field(targetName, 40)}\" deals nothing: {refusal}");
+            return;
+        }
+
+        session.LastPlayerHit = now;
+        Damage(them!.Name, int.Parse(damageText, NumberStyles.None, CultureInfo.InvariantCulture));
     }
 
     private string? Swing(Character me, string[] fields) =>
@@ -551,14 +593,30 @@ public sealed partial class GameServer
 
     /// <summary>
     /// "health_pots:charges": the client reports its charges after drinking and after a kill. A
-    /// drink (fewer charges than stored) is stored; more is not taken from the client (a kill adds
-    /// its share when the server grants it, and says so).
+    /// drink is taken only from a living character and only as whole potions (the stored charges less
+    /// one or more): it is stored. More than stored is not taken from the client (a kill adds its share
+    /// when the server grants it, and says so), and neither is anything else: a refused report is
+    /// answered with the charges the server keeps.
     /// </summary>
-    internal void ReportPotions(ServerSession session, string rest) => Answer(session, me =>
+    internal void ReportPotions(ServerSession session, string rest)
     {
-        var reported = CommandText.TryReadNumber(rest, out var charges) && charges >= 0 ? CombatRules.Hundredths(charges) : -1;
-        return reported < 0 ? ("not a number of charges", me) : (null, reported < me.HealthPotions ? me with { HealthPotions = reported } : me);
-    }, _ => []);
+        var refused = false;
+        Answer(session, me =>
+        {
+            var reported = CommandText.TryReadNumber(rest, out var charges) && charges >= 0 ? CombatRules.Hundredths(charges) : -1;
+            var drunk = me.HealthPotions - reported;
+            var refusal = reported < 0 ? "not a number of charges"
+                : drunk <= 0 ? null
+                : session.RiseAt != null || Rules.HpOf(me) == 0 ? "a dead character drinks nothing"
+                : drunk % 100 != 0 ? "not a whole number of potions drunk"
+                : null;
+            refused = refusal != null;
+            // The client heals itself over a few seconds; the stored health takes the whole heal at once.
+            return (refusal, refusal == null && drunk > 0
+                ? me with { HealthPotions = reported, Hp = (int)Math.Min(Rules.MaxHp(me), (long)Rules.HpOf(me) + ((long)(drunk / 100) * Rules.PotionHeal(me))) }
+                : me);
+        }, c => refused ? [PotionsLine(c)] : []);
+    }
 
     private static string PotionsLine(Character c) => CommandText.Line("health_pots", CommandText.Number(c.HealthPotions / 100.0));
 

@@ -6,6 +6,9 @@ public sealed partial class ServerSession
     /// <summary>When each loadout slot last cast a skill that was passed on.</summary>
     internal DateTimeOffset[] LastCast { get; } = [DateTimeOffset.MinValue, DateTimeOffset.MinValue];
 
+    /// <summary>When this character last struck another player (hits come no faster than its attack cooldown).</summary>
+    internal DateTimeOffset LastPlayerHit { get; set; } = DateTimeOffset.MinValue;
+
     /// <summary>When the next regeneration tick is due.</summary>
     internal DateTimeOffset RegenDue { get; set; }
 

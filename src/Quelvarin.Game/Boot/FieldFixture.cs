@@ -94,4 +94,53 @@ public static class FieldFixture
         EngineObject.FindObjectOfType<RotarCamara>()?.relocateCamera(true);
         return true;
     }
+
+    /// <summary>The combat fixture's slots: skill 1 a strike, skill 2 the attack buff.</summary>
+    public static readonly (string Skill1, string Skill2) CombatLoadout = ("stab", "atkbuff");
+
+    /// <summary>
+    /// The combat fixture plays the server's part for the fight's buttons: the loadout and three
+    /// potions, a ticket to reset with, and the skills menu's requests answered by the learning rule
+    /// (each logged as "[combat-fixture] sent: ..."), as the server answers them with "ply_skills".
+    /// </summary>
+    public static void ArmForCombat(LocalPlayerController player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+
+        // Health to outlast the gathered mobs (the Goblin King among them) for as long as a script needs.
+        MUDPlayerStats.max_hp = MUDPlayerStats.hp = 60000;
+        if (EngineObject.FindObjectOfType<UI_HP_Exp_Username>() is { } bar)
+        {
+            bar.setMaxHP(MUDPlayerStats.max_hp);
+            bar.setHP(MUDPlayerStats.hp);
+        }
+
+        var handlers = Net.ServerCommandHandlers.Current.Character.Current;
+        handlers?.OnLoadout([CombatLoadout.Skill1, CombatLoadout.Skill2]);
+        handlers?.OnHealthPotions(["3"]);
+        handlers?.OnResetTickets(["1"]);
+        handlers?.OnLearnedSkills([]);
+        if (Player.Menus.MI_SkillsMenuController.Instance is { } menu)
+        {
+            menu.send = message =>
+            {
+                Log.Info("[combat-fixture] sent: " + message);
+                var learned = Player.Skills.Skills_LearnedPlayerSkills.GetLearnedSkills().Select(s => s.SkillId).ToList();
+                if (message.StartsWith("learn_skill:", StringComparison.Ordinal))
+                {
+                    var id = message["learn_skill:".Length..];
+                    if (Player.Skills.Skills_AllSkills.HasPassiveSkill(id) && Player.Skills.Skills_AllSkills.GetPassiveSkill(id).CanBeLearnedByPlayer())
+                    {
+                        learned.Add(id);
+                    }
+                }
+                else if (message == "reset_skills")
+                {
+                    learned.Clear();
+                }
+
+                handlers?.OnLearnedSkills(learned);
+            };
+        }
+    }
 }

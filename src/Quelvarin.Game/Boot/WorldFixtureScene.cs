@@ -24,6 +24,9 @@ public static class WorldFixtureScene
 
     public const string FieldPrefix = "field-fixture-";
 
+    /// <summary>Darkwood's field fixture with the fight's buttons filled: a loadout of two skills, potions, and the skills menu answered here.</summary>
+    public const string CombatName = "combat-fixture";
+
     public static void Build(Scene scene) => Drive(MapId);
 
     /// <summary>The fixture scenes: the town, and each field with its mobs gathered in front of the player.</summary>
@@ -36,12 +39,16 @@ public static class WorldFixtureScene
             var id = map;
             host.Scenes.Register(FieldPrefix + id, _ => Drive(id));
         }
+
+        host.Scenes.Register(CombatName, _ => Drive("darkwood", combat: true));
     }
 
-    private static void Drive(string mapId)
+    private static void Drive(string mapId, bool combat = false)
     {
         var driver = new GameObject("World Fixture");
-        driver.AddComponent<WorldFixture>().mapId = mapId;
+        var fixture = driver.AddComponent<WorldFixture>();
+        fixture.mapId = mapId;
+        fixture.combat = combat;
         EngineObject.DontDestroyOnLoad(driver);
     }
 }
@@ -50,6 +57,7 @@ public static class WorldFixtureScene
 public sealed class WorldFixture : Behaviour
 {
     public string mapId = WorldFixtureScene.MapId;
+    public bool combat;
 
     private bool placed;
     private int steady;
@@ -104,7 +112,15 @@ public sealed class WorldFixture : Behaviour
 
         if (mapId != WorldFixtureScene.MapId)
         {
-            placed = placed || FieldFixture.Gather(player);
+            if (!placed && FieldFixture.Gather(player))
+            {
+                placed = true;
+                if (combat)
+                {
+                    FieldFixture.ArmForCombat(player);
+                }
+            }
+
             ReportField(player);
             return;
         }

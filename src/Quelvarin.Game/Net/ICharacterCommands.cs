@@ -17,4 +17,13 @@ public interface ICharacterCommands
 
     /// <summary>"resets" naming the local player: name, ascensions.</summary>
     void OnResets(List<string> fields);
+
+    /// <summary>"reset_tickets": how many skill reset tickets the character holds.</summary>
+    void OnResetTickets(List<string> fields);
+
+    /// <summary>"health_pots": the health potion charges the character holds.</summary>
+    void OnHealthPotions(List<string> fields);
+
+    /// <summary>"set_pvp_map": whether players may hit each other on this map (true or false, any letter case).</summary>
+    void OnPvpMap(List<string> fields);
 }

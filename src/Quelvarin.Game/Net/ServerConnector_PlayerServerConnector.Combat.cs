@@ -59,6 +59,12 @@ public partial class ServerConnector_PlayerServerConnector
 
     public override void LoadoutCommand(List<string> args) => handlers.Character.Current?.OnLoadout(args);
 
+    public override void SkillResetTicketsCommand(List<string> args) => handlers.Character.Current?.OnResetTickets(args);
+
+    public override void HealthPotionsCommand(List<string> args) => handlers.Character.Current?.OnHealthPotions(args);
+
+    public override void SetPvPMapCommand(List<string> args) => handlers.Character.Current?.OnPvpMap(args);
+
     public override void UpdateStatsCommand(List<string> args) => handlers.Character.Current?.OnStats(args);
 
     public override void ShowGoldHitsplatCommand(List<string> args) => handlers.Hitsplats.Current?.OnGoldHitsplat(args);

@@ -17,8 +17,12 @@ public sealed class LocalPlayerCharacterCommands : Behaviour, ICharacterCommands
 
     protected override void OnDestroy() => ServerCommandHandlers.Current.Character.Unregister(this);
 
-    /// <summary>Every field is a learned skill's id; the set is replaced whole.</summary>
-    public void OnLearnedSkills(List<string> fields) => Skills_LearnedPlayerSkills.LoadLearnedSkills(fields);
+    /// <summary>Every field is a learned skill's id; the set is replaced whole and the skills menu refreshes.</summary>
+    public void OnLearnedSkills(List<string> fields)
+    {
+        Skills_LearnedPlayerSkills.LoadLearnedSkills(fields);
+        Menus.MI_SkillsMenuController.Instance?.UpdateInformation();
+    }
 
     /// <summary>The server's two slots, kept for the session; the local player in play takes them at once.</summary>
     public void OnLoadout(List<string> fields)
@@ -41,4 +45,26 @@ public sealed class LocalPlayerCharacterCommands : Behaviour, ICharacterCommands
     }
 
     public void OnResets(List<string> fields) => MUDPlayerStats.reset_count = Int(fields, 1);
+
+    /// <summary>The reset tickets the skills menu offers (a count below 0 reads as none).</summary>
+    public void OnResetTickets(List<string> fields) => Menus.MI_SkillsMenuController.skillResetTicketsCount = Math.Max(0, Int(fields, 0));
+
+    /// <summary>The potion charges of the player in play, as the server keeps them (never above the cap, nothing sent back).</summary>
+    public void OnHealthPotions(List<string> fields)
+    {
+        var charges = Float(fields, 0);
+        if (float.IsFinite(charges) && charges >= 0f)
+        {
+            LocalPlayerController.Instance?.SetHealthPotionsAmount(charges, true);
+        }
+    }
+
+    /// <summary>Whether players hit each other here: no regeneration, and other players become targets.</summary>
+    public void OnPvpMap(List<string> fields)
+    {
+        if (LocalPlayerController.Instance is { } player)
+        {
+            player.IsInPvPMap = string.Equals(Text(fields, 0), "true", StringComparison.OrdinalIgnoreCase);
+        }
+    }
 }

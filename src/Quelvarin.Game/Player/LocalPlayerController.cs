@@ -48,6 +48,7 @@ public class LocalPlayerController : Behaviour, ILocalPlayerTarget
     public ILocalPlayerHitPointsBar? UIHpExpUsername;
     public float HPRegenTimer;
     public IPlayerDialogueWindow? chatController;
+    public Presentation.VFX_OnPlayerVFXController? VFXController;
     public readonly LocalPlayer_GotHitResolver gotHitResolver = new();
     public float healthPotionsAmount;
     public float maxHealthPotionsAmount = 3f;
@@ -190,6 +191,7 @@ public class LocalPlayerController : Behaviour, ILocalPlayerTarget
         ShowHitPoints();
         healthbar?.NewHealthBar(MUDPlayerStats.max_hp, MUDPlayerStats.hp);
         UI_HitsplatSpawner.Instance?.SpawnLocalPlayerHealHitsplat(Transform.Position, healAmount);
+        VFXController?.PlayHealVFX();
     }
 
     /// <summary>A mob's hit (or a poison tick): dropped while dead or while the loading screen animates.</summary>
@@ -391,6 +393,7 @@ public class LocalPlayerController : Behaviour, ILocalPlayerTarget
         animator = GetComponent<PlayerAnimationManager>();
         adsController = FindObjectOfType<IRespawnAdvertisements>();
         UIHpExpUsername = FindObjectOfType<ILocalPlayerHitPointsBar>();
+        VFXController = GetComponentInChildren<Presentation.VFX_OnPlayerVFXController>(true);
         StatusEffects = new Status_PlayerStatusEffects(this);
         chatController = FindObjectOfType<IPlayerDialogueWindow>();
         SkillsLoadout = new Skills_LocalPlayerLoadout();
@@ -487,13 +490,25 @@ public class LocalPlayerController : Behaviour, ILocalPlayerTarget
         }
     }
 
-    /// <summary>Heals now and then every tick time of real time, on a fixed schedule (frames do not add up to drift).</summary>
+    /// <summary>Ends the running potion routine (the player died): the heals still owed are dropped.</summary>
+    public void StopHealthPotion()
+    {
+        if (healthPotionHealingCoroutine != null)
+        {
+            StopCoroutine(healthPotionHealingCoroutine);
+        }
+
+        healthPotionHealingCoroutine = null;
+        healthPotionTicksToPerform = 0;
+    }
+
+    /// <summary>Heals now and then every tick time of real time, on a fixed schedule (frames do not add up to drift); a death ends it.</summary>
     private IEnumerator PotionRoutine()
     {
         var start = Time.UnscaledElapsed;
         for (var i = 0; ; i++)
         {
-            if (i >= healthPotionTicksToPerform)
+            if (i >= healthPotionTicksToPerform || IsDead())
             {
                 healthPotionTicksToPerform = 0;
                 healthPotionHealingCoroutine = null;

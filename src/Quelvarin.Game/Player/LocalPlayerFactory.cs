@@ -52,6 +52,7 @@ public static class LocalPlayerFactory
         var animation = root.AddComponent<PlayerAnimationManager>();
         animation.SetModel(puppet);
         LevelUpEffect.Create(root.Transform);
+        new GameObject("On-player Effects", root.Transform).AddComponent<VFX_OnPlayerVFXController>();
 
         root.AddComponent<PositionUpdater>();
         root.AddComponent<LocalPlayer_InteractionDetector>();

@@ -98,6 +98,12 @@ public class PlayerAnimationManager : Behaviour, IPuppetAnimationDriver
             a.SetFloat(PuppetAnimatorGraph.AttackAnimationSpeedMultiplier, MathF.Max((record?.BaseDuration ?? 1f) / GetAttackAnimationDuration(), 1f));
         }
 
+        if (record != null)
+        {
+            // The slash trails the swing for its duration (the local player's and every other character's).
+            Presentation.VFX_WeaponVFXController.GetOrCreate().SpawnAttackSlash(Transform, record, GetAttackAnimationDuration());
+        }
+
         AttackAnimationNumber = (AttackAnimationNumber + 1) % 3;
         return record;
     }

@@ -9,7 +9,7 @@ namespace Quelvarin.Game.Tests.LocalServer;
 /// health, death and rising, loadouts, learned skills, and what is passed on to the others on a map.
 /// Time moves only when a test moves the server's clock.
 /// </summary>
-public sealed class CombatTests
+public sealed partial class CombatTests
 {
     /// <summary>An in-memory server on a clock of the test's, with its log.</summary>
     private sealed class Arena : IDisposable
@@ -220,11 +220,12 @@ public sealed class CombatTests
         aldric.Send("k_mob:slime|2|0");
         Assert.Contains("health_pots:2.95", aldric.Pending());
 
-        // The client's own count never raises the stored one; a drink lowers it.
+        // The client's own count never raises the stored one; a drink lowers it; what is no count is answered with the stored one.
         aldric.Send("health_pots:3");
         aldric.Send("health_pots:NaN");
         aldric.Send("health_pots:-1");
         Assert.Equal(295, arena.Find("Aldric").HealthPotions);
+        Assert.Equal(["health_pots:2.95", "health_pots:2.95"], aldric.Pending());
         aldric.Send("health_pots:1.95");
         Assert.Empty(aldric.Pending());
         Assert.Equal(195, arena.Find("Aldric").HealthPotions);

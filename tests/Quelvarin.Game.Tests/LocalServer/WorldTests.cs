@@ -53,6 +53,7 @@ public sealed class WorldTests
                 "loadout:strike|",
                 "reset_tickets:0",
                 "health_pots:0",
+                "set_pvp_map:false",
                 "servvars",
                 "p_tracked_quests",
                 "qhp:3|0",

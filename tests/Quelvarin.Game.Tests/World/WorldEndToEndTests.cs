@@ -62,7 +62,7 @@ public sealed class WorldEndToEndTests
             var player = LocalPlayerController.Instance!;
             aStart = Flat(player.Transform.Position);
             aInWorld.Set();
-            Keep(client, bSawA);
+            EndToEndSupport.Keep(client, bSawA);
             Assert.True(client.RunUntil(() => OtherPlayersManager.Instance?.HasPlayerOfName("Bravo") == true), "A never saw B arrive");
 
             // A drag held on the left half of the window (the mouse is touch 0), pulled down past the
@@ -85,12 +85,12 @@ public sealed class WorldEndToEndTests
             var rig = EngineObject.FindObjectOfType<RotarCamara>()!;
             Assert.True(Vector3.Distance(Flat(rig.Transform.Position), aEnd) < 0.05f, "the camera rig did not follow A");
             aWalked.Set();
-            Keep(client, bSawWalk);
+            EndToEndSupport.Keep(client, bSawWalk);
 
             client.Connector.send_message_to_server("say:" + Said);
             // The server sends the line back to the speaker too: A's own bubble shows it.
             Assert.True(client.RunUntil(() => player.GetComponent<OverheadChatManager>()!.messageText == Said), "A's own words never showed over A");
-            Keep(client, bSawSpeech);
+            EndToEndSupport.Keep(client, bSawSpeech);
             client.Connector.logout(true);
             Assert.True(client.RunUntil(() => client.ActiveScene == "LoginMenu"));
             Assert.DoesNotContain(client.Log.Messages, m => m.StartsWith("Socket error", StringComparison.Ordinal));
@@ -98,7 +98,7 @@ public sealed class WorldEndToEndTests
 
         var b = Task.Factory.StartNew(() =>
         {
-            Keep(null, aInWorld);
+            EndToEndSupport.Keep(null, aInWorld);
             using var client = SignIn(server, "bravo", "bravo-secret");
             var selection = EngineObject.FindObjectOfType<Char_CharacterSelectionManager>()!;
             Assert.True(client.RunUntil(() => selection.GetCurrentCharacterPreviewData()?.name == "Bravo"), "B's character never showed in the list");
@@ -113,7 +113,7 @@ public sealed class WorldEndToEndTests
             Assert.Equal(int.Parse(look[1], MUDUtils.Culture), avatar.Puppet.skin_tone);
             bSawA.Set();
 
-            Keep(client, aWalked);
+            EndToEndSupport.Keep(client, aWalked);
             var moved = false;
             Assert.True(
                 client.RunUntil(() =>
@@ -152,23 +152,6 @@ public sealed class WorldEndToEndTests
 
     private static Vector3 Flat(Vector3 p) => new(p.X, 0f, p.Z);
 
-    /// <summary>Runs the client's frames (or just waits) until the other side has signalled.</summary>
-    private static void Keep(ClientFixture? client, ManualResetEventSlim signal)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (!signal.IsSet)
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the other client never got there");
-            if (client == null)
-            {
-                signal.Wait(50);
-            }
-            else
-            {
-                client.RunUntil(() => signal.IsSet, maxFrames: 20);
-            }
-        }
-    }
 
     /// <summary>A client with the game's scenes, signed in and on the character screens (the list has come).</summary>
     private static ClientFixture SignIn(GameServer server, string account, string password)

@@ -150,7 +150,7 @@ public sealed class LocalPlayer_AttackResolver
             return;
         }
 
-        var at = mob.Transform.Position;
+        var at = mob.HitsplatAnchor;
         if (attackType != Skill && player.StatusEffects != null && player.StatusEffects.IsBlind())
         {
             hitsplats.SpawnPlayerMissHitsplat(at);
@@ -189,10 +189,59 @@ public sealed class LocalPlayer_AttackResolver
             .Append('|').Append(at.X).Append('|').Append(at.Z).Append('|').Append(mob.GetUniqueID()).SendTo(player.sc);
     }
 
-    /// <summary>Hits on other players are the server's to decide.</summary>
-    public void ResolveAttackOnPlayer(Component otherPlayer) => throw new NotImplementedException();
+    /// <summary>
+    /// One swing of the local player on another player where players may fight: the damage is rolled
+    /// as for a mob (a blind swing misses and sends nothing), lifesteal heals, and the hit is reported
+    /// for the server to check and deal. The number shows when the server's damage comes back for
+    /// both players; nothing is taken from the other player here.
+    /// </summary>
+    public void ResolveAttackOnPlayer(OtherPlayerController otherPlayer, string attackType)
+    {
+        ArgumentNullException.ThrowIfNull(otherPlayer);
+        var player = LocalPlayerController.Instance;
+        var name = otherPlayer.information?.username;
+        if (player == null || !player.IsInPvPMap || string.IsNullOrEmpty(name))
+        {
+            return;
+        }
 
-    /// <summary>"ply_attack:player|name|damage" (no flow sends it).</summary>
+        var damage = RollDamageForAttackType(player, attackType, 1f);
+        if (attackType == Lifesteal)
+        {
+            player.Heal((int)(0.75f * damage));
+        }
+
+        if (damage <= 0)
+        {
+            UI_HitsplatSpawner.Instance?.SpawnPlayerMissHitsplat(otherPlayer.Transform.Position);
+            return;
+        }
+
+        GenerateAndSendPlayerAttackMessageToServer(name, damage);
+    }
+
+    /// <summary>How far from a swing's point another player may stand and still be struck.</summary>
+    public const float PlayerHitReach = 1.8f;
+
+    /// <summary>The other player nearest a swing's point, within <see cref="PlayerHitReach"/> (over the ground), or none.</summary>
+    public static OtherPlayerController? NearestPlayerAt(Vector3 point)
+    {
+        OtherPlayerController? best = null;
+        var bestDistance = PlayerHitReach;
+        foreach (var other in EngineObject.FindObjectsOfType<OtherPlayerController>())
+        {
+            var d = Vector2.Distance(new Vector2(other.Transform.Position.X, other.Transform.Position.Z), new Vector2(point.X, point.Z));
+            if (d <= bestDistance)
+            {
+                best = other;
+                bestDistance = d;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>"ply_attack:player|name|damage": a hit on another player, for the server to check and deal.</summary>
     public static void GenerateAndSendPlayerAttackMessageToServer(string? otherPlayerName, int damage)
     {
         var player = LocalPlayerController.Instance;

@@ -142,12 +142,14 @@ public sealed class LocalPlayer_GotHitResolver
 
                 hitsplats?.SpawnMobAttackHitsplat(at, d);
                 sounds?.PlaySkill(Reflect);
+                player.VFXController?.PlayReflectVFX();
                 return d;
             case Block:
                 d /= 2;
                 hitsplats?.SpawnLocalPlayerBlockHitsplat(at);
                 hitsplats?.SpawnMobAttackHitsplat(at, d);
                 sounds?.PlaySkill(Block);
+                player.VFXController?.PlayBlockVFX();
                 return d;
             default:
                 hitsplats?.SpawnMobAttackHitsplat(at, d);

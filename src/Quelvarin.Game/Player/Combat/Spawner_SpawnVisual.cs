@@ -52,18 +52,21 @@ public sealed class Spawner_SpawnVisual : Behaviour
     protected override void Start()
     {
         var go = new GameObject("Visual", Transform) { Layer = 2 };
-        go.AddComponent<MeshFilter>().Mesh = kind switch
-        {
-            Spawner_VisualKind.Ring => ringMesh ??= Ring(32, 0.78f),
-            Spawner_VisualKind.Disc => discMesh ??= Ring(32, 0f),
-            Spawner_VisualKind.Orb => orbMesh ??= Primitives.Sphere(10, 8),
-            _ => pillarMesh ??= Primitives.Cylinder(16),
-        };
+        go.AddComponent<MeshFilter>().Mesh = MeshFor(kind);
         material = new Material("Spawn " + kind, ShaderKind.Transparent) { Color = colour, RenderQueue = 3000 };
         go.AddComponent<MeshRenderer>().Material = material;
         shape = go.Transform;
         Apply();
     }
+
+    /// <summary>The shared mesh of a look: a flat ring or disc of radius 1, an orb, or a pillar.</summary>
+    internal static Mesh MeshFor(Spawner_VisualKind kind) => kind switch
+    {
+        Spawner_VisualKind.Ring => ringMesh ??= Ring(32, 0.78f),
+        Spawner_VisualKind.Disc => discMesh ??= Ring(32, 0f),
+        Spawner_VisualKind.Orb => orbMesh ??= Primitives.Sphere(10, 8),
+        _ => pillarMesh ??= Primitives.Cylinder(16),
+    };
 
     protected override void Update()
     {

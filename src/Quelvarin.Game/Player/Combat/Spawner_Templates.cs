@@ -286,7 +286,8 @@ public static class Spawner_Templates
         }
     }
 
-    private static (Spawner_VisualKind, Color, float) Visual(string name, int line, string value, List<string> errors)
+    /// <summary>A look "KIND SIZE #rrggbb[aa]" (or "none"); what does not read is reported and reads as none.</summary>
+    internal static (Spawner_VisualKind Kind, Color Colour, float Size) Visual(string name, int line, string value, List<string> errors)
     {
         var parts = value.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         var kind = (parts.Length > 0 ? parts[0] : string.Empty) switch

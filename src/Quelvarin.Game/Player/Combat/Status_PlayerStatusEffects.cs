@@ -14,6 +14,7 @@ public sealed class Status_StatusEffect
         TotalDuration = duration;
         RemainingTime = duration;
         Mob = mob;
+        MobDamage = mob is MobAdvisor_Mob m ? m.Damage : 0;
     }
 
     public string Id { get; }
@@ -23,6 +24,9 @@ public sealed class Status_StatusEffect
     public float RemainingTime { get; set; }
 
     public Component? Mob { get; }
+
+    /// <summary>The inflicting mob's damage stat when the effect began: a poison keeps ticking from it after the mob is gone.</summary>
+    public int MobDamage { get; }
 }
 
 /// <summary>
@@ -45,8 +49,11 @@ public sealed class Status_PlayerStatusEffects
     public const string SlowResistance = "slow_res";
     public const string StunResistance = "stun_res";
 
-    /// <summary>The walking speed while slowed.</summary>
+    /// <summary>The walking speed while slowed (never faster than the player's own walk).</summary>
     public const float SlowedSpeed = 2f;
+
+    /// <summary>The speed a slow holds the player to: 2, or the walking speed when that is slower.</summary>
+    public static float SlowedWalkSpeed() => Math.Min(SlowedSpeed, MUDConstants.player_walk_speed);
 
     /// <summary>The attack cooldown's factor while the attack-speed buff lasts.</summary>
     public const float AttackSpeedBuffMultiplier = 0.75f;
@@ -73,6 +80,7 @@ public sealed class Status_PlayerStatusEffects
 
         statusEffects.Add(effect);
         OnAddStatusEffect(effect);
+        player.VFXController?.PlayStatusEffectVFX(effect);
     }
 
     /// <summary>A mob's special attack or a buff: an effect of an id for seconds of game time, from a source (none for buffs).</summary>
@@ -147,6 +155,8 @@ public sealed class Status_PlayerStatusEffects
             return;
         }
 
+        player.VFXController?.RemoveStatusEffectVFX(effect);
+
         switch (effect.Id)
         {
             case Poison:
@@ -171,6 +181,8 @@ public sealed class Status_PlayerStatusEffects
         {
             RemoveStatusEffect(statusEffects[0]);
         }
+
+        player.VFXController?.DestroyAllVFX();
     }
 
     /// <summary>A copy of the list, in the order added.</summary>
@@ -208,7 +220,8 @@ public sealed class Status_PlayerStatusEffects
 
     /// <summary>
     /// A tick whenever the whole seconds of the remaining time drop; the first is silent. A tick deals a
-    /// third of the mob's damage (at least 1), never the last hit point.
+    /// third of the mob's damage as it was when the poison began (at least 1; also after the mob is
+    /// gone), never the last hit point.
     /// </summary>
     public void ApplyPoison(Status_StatusEffect effect, float elapsed)
     {
@@ -224,8 +237,7 @@ public sealed class Status_PlayerStatusEffects
             return;
         }
 
-        var mobDamage = effect.Mob is MobAdvisor_Mob mob ? mob.Damage : 0;
-        var damage = Math.Max(1, mobDamage / 3);
+        var damage = Math.Max(1, effect.MobDamage / 3);
         if (damage >= MUDPlayerStats.hp)
         {
             damage = MUDPlayerStats.hp - 1;
@@ -243,7 +255,7 @@ public sealed class Status_PlayerStatusEffects
         ArgumentNullException.ThrowIfNull(effect);
         if (effect.Id == Slow && player.mover != null)
         {
-            player.mover.agentSpeed = SlowedSpeed;
+            player.mover.agentSpeed = SlowedWalkSpeed();
         }
     }
 

@@ -124,6 +124,11 @@ public sealed class LocalPlayer_AttackState : LocalPlayer_State
         var position = GetAttackColliderSpawnPosition(colliderOffset);
         attackSpawner?.InstantiateRegularAttack(position, type, swing);
         GenerateAndSendAttackMessageToServer(position);
+        if (player.IsInPvPMap && LocalPlayer_AttackResolver.NearestPlayerAt(position) is { } other)
+        {
+            // Where players fight, the swing strikes the nearest other player in its reach too.
+            attackResolver.ResolveAttackOnPlayer(other, type);
+        }
     }
 
     public Vector3 GetAttackColliderSpawnPosition(float distance) => player.Transform.Position + (player.Transform.Forward * distance);

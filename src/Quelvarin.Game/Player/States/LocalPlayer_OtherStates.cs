@@ -416,7 +416,12 @@ public sealed class LocalPlayer_StunState : LocalPlayer_State
     {
     }
 
-    public override void OnEntry() => Detector?.DeactivateDetector();
+    /// <summary>The detector goes off and the walk the player was on ends where it stands.</summary>
+    public override void OnEntry()
+    {
+        Detector?.DeactivateDetector();
+        Mover?.EndPath();
+    }
 
     public override void OnExit() => Detector?.ActivateDetector();
 
@@ -444,6 +449,7 @@ public sealed class LocalPlayer_DeathState : LocalPlayer_State
     public override void OnEntry()
     {
         player.StatusEffects?.RemoveAllStatusEffects();
+        player.StopHealthPotion();
         Anim?.PlayDeathAnimation();
         Mover?.EndPath();
         Audio_SFXJukeBox.Instance?.PlayPlayerDeath();
