@@ -12,7 +12,7 @@ namespace Quelvarin.Game.Npc;
 /// <summary>
 /// Developer builds only: what a script driving the window needs of conversations, quests and the
 /// tutorial, with boxes "name=x,y,w,h" in window pixels from the top-left corner. "[dev] tutorial
-/// screen N" with its continue button's box; "[dev] conversation line" with the text box's box each
+/// screen N" with its continue button's box (once input goes through) and "[dev] tutorial screen hidden"; "[dev] conversation line" with the text box's box each
 /// time a line has typed out and waits for a tap, "[dev] conversation answers:" with a box per answer once all are shown
 /// (named by its text, blanks as "_"), "[dev] conversation closed"; "[dev] quest offer open: TITLE"
 /// with the accept button's box; "[dev] quest tracker: ID (TEXT), ..." and "[dev] quest log open: IDS" as
@@ -45,7 +45,8 @@ public sealed class NpcDevLog : Behaviour
     private bool Tutorial()
     {
         var screens = FindObjectOfType<MI_TutorialController>(true);
-        var now = screens?.ShownTutorialScreen() ?? -1;
+        // A screen counts once the map's loading screen has gone and input goes through.
+        var now = Player.IN_InputController.Instance?.CanAcceptControllerInput() == true ? screens?.ShownTutorialScreen() ?? -1 : -1;
         if (now == screen)
         {
             return false;
@@ -54,6 +55,11 @@ public sealed class NpcDevLog : Behaviour
         if (now >= 0 && !Ready())
         {
             return true;
+        }
+
+        if (now < 0)
+        {
+            Log.Info("[dev] tutorial screen hidden");
         }
 
         screen = now;
