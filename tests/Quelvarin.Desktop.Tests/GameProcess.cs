@@ -115,6 +115,29 @@ public sealed class GameProcess : IDisposable
         throw new TimeoutException($"No line with '{contains}'. Log:\n" + string.Join('\n', Lines));
     }
 
+    /// <summary>The log line containing the text that comes after the first <paramref name="skip"/> such lines, waiting for it.</summary>
+    public string WaitForNthLine(string contains, int skip, TimeSpan timeout)
+    {
+        var end = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < end)
+        {
+            var line = Lines.Where(l => l.Contains(contains, StringComparison.Ordinal)).Skip(skip).FirstOrDefault();
+            if (line != null)
+            {
+                return line;
+            }
+
+            if (process.HasExited)
+            {
+                break;
+            }
+
+            Thread.Sleep(50);
+        }
+
+        throw new TimeoutException($"No line {skip + 1} with '{contains}'. Log:\n" + string.Join('\n', Lines));
+    }
+
     /// <summary>Waits for a developer build's named ready event (the game writes it once that part takes input).</summary>
     public string WaitForReady(string name, TimeSpan timeout) => WaitForLine(DeveloperEvents.ReadyLine(name), timeout);
 

@@ -227,6 +227,12 @@ public static class Map_MapFileParser
                     Map.Ground = Ground(f);
                     f.Done();
                     break;
+                case "terrain":
+                    Once(f);
+                    f.Count(1, 1);
+                    Map.Terrain = new Map_Terrain(f.Id(0, "terrain picture name"), f.Float("blend", 0f, 1f, 1f), f.Line);
+                    f.Done();
+                    break;
                 case "flatten":
                     f.Count(1, 1);
                     Map.Flattens.Add(new Map_Flatten(f.Point(0), f.Float("radius", 0.5f, 1000f), f.Float("blend", 0f, 1000f, 8f), f.Float("height", -1000f, 1000f), f.Line));

@@ -57,6 +57,7 @@ public static class GameSetup
             DialogueFixtureScene.Register(host);
             ItemsFixtureScene.Register(host);
             QuestsFixtureScene.Register(host);
+            IconCaptureScene.Register(host);
             DevWalkReports.Install(host);
         }
     }

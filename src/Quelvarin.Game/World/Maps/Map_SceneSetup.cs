@@ -57,6 +57,7 @@ public static class Map_SceneSetup
 
         Bystanders(root, map, terrain.GetComponent<Map_TerrainSurface>());
         Activators(root, map, terrain.GetComponent<Map_TerrainSurface>());
+
         yield return PlayerNext;
         LocalPlayer(map, terrain.GetComponent<Map_TerrainSurface>(), rig?.Invoke());
     }
@@ -227,6 +228,13 @@ public static class Map_SceneSetup
         }
 
         new GameObject("Warp Animation", root.Transform).AddComponent<WarpAnimation>();
+        foreach (var poi in root.GetComponentsInChildren<Map_PoiMarker>())
+        {
+            if (Enum.TryParse<MinimapElement.MarkerType>(poi.Marker, out var kind))
+            {
+                MinimapElement.Add(poi.GameObject, kind);
+            }
+        }
     }
 
     [ThreadStatic] private static Mesh? portalRing;

@@ -82,6 +82,11 @@ public static class WorldMapWindow
         toggler.HuntCounter.RectTransform.Inset(430, 12, 20, 260);
         TeleportMenu(area, teleporter);
         area.GameObject.SetActive(false);
+        if (Application.IsDevelopmentBuild)
+        {
+            new GameObject("World Map Dev Log", canvas).AddComponent<WorldMapDevLog>().toggler = toggler;
+        }
+
         return toggler;
     }
 
@@ -101,6 +106,7 @@ public static class WorldMapWindow
         UiKit.Panel(boss.Transform, "Badge", HardStyle).RectTransform.FillParent();
         UiKit.Text(boss.Transform, "Text", "BOSS", 11f, Color.White, TextAnchor.MiddleCenter).FontStyle = FontStyle.Bold;
         marker.bossMarker = boss.GameObject;
+        marker.questText = UiKit.Text(UiKit.TopBand(rect.Transform, "Quests", 58, 16, 4).Transform, "Text", string.Empty, 11f, WorldMapMarker.TownColour, TextAnchor.MiddleCenter);
         return marker;
     }
 
