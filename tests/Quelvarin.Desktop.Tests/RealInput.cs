@@ -175,7 +175,8 @@ internal static class RealInput
     /// first three screens by their Continue button, as a player would, so the rogue stands free on the
     /// beach. The game's window.
     /// </summary>
-    public static string PlayNewRogue(GameProcess game, string name, TimeSpan wait)
+    /// <param name="tutorial">Whether the server starts new characters on Tutorial Isle (its setting).</param>
+    public static string PlayNewRogue(GameProcess game, string name, TimeSpan wait, bool tutorial = true)
     {
         ArgumentNullException.ThrowIfNull(game);
         game.WaitForReady(DeveloperEvents.LoginReady, wait);
@@ -187,7 +188,7 @@ internal static class RealInput
         game.WaitForLine("[dev] character list shows " + name, wait);
         Click(game, window, Box(boxes, "play"));
         game.WaitForLine("[dev] player in the world", wait);
-        for (var screen = 0; screen < 3; screen++)
+        for (var screen = 0; tutorial && screen < 3; screen++)
         {
             var (page, at) = game.WaitForLine("[dev] tutorial screen " + Num(screen) + " ", 0, wait);
             Pause(300);

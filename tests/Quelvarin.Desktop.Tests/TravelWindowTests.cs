@@ -25,7 +25,7 @@ public sealed class TravelWindowTests
             using var game = GameProcess.Start(
                 new Dictionary<string, string> { ["QUELVARIN_CONTENT"] = content, ["XDG_PICTURES_DIR"] = pictures },
                 "--dev", "--windowed", "1280x720");
-            var window = PlayNewRogue(game, "Tamsin", Wait);
+            var window = PlayNewRogue(game, "Tamsin", Wait, tutorial: false);
             Pause(500);
 
             Key(game, "m");
@@ -57,7 +57,7 @@ public sealed class TravelWindowTests
         }
     }
 
-    /// <summary>A copy of the game's content whose teleports cost nothing.</summary>
+    /// <summary>A copy of the game's content whose teleports cost nothing and whose new characters start in the town.</summary>
     private static string FreeTeleportContent()
     {
         var source = new DirectoryInfo(AppContext.BaseDirectory);
@@ -80,6 +80,12 @@ public sealed class TravelWindowTests
         var rules = JsonNode.Parse(File.ReadAllText(travel))!;
         rules["teleport_coins"] = 0;
         File.WriteAllText(travel, rules.ToJsonString());
+
+        // The new character starts in the town: the tutorial's map is left only by its portal.
+        var settings = Path.Combine(copy, "config", "local_server.json");
+        var server = JsonNode.Parse(File.ReadAllText(settings))!;
+        server.AsObject().Remove("tutorial_map");
+        File.WriteAllText(settings, server.ToJsonString());
         return copy;
     }
 }
