@@ -31,8 +31,8 @@ public sealed class TravelWindowTests
             Key(game, "m");
             var map = game.WaitForLine("[dev] world map open:", Wait);
             Click(game, window, Box(map, "sunmeadow"));
-            var menu = game.WaitForLine("[dev] teleport menu:", Wait);
-            Click(game, window, Box(menu, "Teleport"));
+            var (menu, at) = game.WaitForLine("[dev] teleport menu:", 0, Wait);
+            Assert.NotEmpty(ClickUntilLine(game, window, Box(menu, "Teleport"), "teleports from lumenhold to sunmeadow", at + 1).Line);
             game.WaitForLine("[dev] player in the world on sunmeadow", Wait);
             Pause(500);
 
