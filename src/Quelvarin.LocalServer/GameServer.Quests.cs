@@ -177,6 +177,12 @@ public sealed partial class GameServer
             Deliver(session, line);
         }
 
+        if (quest.Title >= 0)
+        {
+            // The title is earned among the character's titles ("titles", "newtitle"); the quest also puts it on.
+            GrantTitle(me.Name, quest.Title);
+        }
+
         session.Send(CommandText.Line("remove_quest_marker", quest.Id));
         session.Send(CommandText.Line("gold", CommandText.Number(after.Coins)));
         if (quest.Crystals > 0)

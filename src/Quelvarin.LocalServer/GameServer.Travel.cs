@@ -64,7 +64,7 @@ public sealed partial class GameServer
     /// sets (nothing to a map with free teleports, else the travel rules' teleport_coins, taken in
     /// the same change as the move). The price and point the client sends are not used. The answer is
     /// "wm_teleport_result" with True (then "map" and "gold") or False: an unknown map, the map the character
-    /// is on, a dead character or too few coins move nothing and take nothing.
+    /// is on, a dead character, too few coins or a tutorial not finished on its map move nothing and take nothing.
     /// </summary>
     internal void WorldMapTeleport(ServerSession session, string rest)
     {
@@ -84,6 +84,7 @@ public sealed partial class GameServer
                 : target.Id == map.Id ? "already there"
                 : me.Hp is <= 0 ? "dead"
                 : me.Coins < price ? $"{me.Coins} coins of {price}"
+                : TutorialHolds(me.Name, map.Id) ? "the tutorial is not finished (its map is left by its portal)"
                 : null;
             if (refusal != null)
             {

@@ -23,47 +23,29 @@ public sealed class QuestWindowTests
 
         // Tangysnout stands a few steps from the spawn point: F walks up and greets him.
         Key(game, "f");
-        var at = 0;
-        string? answers = null;
-        for (var taps = 0; taps < 10 && answers == null; taps++)
+        var (line, at) = game.WaitForLine("[dev] conversation ", 0, Wait);
+        for (var taps = 0; taps < 10 && !line.Contains("[dev] conversation answers:", StringComparison.Ordinal); taps++)
         {
-            var (line, index) = game.WaitForLine("[dev] conversation ", at, Wait);
-            at = index + 1;
-            if (line.Contains("[dev] conversation answers:", StringComparison.Ordinal))
-            {
-                answers = line;
-            }
-            else if (line.Contains("[dev] conversation line", StringComparison.Ordinal))
-            {
-                Pause(200);
-                Click(game, window, Box(line, "text"));
-            }
+            Pause(200);
+            (line, at) = ClickUntilLine(game, window, Box(line, "text"), "[dev] conversation ", at + 1);
+            Assert.NotEmpty(line);
         }
 
-        Assert.NotNull(answers);
+        var answers = line;
+        Assert.Contains("[dev] conversation answers:", answers, StringComparison.Ordinal);
         Shot(game, 0);
-        Click(game, window, Box(answers, "Teach_me"));
+        (line, at) = ClickUntilLine(game, window, Box(answers, "Teach_me"), "[dev] conversation ", at + 1);
 
         // His last line, then the offer once the conversation has given the screen back.
-        for (var taps = 0; taps < 6; taps++)
+        for (var taps = 0; taps < 6 && line.Contains("[dev] conversation line", StringComparison.Ordinal); taps++)
         {
-            var (line, index) = game.WaitForLine("[dev] conversation ", at, Wait);
-            at = index + 1;
-            if (line.Contains("[dev] conversation closed", StringComparison.Ordinal))
-            {
-                break;
-            }
-
-            if (line.Contains("[dev] conversation line", StringComparison.Ordinal))
-            {
-                Pause(200);
-                Click(game, window, Box(line, "text"));
-            }
+            Pause(200);
+            (line, at) = ClickUntilLine(game, window, Box(line, "text"), "[dev] conversation ", at + 1);
         }
 
-        var offer = game.WaitForLine("[dev] quest offer open: First Steps", Wait);
+        var (offer, shown) = game.WaitForLine("[dev] quest offer open: First Steps", at, Wait);
         Pause(300);
-        Click(game, window, Box(offer, "accept"));
+        ClickUntilLine(game, window, Box(offer, "accept"), "[dev] quest tracker: tutorial", shown + 1);
         game.WaitForLine("[dev] quest tracker: tutorial", Wait);
         Pause(300);
         Shot(game, 1);

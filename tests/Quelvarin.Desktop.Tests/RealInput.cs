@@ -41,6 +41,29 @@ internal static class RealInput
         Pause(150);
     }
 
+    /// <summary>
+    /// Clicks the middle of a box until a log line with the text comes after the given line number (a
+    /// click on a loaded machine can fall between frames): up to that many clicks, three seconds apart;
+    /// the line and its number, or (empty, the line number) when it never came.
+    /// </summary>
+    public static (string Line, int At) ClickUntilLine(GameProcess game, string window, (int X, int Y, int W, int H) box, string text, int from, int clicks = 5)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        for (var i = 0; i < clicks; i++)
+        {
+            Click(game, window, box);
+            try
+            {
+                return game.WaitForLine(text, from, TimeSpan.FromSeconds(3));
+            }
+            catch (TimeoutException)
+            {
+            }
+        }
+
+        return (string.Empty, from);
+    }
+
     /// <summary>A left click in the middle of a box.</summary>
     public static void Click(GameProcess game, string window, (int X, int Y, int W, int H) box) =>
         Click(game, window, box.X + (box.W / 2), box.Y + (box.H / 2));
@@ -152,7 +175,8 @@ internal static class RealInput
     /// first three screens by their Continue button, as a player would, so the rogue stands free on the
     /// beach. The game's window.
     /// </summary>
-    public static string PlayNewRogue(GameProcess game, string name, TimeSpan wait)
+    /// <param name="tutorial">Whether the server starts new characters on Tutorial Isle (its setting).</param>
+    public static string PlayNewRogue(GameProcess game, string name, TimeSpan wait, bool tutorial = true)
     {
         ArgumentNullException.ThrowIfNull(game);
         game.WaitForReady(DeveloperEvents.LoginReady, wait);
@@ -164,11 +188,12 @@ internal static class RealInput
         game.WaitForLine("[dev] character list shows " + name, wait);
         Click(game, window, Box(boxes, "play"));
         game.WaitForLine("[dev] player in the world", wait);
-        for (var screen = 0; screen < 3; screen++)
+        for (var screen = 0; tutorial && screen < 3; screen++)
         {
-            var page = game.WaitForLine("[dev] tutorial screen " + Num(screen) + " ", wait);
+            var (page, at) = game.WaitForLine("[dev] tutorial screen " + Num(screen) + " ", 0, wait);
             Pause(300);
-            Click(game, window, Box(page, "continue"));
+            var next = screen < 2 ? "[dev] tutorial screen " + Num(screen + 1) + " " : "[dev] tutorial screen hidden";
+            Assert.NotEmpty(ClickUntilLine(game, window, Box(page, "continue"), next, at + 1).Line);
         }
 
         Pause(300);

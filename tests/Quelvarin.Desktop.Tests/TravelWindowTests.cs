@@ -25,14 +25,14 @@ public sealed class TravelWindowTests
             using var game = GameProcess.Start(
                 new Dictionary<string, string> { ["QUELVARIN_CONTENT"] = content, ["XDG_PICTURES_DIR"] = pictures },
                 "--dev", "--windowed", "1280x720");
-            var window = PlayNewRogue(game, "Tamsin", Wait);
+            var window = PlayNewRogue(game, "Tamsin", Wait, tutorial: false);
             Pause(500);
 
             Key(game, "m");
             var map = game.WaitForLine("[dev] world map open:", Wait);
             Click(game, window, Box(map, "sunmeadow"));
-            var menu = game.WaitForLine("[dev] teleport menu:", Wait);
-            Click(game, window, Box(menu, "Teleport"));
+            var (menu, at) = game.WaitForLine("[dev] teleport menu:", 0, Wait);
+            Assert.NotEmpty(ClickUntilLine(game, window, Box(menu, "Teleport"), "teleports from lumenhold to sunmeadow", at + 1).Line);
             game.WaitForLine("[dev] player in the world on sunmeadow", Wait);
             Pause(500);
 
@@ -57,7 +57,7 @@ public sealed class TravelWindowTests
         }
     }
 
-    /// <summary>A copy of the game's content whose teleports cost nothing.</summary>
+    /// <summary>A copy of the game's content whose teleports cost nothing and whose new characters start in the town.</summary>
     private static string FreeTeleportContent()
     {
         var source = new DirectoryInfo(AppContext.BaseDirectory);
@@ -80,6 +80,12 @@ public sealed class TravelWindowTests
         var rules = JsonNode.Parse(File.ReadAllText(travel))!;
         rules["teleport_coins"] = 0;
         File.WriteAllText(travel, rules.ToJsonString());
+
+        // The new character starts in the town: the tutorial's map is left only by its portal.
+        var settings = Path.Combine(copy, "config", "local_server.json");
+        var server = JsonNode.Parse(File.ReadAllText(settings))!;
+        server.AsObject().Remove("tutorial_map");
+        File.WriteAllText(settings, server.ToJsonString());
         return copy;
     }
 }

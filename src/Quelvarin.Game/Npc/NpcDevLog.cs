@@ -1,5 +1,6 @@
 using System.Text;
 using Quelvarin.Engine;
+using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Npc.Dialogue;
 using Quelvarin.Game.Npc.Quests;
@@ -11,10 +12,12 @@ namespace Quelvarin.Game.Npc;
 /// <summary>
 /// Developer builds only: what a script driving the window needs of conversations, quests and the
 /// tutorial, with boxes "name=x,y,w,h" in window pixels from the top-left corner. "[dev] tutorial
-/// screen N" with its continue button's box; "[dev] conversation line" with the text box's box each
+/// screen N" with its continue button's box (once input goes through) and "[dev] tutorial screen hidden"; "[dev] conversation line" with the text box's box each
 /// time a line has typed out and waits for a tap, "[dev] conversation answers:" with a box per answer once all are shown
 /// (named by its text, blanks as "_"), "[dev] conversation closed"; "[dev] quest offer open: TITLE"
-/// with the accept button's box; "[dev] quest tracker: IDS" and "[dev] quest log open: IDS" as they change.
+/// with the accept button's box; "[dev] quest tracker: ID (TEXT), ..." and "[dev] quest log open: IDS" as
+/// they change; and after a change of the tracker or the end of a conversation, "[dev] npcs:" with the
+/// point of each NPC on the screen.
 /// </summary>
 public sealed class NpcDevLog : Behaviour
 {
@@ -42,7 +45,8 @@ public sealed class NpcDevLog : Behaviour
     private bool Tutorial()
     {
         var screens = FindObjectOfType<MI_TutorialController>(true);
-        var now = screens?.ShownTutorialScreen() ?? -1;
+        // A screen counts once the map's loading screen has gone and input goes through.
+        var now = Player.IN_InputController.Instance?.CanAcceptControllerInput() == true ? screens?.ShownTutorialScreen() ?? -1 : -1;
         if (now == screen)
         {
             return false;
@@ -51,6 +55,11 @@ public sealed class NpcDevLog : Behaviour
         if (now >= 0 && !Ready())
         {
             return true;
+        }
+
+        if (now < 0)
+        {
+            Log.Info("[dev] tutorial screen hidden");
         }
 
         screen = now;
@@ -75,6 +84,7 @@ public sealed class NpcDevLog : Behaviour
         if (talking && !inDialogue)
         {
             Log.Info("[dev] conversation closed");
+            Npcs();
             line = answers = string.Empty;
         }
 
@@ -126,7 +136,7 @@ public sealed class NpcDevLog : Behaviour
         }
 
         var offerNow = windows.IsOfferOpen;
-        var trackerNow = string.Join(',', windows.TrackerEntries.Where(e => e.GameObject.ActiveInHierarchy).Select(e => e.QuestId));
+        var trackerNow = string.Join(", ", windows.TrackerEntries.Where(e => e.GameObject.ActiveInHierarchy).Select(e => e.QuestId + " (" + e.InformationText?.Text.Replace('\n', ' ') + ")"));
         var logNow = windows.IsLogOpen ? string.Join(',', windows.LogEntries.Where(e => e.GameObject.ActiveInHierarchy).Select(e => e.QuestId)) : string.Empty;
         if (offerNow == offer && trackerNow == tracker && logNow == logShown)
         {
@@ -146,6 +156,7 @@ public sealed class NpcDevLog : Behaviour
         if (trackerNow != tracker)
         {
             Log.Info("[dev] quest tracker: " + (trackerNow.Length == 0 ? "none" : trackerNow));
+            Npcs();
         }
 
         if (logNow != logShown && logNow.Length > 0)
@@ -155,6 +166,29 @@ public sealed class NpcDevLog : Behaviour
 
         (offer, tracker, logShown) = (offerNow, trackerNow, logNow);
         return false;
+    }
+
+    /// <summary>"[dev] npcs:" with the window pixel (from the top-left) of each NPC's feet the camera sees, named as answers are.</summary>
+    private static void Npcs()
+    {
+        var camera = Camera.Main;
+        if (camera == null)
+        {
+            return;
+        }
+
+        var text = new StringBuilder("[dev] npcs:");
+        var height = Host.Current.Screen.Height;
+        foreach (var npc in FindObjectsOfType<NPC_base_NPC>())
+        {
+            var p = camera.WorldToScreenPoint(npc.Transform.Position + new Vector3(0f, 0.9f, 0f));
+            if (p.Z > 0f && p.X >= 0f && p.Y >= 0f && p.X < Host.Current.Screen.Width && p.Y < height)
+            {
+                text.Append(' ').Append(BoxName(npc.Name)).Append('=').Append(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{p.X:0},{height - p.Y:0},1,1"));
+            }
+        }
+
+        Log.Info(text.ToString());
     }
 
     /// <summary>An answer's text as a box name: letters and digits, blanks as "_".</summary>

@@ -1,14 +1,9 @@
 using Quelvarin.Game.Npc.Quests;
 namespace Quelvarin.Game.Npc;
 
-/// <summary>What the world map shows of the quests: which quests and hunts start on a map, as the server last told, and the counters' texts.</summary>
+/// <summary>What the world map's badge and counters show of the quests (the counts per map: <see cref="NpcQuestCounts"/>).</summary>
 public static class NpcQuestAvailability
 {
-    /// <summary>The quests the player could start on a map (none for a map the server named none on).</summary>
-    public static IReadOnlyList<string> QuestsOn(string mapId) => QS_AvailableQuestByMap.GetQuestsByMap(mapId);
-
-    public static IReadOnlyList<string> HuntsOn(string mapId) => QS_AvailableQuestByMap.GetHuntsByMap(mapId);
-
     /// <summary>How many maps have a quest to start (the world map's button shows its badge while above 0).</summary>
     public static int MapsWithQuests => QS_AvailableQuestByMap.GetAvailableQuestCount();
 

@@ -138,6 +138,7 @@ public sealed class QuestEndToEndTests : IDisposable
         var brenna = server.Characters.Find("Brenna")!;
         Assert.Equal(coinsBefore + 50, brenna.Coins);
         Assert.Equal(1, brenna.TitleId);
+        Assert.Contains(1, server.Social.TitlesOf("Brenna"));
         Assert.Contains(brenna.Items, i => i.DataId == "bronze_sword");
         Assert.True(client.Frames(() => tutorial.tutorialExitPortal.ActiveSelf && variables.GetVariable("tutorial_state") == 99, StepFrames));
         Assert.True(client.Frames(() => !windows.TrackerEntries.Any(e => e.GameObject.ActiveSelf), StepFrames));

@@ -85,6 +85,11 @@ public sealed class QuestWindowsDrawingTests : IDisposable
         Assert.False(windows.QuestTrackerBackground!.ActiveSelf);
         Assert.False(windows.ExpandTrackedQuestLogButton.ActiveSelf);
         Assert.True(windows.NoActiveQuestsObject.ActiveSelf);
+
+        // The quest-complete effect shows for its five seconds, started again by the second completion.
+        Assert.True(windows.QuestCompleteShine!.ActiveSelf);
+        host.RunFrames(110, 0.05);
+        Assert.False(windows.QuestCompleteShine.ActiveSelf);
     }
 
     [Theory]

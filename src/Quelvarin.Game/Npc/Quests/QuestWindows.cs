@@ -52,6 +52,10 @@ public sealed class QuestWindows : Behaviour
     public GameObject? ExpandTrackedQuestLogButton;
     public readonly List<EntryView> TrackerEntries = new();
 
+    /// <summary>What the quest-complete effect shows while it plays: a gold "Quest complete!" with its glow over the player.</summary>
+    public GameObject? QuestCompleteShine;
+    public QuestCompleteEffect? completeEffect;
+
     public GameObject? QuestAcceptMenu;
     public Label? OfferHeading;
     public Label? OfferTitle;
@@ -101,6 +105,11 @@ public sealed class QuestWindows : Behaviour
         }
 
         Refresh();
+        var playing = (completeEffect ??= FindObjectOfType<QuestCompleteEffect>(true))?.Playing == true;
+        if (QuestCompleteShine != null && QuestCompleteShine.ActiveSelf != playing)
+        {
+            QuestCompleteShine.SetActive(playing);
+        }
     }
 
     /// <summary>The log's button and key L: opens the log (the controller hides the "new" dot) or closes it.</summary>
@@ -344,8 +353,17 @@ public sealed class QuestWindows : Behaviour
         Tracker(view, hud);
         OfferWindow(view, windows, offer);
 
+        var shine = UiKit.Node(hud, "Quest Complete").Pin(new Vector2(0.5f, 0.62f), Vector2.Zero, new Vector2(420, 70));
+        var glow = shine.GameObject.AddComponent<Image>();
+        glow.Sprite = UiSprites.Panel(UiTheme.Banner);
+        glow.RaycastTarget = false;
+        var words = UiKit.Text(shine.Transform, "Text", "Quest complete!", 30f, UiTheme.Gold, TextAnchor.MiddleCenter);
+        words.FontStyle = FontStyle.Bold;
+        shine.GameObject.SetActive(false);
+        view.QuestCompleteShine = shine.GameObject;
+
         var button = UiKit.Button(hud, "Quests Button", "Quests (L)", UiTheme.QuietButton, view.ToggleQuestLog, 14f);
-        button.RectTransform().Pin(new Vector2(1, 1), new Vector2(-324, -62), new Vector2(100, 30));
+        button.RectTransform().Pin(new Vector2(1, 1), new Vector2(-532, -62), new Vector2(100, 30));
         button.RectTransform().Pivot = new Vector2(1, 1);
         var badge = UiKit.Node(button.Transform, "New Quest Badge").Pin(new Vector2(1, 1), new Vector2(-2, -2), new Vector2(12, 12)).GameObject.AddComponent<Image>();
         badge.Sprite = UiSprites.Disc(12);

@@ -27,8 +27,7 @@ public sealed class AvailableQuestsMarkerToggler : Behaviour
         }
 
         var map = (marker ??= GetComponent<WorldMapMarker>())?.map_id ?? string.Empty;
-        quests = NpcQuestAvailability.QuestsOn(map).Count;
-        hunts = NpcQuestAvailability.HuntsOn(map).Count;
+        (quests, hunts) = NpcQuestCounts.OnMap(map);
         QuestIcon?.SetActive(quests > 0);
         HuntIcon?.SetActive(hunts > 0);
     }
