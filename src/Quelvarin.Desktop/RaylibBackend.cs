@@ -75,7 +75,7 @@ public sealed unsafe class RaylibBackend : IDisposable
         host.Screen.Width = RL.GetScreenWidth();
         host.Screen.Height = RL.GetScreenHeight();
         host.Screen.Dpi = MonitorDpi();
-        host.UrlOpener = url => RL.OpenURL(url);
+        host.UrlOpener = UrlOpener.Find();
         Engine.Ui.EventSystem.Current.Clipboard = new Clipboard();
         renderer = new RaylibRenderer(host);
         host.SampleInputStep += SampleInput;

@@ -367,6 +367,10 @@ public sealed partial class GameServer
             }
 
             ToOthersOnMap(session, line);
+            if (fields[0].Length == 0 && CommandText.TryReadNumber(fields[1], out var x) && CommandText.TryReadNumber(fields[2], out var z))
+            {
+                SwingAtOlderMobs(session, me, x, z);
+            }
         }
     }
 

@@ -190,6 +190,7 @@ public sealed partial class GameServer
             session.Send(PuppetLine(me));
             if (!session.ItemsSent)
             {
+                session.Send(CommandText.Line("no_ads", Settings.NoAds ? "True" : "False"));
                 SendItemState(session, me);
             }
 
@@ -224,6 +225,7 @@ public sealed partial class GameServer
             }
 
             session.Placed = true;
+            SendOlderMobs(session);
         }
     }
 
@@ -310,6 +312,7 @@ public sealed partial class GameServer
             if (moved != null)
             {
                 ToOthersOnMap(session, PositionLine("pos", moved));
+                NoticeOlderMobs(session, moved);
             }
         }
     }

@@ -82,6 +82,9 @@ public sealed record LocalServerSettings
     /// </summary>
     public string? TutorialMap { get; init; }
 
+    /// <summary>Whether the server's "no_ads" tells every player's client to play without advertisements.</summary>
+    public bool NoAds { get; init; }
+
     /// <summary>The game's highest level, and the highest that counts as effective (the rest are extra levels).</summary>
     public int MaxLevel { get; init; } = 120;
 
@@ -129,6 +132,7 @@ public sealed record LocalServerSettings
             MaxLevel = Optional(root, "max_level", defaults.MaxLevel),
             MaxEffectiveLevel = Optional(root, "max_effective_level", defaults.MaxEffectiveLevel),
             Maintenance = root.TryGetProperty("maintenance", out var maintenance) && maintenance.GetBoolean(),
+            NoAds = root.TryGetProperty("no_ads", out var noAds) && noAds.GetBoolean(),
             RecoveryCodeLifetime = TimeSpan.FromMinutes(Optional(root, "recovery_code_minutes", (int)defaults.RecoveryCodeLifetime.TotalMinutes)),
             SignInTimeout = Seconds(root, "sign_in_timeout_seconds", defaults.SignInTimeout),
             WebMaxConnections = Optional(root, "web_max_connections", defaults.WebMaxConnections),

@@ -45,6 +45,9 @@ public sealed class ServerContent
     /// <summary>The quests and hunts (server/quests.json); none when the folder has no such file.</summary>
     public QuestRules Quests { get; private init; } = QuestRules.Empty;
 
+    /// <summary>The maps whose mobs the server drives, with their rules.</summary>
+    public OlderMobRules OlderMobs { get; private init; } = OlderMobRules.None;
+
     /// <summary>The maps that read without error, by id (letter case ignored).</summary>
     public IReadOnlyDictionary<string, ServerMap> Maps { get; }
 
@@ -129,6 +132,6 @@ public sealed class ServerContent
         var combat = CombatRules.Load(root);
         var items = ItemRules.Load(root, combat.Mobs, combat.Classes.Keys.ToArray());
         combat.Gear = items.GearOf;
-        return new ServerContent(root, key, looks, maps, problems, combat, items, dialogues) { Quests = QuestRules.Load(root, combat.Mobs.Keys.ToArray()) };
+        return new ServerContent(root, key, looks, maps, problems, combat, items, dialogues) { Quests = QuestRules.Load(root, combat.Mobs.Keys.ToArray()), OlderMobs = OlderMobRules.Load(root, maps, problems) };
     }
 }

@@ -92,6 +92,15 @@ public sealed partial class ServerSession
             case "skill":
                 server.RelayCast(this, rest);
                 break;
+            case "mps":
+                server.OlderMobPosition(this, rest);
+                break;
+            case "mcc":
+                server.OlderMobChaseEnded(this, rest);
+                break;
+            case "mobattack":
+                server.OlderMobAttack(this, rest);
+                break;
             case "misc_anim":
                 server.RelayEmote(this, rest);
                 break;

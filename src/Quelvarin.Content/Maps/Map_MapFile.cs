@@ -218,6 +218,9 @@ public sealed class Map_MapFile
     /// <summary>Areas mob groups are kept in.</summary>
     public List<Map_NamedArea> Pens { get; } = new();
 
+    /// <summary>How many simulated bystanders the map gets at its load (none when null); more arrive through its warps.</summary>
+    public (int Min, int Max)? Bystanders { get; set; }
+
     /// <summary>Areas mobs and bystanders never enter.</summary>
     public List<Map_NamedArea> NoEntry { get; } = new();
 

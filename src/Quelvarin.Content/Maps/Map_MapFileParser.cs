@@ -50,6 +50,9 @@ public static class Map_MapFileParser
     public const int MaxLineLength = 1000;
     public const int MaxLines = 5000;
     public const int MaxGroundSide = 256;
+
+    /// <summary>The most bystanders a map may ask for at its load.</summary>
+    public const int MaxBystanders = 40;
     public const int MinGroundSide = 16;
 
     /// <summary>Minimap marker kinds a map may name.</summary>
@@ -374,6 +377,17 @@ public static class Map_MapFileParser
                     break;
                 }
 
+                case "bystanders":
+                    Once(f);
+                    f.Count(0, 0);
+                    Map.Bystanders = f.Range("count", (2, 3));
+                    if (Map.Bystanders.Value.Max > MaxBystanders)
+                    {
+                        throw new LineError($"count: at most {MaxBystanders} bystanders.");
+                    }
+
+                    f.Done();
+                    break;
                 case "poi":
                     f.Count(2, 2);
                     Map.Pois.Add(new Map_Poi(f.MarkerAt(0), f.Point(1), f.Line));

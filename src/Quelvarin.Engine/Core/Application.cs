@@ -40,6 +40,9 @@ public static class Application
     /// <summary>Opens a web page in the system browser (the backend decides how); headless hosts record it.</summary>
     public static void OpenURL(string url) => H.OpenUrl(url);
 
+    /// <summary>Whether the backend has a way to open web pages (a headless host has none; it only records them).</summary>
+    public static bool CanOpenURL => H.UrlOpener != null;
+
     public static event Action? Quitting
     {
         add => H.Quitting += value;

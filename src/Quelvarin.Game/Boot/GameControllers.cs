@@ -44,6 +44,8 @@ public static class GameControllers
         var root = new GameObject(Name);
         root.AddComponent<Map_MapManager>();
         root.AddComponent<OtherPlayersManager>();
+        root.AddComponent<DummyMobController>();
+        root.AddComponent<Ui.Ads.AdsController>();
         root.AddComponent<MysteriousItemsController>();
         root.AddComponent<LocalPlayerCharacterCommands>();
         LocalMobController.GetOrCreate();
@@ -86,6 +88,7 @@ public static class GameControllers
         CombatHud.Create(hud, windows, toggles);
         UiShell.InformationalBox(root);
         UiShell.MessageWindow(root);
+        Ui.Ads.ReviewGameController.Create(root);
         NpcServices.Create(parent, root, chat);
         ShellWindows.ConnectionErrorWindow(root);
     }
@@ -111,7 +114,15 @@ public static class GameControllers
         var button = UiKit.Button(hud, "Menu Button", "Menu", UiTheme.QuietButton, () => ShellWindowToggle.Toggle(toggles, menu), 14f);
         button.RectTransform().Pin(new Vector2(1, 1), new Vector2(-12, -62), new Vector2(96, 30));
 
-        var map = WorldMapWindow.Build(root, WorldMapWindow.Entries(Resources.Index));
+        // The waypoint window opens from the world map, which steps aside for it.
+        var waypoints = WaypointWindow.Build(windows, WaypointWindow.Entries(Resources.Index));
+        waypoints.window_toggle_controller = toggles;
+        WorldMapToggler? map = null;
+        map = WorldMapWindow.Build(root, WorldMapWindow.Entries(Resources.Index), () =>
+        {
+            map?.DisableMap();
+            waypoints.ShowWaypointsWindow();
+        });
         var mapButton = UiKit.Button(hud, "Map Button", "Map", UiTheme.QuietButton, map.ToggleMap, 14f);
         mapButton.RectTransform().Pin(new Vector2(1, 1), new Vector2(-116, -62), new Vector2(96, 30));
 
@@ -182,7 +193,7 @@ public static class Hud
     private static void Bar(Transform root)
     {
         var panel = Corner(root, "HP Exp Username", new Vector2(0, 1), new Vector2(12, -10), new Vector2(250, 86));
-        panel.GameObject.AddComponent<Image>().Color = new Color(0.05f, 0.06f, 0.09f, 0.62f);
+        panel.GameObject.AddComponent<Image>().Color = new Color(0.05f, 0.06f, 0.09f, 0.85f);
 
         var names = Text(panel.Transform, "Username Level", 13, TextAnchor.UpperLeft);
         names.RectTransform.OffsetMin = new Vector2(10, 0);
@@ -221,7 +232,8 @@ public static class Hud
     {
         var sign = Corner(root, "Area Sign", new Vector2(1, 1), new Vector2(-12, -10), new Vector2(220, 44));
         sign.Pivot = new Vector2(1, 1);
-        sign.GameObject.AddComponent<Image>().Color = new Color(0.05f, 0.06f, 0.09f, 0.5f);
+        // Nearly opaque: names and numbers of the world, drawn under it, do not read through it.
+        sign.GameObject.AddComponent<Image>().Color = new Color(0.05f, 0.06f, 0.09f, 0.85f);
         var text = Text(sign.Transform, "Area Name", 17, TextAnchor.MiddleCenter);
         text.GameObject.AddComponent<MapNameMinimapSign>();
     }

@@ -40,7 +40,7 @@ public interface IPopulationCommands
     /// <summary>"ply_attack": name, x, z of the target point.</summary>
     void OnAttack(List<string> fields);
 
-    /// <summary>"ply_attack_mob": name, a flag (field 1), x and z (fields 3 and 4), a count (field 5).</summary>
+    /// <summary>"ply_attack_mob": name, died flag, mob kind, x, z, the mob's id on that player's client.</summary>
     void OnAttackMob(List<string> fields);
 
     /// <summary>"ply_attack_ply": attacker, victim (the victim may be the local player).</summary>

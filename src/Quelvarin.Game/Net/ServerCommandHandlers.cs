@@ -28,6 +28,9 @@ public sealed class ServerCommandHandlers
     /// <summary>The other players of the map (the population registry).</summary>
     public HandlerSlot<IPopulationCommands> Population { get; } = new();
 
+    /// <summary>The mobs the server drives, on a map of the older mob model.</summary>
+    public HandlerSlot<IOlderMobCommands> OlderMobs { get; } = new();
+
     /// <summary>The local player of the world scene.</summary>
     public HandlerSlot<ILocalPlayerCommands> LocalPlayer { get; } = new();
 

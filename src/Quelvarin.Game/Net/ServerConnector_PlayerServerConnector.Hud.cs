@@ -22,4 +22,12 @@ public partial class ServerConnector_PlayerServerConnector
             handlers.Population.Current?.OnLevel(args);
         }
     }
+
+    /// <summary>"no_ads": True when the account plays without advertisements.</summary>
+    public override void NoAdsCommand(List<string> args)
+    {
+        var noAds = CommandFieldParsing.Flag(args, 0);
+        Session.MUDConstants.SHOW_ADS = !noAds;
+        Ui.Ads.AdsController.Instance?.LoadAds(noAds);
+    }
 }

@@ -118,6 +118,18 @@ public partial class ServerConnector_PlayerServerConnector
 
     public override void PlayerAttackedMobCommand(List<string> args) => handlers.Population.Current?.OnAttackMob(args);
 
+    public override void MobPositionUpdateCommand(List<string> args) => handlers.OlderMobs.Current?.OnMobPosition(args);
+
+    public override void MobMoveCommand(List<string> args) => handlers.OlderMobs.Current?.OnMobMove(args);
+
+    public override void MobAttackCommand(List<string> args) => handlers.OlderMobs.Current?.OnMobAttack(args);
+
+    public override void MobChaseCommand(List<string> args) => handlers.OlderMobs.Current?.OnMobChase(args);
+
+    public override void MobDieCommand(List<string> args) => handlers.OlderMobs.Current?.OnMobDie(args);
+
+    public override void MobGotHitCommand(List<string> args) => handlers.OlderMobs.Current?.OnMobGotHit(args);
+
     public override void PlayerAttackedPlayerCommand(List<string> args)
     {
         if (!IsLocalPlayer(args))

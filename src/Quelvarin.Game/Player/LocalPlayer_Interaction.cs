@@ -529,10 +529,57 @@ public sealed class UseWithItem
     public string item_id = string.Empty;
 }
 
-/// <summary>An item lying on the ground that the player can take.</summary>
+/// <summary>An item lying on the ground that the player can take: its id, name and flat picture.</summary>
 public sealed class DroppedItemInfo : Behaviour
 {
+    public const float ColliderReappearSeconds = 0.2f;
+
     public string dropped_item_id = string.Empty;
+    public string readable_name = string.Empty;
+    public Engine.Rendering.MeshRenderer? spriteRenderer;
+    public string sprite_image_name = string.Empty;
+    public int itemClickLayerMaskHits = LocalPlayer_Layers.GroundMask;
+    public float colliderReapearTimeout;
+    public bool mouseOverItem;
+
+    /// <summary>The item's picture from the item pictures by its name.</summary>
+    public void Run()
+    {
+        spriteRenderer ??= GetComponentInChildren<Engine.Rendering.MeshRenderer>();
+        if (spriteRenderer?.Material is { } material && Ui.Res_ResourceManager.Singleton().GetItemSprite(sprite_image_name) is { } picture)
+        {
+            material.MainTexture = picture;
+        }
+    }
+
+    /// <summary>The pointer is over the item this frame.</summary>
+    public void MouseOverItem() => mouseOverItem = true;
+
+    /// <summary>The item's collider is off for 0.2 s (so a click passes through it once).</summary>
+    public void DisableColliderForAMoment()
+    {
+        if (GetComponent<Collider>() is { } collider)
+        {
+            collider.Enabled = false;
+        }
+
+        colliderReapearTimeout = ColliderReappearSeconds;
+    }
+
+    protected override void LateUpdate()
+    {
+        mouseOverItem = false;
+        if (colliderReapearTimeout <= 0f)
+        {
+            return;
+        }
+
+        colliderReapearTimeout -= Time.DeltaTime;
+        if (colliderReapearTimeout <= 0f && GetComponent<Collider>() is { } collider)
+        {
+            collider.Enabled = true;
+        }
+    }
 }
 
 /// <summary>The marker of a click-to-walk destination (one per scene).</summary>

@@ -70,6 +70,14 @@ public class MobAdvisor_Mob : Behaviour
     public float groupAggroRange = 6f;
     public float mobDeathTime = 3f;
 
+    private HitsplatPosition? hitsplatPosition;
+
+    /// <summary>Where the numbers of hits on this mob start: its hitsplat marker, or its feet without one.</summary>
+    public Vector3 HitsplatAnchor => HitsplatPosition.Of(this, ref hitsplatPosition);
+
+    /// <summary>Drops the experience orbs at death (the kind's template gives every mob one).</summary>
+    public Mob_ExperienceDropper? experienceDropper;
+
     /// <summary>Seconds a regular mob of this group stays away (the map's group sets it).</summary>
     public int regularRespawnTime = DefaultRespawnTime;
 
@@ -436,6 +444,7 @@ public class MobAdvisor_Mob : Behaviour
             mobCollider.Enabled = false;
         }
 
+        experienceDropper?.DropExperience();
         if (LocalPlayerController.Instance is { } player)
         {
             player.SetHealthPotionsAmount(player.GetHealthPotionsAmount() + 0.1f, false);

@@ -21,6 +21,9 @@ public static class Mob_Templates
     public const float HealthbarClearance = 0.1f;
     public const float NameClearance = 0.22f;
 
+    /// <summary>Where on the body (a share of its height) the numbers of hits on a mob start.</summary>
+    public const float HitsplatHeight = 0.6f;
+
     /// <summary>Corners a mob's path queue holds without growing.</summary>
     public const int PathCapacity = 32;
 
@@ -104,6 +107,11 @@ public static class Mob_Templates
 
         root.AddComponent<LocalMob_MecanimAnimator>();
 
+        var hitsplats = new GameObject("Hitsplat Position", root.Transform);
+        hitsplats.Transform.LocalPosition = new Vector3(0f, height * HitsplatHeight, 0f);
+        hitsplats.AddComponent<HitsplatPosition>();
+        root.AddComponent<IsAttackable>();
+
         var bar = new GameObject("Healthbar Anchor", root.Transform);
         bar.Transform.LocalPosition = new Vector3(0f, height + HealthbarClearance, 0f);
         bar.AddComponent<UI_HealthbarPosition>();
@@ -120,6 +128,7 @@ public static class Mob_Templates
 
         World.MinimapElement.Add(root, World.MinimapElement.MarkerType.Mob);
         var mob = root.AddComponent<MobAdvisor_Mob>();
+        mob.experienceDropper = root.AddComponent<Mob_ExperienceDropper>();
         mob.type = kind.Type;
         mob.readableName = data.GetMobReadableName(kind.Type) ?? kind.Type;
         mob.pluralReadableName = data.GetMobPluralReadableName(kind.Type) ?? mob.readableName;

@@ -17,6 +17,7 @@ public sealed class OtherPlayersCommands : IPopulationCommands
     private readonly OtherPlayersManager players;
     private readonly ServerCommandHandlers handlers;
     private readonly List<Vector3> pathPoints = new(64);
+    private readonly DummyMobData dummyData = new();
 
     public OtherPlayersCommands(OtherPlayersManager players, ServerCommandHandlers handlers)
     {
@@ -151,13 +152,34 @@ public sealed class OtherPlayersCommands : IPopulationCommands
         }
     }
 
-    /// <summary>Another player fighting a mob: the fields are read; the fight is shown once dummy mobs come to the client.</summary>
+    /// <summary>
+    /// Another player's hit on a mob: name, died ("True"/"False"), kind, x, z, the mob's id on that
+    /// player's client. A report about the local character, a player not shown, a kind the game does
+    /// not know or a place off the map shows nothing; otherwise the mob's dummy is made or refreshed.
+    /// </summary>
     public void OnAttackMob(List<string> fields)
     {
-        _ = Flag(fields, 1);
-        _ = Float(fields, 3);
-        _ = Float(fields, 4);
-        _ = Int(fields, 5);
+        var name = Text(fields, 0);
+        if (name == MUDPlayerStats.character_name || Shown(name) is not { } attacker || DummyMobController.Instance is not { } dummies)
+        {
+            return;
+        }
+
+        var x = Number(fields, 3);
+        var z = Number(fields, 4);
+        if (!Checks.Coordinates("ply_attack_mob", x, z) || !int.TryParse(Text(fields, 5), System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var id))
+        {
+            return;
+        }
+
+        var type = Text(fields, 2);
+        dummyData.Id = id;
+        dummyData.Died = Flag(fields, 1);
+        dummyData.Type = type;
+        dummyData.X = x;
+        dummyData.Z = z;
+        dummyData.PlayerName = name;
+        dummies.SpawnDummyMob(dummyData, attacker);
     }
 
     /// <summary>The attacker turns on its victim: another shown player, or the local player.</summary>

@@ -14,6 +14,9 @@ public static class PuppetFactory
     public const string HeadExtrasName = "HeadExtras";
     public const string OverheadName = "OverheadAnchor";
 
+    /// <summary>The object the pet pieces sit under; a pet follower component walks it after the figure.</summary>
+    public const string PetFollowerName = "PetFollower";
+
     [ThreadStatic] private static Dictionary<string, Mesh>? meshes;
     [ThreadStatic] private static Dictionary<string, Material>? slotMaterials;
 
@@ -76,12 +79,18 @@ public static class PuppetFactory
         var overhead = new GameObject(OverheadName, root.Transform).Transform;
         overhead.LocalPosition = BodyTypeSettings.For(body_types.male).OverheadAnchor ?? new Vector3(0, 2.7f, 0);
 
+        var pets = new GameObject(PetFollowerName, root.Transform).Transform;
         foreach (var definition in PuppetPieces.All)
         {
             for (var i = 0; i < definition.Parts.Count; i++)
             {
                 var part = definition.Parts[i];
-                var mount = part.Mount == PuppetPiecePart.HeadExtras ? headExtras : joints[part.Mount];
+                var mount = part.Mount switch
+                {
+                    PuppetPiecePart.HeadExtras => headExtras,
+                    PuppetPiecePart.PetFollower => pets,
+                    _ => joints[part.Mount],
+                };
                 AddPiece(definition, part, mount, definition.Parts.Count == 1 ? definition.Id : definition.Id + "." + i);
             }
         }

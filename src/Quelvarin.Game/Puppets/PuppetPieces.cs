@@ -29,6 +29,9 @@ public sealed record PuppetPiecePart(int Mount, string MeshKey, IReadOnlyList<st
 {
     /// <summary>Mount of the head extras' container instead of a joint.</summary>
     public const int HeadExtras = -1;
+
+    /// <summary>Mount of the pet follower: the piece walks beside the figure, in world units.</summary>
+    public const int PetFollower = -2;
 }
 
 /// <summary>A wearable piece: its detail id, its slot flags and its objects.</summary>
@@ -37,7 +40,7 @@ public sealed record PuppetPieceDefinition(string Id, PieceFlags Flags, IReadOnl
 /// <summary>
 /// Every wearable piece of the puppet: the body (body, head, hands, eyes 1–20 and the dead eyes,
 /// hair 1–25, beards 1–4, head extras 1–15, shirt, pants, boots), the class gear, more weapons and
-/// armour, a cape, and one generic piece per slot for detail ids the puppet does not carry.
+/// armour, a cape, wings, auras and pets, and one generic piece per slot for detail ids the puppet does not carry.
 /// </summary>
 public static class PuppetPieces
 {
@@ -88,6 +91,7 @@ public static class PuppetPieces
         Armour(list);
         Weapons(list);
         Shields(list);
+        Cosmetics(list);
         return list.ToArray();
     }
 
@@ -1056,6 +1060,92 @@ public static class PuppetPieces
                 b.Box(new Vector3(0, 0.04f, 0.02f), new Vector3(0.4f, 0.03f, 0.05f));
             }));
         }
+    }
+
+    /// <summary>The wings and pets worn on the cape's and pet's slots, and the auras round the feet.</summary>
+    public static readonly string[] WingIds = { "wings_feather", "wings_bat" };
+
+    public static readonly string[] PetIds = { "pet_cat", "pet_owl", "pet_slimeling" };
+
+    public static readonly string[] AuraIds = { "aura_ember", "aura_frost" };
+
+    private static void Cosmetics(List<PuppetPieceDefinition> list)
+    {
+        list.Add(Piece(WingIds[0], PieceFlags.None, Both(ShoulderL, ShoulderR, (b, side) =>
+        {
+            // Three layered feathers a side, fanned up and out from the shoulder blades.
+            for (var i = 0; i < 3; i++)
+            {
+                b.SubMesh = i == 2 ? 1 : 0;
+                b.Matrix = MeshBuilder.Pose(new Vector3(side * 0.05f, 0.05f - (i * 0.06f), -0.22f), new Vector3(-10, side * (20 + (i * 12)), side * (55 - (i * 18))));
+                b.Ellipsoid(new Vector3(0, 0.42f - (i * 0.05f), 0), new Vector3(0.13f - (i * 0.015f), 0.48f - (i * 0.08f), 0.025f), 8, 4);
+            }
+
+            b.Matrix = System.Numerics.Matrix4x4.Identity;
+        }, "white", "light_blue")));
+        list.Add(Piece(WingIds[1], PieceFlags.None, Both(ShoulderL, ShoulderR, (b, side) =>
+        {
+            b.SubMesh = 0;
+            b.Matrix = MeshBuilder.Pose(new Vector3(side * 0.05f, 0.05f, -0.22f), new Vector3(-10, side * 25, side * 50));
+            b.Segment(Vector3.Zero, new Vector3(0, 0.75f, 0), 0.03f, 0.015f, 5);
+            b.SubMesh = 1;
+            b.Frustum(new Vector3(side * -0.12f, 0.05f, 0), new Vector2(0.05f, 0.02f), new Vector2(0.42f, 0.02f), 0.68f);
+            b.Matrix = System.Numerics.Matrix4x4.Identity;
+        }, "charcoal", "dark_purple")));
+        list.Add(Piece(AuraIds[0], PieceFlags.None, On(Hips, b => AuraRing(b), "orange", "yellow")));
+        list.Add(Piece(AuraIds[1], PieceFlags.None, On(Hips, b => AuraRing(b), "light_blue", "white")));
+
+        // Pets stand on the ground beside the figure, built in world units (about knee high).
+        list.Add(Piece(PetIds[0], PieceFlags.None, new PuppetPiecePart(PuppetPiecePart.PetFollower, string.Empty, new[] { "ginger", "white" }, b =>
+        {
+            b.SubMesh = 0;
+            b.Ellipsoid(new Vector3(0, 0.2f, 0), new Vector3(0.12f, 0.1f, 0.22f), 8, 5);
+            b.Ellipsoid(new Vector3(0, 0.33f, 0.2f), new Vector3(0.09f, 0.08f, 0.08f), 8, 5);
+            b.Frustum(new Vector3(-0.05f, 0.39f, 0.2f), new Vector2(0.04f, 0.03f), new Vector2(0.005f, 0.005f), 0.06f);
+            b.Frustum(new Vector3(0.05f, 0.39f, 0.2f), new Vector2(0.04f, 0.03f), new Vector2(0.005f, 0.005f), 0.06f);
+            b.Segment(new Vector3(0, 0.22f, -0.2f), new Vector3(0, 0.38f, -0.32f), 0.025f, 0.015f, 5);
+            b.SubMesh = 1;
+            foreach (var (x, z) in new[] { (-0.07f, 0.13f), (0.07f, 0.13f), (-0.07f, -0.13f), (0.07f, -0.13f) })
+            {
+                b.Segment(new Vector3(x, 0f, z), new Vector3(x, 0.16f, z), 0.03f, 0.03f, 5);
+            }
+        })));
+        list.Add(Piece(PetIds[1], PieceFlags.None, new PuppetPiecePart(PuppetPiecePart.PetFollower, string.Empty, new[] { "brown", "yellow" }, b =>
+        {
+            b.SubMesh = 0;
+            b.Ellipsoid(new Vector3(0, 0.22f, 0), new Vector3(0.13f, 0.18f, 0.12f), 8, 6);
+            b.Ellipsoid(new Vector3(0, 0.44f, 0.01f), new Vector3(0.11f, 0.1f, 0.1f), 8, 5);
+            b.Ellipsoid(new Vector3(-0.14f, 0.24f, -0.01f), new Vector3(0.03f, 0.12f, 0.08f), 6, 4);
+            b.Ellipsoid(new Vector3(0.14f, 0.24f, -0.01f), new Vector3(0.03f, 0.12f, 0.08f), 6, 4);
+            b.SubMesh = 1;
+            b.Ellipsoid(new Vector3(-0.045f, 0.46f, 0.09f), new Vector3(0.035f, 0.035f, 0.02f), 6, 4);
+            b.Ellipsoid(new Vector3(0.045f, 0.46f, 0.09f), new Vector3(0.035f, 0.035f, 0.02f), 6, 4);
+            b.Frustum(new Vector3(0, 0.38f, 0.1f), new Vector2(0.03f, 0.03f), new Vector2(0.005f, 0.005f), 0.04f);
+            b.Segment(new Vector3(-0.05f, 0f, 0.02f), new Vector3(-0.05f, 0.06f, 0.02f), 0.015f, 0.015f, 4);
+            b.Segment(new Vector3(0.05f, 0f, 0.02f), new Vector3(0.05f, 0.06f, 0.02f), 0.015f, 0.015f, 4);
+        })));
+        list.Add(Piece(PetIds[2], PieceFlags.None, new PuppetPiecePart(PuppetPiecePart.PetFollower, string.Empty, new[] { "green", "eye_white" }, b =>
+        {
+            b.SubMesh = 0;
+            b.SpherePatch(Vector3.Zero, new Vector3(0.18f, 0.22f, 0.18f), 10, 6, 0f, 90f);
+            b.SubMesh = 1;
+            b.Ellipsoid(new Vector3(-0.06f, 0.12f, 0.15f), new Vector3(0.035f, 0.045f, 0.02f), 6, 4);
+            b.Ellipsoid(new Vector3(0.06f, 0.12f, 0.15f), new Vector3(0.035f, 0.045f, 0.02f), 6, 4);
+        })));
+    }
+
+    /// <summary>A low glowing ring of shards round the feet.</summary>
+    private static void AuraRing(MeshBuilder b)
+    {
+        for (var i = 0; i < 12; i++)
+        {
+            var a = i * MathF.PI / 6f;
+            b.SubMesh = i % 2;
+            b.Matrix = MeshBuilder.Pose(new Vector3(MathF.Cos(a) * 0.75f, -0.95f, MathF.Sin(a) * 0.75f), new Vector3(0, -i * 30f, 12));
+            b.Frustum(Vector3.Zero, new Vector2(0.08f, 0.03f), new Vector2(0.01f, 0.01f), 0.32f + ((i % 3) * 0.08f));
+        }
+
+        b.Matrix = System.Numerics.Matrix4x4.Identity;
     }
 
     private static PuppetPieceDefinition Shield(string id, Action<MeshBuilder> build, float tilt = 0f) =>

@@ -120,7 +120,7 @@ public static class ShellWindows
     public const string CreditsText = "Quelvarin\n\nDesign, code, art and sound by the Quelvarin team.\nThanks to every player of the test worlds.";
 
     /// <summary>
-    /// The game menu (options, graphics, help, credits, log out, exit) with its help and credits windows, all
+    /// The game menu (options, graphics, help, credits, the supporter page, log out, exit) with its help and credits windows, all
     /// draggable windows of the container; the options menu is opened on the main canvas.
     /// </summary>
     public static GameObject GameMenu(Transform windows, UI_Window_Toggle_Controller toggles, UI_OptionsController options, GameMenuActions actions)
@@ -128,7 +128,8 @@ public static class ShellWindows
         ArgumentNullException.ThrowIfNull(actions);
         var help = TextWindow(windows, "Help Window", "Help", HelpText);
         var credits = TextWindow(windows, "Credits Window", "Credits", CreditsText);
-        var menu = UiShell.Window(windows, "Game Menu", "Menu", new Vector2(240, 340), out var content);
+        var menu = UiShell.Window(windows, "Game Menu", "Menu", new Vector2(240, 384), out var content);
+        var supporter = menu.GameObject.AddComponent<Ads.PatreonButton>();
         var column = content.GameObject.AddComponent<VerticalLayoutGroup>();
         column.Spacing = 8f;
         column.ChildControlWidth = true;
@@ -145,6 +146,7 @@ public static class ShellWindows
         Entry("Graphics", actions.ShowGraphicsSettings);
         Entry("Help", () => ShellWindowToggle.Toggle(toggles, help));
         Entry("Credits", () => ShellWindowToggle.Toggle(toggles, credits));
+        Entry("Support Us", supporter.goToPatreon);
         Entry("Log Out", actions.LogOut);
         Entry("Exit Game", Application.Quit);
         return menu.GameObject;

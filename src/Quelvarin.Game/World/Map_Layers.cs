@@ -34,6 +34,12 @@ public static class Map_Layers
 
     public static int Mask(int layer) => 1 << layer;
 
+    /// <summary>
+    /// What hides a name or a number over a unit from the camera: the map's ground and the walkable
+    /// ground (a hill); not walls, which turn see-through when they stand in the camera's way.
+    /// </summary>
+    public static int SightMask => Mask(Terrain) | Mask(Player.LocalPlayer_Layers.MovementRaycastReceiver);
+
     /// <summary>Layers that downward rays of most decorations hit: the ground, buildings and props, clear zones, placed decorations.</summary>
     public static int MapBuildMask => Mask(0) | Mask(Terrain) | Mask(AreaBlocker) | Mask(Decoration);
 

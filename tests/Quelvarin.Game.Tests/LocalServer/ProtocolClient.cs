@@ -169,13 +169,18 @@ internal sealed class ProtocolClient : IDisposable
         var placed = Until("puppet:" + name + "|");
         Assert.Equal(PlacedLines, placed.Count(l => !l.StartsWith("quest_log:", StringComparison.Ordinal) && !l.StartsWith("perc_quest_log:", StringComparison.Ordinal)));
         QuestLines = placed.SkipWhile(l => !l.StartsWith("servvars", StringComparison.Ordinal)).Skip(1).TakeWhile(l => !l.StartsWith("puppet:", StringComparison.Ordinal)).ToList();
-        Owned = Until("end_initial_inventory");
+        var owned = Until("end_initial_inventory");
+        NoAds = owned.Find(l => l.StartsWith("no_ads:", StringComparison.Ordinal));
+        Owned = owned.Where(l => !l.StartsWith("no_ads:", StringComparison.Ordinal)).ToList();
         Placed = placed;
         return placed;
     }
 
     /// <summary>What the last <see cref="Play"/> heard of the character itself on its placement.</summary>
     public List<string> Placed { get; private set; } = [];
+
+    /// <summary>The "no_ads" line of the first placement of the connection (before what it owns), or null.</summary>
+    public string? NoAds { get; private set; }
 
     /// <summary>What the last <see cref="Play"/> heard of the character's items, "end_initial_inventory" last.</summary>
     public List<string> Owned { get; private set; } = [];

@@ -3,6 +3,7 @@ using Quelvarin.Engine.Animation;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Player.Presentation;
 using Quelvarin.Game.Player.States;
+using Quelvarin.Game.Population;
 using Quelvarin.Game.Puppets;
 namespace Quelvarin.Game.Tests.Player;
 

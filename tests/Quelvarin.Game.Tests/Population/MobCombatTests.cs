@@ -255,6 +255,49 @@ public sealed class MobCombatTests : IDisposable
     }
 
     [Fact]
+    public void A_name_and_a_bar_over_a_unit_hide_while_a_hill_stands_before_it_or_it_is_out_of_view()
+    {
+        Game.World.Map_Layers.Define();
+        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cam.AddComponent<Engine.Rendering.Camera>();
+        cam.Transform.Position = new Vector3(0, 4, -20);
+        cam.Transform.LookAt(new Vector3(0, 1.5f, 0));
+        var canvas = new GameObject("Canvas").AddComponent<Engine.Ui.Canvas>();
+        new GameObject("Bars", canvas.Transform).AddComponent<healthbarUIHolder>();
+        new GameObject("Texts", canvas.Transform).AddComponent<WorldUITextHolder>();
+        var unit = new GameObject("Unit");
+        unit.Transform.Position = new Vector3(0, 1.5f, 0);
+        var name = unit.AddComponent<UI_Mob_Overhead_Name_World_Space>();
+        name.IsUsedForMob = false;
+        name.FixedText = "Jory";
+        var anchor = unit.AddComponent<UI_HealthbarPosition>();
+        anchor.NewHealthBar(100, 60);
+        bool BarShown() => anchor.CurrentHealthbar!.backgroundBar!.GameObject.ActiveSelf;
+        host.RunFrames(2);
+        Assert.True(name.IsShown);
+        Assert.True(BarShown());
+
+        // A hill (the map's ground) rises between the camera and the unit: neither draws over it.
+        var hill = new GameObject("Hill") { Layer = Game.World.Map_Layers.Terrain };
+        hill.Transform.Position = new Vector3(0, 1.5f, -10f);
+        hill.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(12, 6, 2);
+        host.RunFrames(2);
+        Assert.False(name.IsShown);
+        Assert.False(BarShown());
+
+        // Clear of the hill but behind the camera: hidden too; back in front it shows again.
+        EngineObject.Destroy(hill);
+        unit.Transform.Position = new Vector3(0, 1.5f, -30f);
+        host.RunFrames(2);
+        Assert.False(name.IsShown);
+        Assert.False(BarShown());
+        unit.Transform.Position = new Vector3(0, 1.5f, 0f);
+        host.RunFrames(2);
+        Assert.True(name.IsShown);
+        Assert.True(BarShown());
+    }
+
+    [Fact]
     public void The_mob_graph_walks_on_a_flag_and_plays_attack_death_and_hit_as_triggers()
     {
         var go = new GameObject("Mob");

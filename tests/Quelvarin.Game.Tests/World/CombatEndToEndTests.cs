@@ -23,7 +23,7 @@ public sealed class CombatEndToEndTests
     public void Learned_skills_proc_mobs_poison_blind_and_slow_a_potion_heals_and_a_death_rises_at_the_pillar()
     {
         using var server = TestServers.Start();
-        var (client, _) = EndToEndSupport.SignIn(server, "fighter", "Fighter", "darkwood", c => c with { Level = 16, HealthPotions = 300 });
+        var (client, _) = EndToEndSupport.SignIn(server, "fighter", "Fighter", "darkwood", change: c => c with { Level = 16, HealthPotions = 300 });
         using var _c = client;
         Assert.True(
             client.RunUntil(() => client.ActiveScene == "darkwood" && LocalPlayerController.Instance?.GetComponent<PositionUpdater>()?.updatingPosition == true

@@ -11,13 +11,13 @@ internal static class EndToEndSupport
 {
     public const string Look = "body=0&face=1&hair=3&hair_color=black&beard=0&beard_color=black&skin_color=skin4&shirt_color=green&pants_color=navy&boots_color=leather&head_extra=0";
 
-    /// <summary>Creates the account and a level-3 character on a map (changed when asked), signs in and enters play; the caller waits for the world it needs.</summary>
-    public static (ClientFixture Client, ConcurrentQueue<string> Heard) SignIn(GameServer server, string account, string character, string map, Func<Character, Character>? change = null)
+    /// <summary>Creates the account and a character (level 3 unless told, changed when asked) on a map, signs in and enters play; the caller waits for the world it needs.</summary>
+    public static (ClientFixture Client, ConcurrentQueue<string> Heard) SignIn(GameServer server, string account, string character, string map, int level = 3, Func<Character, Character>? change = null)
     {
         var password = account + "-secret";
         server.Accounts.Add(account, AccountStore.ClientDigest(password));
         var look = server.Content.Looks.Parse(Look)!;
-        Assert.Equal(CreateOutcome.Created, server.Characters.Create(account, character, 0, look, 3, map, DateTime.UtcNow, out _));
+        Assert.Equal(CreateOutcome.Created, server.Characters.Create(account, character, 0, look, level, map, DateTime.UtcNow, out _));
         if (change != null)
         {
             server.Characters.Update(character, change);

@@ -9,6 +9,7 @@ using Quelvarin.Game.World;
 using Quelvarin.Game.World.Cameras;
 using Quelvarin.Game.World.Graphics;
 using Quelvarin.Game.World.Maps;
+using Quelvarin.Game.World.Models;
 using Quelvarin.Game.World.Terrain;
 namespace Quelvarin.Game.Tests.World;
 
@@ -89,6 +90,35 @@ public sealed class ViewBlockerTests : IDisposable
         host.RunFrames(2, Step);
         Assert.True(near.isCurrentlyTransparent);
         Assert.False(far.isCurrentlyTransparent);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_big_tree_s_crown_in_the_camera_s_way_turns_see_through_and_its_trunk_alone_does_not(int set)
+    {
+        // A big tree a few steps south of the player, its crown across the line from the camera to the
+        // player's head; the see-through copy of the shared material is one for every tree.
+        var template = Map_DecorationLibrary.Set(set).BigTree;
+        var tree = template.Instantiate(new Vector3(0, 0, -4f), Quaternion.Identity);
+        var other = template.Instantiate(new Vector3(30f, 0, 30f), Quaternion.Identity);
+        host.RunFrames(2, Step);
+        var crown = tree.GetComponentInChildren<Y4_ViewBlocker>()!;
+        Assert.True(crown.isCurrentlyTransparent);
+        Assert.Same(crown.ReplacementMaterials[0], other.GetComponentInChildren<Y4_ViewBlocker>()!.ReplacementMaterials[0]);
+        Assert.Equal(ShaderKind.Transparent, tree.GetComponent<MeshRenderer>()!.Material!.Shader);
+
+        // Low enough, only the trunk stands in the way: the tree stays as it is.
+        tree.Transform.Position = new Vector3(0, -6f, -4f);
+        host.RunFrames(6, Step);
+        Assert.False(crown.isCurrentlyTransparent);
+        Assert.Same(Map_DecorationLibrary.SharedMaterial, tree.GetComponent<MeshRenderer>()!.Material);
+
+        // Gone with its tree, the crown's shadow copy goes too.
+        var shadow = crown.ShadowCaster;
+        EngineObject.Destroy(tree);
+        host.RunFrames(1, Step);
+        Assert.True(shadow == null || !shadow.IsAlive());
     }
 
     [Fact]
@@ -242,8 +272,11 @@ public sealed class WorldViewTests
         Assert.Same(Camera.Main, rig.camera);
         Assert.Single(host.RenderWorld.Cameras);
         var map = Map_SceneInfo.Current!;
+        // Every building and wall is a blocker, and so is every big tree's crown.
         var blockers = EngineObject.FindObjectsOfType<Y4_ViewBlocker>();
-        Assert.Equal(map.Buildings.Count + map.Walls.Count, blockers.Count);
+        var crowns = blockers.Count(b => b.BlockerObject?.GameObject.Name.StartsWith("Big ", StringComparison.Ordinal) == true);
+        Assert.Equal(map.Buildings.Count + map.Walls.Count, blockers.Count - crowns);
+        Assert.True(crowns > 0, "no tree crown turns see-through");
         Assert.All(blockers, b => Assert.Equal(Map_Layers.ViewBlocker, b.GameObject.Layer));
         Assert.NotNull(EngineObject.FindObjectOfType<Quelvarin.Game.World.Graphics.Y4_GraphicalSettingsController>());
 

@@ -102,6 +102,26 @@ public sealed class WarpTests
         Assert.All(entry.VertexWaypoints, i => Assert.Equal(Color.White, i.Color));
     }
 
+    [Theory]
+    [InlineData("sunmeadow", null, true, "lumenhold")] // been there: lit, and the warp home too, not the one to Darkwood
+    [InlineData("darkwood", null, false, "")] // never been: locked, every icon dark
+    [InlineData("darkwood", "darkwood", true, "sunmeadow")] // standing there counts as having been there
+    public void A_map_s_waypoint_entry_is_lit_by_where_the_character_has_been(string map, string? current, bool visited, string litTarget)
+    {
+        using var world = PlayerWorld.Create();
+        var entry = WaypointWindow.Entries(Resources.Index).Single(e => e.MapId == map);
+        var window = WaypointWindow.Build(new GameObject("Windows").Transform, [entry]);
+        var vertex = window.GetComponentInChildren<WP_VertexEntry>(true)!;
+        Assert.Equal(entry.WarpTargets.Count, vertex.VertexWaypoints.Length);
+        vertex.DrawVisited(["lumenhold", "sunmeadow"], current);
+        Assert.Equal(visited, vertex.IsVisited);
+        for (var i = 0; i < vertex.WarpTargets.Length; i++)
+        {
+            var lit = vertex.WarpTargets[i] == litTarget;
+            Assert.Equal(lit ? Color.White : WP_VertexEntry.Dark, vertex.VertexWaypoints[i].Color);
+        }
+    }
+
     /// <summary>Whole-number draws in order (each taken modulo the range), the last repeated.</summary>
     private sealed class Scripted(params uint[] draws) : RandomSource
     {

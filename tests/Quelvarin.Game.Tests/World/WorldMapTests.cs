@@ -34,10 +34,10 @@ public sealed class WorldMapTests
     {
         using var host = new HeadlessHost(HeadlessHost.TestOptions().WithGame());
         var entries = WorldMapWindow.Entries(host.Resources);
-        Assert.Equal(["lumenhold", "arena", "tutorial_isle", "sunmeadow", "darkwood", "emberdeep"], entries.Select(e => e.MapId));
+        Assert.Equal(["lumenhold", "arena", "tutorial_isle", "sunmeadow", "old_quarry", "darkwood", "emberdeep"], entries.Select(e => e.MapId));
         Assert.Equal("Lumenhold", entries[0].ReadableName);
         Assert.True(entries[0].Info.IsTown && entries[0].Info.IsFreeTP);
-        Assert.True(entries[4].Info.IsBossMap && entries[5].Info.IsBossMap);
+        Assert.True(entries[5].Info.IsBossMap && entries[6].Info.IsBossMap);
     }
 
     /// <summary>

@@ -150,7 +150,7 @@ public sealed class LocalPlayer_AttackResolver
             return;
         }
 
-        var at = mob.Transform.Position;
+        var at = mob.HitsplatAnchor;
         if (attackType != Skill && player.StatusEffects != null && player.StatusEffects.IsBlind())
         {
             hitsplats.SpawnPlayerMissHitsplat(at);

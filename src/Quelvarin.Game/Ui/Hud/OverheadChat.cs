@@ -1,4 +1,5 @@
 using Quelvarin.Engine;
+using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Boot;
@@ -94,6 +95,28 @@ public static class WorldToCanvas
         var vx = w <= 0 ? 0f : p.X / w;
         var vy = h <= 0 ? 0f : p.Y / h;
         return new Vector2((vx * canvasSize.X) - (canvasSize.X / 2f), (vy * canvasSize.Y) - (canvasSize.Y / 2f));
+    }
+
+    /// <summary>How far short of its point the line of sight stops, so the unit's own body never counts.</summary>
+    public const float SightMargin = 0.3f;
+
+    /// <summary>
+    /// Whether something over a unit is seen: a box around its point lies in the camera's view and the
+    /// line from the camera to the point crosses no ground (a name behind a hill is not drawn over the
+    /// hill).
+    /// </summary>
+    public static bool Shows(Camera camera, Vector3 point, Vector3 halfExtents) =>
+        BoxInView(camera, point, halfExtents) && InSight(camera, point);
+
+    /// <summary>Whether the line from the camera to a point is clear of the ground.</summary>
+    public static bool InSight(Camera camera, Vector3 point)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        var eye = camera.Transform.Position;
+        var to = point - eye;
+        var distance = to.Length();
+        return distance <= SightMargin
+            || !PhysicsQueries.Raycast(eye, to / distance, out _, distance - SightMargin, World.Map_Layers.SightMask, QueryTriggerInteraction.Ignore);
     }
 
     /// <summary>Whether a box around a point lies (at least partly) in the camera's view.</summary>
@@ -225,7 +248,7 @@ public sealed class DistanceText : Behaviour
     {
         ArgumentNullException.ThrowIfNull(obj);
         var camera = Camera.Main;
-        return camera != null && WorldToCanvas.BoxInView(camera, obj.Transform.Position, bc);
+        return camera != null && WorldToCanvas.Shows(camera, obj.Transform.Position, bc);
     }
 
     public void destroyAll()
@@ -269,7 +292,7 @@ public sealed class DistanceText : Behaviour
         var position = Transform.Position;
         var d = localPlayer.IsAlive() ? Vector3.Distance(localPlayer!.Transform.Position, position) : float.PositiveInfinity;
         var c = camera != null ? Vector3.Distance(camera.Transform.Position, position) : 0f;
-        var v = camera != null && WorldToCanvas.BoxInView(camera, position, bc);
+        var v = camera != null && WorldToCanvas.Shows(camera, position, bc);
         var holder = WorldUITextHolder.Find();
         if (!ShouldDraw(d, c, v, messageText) || holder == null)
         {

@@ -139,7 +139,7 @@ public sealed class UI_FloatingNumbers : Behaviour
         var world = number.WorldPosition;
         var player = LocalPlayerController.Instance;
         var far = player != null && Vector3.Distance(player.Transform.Position, world) > MUDConstants.hitsplat_healthbar_draw_distance;
-        if (camera == null || far || !InFront(camera, world))
+        if (camera == null || far || !InFront(camera, world) || !WorldToCanvas.InSight(camera, world))
         {
             number.Group.Alpha = 0f;
             return;

@@ -186,7 +186,7 @@ public sealed class UI_Healthbar : Behaviour
         }
 
         var position = target!.Position;
-        var shown = WorldToCanvas.BoxInView(camera, position, new Vector3(0.3f));
+        var shown = WorldToCanvas.Shows(camera, position, new Vector3(0.3f));
         var visual = backgroundBar?.GameObject;
         if (visual != null && visual.ActiveSelf != shown)
         {

@@ -116,7 +116,7 @@ public sealed class UI_Mob_Overhead_Name_World_Space : Behaviour
         var position = Transform.Position;
         var visible = (Vector3.Distance(cam.Transform.Position, position) <= MaxDistance || aggressiveMode)
             && !(HideIfPlayerIsTooClose && localPlayer.IsAlive() && Vector3.Distance(localPlayer!.Transform.Position, position) < 2f)
-            && WorldToCanvas.BoxInView(cam, position, new Vector3(0.5f));
+            && WorldToCanvas.Shows(cam, position, new Vector3(0.5f));
         label.SetShown(visible);
         if (visible)
         {

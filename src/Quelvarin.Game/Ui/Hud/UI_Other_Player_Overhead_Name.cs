@@ -79,7 +79,7 @@ public sealed class UI_Other_Player_Overhead_Name : Behaviour
         }
 
         var position = Transform.Position;
-        var shown = Vector3.Distance(cam.Transform.Position, position) <= distanceToDissapear && WorldToCanvas.BoxInView(cam, position, new Vector3(0.5f));
+        var shown = Vector3.Distance(cam.Transform.Position, position) <= distanceToDissapear && WorldToCanvas.Shows(cam, position, new Vector3(0.5f));
         label.SetShown(shown);
         if (!shown)
         {

@@ -69,7 +69,7 @@ public static class Camera_RigBuilder
     }
 
     /// <summary>What stops the world's camera: the default layer, the map's ground and the player's walkable ground; walls turn see-through instead.</summary>
-    public static int GroundMask => Map_Layers.Mask(0) | Map_Layers.Mask(Map_Layers.Terrain) | Map_Layers.Mask(Player.LocalPlayer_Layers.MovementRaycastReceiver);
+    public static int GroundMask => Map_Layers.Mask(0) | Map_Layers.SightMask;
 
     /// <summary>The horizontal angle that puts the camera straight behind a player facing a yaw (the orbit's zero angle lies 45 degrees off).</summary>
     public static float BehindYaw(float yaw) => yaw + 135f;
@@ -95,19 +95,40 @@ public static class Camera_RigBuilder
         return view;
     }
 
+    /// <summary>
+    /// The see-through copies of materials: one per material and host, so the many blockers that share
+    /// a material (every tree of a map) share its copy too.
+    /// </summary>
     private static Material[] SeeThrough(Material[] materials)
     {
         var result = new Material[materials.Length];
         for (var i = 0; i < materials.Length; i++)
         {
-            result[i] = new Material(materials[i])
-            {
-                Name = materials[i].Name + " (see-through)",
-                Shader = ShaderKind.Transparent,
-                Color = materials[i].Color.WithAlpha(SeeThroughAlpha),
-            };
+            result[i] = SeeThroughOf(materials[i]);
         }
 
         return result;
+    }
+
+    [ThreadStatic] private static Dictionary<Material, Material>? seeThrough;
+
+    [HostReset]
+    private static void ResetStatics() => seeThrough = null;
+
+    private static Material SeeThroughOf(Material material)
+    {
+        seeThrough ??= new Dictionary<Material, Material>(ReferenceEqualityComparer.Instance);
+        if (!seeThrough.TryGetValue(material, out var copy))
+        {
+            copy = new Material(material)
+            {
+                Name = material.Name + " (see-through)",
+                Shader = ShaderKind.Transparent,
+                Color = material.Color.WithAlpha(SeeThroughAlpha),
+            };
+            seeThrough[material] = copy;
+        }
+
+        return copy;
     }
 }

@@ -138,6 +138,15 @@ public sealed class Y4_ViewBlocker : Behaviour
         }
     }
 
+    /// <summary>The shadow-only copy stands beside the object, not under it: it goes with the blocker.</summary>
+    protected override void OnDestroy()
+    {
+        if (ShadowCaster.IsAlive())
+        {
+            Destroy(ShadowCaster!);
+        }
+    }
+
     protected override void Update()
     {
         if (transparent_timeout <= 0f)

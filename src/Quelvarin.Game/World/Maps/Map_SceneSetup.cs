@@ -46,6 +46,7 @@ public static class Map_SceneSetup
 
         Warps(root);
         Map_MobPlacement.Install(root, map);
+        OlderMobs(root, map);
 
         // The NPCs stand at their markers, one a step.
         foreach (var marker in root.GetComponentsInChildren<Map_NpcMarker>(true))
@@ -54,8 +55,63 @@ public static class Map_SceneSetup
             NPC_Spawner.Spawn(marker.Transform, marker.NpcId, marker.DialogueId, marker.Marker);
         }
 
+        Bystanders(root, map, terrain.GetComponent<Map_TerrainSurface>());
         yield return PlayerNext;
         LocalPlayer(map, terrain.GetComponent<Map_TerrainSurface>(), rig?.Invoke());
+    }
+
+    /// <summary>A map of the older mob model (it has object lines) gets the controller of the mobs the server drives, with its mobs made.</summary>
+    private static void OlderMobs(GameObject root, Map_MapFile map)
+    {
+        var id = Quelvarin.Content.Maps.Map_ObjectLines.ResourceIdOf(map.Id);
+        if (Resources.LoadText(id) is not { } text)
+        {
+            return;
+        }
+
+        var lines = Quelvarin.Content.Maps.Map_ObjectLines.Parse(text, id + ".txt");
+        foreach (var error in lines.Errors)
+        {
+            Log.Error(error);
+        }
+
+        new GameObject("Older Mobs", root.Transform).AddComponent<MobController>().Load(lines);
+    }
+
+    /// <summary>A map that asks for bystanders gets their controller, told its ground, warps and NPCs; the first ones arrive once the scene has loaded.</summary>
+    private static void Bystanders(GameObject root, Map_MapFile map, Map_TerrainSurface? ground)
+    {
+        if (map.Bystanders is not { } count)
+        {
+            return;
+        }
+
+        var balancer = root.AddComponent<FakePlayerBalancer>();
+        balancer.MinimumFakePlayers = count.Min;
+        balancer.MaximumFakePlayers = count.Max;
+        var controller = new GameObject("Bystanders", root.Transform).AddComponent<FakePlayerController>();
+        var (min, max) = map.Ground.Bounds;
+        controller.Terrain = ground == null ? null : new Map_BystanderGround(ground, min, max - min);
+        foreach (var warp in root.GetComponentsInChildren<WarpLocation>())
+        {
+            controller.WarpPoints.Add(warp.Transform);
+        }
+
+        foreach (var npc in root.GetComponentsInChildren<Map_NpcMarker>(true))
+        {
+            controller.NpcPoints.Add(npc.Transform);
+        }
+
+        controller.MapChangedWhenLoaded();
+    }
+
+    private sealed class Map_BystanderGround(Map_TerrainSurface ground, Vector2 position, Vector2 size) : IFakePlayerTerrain
+    {
+        public Vector2 Position => position;
+
+        public Vector2 Size => size;
+
+        public bool TrySampleHeight(float x, float z, out float height) => ground.TrySampleWorld(x, z, out height, out _);
     }
 
     /// <summary>What <see cref="InstallSteps"/> yields before the step that makes the local player (the map builder puts its own objects there).</summary>

@@ -46,7 +46,7 @@ public static class Map_DecorationLibrary
         var leaves = new Color(0.30f, 0.55f, 0.22f);
         var bark = new Color(0.42f, 0.3f, 0.2f);
         return new DecorationSet(
-            BigTree: Template("Big tree", BroadleafTree(bark, leaves), 0.35f, trunkRadius: 0.6f, trunkHeight: 6f),
+            BigTree: Template("Big tree", BroadleafTree(bark, leaves), 0.35f, trunkRadius: 0.6f, trunkHeight: 6f, canopyFrom: BroadleafCanopyFrom),
             SmallTree: Template("Small tree", Bush(bark, new Color(0.36f, 0.6f, 0.25f)), 1f, trunkRadius: 0.25f, trunkHeight: 1.5f),
             Stone: Template("Stone", Stone(new Color(0.55f, 0.54f, 0.5f)), 1f, solidBounds: true),
             Grass: Template("Grass", GrassTuft(new Color(0.35f, 0.6f, 0.22f), new Color(0.5f, 0.7f, 0.28f)), 1f),
@@ -59,7 +59,7 @@ public static class Map_DecorationLibrary
         var needles = new Color(0.16f, 0.34f, 0.2f);
         var bark = new Color(0.3f, 0.22f, 0.16f);
         return new DecorationSet(
-            BigTree: Template("Big pine", Pine(bark, needles), 0.35f, trunkRadius: 0.45f, trunkHeight: 5f),
+            BigTree: Template("Big pine", Pine(bark, needles), 0.35f, trunkRadius: 0.45f, trunkHeight: 5f, canopyFrom: PineCanopyFrom),
             SmallTree: Template("Small pine", Pine(bark, LowPolyBuilder.Shade(needles, 0.04f), small: true), 1f, trunkRadius: 0.2f, trunkHeight: 1f),
             Stone: Template("Mossy stone", Stone(new Color(0.4f, 0.43f, 0.38f)), 1f, solidBounds: true),
             Grass: Template("Dark grass", GrassTuft(new Color(0.2f, 0.38f, 0.18f), new Color(0.3f, 0.45f, 0.2f)), 1f),
@@ -67,7 +67,12 @@ public static class Map_DecorationLibrary
             Plant: Template("Dark fern", Fern(new Color(0.2f, 0.4f, 0.18f)), 1f));
     }
 
-    private static Map_DecorationTemplate Template(string name, Mesh mesh, float scale, float trunkRadius = 0f, float trunkHeight = 0f, bool solidBounds = false)
+    /// <summary>Where the big trees' crowns begin (mesh units): above it a tree turns see-through in the camera's way.</summary>
+    public const float BroadleafCanopyFrom = 3.5f;
+
+    public const float PineCanopyFrom = 5f;
+
+    private static Map_DecorationTemplate Template(string name, Mesh mesh, float scale, float trunkRadius = 0f, float trunkHeight = 0f, bool solidBounds = false, float canopyFrom = 0f)
     {
         var half = Vector3.Zero;
         var centre = Vector3.Zero;
@@ -87,6 +92,7 @@ public static class Map_DecorationLibrary
             LocalScale = new Vector3(scale, scale, scale),
             BlockerHalfExtents = half,
             BlockerCenter = centre,
+            CanopyFrom = canopyFrom,
         };
     }
 

@@ -34,6 +34,12 @@ public sealed class Map_DecorationTemplate
     public Vector3 BlockerCenter { get; init; }
 
     /// <summary>
+    /// The height (in mesh units) above which the mesh is a canopy that turns see-through while it
+    /// stands between the camera and the player or over the camera; zero for none.
+    /// </summary>
+    public float CanopyFrom { get; init; }
+
+    /// <summary>
     /// The box that holds the template's drawn parts, grown from a zero-size box at the template's
     /// own position (the origin), in the template's scale and rotation.
     /// </summary>
@@ -69,6 +75,14 @@ public sealed class Map_DecorationTemplate
 
         go.Transform.SetPositionAndRotation(position, rotation);
         go.Transform.LocalScale = LocalScale * scale;
+        if (CanopyFrom > 0f && Mesh.Bounds.Max.Y > CanopyFrom)
+        {
+            var b = Mesh.Bounds;
+            var size = new Vector3(b.Size.X, b.Max.Y - CanopyFrom, b.Size.Z);
+            var centre = new Vector3(b.Center.X, (CanopyFrom + b.Max.Y) * 0.5f, b.Center.Z);
+            Cameras.Camera_RigBuilder.AddViewBlocker(go.GetComponent<MeshRenderer>()!, centre, size);
+        }
+
         return go;
     }
 }

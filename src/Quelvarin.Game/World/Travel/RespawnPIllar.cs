@@ -3,6 +3,7 @@ using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Ui.Windows;
+using Quelvarin.Game.World.Maps;
 
 namespace Quelvarin.Game.World.Travel;
 
@@ -100,12 +101,52 @@ public sealed class WP_VertexEntry : Behaviour
     public Image? VertexEntryWaypoint;
     public Image[] VertexWaypoints = Array.Empty<Image>();
 
+    /// <summary>The map the entry stands for; empty for an entry that draws its look by chance.</summary>
+    public string MapId = string.Empty;
+
+    /// <summary>The maps the further icons lead to, one per icon.</summary>
+    public string[] WarpTargets = Array.Empty<string>();
+
     /// <summary>Further icons lit by the last drawing.</summary>
     public int LitWaypoints { get; private set; }
 
     public bool IsVisited { get; private set; }
 
-    protected override void OnEnable() => Draw(Host.Current.Random);
+    protected override void OnEnable()
+    {
+        if (MapId.Length > 0)
+        {
+            DrawVisited(VisitedMaps.GetVisitedMaps(), Map_SceneInfo.Current?.Id);
+        }
+        else
+        {
+            Draw(Host.Current.Random);
+        }
+    }
+
+    /// <summary>
+    /// The look of a map's entry from where the character has been: lit when it has been to the map
+    /// (or stands on it now), each further icon lit when it has been to the map its warp leads to.
+    /// </summary>
+    public void DrawVisited(IReadOnlyCollection<string> visited, string? currentMap)
+    {
+        ArgumentNullException.ThrowIfNull(visited);
+        bool Been(string map) => visited.Contains(map, StringComparer.OrdinalIgnoreCase) || string.Equals(map, currentMap, StringComparison.OrdinalIgnoreCase);
+        LockEverything();
+        if (!Been(MapId))
+        {
+            return;
+        }
+
+        SetVisited();
+        for (var i = 0; i < VertexWaypoints.Length && i < WarpTargets.Length; i++)
+        {
+            if (Been(WarpTargets[i]))
+            {
+                SetWaypointActive(i);
+            }
+        }
+    }
 
     /// <summary>The look drawn from a random source.</summary>
     public void Draw(RandomSource random)

@@ -87,7 +87,7 @@ public sealed class Warp : Behaviour
     }
 }
 
-/// <summary>A warp to another map: the local player walking into it reports where it stands and asks the server with "warp:" and the warp's id.</summary>
+/// <summary>A warp to another map: the local player walking into it reports where it stands, asks the server with "warp:" and the warp's id, and counts the warp for the advertisements.</summary>
 public sealed class WarpIntermap : Behaviour
 {
     public string warpID = string.Empty;
@@ -102,6 +102,7 @@ public sealed class WarpIntermap : Behaviour
         // The server checks that the player stands at the warp: it hears the place first.
         player.positionUpdater?.forceSendPosition();
         ServerConnector_PlayerServerConnector.Instance?.send_message_to_server("warp:" + warpID);
+        Ui.Ads.AdsController.Instance?.RegisterWarpAndEvaluateAd();
     }
 }
 

@@ -39,8 +39,8 @@ public static class WorldMapWindow
         return entries;
     }
 
-    /// <summary>The world map (hidden) under a canvas, with its toggle.</summary>
-    public static WorldMapToggler Build(Transform canvas, IReadOnlyList<Entry> entries)
+    /// <summary>The world map (hidden) under a canvas, with its toggle and, when given, a button that shows the waypoint window.</summary>
+    public static WorldMapToggler Build(Transform canvas, IReadOnlyList<Entry> entries, Action? showWaypoints = null)
     {
         ArgumentNullException.ThrowIfNull(entries);
         var area = FormKit.Dimmer(canvas, Name);
@@ -52,6 +52,12 @@ public static class WorldMapWindow
         var chart = FormKit.Card(area, "Chart", new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(860, 330));
         FormKit.Heading(chart, "World Map", 14);
         FormKit.CloseCross(chart, toggler.DisableMap);
+        if (showWaypoints != null)
+        {
+            var waypoints = UiKit.Button(chart, "Waypoints Button", WaypointWindow.Name, UiTheme.QuietButton, showWaypoints, 13f);
+            waypoints.RectTransform().Pin(new Vector2(0, 1), new Vector2(70, -20), new Vector2(110, 26));
+        }
+
         var town = UiSprites.Panel(TownStyle);
         var suggested = UiSprites.Panel(SuggestedStyle);
         var easy = UiSprites.Panel(EasyStyle);
