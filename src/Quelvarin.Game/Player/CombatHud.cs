@@ -338,8 +338,13 @@ public sealed class CombatHudDevLog : Behaviour
 
             Log.Info(text.ToString());
         }
-        else if (!menu.IsOpen)
+        else if (!menu.IsOpen && (menuLogged || settle > 0))
         {
+            if (menuLogged)
+            {
+                Log.Info("[dev] skills closed");
+            }
+
             menuLogged = false;
             settle = 0;
         }
