@@ -55,6 +55,9 @@ public sealed class DesktopOptions
     /// </summary>
     public (string Gender, string Race, string Job, int Seed)? NpcLook { get; private set; }
 
+    /// <summary>The map whose terrain the terrain tools make, and the content folder they write into (null: the program's).</summary>
+    public (string MapId, string? Folder)? TerrainTool { get; private set; }
+
     /// <summary>The scene the frame-rate check opens when no --scene is given: the town.</summary>
     public const string FpsCheckScene = "lumenhold";
 
@@ -64,7 +67,7 @@ public sealed class DesktopOptions
     public static (int Width, int Height) AtLeastMinimum(int width, int height) => (Math.Max(width, MinimumWidth), Math.Max(height, MinimumHeight));
 
     public static string Usage =>
-        "Usage: quelvarin [--windowed WxH] [--screenshot PATH --frames N] [--dev [--scene NAME] [--fps-check SECONDS [--against raylib|no-interface]] [--startup-check [--minimal-window]] [--npc-look GENDER RACE JOB SEED]] [--sound-check]";
+        "Usage: quelvarin [--windowed WxH] [--screenshot PATH --frames N] [--dev [--scene NAME] [--fps-check SECONDS [--against raylib|no-interface]] [--startup-check [--minimal-window]] [--npc-look GENDER RACE JOB SEED] [--terrain-tool MAP [CONTENT-FOLDER]]] [--sound-check]";
 
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
@@ -161,6 +164,16 @@ public sealed class DesktopOptions
 
                     o.NpcLook = (words[0]!, words[1]!, words[2]!, seed);
                     break;
+                case "--terrain-tool":
+                    var mapId = Next();
+                    if (mapId == null || mapId.StartsWith('-'))
+                    {
+                        return Fail("--terrain-tool wants a map id, and optionally the content folder to write into.");
+                    }
+
+                    var into = i + 1 < args.Count && !args[i + 1].StartsWith('-') ? Next() : null;
+                    o.TerrainTool = (mapId, into);
+                    break;
                 case "--help" or "-h":
                     return Fail(string.Empty);
                 default:
@@ -185,6 +198,11 @@ public sealed class DesktopOptions
         else if (againstGiven)
         {
             return Fail("--against belongs to --fps-check.");
+        }
+
+        if (o.TerrainTool != null && !o.Developer)
+        {
+            return Fail("--terrain-tool is a developer option: add --dev.");
         }
 
         if (o.NpcLook != null && !o.Developer)

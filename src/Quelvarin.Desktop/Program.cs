@@ -28,6 +28,11 @@ public static class Program
             return 0;
         }
 
+        if (options.TerrainTool is { } tool)
+        {
+            return RunTerrainTool(tool.MapId, tool.Folder);
+        }
+
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             Console.Error.WriteLine("Quelvarin needs a display: DISPLAY is not set (run it under a desktop session or xvfb-run).");
@@ -142,5 +147,28 @@ public static class Program
         }
 
         return Path.Combine(data, GameSetup.FolderName);
+    }
+
+    /// <summary>The terrain tools for one map, without a window: the map's heights and ground pictures are written and named.</summary>
+    private static int RunTerrainTool(string mapId, string? folder)
+    {
+        var root = folder ?? ResourceIndex.LocateContentRoot();
+        if (root == null || !Directory.Exists(root))
+        {
+            Console.Error.WriteLine("terrain-tool: no content folder" + (folder == null ? " was found." : $" at {folder}."));
+            return 2;
+        }
+
+        var result = Content.Maps.Map_MapFileParser.Load(ResourceIndex.ForRoot(root), mapId);
+        if (result.Map == null)
+        {
+            Console.Error.WriteLine(result.Errors.Count > 0 ? string.Join(Environment.NewLine, result.Errors) : $"terrain-tool: there is no map '{mapId}'.");
+            return 2;
+        }
+
+        using var host = new HeadlessHost(new HostOptions { Log = new LogSink(Console.Out), Platform = RuntimePlatform.Headless, ContentRoot = root }.WithGame());
+        var made = Game.World.TerrainTool.Run(result.Map, root);
+        Console.WriteLine($"terrain-tool {mapId}: {made.Side}x{made.Side}, highest {made.HighestHeight:0.0}, grass on {made.GrassCells} cells, {made.Trees} trees; wrote {made.HeightsFile} and {made.GroundFile}");
+        return 0;
     }
 }

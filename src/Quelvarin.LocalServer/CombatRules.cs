@@ -25,9 +25,7 @@ public sealed record ClassRules(
     LevelFormula Damage,
     int DamagePerStrength,
     CharacterStats Start,
-    IReadOnlyDictionary<string, int> Skills,
-    string StartSkill1,
-    string StartSkill2);
+    IReadOnlyDictionary<string, int> Skills);
 
 /// <summary>A kind of mob as the server rewards it: its level (from Data/MobData.txt) and whether it is a boss.</summary>
 public sealed record MobKind(string Id, int Level, bool Boss);
@@ -153,6 +151,10 @@ public sealed class CombatRules
     public MobKind? Mob(string id) => mobs.GetValueOrDefault(id);
 
     /// <summary>The class of a character; a class id the rules lack (an older record) fights as the first class.</summary>
+    /// <summary>A worn item's active skill as a loadout slot holds it: the skill when the character's class has it at its level, else "" (none).</summary>
+    public string SlotSkill(Character c, string? skill) =>
+        !string.IsNullOrEmpty(skill) && ClassOf(c).Skills.TryGetValue(skill, out var level) && c.Level >= level ? skill : string.Empty;
+
     public ClassRules ClassOf(Character c) => Class(c.ClassId) ?? classes[classes.Keys.Min()];
 
     public (string Map, string Spawn) RespawnFor(string mapId) => respawns.TryGetValue(mapId, out var place) ? place : DefaultRespawn;
@@ -243,20 +245,12 @@ public sealed class CombatRules
 
     /// <summary>
     /// A character made ready to fight when it enters play: stats (its class's start values the first
-    /// time), health within its maximum (full the first time), and the class's start loadout the first
-    /// time. A character that died and left before it rose is full again.
+    /// time) and health within its maximum (full the first time). A character that died and left
+    /// before it rose is full again.
     /// </summary>
     public Character Prepare(Character c)
     {
-        var fresh = c.Stats == null;
-        var stats = StatsOf(c);
-        var ready = c with { Stats = stats };
-        if (fresh)
-        {
-            var cls = ClassOf(c);
-            ready = ready with { Skill1 = cls.StartSkill1, Skill2 = cls.StartSkill2 };
-        }
-
+        var ready = c with { Stats = StatsOf(c) };
         var hp = HpOf(ready);
         return ready with { Hp = hp == 0 ? MaxHp(ready) : hp };
     }
@@ -451,12 +445,6 @@ public sealed class CombatRules
                 throw new FormatException($"the class {name} names skills without a cooldown in {RulesFile}: {string.Join(", ", missing)}.");
             }
 
-            var loadout = c.GetProperty("start_loadout").EnumerateArray().Select(Text).ToArray();
-            if (loadout.Length != 2 || loadout.Any(s => s.Length > 0 && skills.GetValueOrDefault(s, int.MaxValue) > 1) || (loadout[0].Length > 0 && loadout[0] == loadout[1]))
-            {
-                throw new FormatException($"the start loadout of {name} must be two different slots (or empty ones) of skills the class has at level 1.");
-            }
-
             var rules = new ClassRules(
                 id,
                 name,
@@ -468,9 +456,7 @@ public sealed class CombatRules
                 new LevelFormula(damage.GetProperty("base").GetInt32(), damage.GetProperty("per_level").GetInt32(), 0),
                 damage.GetProperty("per_strength").GetInt32(),
                 new CharacterStats(start.GetProperty("strength").GetInt32(), start.GetProperty("defence").GetInt32(), start.GetProperty("dexterity").GetInt32(), start.GetProperty("vitality").GetInt32(), 0),
-                skills,
-                loadout[0],
-                loadout[1]);
+                skills);
             if (!(rules.AttackCooldown > 0) || rules.Slash.Length == 0 || rules.Health.Constant < 1 || rules.Damage.Constant < 1
                 || rules.Health.PerLevel < 0 || rules.Damage.PerLevel < 0 || rules.HealthPerVitality < 0 || rules.DamagePerStrength < 0
                 || new[] { rules.Start.Strength, rules.Start.Defence, rules.Start.Dexterity, rules.Start.Vitality }.Any(s => s < 0))

@@ -188,7 +188,7 @@ public sealed partial class GameServer
         session.Send(StatsLine(me));
         session.Send(CommandText.Line("gold", CommandText.Number(me.Coins)));
         session.Send(SkillsLine(me));
-        session.Send(CommandText.Line("loadout", me.Skill1, me.Skill2));
+        session.Send(LoadoutLine(me));
         session.Send(CommandText.Line("reset_tickets", Text(me.ResetTickets)));
         session.Send(PotionsLine(me));
         session.Send(CommandText.Line("set_pvp_map", Content.Map(session.MapId)?.Kind == Map_MapKind.Pvp ? "true" : "false"));
@@ -246,6 +246,7 @@ public sealed partial class GameServer
                 session.Send(CommandText.Line("maxhp", Text(Rules.MaxHp(after))));
                 session.Send(CommandText.Line("hp", Text(Rules.HpOf(after))));
                 session.Send(StatsLine(after));
+                SendStatSheet(session, subscribe: false);
             }
 
             session.Send(ExperienceLine(after));
@@ -544,8 +545,14 @@ public sealed partial class GameServer
         me => me.ResetTickets < 1 ? ("no reset ticket", me) : (null, me with { LearnedSkills = [], ResetTickets = me.ResetTickets - 1 }),
         c => [SkillsLine(c), CommandText.Line("reset_tickets", Text(c.ResetTickets))]);
 
-    /// <summary>"incr:str|def|dex|vit": an unspent stat point raises that stat; the answer is "stats" and "maxhp".</summary>
-    internal void RaiseStat(ServerSession session, string stat) => Answer(session, me =>
+    /// <summary>"incr:str|def|dex|vit": an unspent stat point raises that stat; the answer is "stats" and "maxhp" (and the stat sheet, when asked for).</summary>
+    internal void RaiseStat(ServerSession session, string stat)
+    {
+        RaiseStatOnly(session, stat);
+        SendStatSheet(session, subscribe: false);
+    }
+
+    private void RaiseStatOnly(ServerSession session, string stat) => Answer(session, me =>
     {
         var s = Rules.StatsOf(me);
         CharacterStats? raised = s.Points < 1 ? null : stat switch

@@ -81,11 +81,21 @@ public sealed partial class GameServer
             case "sort_bank":
                 Own(session, word, me => Sort(me, ItemPlace.Bank));
                 return true;
+            case "stat_sheet":
+                SendStatSheet(session, subscribe: true);
+                return true;
+            case "craft":
+                Own(session, word, me => Craft(me, rest.Split('|')));
+                return true;
             case "pmi":
                 Own(session, word, me => PickUp(session, me));
                 return true;
             case "inv":
-                // The older panel asks for a listing no client command shows: nothing to send.
+                Own(session, word, _ =>
+                {
+                    session.PanelListings = true;
+                    return new Outcome();
+                });
                 return true;
             case "open_bank":
                 OpenService(session, bank: true, rest);
@@ -132,6 +142,12 @@ public sealed partial class GameServer
             }
 
             var outcome = decide(me);
+            if (outcome.Gear && outcome.Refusal == null && outcome.Changed != null)
+            {
+                // What is worn names the two skill slots: they change in the same stored change.
+                outcome.Changed = WithLoadout(outcome.Changed);
+            }
+
             if (outcome.Refusal != null)
             {
                 session.Note($"\"{LogText.Field(word)}\" refused: {outcome.Refusal}");
@@ -150,6 +166,83 @@ public sealed partial class GameServer
             {
                 SendGear(session, me);
             }
+
+            SendPanelListings(session, me, bank: session.ServiceOpen == ServiceKind.Bank, shop: null);
+        }
+    }
+
+    // ---- The older stats panel ----
+
+    /// <summary>
+    /// "stat_sheet" (the older stats panel): answered with "stat_sheet:strength|defence|dexterity|vitality|points";
+    /// from then on the connection hears it again after every raised stat and new level.
+    /// </summary>
+    private void SendStatSheet(ServerSession session, bool subscribe)
+    {
+        lock (gate)
+        {
+            session.StatSheet |= subscribe;
+            var me = session.CharacterName == null || !session.IsOpen || !session.StatSheet ? null : Characters.Find(session.CharacterName);
+            if (me != null)
+            {
+                var s = Rules.StatsOf(me);
+                session.Send(CommandText.Line("stat_sheet", Text(s.Strength), Text(s.Defence), Text(s.Dexterity), Text(s.Vitality), Text(s.Points)));
+            }
+        }
+    }
+
+    // ---- The older panel's listings ----
+
+    /// <summary>
+    /// Once the client asked for them ("inv"): the bag's cells ("inv_list": the number of cells, then
+    /// definition id, quantity and worn flag per cell, in the order the cell requests count them), the
+    /// bank tab's ("bank_list": title, extra tabs, the current tab, then id and quantity per cell) and
+    /// a shop's goods ("shop_list": title, then the ids), each kind's "item_entry" first. Under the lock.
+    /// </summary>
+    private void SendPanelListings(ServerSession session, Character me, bool bank, ShopDefinition? shop)
+    {
+        if (!session.PanelListings)
+        {
+            return;
+        }
+
+        var bag = new List<string> { string.Empty };
+        foreach (var item in me.Items.Where(i => i.Place == ItemPlace.Bag))
+        {
+            PanelEntry(session, item.DataId);
+            bag.AddRange([item.DataId, "1", item.IsWorn ? "True" : "False"]);
+        }
+
+        bag[0] = Text((bag.Count - 1) / 3);
+        session.Send(CommandText.Line("inv_list", bag.ToArray()));
+        if (bank)
+        {
+            var banked = new List<string> { "Bank", Text(Items.BankTabs - 1), Text(session.BankTab) };
+            foreach (var item in me.Items.Where(i => i.Place == ItemPlace.Bank && i.Tab == session.BankTab))
+            {
+                PanelEntry(session, item.DataId);
+                banked.AddRange([item.DataId, "1"]);
+            }
+
+            session.Send(CommandText.Line("bank_list", banked.ToArray()));
+        }
+
+        if (shop != null)
+        {
+            foreach (var good in shop.Goods)
+            {
+                PanelEntry(session, good);
+            }
+
+            session.Send(CommandText.Line("shop_list", [shop.Title, .. shop.Goods]));
+        }
+    }
+
+    private void PanelEntry(ServerSession session, string dataId)
+    {
+        if (Items.Catalogue.Find(dataId) is { } kind && session.SentPanelEntries.Add(kind.Id))
+        {
+            session.Send(CommandText.Line("item_entry", ItemWireFields.PanelEntry(kind)));
         }
     }
 
@@ -163,6 +256,7 @@ public sealed partial class GameServer
         var puppet = PuppetLine(me);
         session.Send(attack);
         session.Send(puppet);
+        session.Send(LoadoutLine(me));
         ToOthersOnMap(session, puppet);
         ToOthersOnMap(session, attack);
     }
@@ -226,6 +320,23 @@ public sealed partial class GameServer
     }
 
     // ---- Worn gear ----
+
+    /// <summary>The character with the skill slots its worn gear gives: the weapon's skill in slot 1, the amulet's in slot 2 (each only while its class may carry it).</summary>
+    private Character WithLoadout(Character c)
+    {
+        var (weapon, amulet) = (SkillWorn(c, "weapon"), SkillWorn(c, "amulet"));
+        return c.Skill1 == weapon && c.Skill2 == amulet ? c : c with { Skill1 = weapon, Skill2 = amulet };
+    }
+
+    private string SkillWorn(Character c, string slotName)
+    {
+        var slot = ItemCatalogue.SlotNumber(slotName);
+        var worn = c.Items.FirstOrDefault(i => i.IsWorn && i.Worn == slot);
+        return Rules.SlotSkill(c, worn == null ? null : Items.Catalogue.Find(worn.DataId)?.Skill);
+    }
+
+    /// <summary>"loadout:skill1|skill2", empty for a slot without a skill.</summary>
+    private static string LoadoutLine(Character me) => CommandText.Line("loadout", me.Skill1, me.Skill2);
 
     /// <summary>"equip:id": a bag item the character may wear goes into its slot; what was worn there goes back to the bag.</summary>
     private Outcome Equip(Character me, string wireId)
@@ -302,6 +413,13 @@ public sealed partial class GameServer
         }
 
         session.BankTab = tab;
+        lock (gate)
+        {
+            if (session.ServiceOpen == ServiceKind.Bank && session.CharacterName != null && Characters.Find(session.CharacterName) is { } me)
+            {
+                SendPanelListings(session, me, bank: true, shop: null);
+            }
+        }
     }
 
     /// <summary>"deposit:id" (or the older "deposit:cell|quantity", -1 for every one of the kind): bag items to the current bank tab.</summary>
@@ -545,6 +663,24 @@ public sealed partial class GameServer
         return o;
     }
 
+    /// <summary>
+    /// "craft:id|id…" (the older crafting window): two or more different bag items that are not worn.
+    /// The content has no recipes yet, so nothing is made and nothing is spent; the player is told.
+    /// </summary>
+    private Outcome Craft(Character me, string[] ids)
+    {
+        var items = ids.Select(id => Find(me, id, ItemPlace.Bag)).ToList();
+        if (ids.Length < 2 || ids.Distinct(StringComparer.Ordinal).Count() != ids.Length || items.Any(i => i == null || i.IsWorn))
+        {
+            return Outcome.Refused("not two or more different bag items");
+        }
+
+        return Outcome.Refused("no recipe takes them", CommandText.Line("notification", NothingCrafted));
+    }
+
+    /// <summary>What the player hears when a craft makes nothing.</summary>
+    public const string NothingCrafted = "Nothing can be made of these.";
+
     /// <summary>"discard:id": a bag item that may be thrown away goes.</summary>
     private Outcome Discard(Character me, string wireId)
     {
@@ -719,6 +855,7 @@ public sealed partial class GameServer
         }
 
         session.Send("show_bank_window");
+        SendPanelListings(session, me, bank: true, shop: null);
     }
 
     /// <summary>"start_shop", the goods ("item" then "shopadditem" each, definitions first), "open_shop". Under the lock.</summary>
@@ -738,6 +875,7 @@ public sealed partial class GameServer
         }
 
         session.Send("open_shop");
+        SendPanelListings(session, me, bank: false, shop: shop);
     }
 
     /// <summary>The id a shop's good goes by: "g_" + shop + "_" + item kind.</summary>

@@ -58,13 +58,10 @@ public sealed partial class GameServer
         }
     }
 
-    /// <summary>The coins a world-map teleport to a map without free teleports costs.</summary>
-    public const long TeleportCoinPrice = 50;
-
     /// <summary>
     /// "wm_teleport:map id|price|x|z": a living character goes to the arrival point of another map's
     /// world-map entry (its spawn point when that point is off the ground), paying the price the server
-    /// sets (nothing to a map with free teleports, else <see cref="TeleportCoinPrice"/> coins, taken in
+    /// sets (nothing to a map with free teleports, else the travel rules' teleport_coins, taken in
     /// the same change as the move). The price and point the client sends are not used. The answer is
     /// "wm_teleport_result" with True (then "map" and "gold") or False: an unknown map, the map the character
     /// is on, a dead character or too few coins move nothing and take nothing.
@@ -82,7 +79,7 @@ public sealed partial class GameServer
 
             var id = rest.Split('|')[0].Trim();
             var target = Content.Map(id);
-            var price = target == null || target.WorldMap.IsFreeTP ? 0 : TeleportCoinPrice;
+            var price = target == null || target.WorldMap.IsFreeTP ? 0 : Content.Travel.TeleportCoins;
             var refusal = target == null ? "no such map"
                 : target.Id == map.Id ? "already there"
                 : me.Hp is <= 0 ? "dead"

@@ -134,7 +134,7 @@ public sealed partial class GameServer
         }
 
         var now = DateTime.UtcNow;
-        var placed = Characters.Update(character.Name, c => GiveStartItems(Settle(ReadyToFight(c))) with { LastPlayedUtc = now })!;
+        var placed = Characters.Update(character.Name, c => WithLoadout(GiveStartItems(Settle(ReadyToFight(c)))) with { LastPlayedUtc = now })!;
         lock (gate)
         {
             if (!session.IsOpen)
@@ -147,6 +147,11 @@ public sealed partial class GameServer
             session.Placed = false;
             Log($"session {session.Id}: \"{session.Account}\" plays \"{placed.Name}\" on {placed.MapId}");
             session.Send(CommandText.Line("class", Text(placed.ClassId)));
+            if (Content.Map(placed.MapId) is { } playMap)
+            {
+                SendTowerFloor(session, placed.Name, placed.MapId, playMap, "in");
+            }
+
             session.Send(CommandText.Line("map", placed.MapId));
         }
     }
@@ -379,10 +384,11 @@ public sealed partial class GameServer
     /// Moves a character to a point of a map (with a change stored in the same transaction); in play, it
     /// leaves its map ("left") and its client gets "map". Takes the lock.
     /// </summary>
-    private bool Relocate(string characterName, ServerMap map, float x, float z, float yaw, Func<Character, Character>? also = null)
+    private bool Relocate(string characterName, ServerMap map, float x, float z, float yaw, Func<Character, Character>? also = null, string? towerWay = null)
     {
         lock (gate)
         {
+            var from = Characters.Find(characterName)?.MapId ?? string.Empty;
             var moved = Characters.Update(characterName, c => (also?.Invoke(c) ?? c) with
             {
                 MapId = map.Id, X = x, Z = z, Yaw = CommandText.Heading(yaw), HasPosition = true,
@@ -397,6 +403,7 @@ public sealed partial class GameServer
             {
                 LeaveMap(session, "left");
                 session.MapId = map.Id;
+                SendTowerFloor(session, moved.Name, from, map, towerWay);
                 session.Send(CommandText.Line("map", map.Id));
             }
 

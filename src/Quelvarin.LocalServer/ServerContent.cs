@@ -48,6 +48,12 @@ public sealed class ServerContent
     /// <summary>The maps whose mobs the server drives, with their rules.</summary>
     public OlderMobRules OlderMobs { get; private init; } = OlderMobRules.None;
 
+    /// <summary>The rules of travel (server/travel.json): the teleport price and the Kelth tower.</summary>
+    public TravelRules Travel { get; private init; } = TravelRules.Default;
+
+    /// <summary>The Kelth tower's rules; null when there is no tower.</summary>
+    public TowerRules? Tower => Travel.Tower;
+
     /// <summary>The maps that read without error, by id (letter case ignored).</summary>
     public IReadOnlyDictionary<string, ServerMap> Maps { get; }
 
@@ -132,6 +138,11 @@ public sealed class ServerContent
         var combat = CombatRules.Load(root);
         var items = ItemRules.Load(root, combat.Mobs, combat.Classes.Keys.ToArray());
         combat.Gear = items.GearOf;
-        return new ServerContent(root, key, looks, maps, problems, combat, items, dialogues) { Quests = QuestRules.Load(root, combat.Mobs.Keys.ToArray()), OlderMobs = OlderMobRules.Load(root, maps, problems) };
+        if (items.Catalogue.Items.Values.FirstOrDefault(k => k.Skill.Length > 0 && !combat.ActiveSkillCooldowns.ContainsKey(k.Skill)) is { } unknown)
+        {
+            throw new FormatException($"{ItemRules.CatalogueFile}: the item {unknown.Id} grants the skill {unknown.Skill}, which {CombatRules.RulesFile} gives no cooldown.");
+        }
+
+        return new ServerContent(root, key, looks, maps, problems, combat, items, dialogues) { Quests = QuestRules.Load(root, combat.Mobs.Keys.ToArray()), OlderMobs = OlderMobRules.Load(root, maps, problems), Travel = TravelRules.Load(root, maps) };
     }
 }

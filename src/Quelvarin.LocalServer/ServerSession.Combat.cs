@@ -12,6 +12,9 @@ public sealed partial class ServerSession
     /// <summary>When the next regeneration tick is due.</summary>
     internal DateTimeOffset RegenDue { get; set; }
 
+    /// <summary>When the character came onto its current tower floor.</summary>
+    internal DateTimeOffset FloorSince { get; set; }
+
     /// <summary>When the dead character rises at its respawn place; null while it is alive.</summary>
     internal DateTimeOffset? RiseAt { get; set; }
 }

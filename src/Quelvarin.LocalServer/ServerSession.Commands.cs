@@ -80,6 +80,9 @@ public sealed partial class ServerSession
             case "warp":
                 server.UseWarp(this, rest);
                 break;
+            case "kelth_floor":
+                server.ChangeKelthFloor(this, rest);
+                break;
             case "wm_teleport":
                 server.WorldMapTeleport(this, rest);
                 break;

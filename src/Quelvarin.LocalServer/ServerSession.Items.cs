@@ -6,6 +6,15 @@ public sealed partial class ServerSession
     /// <summary>The item definitions the client has been sent ("itemdata" is sent once per kind and session).</summary>
     internal HashSet<string> SentDefinitions { get; } = new(StringComparer.Ordinal);
 
+    /// <summary>Whether the client asked for the older panel's listings ("inv"): from then on every item request is answered with them.</summary>
+    internal bool PanelListings { get; set; }
+
+    /// <summary>Whether the client asked for the older stats panel's sheet ("stat_sheet"): it follows every raise and level.</summary>
+    internal bool StatSheet { get; set; }
+
+    /// <summary>The kinds of the older panel's item table the client has been sent ("item_entry", once per kind and session).</summary>
+    internal HashSet<string> SentPanelEntries { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Whether the bag, the wallet and the capacities were sent (once, at the first placement).</summary>
     internal bool ItemsSent { get; set; }
 

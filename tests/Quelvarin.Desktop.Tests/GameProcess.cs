@@ -87,12 +87,41 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>The first log line containing the text, waiting for it up to the timeout.</summary>
-    public string WaitForLine(string contains, TimeSpan timeout)
+    public string WaitForLine(string contains, TimeSpan timeout) => WaitForLine(contains, 0, timeout).Line;
+
+    /// <summary>The first log line from the given line number on that contains the text, and its number, waiting for it up to the timeout.</summary>
+    public (string Line, int At) WaitForLine(string contains, int from, TimeSpan timeout)
     {
         var end = DateTime.UtcNow + timeout;
         while (DateTime.UtcNow < end)
         {
-            var line = Lines.FirstOrDefault(l => l.Contains(contains, StringComparison.Ordinal));
+            var lines = Lines;
+            for (var i = from; i < lines.Count; i++)
+            {
+                if (lines[i].Contains(contains, StringComparison.Ordinal))
+                {
+                    return (lines[i], i);
+                }
+            }
+
+            if (process.HasExited)
+            {
+                break;
+            }
+
+            Thread.Sleep(50);
+        }
+
+        throw new TimeoutException($"No line with '{contains}'. Log:\n" + string.Join('\n', Lines));
+    }
+
+    /// <summary>The log line containing the text that comes after the first <paramref name="skip"/> such lines, waiting for it.</summary>
+    public string WaitForNthLine(string contains, int skip, TimeSpan timeout)
+    {
+        var end = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < end)
+        {
+            var line = Lines.Where(l => l.Contains(contains, StringComparison.Ordinal)).Skip(skip).FirstOrDefault();
             if (line != null)
             {
                 return line;
@@ -106,7 +135,7 @@ public sealed class GameProcess : IDisposable
             Thread.Sleep(50);
         }
 
-        throw new TimeoutException($"No line with '{contains}'. Log:\n" + string.Join('\n', Lines));
+        throw new TimeoutException($"No line {skip + 1} with '{contains}'. Log:\n" + string.Join('\n', Lines));
     }
 
     /// <summary>Waits for a developer build's named ready event (the game writes it once that part takes input).</summary>

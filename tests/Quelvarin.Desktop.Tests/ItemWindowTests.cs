@@ -5,7 +5,7 @@ namespace Quelvarin.Desktop.Tests;
 /// <summary>
 /// The item windows with real input: a new player in the town opens the bag with key I, presses the
 /// class's start weapon and wears it from the item action window; and the developer scene of Orrin's
-/// smithy, whose goods open their action window with the price.
+/// smithy, whose goods open their action window with the price, and whose Buy button asks for one.
 /// </summary>
 [Collection(RealInputCollection.Name)]
 public sealed class ItemWindowTests
@@ -40,7 +40,7 @@ public sealed class ItemWindowTests
     }
 
     [Fact]
-    public void The_smithys_goods_open_their_action_window_with_the_price()
+    public void The_smithys_goods_open_their_action_window_with_the_price_and_buy()
     {
         Assert.True(GameProcess.HasDisplay, "window tests need a display; ./test runs them under xvfb-run");
         using var game = GameProcess.Start("--dev", "--windowed", "1280x720", "--scene", "items-fixture-shop");
@@ -52,6 +52,8 @@ public sealed class ItemWindowTests
         var actions = game.WaitForLine("[dev] item actions:", Wait);
         Assert.Contains(" Buy=", actions, StringComparison.Ordinal);
         Shot(game, 1);
+        Click(game, window, Box(actions, "Buy"));
+        game.WaitForLine("[dev] item request: shopbuy:smith|g_steel_sword", Wait);
         AssertWindow(GameProcess.ReadPng(Path.Combine(game.Home, "shot-0.png")));
         Assert.Empty(game.FailureLines());
     }

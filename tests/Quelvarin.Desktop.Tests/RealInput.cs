@@ -146,9 +146,11 @@ internal static class RealInput
     }
 
     /// <summary>
-    /// From the login screen of a developer build into the town: signs in to the demo account (a fresh
+    /// From the login screen of a developer build into the world: signs in to the demo account (a fresh
     /// one: each game process has its own data folder), makes a rogue through the look, class and name
-    /// screens and plays it. The game's window.
+    /// screens and plays it. A new character wakes on Tutorial Isle: this pages through the tutorial's
+    /// first three screens by their Continue button, as a player would, so the rogue stands free on the
+    /// beach. The game's window.
     /// </summary>
     public static string PlayNewRogue(GameProcess game, string name, TimeSpan wait)
     {
@@ -162,6 +164,14 @@ internal static class RealInput
         game.WaitForLine("[dev] character list shows " + name, wait);
         Click(game, window, Box(boxes, "play"));
         game.WaitForLine("[dev] player in the world", wait);
+        for (var screen = 0; screen < 3; screen++)
+        {
+            var page = game.WaitForLine("[dev] tutorial screen " + Num(screen) + " ", wait);
+            Pause(300);
+            Click(game, window, Box(page, "continue"));
+        }
+
+        Pause(300);
         return window;
     }
 

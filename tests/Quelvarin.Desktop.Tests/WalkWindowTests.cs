@@ -7,7 +7,8 @@ namespace Quelvarin.Desktop.Tests;
 
 /// <summary>
 /// The whole road as a new player takes it, with real input: sign in to the bundled local server,
-/// make a character, press Play, and walk in the town by the movement pad and by W.
+/// make a character, press Play, page through the tutorial's first screens, and walk on the tutorial's
+/// beach by the movement pad and by W.
 /// </summary>
 [Collection(RealInputCollection.Name)]
 public sealed partial class WalkWindowTests
@@ -15,7 +16,7 @@ public sealed partial class WalkWindowTests
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(90);
 
     [Fact]
-    public void A_new_player_signs_in_plays_and_walks_in_the_town_by_pad_and_by_W()
+    public void A_new_player_signs_in_plays_and_walks_on_the_tutorial_beach_by_pad_and_by_W()
     {
         Assert.True(GameProcess.HasDisplay, "window tests need a display; ./test runs them under xvfb-run");
 
@@ -26,7 +27,7 @@ public sealed partial class WalkWindowTests
         var start = Shot(game, 0);
 
         // A drag down on the left half of the window, held about a second, walks towards the camera
-        // (the square's fountain stands a few steps ahead, so the pad walks back from it first).
+        // (towards the sea behind the spawn point, so W walks back up the beach).
         Xdo(game, "mousemove", "--window", window, "320", "420");
         Pause(150);
         Xdo(game, "mousedown", "1");
@@ -49,7 +50,7 @@ public sealed partial class WalkWindowTests
         var walked = Shot(game, 2);
         Assert.True(Distance(dragged, walked) > 1.5f, $"W walked from {dragged} to {walked}");
 
-        Assert.Contains(game.Lines, l => l.Contains("plays \"Kaelen\" on lumenhold", StringComparison.Ordinal));
+        Assert.Contains(game.Lines, l => l.Contains("plays \"Kaelen\" on tutorial_isle", StringComparison.Ordinal));
         Assert.Empty(game.FailureLines());
         Assert.DoesNotContain(game.Lines, l => l.StartsWith("[ERROR]", StringComparison.Ordinal));
 
@@ -83,7 +84,7 @@ public sealed partial class WalkWindowTests
     }
 
     /// <summary>
-    /// The town as the player sees it: sky at the top, ground (grass and paths) across the lower half,
+    /// The world as the player sees it: sky at the top, ground (grass, sand and paths) across the lower half,
     /// the player's figure in the middle, and the HP bar's green fill in the top-left corner.
     /// </summary>
     private static void AssertTown(StbImageSharp.ImageResult image)
@@ -97,7 +98,7 @@ public sealed partial class WalkWindowTests
         Assert.True(figure > 150, $"only {figure} pixels of the player's figure in the middle");
         var fill = GameProcess.Count(image, 0, 0, w / 3, h / 5, (r, g, b) => g > 230 && r < 40 && b < 40);
         Assert.True(fill > 2000, $"the HP fill has {fill} pixels");
-        Assert.True(GameProcess.DistinctColours(image) > 200, "too few colours for a lit, fogged town");
+        Assert.True(GameProcess.DistinctColours(image) > 200, "too few colours for a lit, fogged world");
     }
 
     /// <summary>Grass, or the sandy paths and square.</summary>

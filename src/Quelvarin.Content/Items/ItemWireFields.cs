@@ -34,6 +34,23 @@ public static class ItemWireFields
         ];
     }
 
+    /// <summary>
+    /// The older inventory panel's item table entry: name (the definition id), picture, readable name,
+    /// examine text, stackable, equipable, consumable, price, sell price, cosmetic, supporter (cash
+    /// shop), soulbound and key-item flags. Every item is its own cell, so none stacks.
+    /// </summary>
+    public static string[] PanelEntry(ItemDefinition kind)
+    {
+        ArgumentNullException.ThrowIfNull(kind);
+        return
+        [
+            kind.Id, kind.Sprite, kind.Name, kind.Description, Flag(false), Flag(kind.IsEquipment), Flag(kind.Use.IsSomething), Text(kind.BuyPrice), Text(kind.SellPrice),
+            Flag(kind.Category == ItemCatalogue.CosmeticCategory), Flag(kind.CashShop), Flag(false), Flag(kind.IsKeyItem),
+        ];
+    }
+
+    private static string Flag(bool on) => on ? "True" : "False";
+
     private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
 
     private static string Number(float n) => n.ToString("0.#####", CultureInfo.InvariantCulture);

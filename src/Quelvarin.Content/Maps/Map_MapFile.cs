@@ -141,6 +141,19 @@ public sealed record Map_GroundSettings
     }
 }
 
+/// <summary>
+/// The heights and ground colours the terrain tools made for the map ("maps/terrain/&lt;name&gt;.heights.png"
+/// and ".ground.png"), laid over the generated ground by <see cref="Blend"/> before the flattens and paints.
+/// </summary>
+public readonly record struct Map_Terrain(string Name, float Blend, int Line)
+{
+    public const string Folder = "maps/terrain/";
+
+    public string HeightsResource => Folder + Name + ".heights.png";
+
+    public string GroundResource => Folder + Name + ".ground.png";
+}
+
 public readonly record struct Map_Flatten(Vector2 Centre, float Radius, float Blend, float Height, int Line);
 
 public readonly record struct Map_Paint(Map_Area Area, Color Color, float Soft, int Line);
@@ -199,6 +212,9 @@ public sealed class Map_MapFile
 
     public List<Map_Flatten> Flattens { get; } = new();
 
+    /// <summary>The terrain tools' heights and ground for the map, if it has them.</summary>
+    public Map_Terrain? Terrain { get; set; }
+
     public List<Map_Paint> Paints { get; } = new();
 
     /// <summary>Areas kept free of generated decorations.</summary>
@@ -223,6 +239,9 @@ public sealed class Map_MapFile
 
     /// <summary>Areas mobs and bystanders never enter.</summary>
     public List<Map_NamedArea> NoEntry { get; } = new();
+
+    /// <summary>Areas scripts and the tutorial know by their key ("TUTORIAL WALL"): shown objects with a box over the area.</summary>
+    public List<Map_NamedArea> Activators { get; } = new();
 
     /// <summary>Music: the map's own track (no area) and area tracks.</summary>
     public List<Map_SoundArea> Music { get; } = new();

@@ -227,6 +227,12 @@ public static class Map_MapFileParser
                     Map.Ground = Ground(f);
                     f.Done();
                     break;
+                case "terrain":
+                    Once(f);
+                    f.Count(1, 1);
+                    Map.Terrain = new Map_Terrain(f.Id(0, "terrain picture name"), f.Float("blend", 0f, 1f, 1f), f.Line);
+                    f.Done();
+                    break;
                 case "flatten":
                     f.Count(1, 1);
                     Map.Flattens.Add(new Map_Flatten(f.Point(0), f.Float("radius", 0.5f, 1000f), f.Float("blend", 0f, 1000f, 8f), f.Float("height", -1000f, 1000f), f.Line));
@@ -289,6 +295,21 @@ public static class Map_MapFileParser
                     f.Count(offset + used, offset + used);
                     var entry = new Map_NamedArea(named ? f.Id(0, "pen name") : string.Empty, area, f.Line);
                     (named ? Map.Pens : Map.NoEntry).Add(entry);
+                    f.Done();
+                    break;
+                }
+
+                case "activator":
+                {
+                    var area = f.Area(1, out var used);
+                    f.Count(1 + used, 1 + used);
+                    var key = f.Text(0, "activator key").Trim();
+                    if (key.Length == 0)
+                    {
+                        throw new LineError("an activator needs a key.");
+                    }
+
+                    Map.Activators.Add(new Map_NamedArea(key, area, f.Line));
                     f.Done();
                     break;
                 }

@@ -32,7 +32,7 @@ public sealed class DevWalkReports : Behaviour
         if (player != null && !placed && LoadingMapScreen.IsGone())
         {
             placed = true;
-            Log.Info("[dev] player in the world " + Describe(player));
+            Log.Info("[dev] player in the world on " + GameObject.Scene.Name + " " + Describe(player));
         }
 
         if (Input.GetKeyDown(KeyCode.F9))

@@ -1,6 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Items;
+using Quelvarin.Game.Items.Older;
 using Quelvarin.Game.Npc;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Population;
@@ -56,8 +57,9 @@ public static class GameControllers
 
     /// <summary>
     /// The interface shell's in-game pieces on the main canvas: the chat box, notices, the low-health
-    /// vignette, the window container with its toggle controller and the item windows in it (with the
-    /// bag button on the head-up display), the informational and message boxes, the connection-lost window.
+    /// vignette, the window container with its toggle controller and the item windows of both
+    /// generations in it (with the bag button, the switch and the older bar on the head-up display),
+    /// the informational and message boxes, the connection-lost window.
     /// </summary>
     private static void Interface(Transform parent)
     {
@@ -84,13 +86,18 @@ public static class GameControllers
         var notifications = UiShell.Notifications(hud);
         UiShell.Fanfare(hud);
         Menus(root, hud, out var toggles, out var windows);
-        ItemWindows.Create(parent, windows, toggles, hud, general, notifications);
+        var items = ItemWindows.Create(parent, windows, toggles, hud, general, notifications);
+        OlderItemsInGame.Build(root, windows, hud, items, root.GameObject.GetComponentInChildren<UI_Window_Closer_Controller>(true));
         CombatHud.Create(hud, windows, toggles);
         UiShell.InformationalBox(root);
         UiShell.MessageWindow(root);
         Ui.Ads.ReviewGameController.Create(root);
-        NpcServices.Create(parent, root, chat);
+        NpcServices.Create(parent, root, chat, new NpcServices.QuestInterface(windows, hud, toggles));
+        // The tutorial's isle is left by its portal only: the world map's teleports wait until it is done.
+        NpcServices.HideDuringTutorial(hud.Find("Map Button")?.GameObject);
         ShellWindows.ConnectionErrorWindow(root);
+        Debug_ConsoleInBuild.Create(parent);
+        UI_DebugChatCommandConsole.Create(root);
     }
 
     /// <summary>
@@ -125,6 +132,12 @@ public static class GameControllers
         });
         var mapButton = UiKit.Button(hud, "Map Button", "Map", UiTheme.QuietButton, map.ToggleMap, 14f);
         mapButton.RectTransform().Pin(new Vector2(1, 1), new Vector2(-116, -62), new Vector2(96, 30));
+        var badge = UiKit.Node(mapButton.Transform, "Quest Badge").Pin(new Vector2(1, 1), new Vector2(-2, -2), new Vector2(12, 12)).GameObject.AddComponent<Image>();
+        badge.Sprite = UiSprites.Disc(12);
+        badge.Color = new Color(1f, 0.85f, 0.2f);
+        badge.RaycastTarget = false;
+        badge.GameObject.SetActive(false);
+        mapButton.GameObject.AddComponent<WorldMapQuestBadge>().Badge = badge.GameObject;
 
         var shell = new GameObject("Shell Controllers", root);
         var closer = shell.AddComponent<UI_Window_Closer_Controller>();
@@ -254,6 +267,26 @@ public static class Hud
             minimap.markerSprites[i] = UiSprites.Panel(MarkerStyle((MinimapElement.MarkerType)i));
         }
 
+        // The compass in the panel's top-left corner: a needle with its north half lit.
+        var compass = RectTransform.Create("Compass", panel.Transform);
+        compass.AnchorMin = compass.AnchorMax = compass.Pivot = new Vector2(0, 1);
+        compass.AnchoredPosition = new Vector2(8, -8);
+        compass.SizeDelta = new Vector2(26, 26);
+        compass.GameObject.AddComponent<Image>().Sprite = UiSprites.Panel(new UiPanelStyle(new Color(0.05f, 0.07f, 0.06f, 0.8f), new Color(0.05f, 0.07f, 0.06f, 0.8f), UiTheme.Rim, 13f, 1f, 0f));
+        var needle = RectTransform.Create("Needle", compass.Transform);
+        needle.AnchorMin = needle.AnchorMax = needle.Pivot = new Vector2(0.5f, 0.5f);
+        needle.SizeDelta = new Vector2(4, 20);
+        needle.GameObject.AddComponent<CompassRotation>();
+        var north = RectTransform.Create("North", needle.Transform);
+        north.AnchorMin = new Vector2(0, 0.5f);
+        north.AnchorMax = Vector2.One;
+        north.SizeDelta = Vector2.Zero;
+        north.GameObject.AddComponent<Image>().Color = new Color(0.95f, 0.3f, 0.25f);
+        var south = RectTransform.Create("South", needle.Transform);
+        south.AnchorMin = Vector2.Zero;
+        south.AnchorMax = new Vector2(1, 0.5f);
+        south.SizeDelta = Vector2.Zero;
+        south.GameObject.AddComponent<Image>().Color = new Color(0.9f, 0.9f, 0.92f);
         return minimap;
     }
 

@@ -56,6 +56,8 @@ public static class GameSetup
             WorldFixtureScene.Register(host);
             DialogueFixtureScene.Register(host);
             ItemsFixtureScene.Register(host);
+            QuestsFixtureScene.Register(host);
+            IconCaptureScene.Register(host);
             DevWalkReports.Install(host);
         }
     }

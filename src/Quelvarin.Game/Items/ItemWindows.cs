@@ -14,7 +14,10 @@ namespace Quelvarin.Game.Items;
 /// bag's list on its right half and, on its left, the worn gear and stats, the bank or an NPC's shop;
 /// the item action pop-up and its two questions; the bag button of the head-up display. The server's
 /// item commands reach them through the handler this registers while it lives. Key I opens and closes
-/// the bag; B and V ask the server for the bank and the shop of the NPC the player stands by.
+/// the bag; B and V ask the server for the bank and the shop of the NPC the player stands by. The
+/// window stops the game's input while it is open (the keyboard shortcuts too), so Escape is its own:
+/// it closes the item action pop-up first, then the window. A new map closes a bank or shop: the
+/// server opened it for the place the player left.
 /// </summary>
 public class ItemWindows : Behaviour
 {
@@ -34,6 +37,9 @@ public class ItemWindows : Behaviour
     public KeyCode BankKey = KeyCode.B;
     public KeyCode ShopKey = KeyCode.V;
 
+    /// <summary>False while the older windows have key I.</summary>
+    public bool InventoryKeyEnabled = true;
+
     private readonly MI_ItemCommands commands = new();
 
     /// <summary>The handler the server's item commands go to.</summary>
@@ -46,15 +52,39 @@ public class ItemWindows : Behaviour
         commands.Equipment = equipment;
         commands.Shop = shop;
         ServerCommandHandlers.Current.Items.Register(commands);
+        SceneManager.SceneLoaded += OnSceneLoaded;
     }
 
-    protected override void OnDestroy() => ServerCommandHandlers.Current.Items.Unregister(commands);
+    protected override void OnDestroy()
+    {
+        SceneManager.SceneLoaded -= OnSceneLoaded;
+        ServerCommandHandlers.Current.Items.Unregister(commands);
+    }
+
+    private void OnSceneLoaded(Scene scene)
+    {
+        if (bank is { IsOpen: true } || shop is { IsOpen: true })
+        {
+            CloseWindow();
+        }
+    }
 
     public bool IsOpen => window != null && window.ActiveInHierarchy;
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(InventoryKey))
+        if (IsOpen && Input.GetKeyDown(KeyCode.Escape))
+        {
+            if (actionWindow?.ActionWindowObject is { ActiveSelf: true } popup)
+            {
+                popup.SetActive(false);
+            }
+            else
+            {
+                CloseWindow();
+            }
+        }
+        else if (InventoryKeyEnabled && Input.GetKeyDown(InventoryKey))
         {
             ToggleInventory();
         }

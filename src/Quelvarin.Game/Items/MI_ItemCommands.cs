@@ -1,4 +1,5 @@
 using Quelvarin.Engine;
+using Quelvarin.Game.Items.Older;
 using Quelvarin.Game.Items.Windows;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Session;
@@ -11,7 +12,9 @@ namespace Quelvarin.Game.Items;
 /// The server's item, bank, shop and wallet commands: they fill the item database, the wallet and the
 /// capacities, and drive the item windows the session has (each window is optional; without it only
 /// the records change). A command whose fields do not read throws, which the connector's queue
-/// routine logs; an "additem" or "bankadditem" whose item part does not read lists nothing.
+/// routine logs; an "additem" or "bankadditem" whose item part does not read lists nothing. The older
+/// windows, where the scene has them, follow the same commands; the bank and the shops the server
+/// opens come up in the generation the player chose.
 /// </summary>
 public sealed class MI_ItemCommands : IItemCommands
 {
@@ -22,6 +25,10 @@ public sealed class MI_ItemCommands : IItemCommands
     public MI_EquipmentController? Equipment { get; set; }
 
     public MI_ShopController? Shop { get; set; }
+
+    public OlderItemInterface? Older { get; set; }
+
+    private bool OlderChosen => Older != null && Older.Chosen;
 
     public void OnItemData(List<string> fields) => UI_Item_Information_Keeper.RegisterItemData(fields);
 
@@ -36,9 +43,15 @@ public sealed class MI_ItemCommands : IItemCommands
         }
 
         Inventory?.AddItemToInventory(id, false);
+        Older?.Added(id);
     }
 
-    public void OnRemoveItem(List<string> fields) => Inventory?.RemoveItemFromInventory(Text(fields, 0));
+    public void OnRemoveItem(List<string> fields)
+    {
+        var id = Text(fields, 0);
+        Inventory?.RemoveItemFromInventory(id);
+        Older?.Removed(id);
+    }
 
     public void OnEndInitialInventory(List<string> fields) => Inventory?.InitialInventoryAddingComplete();
 
@@ -51,6 +64,7 @@ public sealed class MI_ItemCommands : IItemCommands
         }
 
         Bank?.AddItemToBank(id, true);
+        Older?.Banked(id);
     }
 
     /// <summary>The bag's capacity; a capacity below 0 means nothing and is refused (the bag keeps its capacity).</summary>
@@ -85,6 +99,7 @@ public sealed class MI_ItemCommands : IItemCommands
         var id = Text(fields, 1);
         var sound = Flag(fields, 2);
         Equipment?.EquipItem(slot, id, sound);
+        Older?.Worn(slot, id);
         MI_EquipmentController.RefreshLoadout();
     }
 
@@ -95,9 +110,16 @@ public sealed class MI_ItemCommands : IItemCommands
         Audio_SFXJukeBox.Instance?.PlayCantEquip();
         Inventory?.SetItemAsEquipped(id, false);
         Equipment?.EquipItem(slot, id, false);
+        Older?.Refused(slot, Text(fields, 1), id);
+        MI_EquipmentController.RefreshLoadout();
     }
 
-    public void OnShopAddItem(List<string> fields) => Shop?.AddItemToShop(Text(fields, 0));
+    public void OnShopAddItem(List<string> fields)
+    {
+        var id = Text(fields, 0);
+        Shop?.AddItemToShop(id);
+        Older?.ShopGood(id);
+    }
 
     public void OnStartShop(List<string> fields)
     {
@@ -109,11 +131,41 @@ public sealed class MI_ItemCommands : IItemCommands
             Shop.SetShopId(id);
             Shop.SetShopName(title);
         }
+
+        Older?.ShopStarted(id, title);
     }
 
-    public void OnOpenShop(List<string> fields) => Shop?.ShowShop();
+    public void OnOpenShop(List<string> fields)
+    {
+        if (OlderChosen)
+        {
+            Older!.OpenShop();
+        }
+        else
+        {
+            Shop?.ShowShop();
+        }
+    }
 
-    public void OnShowBankWindow(List<string> fields) => Bank?.OpenBank();
+    public void OnShowBankWindow(List<string> fields)
+    {
+        if (OlderChosen)
+        {
+            Older!.OpenBank();
+        }
+        else
+        {
+            Bank?.OpenBank();
+        }
+    }
+
+    public void OnInventoryListing(List<string> fields) => Older?.PanelListing("inv_list", fields);
+
+    public void OnBankListing(List<string> fields) => Older?.PanelListing("bank_list", fields);
+
+    public void OnShopListing(List<string> fields) => Older?.PanelListing("shop_list", fields);
+
+    public void OnItemEntry(List<string> fields) => Older?.PanelListing("item_entry", fields);
 
     public void OnGold(List<string> fields) => UI_Currency_Weight_Area.setCoins(ULong(fields, 0));
 

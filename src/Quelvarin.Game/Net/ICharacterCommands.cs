@@ -15,6 +15,9 @@ public interface ICharacterCommands
     /// <summary>"stats": strength, vitality, damage, attack cooldown in seconds.</summary>
     void OnStats(List<string> fields);
 
+    /// <summary>"stat_sheet": strength, defence, dexterity, vitality and the unspent stat points.</summary>
+    void OnStatSheet(List<string> fields);
+
     /// <summary>"resets" naming the local player: name, ascensions.</summary>
     void OnResets(List<string> fields);
 

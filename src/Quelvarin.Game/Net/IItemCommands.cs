@@ -49,6 +49,18 @@ public interface IItemCommands
     /// <summary>"show_bank_window": the bank window opens.</summary>
     void OnShowBankWindow(List<string> fields);
 
+    /// <summary>"inv_list": the older panel's bag: the number of cells, then definition id, quantity and worn flag per cell.</summary>
+    void OnInventoryListing(List<string> fields);
+
+    /// <summary>"bank_list": the older panel's bank tab: title, extra tabs, the current tab, then definition id and quantity per cell.</summary>
+    void OnBankListing(List<string> fields);
+
+    /// <summary>"shop_list": the older panel's shop: title, then the goods' definition ids.</summary>
+    void OnShopListing(List<string> fields);
+
+    /// <summary>"item_entry": the thirteen fields of one entry of the older panel's item table.</summary>
+    void OnItemEntry(List<string> fields);
+
     /// <summary>"gold": coins.</summary>
     void OnGold(List<string> fields);
 

@@ -10,6 +10,9 @@ public interface IWorldCommands
 
     /// <summary>"visited_maps": the ids of the maps the character has been to.</summary>
     void OnVisitedMaps(List<string> fields);
+
+    /// <summary>"kelth_floor": the Kelth tower floor the character is on and the way it came (up, down, in); the "map" command follows.</summary>
+    void OnKelthFloor(List<string> fields);
 }
 
 /// <summary>The world map's teleport menu.</summary>

@@ -340,6 +340,26 @@ public partial class ServerConnector
     {
     }
 
+    [ServerCommand("inv_list")]
+    public virtual void InventoryListCommand(List<string> args)
+    {
+    }
+
+    [ServerCommand("bank_list")]
+    public virtual void BankListCommand(List<string> args)
+    {
+    }
+
+    [ServerCommand("shop_list")]
+    public virtual void ShopListCommand(List<string> args)
+    {
+    }
+
+    [ServerCommand("item_entry")]
+    public virtual void ItemEntryCommand(List<string> args)
+    {
+    }
+
     [ServerCommand("gold_hitsplat")]
     public virtual void ShowGoldHitsplatCommand(List<string> args)
     {
@@ -347,6 +367,11 @@ public partial class ServerConnector
 
     [ServerCommand("gift")]
     public virtual void GiftCommand(List<string> args)
+    {
+    }
+
+    [ServerCommand("kelth_floor")]
+    public virtual void KelthFloorCommand(List<string> args)
     {
     }
 
@@ -452,6 +477,11 @@ public partial class ServerConnector
 
     [ServerCommand("loadout")]
     public virtual void LoadoutCommand(List<string> args)
+    {
+    }
+
+    [ServerCommand("stat_sheet")]
+    public virtual void StatSheetCommand(List<string> args)
     {
     }
 

@@ -65,6 +65,8 @@ public partial class ServerConnector_PlayerServerConnector
 
     public override void SetPvPMapCommand(List<string> args) => handlers.Character.Current?.OnPvpMap(args);
 
+    public override void StatSheetCommand(List<string> args) => handlers.Character.Current?.OnStatSheet(args);
+
     public override void UpdateStatsCommand(List<string> args) => handlers.Character.Current?.OnStats(args);
 
     public override void ShowGoldHitsplatCommand(List<string> args) => handlers.Hitsplats.Current?.OnGoldHitsplat(args);

@@ -31,6 +31,14 @@ public partial class ServerConnector_PlayerServerConnector
 
     public override void ShowBankWindowCommand(List<string> args) => handlers.Items.Current?.OnShowBankWindow(args);
 
+    public override void InventoryListCommand(List<string> args) => handlers.Items.Current?.OnInventoryListing(args);
+
+    public override void BankListCommand(List<string> args) => handlers.Items.Current?.OnBankListing(args);
+
+    public override void ShopListCommand(List<string> args) => handlers.Items.Current?.OnShopListing(args);
+
+    public override void ItemEntryCommand(List<string> args) => handlers.Items.Current?.OnItemEntry(args);
+
     public override void GoldCommand(List<string> args) => handlers.Items.Current?.OnGold(args);
 
     public override void CrystalsCommand(List<string> args) => handlers.Items.Current?.OnCrystals(args);

@@ -20,6 +20,8 @@ public partial class ServerConnector_PlayerServerConnector
 
     public override void LoadVisitedMaps(List<string> args) => handlers.World.Current?.OnVisitedMaps(args);
 
+    public override void KelthFloorCommand(List<string> args) => handlers.World.Current?.OnKelthFloor(args);
+
     public override void MapWarpResult(List<string> args) => handlers.WorldMap.Current?.OnTeleportResult(args);
 
     public override void PositionCommand(List<string> args)

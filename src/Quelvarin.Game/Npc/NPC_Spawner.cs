@@ -90,6 +90,7 @@ public static class NPC_Spawner
             "Hunt" => NPC_base_NPC.HuntMarker,
             _ => NPC_base_NPC.NpcMarker,
         };
+        World.MinimapElement.Add(root, Enum.TryParse<World.MinimapElement.MarkerType>(markerKind, out var kind) ? kind : (World.MinimapElement.MarkerType)npc.originalMarker);
         root.SetActive(true);
         npc.ShowOverheadText();
         return npc;

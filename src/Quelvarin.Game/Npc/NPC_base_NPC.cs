@@ -149,6 +149,12 @@ public class NPC_base_NPC : Behaviour, INpcDialogueSource
 
         currentMarker = wanted;
         ShowOverheadText();
+        if (GetComponent<World.MinimapElement>() is { } element)
+        {
+            // A quest or hunt shows on the minimap too; with none, the NPC's own kind comes back.
+            element.setMinimapMarkerType(wanted == originalMarker ? element.getOriginalMarkerType() : (World.MinimapElement.MarkerType)wanted);
+            element.resetActor();
+        }
     }
 
     /// <summary>The overhead text: the name, after a "!" while a quest marker is on or a "?" while a hunt marker is.</summary>

@@ -6,10 +6,10 @@ public static class NpcQuestIds
 {
     [ThreadStatic] private static Func<string, bool>? isQuest;
 
-    /// <summary>True for a quest id, false for a hunt id.</summary>
+    /// <summary>True for a quest id, false for a hunt id (by default: hunts are the ids the server named among them).</summary>
     public static Func<string, bool> IsQuest
     {
-        get => isQuest ?? (_ => true);
+        get => isQuest ?? Quests.Y4_QuestListController.IDCorrespondsToQuest;
         set => isQuest = value;
     }
 

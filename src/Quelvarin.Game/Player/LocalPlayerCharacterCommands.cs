@@ -44,6 +44,13 @@ public sealed class LocalPlayerCharacterCommands : Behaviour, ICharacterCommands
         MUDPlayerStats.attack_speed = UI_Formulas.CalculateUIAttackSpeedFromAttackCooldown(cooldown);
     }
 
+    /// <summary>The four stats and the points left to spend, as the older stats panel shows them.</summary>
+    public void OnStatSheet(List<string> fields)
+    {
+        var (strength, defence, dexterity, vitality, points) = (Int(fields, 0), Int(fields, 1), Int(fields, 2), Int(fields, 3), Int(fields, 4));
+        (MUDPlayerStats.stat_str, MUDPlayerStats.stat_def, MUDPlayerStats.stat_dex, MUDPlayerStats.stat_vit, MUDPlayerStats.stat_points) = (strength, defence, dexterity, vitality, points);
+    }
+
     public void OnResets(List<string> fields) => MUDPlayerStats.reset_count = Int(fields, 1);
 
     /// <summary>The reset tickets the skills menu offers (a count below 0 reads as none).</summary>

@@ -163,7 +163,9 @@ public sealed class FakePlayerController : Behaviour
 
         var x = Terrain.Position.X + (float)(Random.NextDouble() * Terrain.Size.X);
         var z = Terrain.Position.Y + (float)(Random.NextDouble() * Terrain.Size.Y);
-        if (!Terrain.TrySampleHeight(x, z, out var y))
+        // Ground off the navigation mesh (walls, water, the map's rim) is no place to stand: skipped
+        // before an agent is made there.
+        if (!Terrain.TrySampleHeight(x, z, out var y) || !NavMesh.SamplePosition(new Vector3(x, y, z), out _, 1f, NavMesh.AllAreas))
         {
             return false;
         }

@@ -122,7 +122,29 @@ public sealed class Res_ResourceManager
     {
         LoadAttempts++;
         var id = folder + key;
-        var recipe = ResourceId.IsValid(id) ? index.LoadText(id) : null;
+        if (!ResourceId.IsValid(id))
+        {
+            return null;
+        }
+
+        // A rendered picture (the icon capture scene writes them) comes before the placeholder recipe.
+        if (index.LoadBytes(id + ".png") is { } png)
+        {
+            try
+            {
+                var (width, height, pixels) = PngCodec.Decode(png);
+                var texture = new Texture2D(width, height) { Name = "icon " + key };
+                pixels.CopyTo(texture.Pixels, 0);
+                texture.Apply();
+                return texture;
+            }
+            catch (FormatException e)
+            {
+                Log.Warning($"{id}.png can't be read ({e.Message}); its placeholder stands in");
+            }
+        }
+
+        var recipe = index.LoadText(id + ".icon") ?? index.LoadText(id);
         return recipe == null ? null : Res_PlaceholderIcon.Render(key, recipe);
     }
 

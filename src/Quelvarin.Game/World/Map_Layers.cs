@@ -20,6 +20,9 @@ public static class Map_Layers
     /// <summary>Walls and roofs that turn see-through between the camera and the player.</summary>
     public const int ViewBlocker = 18;
 
+    /// <summary>The post-processing volumes (the screen-edge vignette) that the camera's post-processing layer draws.</summary>
+    public const int PostProcessing = 27;
+
     public const string TerrainTag = "Terrain";
 
     /// <summary>Names the layers (the layer table is shared by every host; naming twice is harmless).</summary>
@@ -30,6 +33,7 @@ public static class Map_Layers
         Layers.Define(AreaBlocker, "AreaBlocker");
         Layers.Define(Decoration, "Decoration");
         Layers.Define(ViewBlocker, "ViewBlocker");
+        Layers.Define(PostProcessing, "PostProcessing");
     }
 
     public static int Mask(int layer) => 1 << layer;

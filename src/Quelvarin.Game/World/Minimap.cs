@@ -261,3 +261,34 @@ public class MinimapElement : Behaviour
         }
     }
 }
+
+/// <summary>The minimap's compass needle: turned with the camera, upright when the camera's horizontal angle is <see cref="angulos_norte"/>.</summary>
+public sealed class CompassRotation : Behaviour
+{
+    public Cameras.RotarCamara? rc;
+    public int angulos_norte = 135;
+    public float last_angle = -1f;
+    public float new_angle = -1f;
+    public RectTransform? rt;
+
+    protected override void Awake() => rt = GetComponent<RectTransform>();
+
+    protected override void Update()
+    {
+        if (!rc.IsAlive())
+        {
+            rc = FindObjectOfType<Cameras.RotarCamara>();
+            if (rc == null)
+            {
+                return;
+            }
+        }
+
+        new_angle = rc!.angulo_h - angulos_norte;
+        if (new_angle != last_angle && rt != null)
+        {
+            last_angle = new_angle;
+            rt.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, new_angle * Mathf.Deg2Rad);
+        }
+    }
+}

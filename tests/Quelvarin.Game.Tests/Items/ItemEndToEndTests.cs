@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using Quelvarin.Engine;
 using Quelvarin.Game.Boot;
 using Quelvarin.Game.Items;
+using Quelvarin.Game.Items.Older;
 using Quelvarin.Game.Items.Windows;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Player.Combat;
@@ -18,7 +19,8 @@ namespace Quelvarin.Game.Tests.Items;
 /// The headless client against the local server over in-memory links, frame by frame: loot from a
 /// kill reaches the bag's window; a sword worn from the item action window changes the stats and the
 /// attack and another player sees it; a deposit into a bank tab outlives a new sign-in; the smith
-/// refuses what the coins do not cover, sells what they do, and buys it back.
+/// refuses what the coins do not cover, sells what they do, and buys it back; and the same with the
+/// older windows chosen: drags and double presses on their slots, the panel from the server's listings.
 /// </summary>
 public sealed class ItemEndToEndTests
 {
@@ -125,6 +127,10 @@ public sealed class ItemEndToEndTests
         Assert.True(sword.GetIsEquipped());
         Assert.Equal(sword.GetItemId(), items.equipment!.GetItemEquippedInSlot("weapon"));
         Assert.Contains(heard, l => l == "equip:" + sword.GetItemId());
+        // The worn sword's skill fills the first skill slot, on the client as on the server.
+        Assert.True(client.RunUntil(() => LocalPlayerController.Instance!.SkillsLoadout.GetSkill1()?.SkillId == "strike"), Log(client));
+        Assert.Null(LocalPlayerController.Instance!.SkillsLoadout.GetSkill2());
+        Assert.Equal("strike", server.Characters.Find("Fighter")!.Skill1);
 
         // The other player on the map sees the sword on the puppet and the new attack timing.
         var seen = watcher.Pending();
@@ -176,6 +182,16 @@ public sealed class ItemEndToEndTests
             Assert.True(client.RunUntil(() => server.Characters.Find("Trader")!.Items.Single().Place == ItemPlace.Bag), Log(client));
             Assert.NotNull(items.inventoryList!.GetItemEntryFromItemList(swordId));
 
+            // The window stops the keyboard shortcuts, so Escape is its own: the pop-up goes first, then the window.
+            items.inventoryList!.GetItemEntryFromItemList(swordId)!.ShowActionWindowForMe();
+            client.Host.Input.TapKey(KeyCode.Escape);
+            client.Host.RunFrames(2);
+            Assert.False(items.actionWindow!.ActionWindowObject!.ActiveSelf);
+            Assert.True(items.bank!.IsOpen);
+            client.Host.Input.TapKey(KeyCode.Escape);
+            client.Host.RunFrames(2);
+            Assert.False(items.IsOpen);
+
             // By Orrin, key V opens his shop: a steel sword is beyond 100 coins, a bronze one is not.
             StandAt(client, heard, 79f, 69f);
             client.Host.Input.TapKey(KeyCode.V);
@@ -205,6 +221,84 @@ public sealed class ItemEndToEndTests
             Assert.Null(items.inventoryList.GetItemEntryFromItemList(bought.GetItemId()));
             Assert.True(client.RunUntil(() => UI_Currency_Weight_Area.held_coins == 60), Log(client));
             Assert.Equal([swordId], server.Characters.Find("Trader")!.Items.Select(i => i.WireId));
+
+            // The shop was opened for Lumenhold: on another map it is closed.
+            Assert.True(items.shop.IsOpen);
+            Assert.True(server.SendToMap("Trader", "sunmeadow"));
+            Assert.True(client.RunUntil(() => client.ActiveScene == "sunmeadow" && !items.IsOpen), Log(client));
         }
+    }
+
+    [Fact]
+    public void With_the_older_windows_chosen_the_bank_the_smith_the_equipment_and_the_panel_work_against_the_server()
+    {
+        using var server = Server(TestServers.NoLoot);
+        Character(server, "elder", "Elder", "lumenhold", coins: 100);
+        var heard = Listen(server);
+        using var client = ClientFixture.Create();
+        GameSetup.Install(client.Host);
+        var items = Play(client, server, "elder", "lumenhold");
+        var older = EngineObject.FindObjectOfType<OlderItemInterface>()!;
+        var w = older.Windows!;
+        var swordId = RowOf(items.inventoryList!, "bronze_sword")!.GetItemId();
+        older.Choose(true);
+        client.Host.RunFrames(2);
+        Assert.Equal([swordId], w.Inventory.inventory_slots.Select(s => s.item_id));
+        // The stats panel's sheet was asked for once the player stood in the world (a warrior's start stats).
+        Assert.True(client.RunUntil(() => (MUDPlayerStats.stat_def, MUDPlayerStats.stat_dex) == (4, 3)), Log(client));
+
+        // Key I is the panel's now: it asks the server, whose listing fills its cells.
+        client.Host.Input.TapKey(KeyCode.I);
+        Assert.True(client.RunUntil(() => older.Panel!.Manager.inventoryItemSlots[0].item_id == "bronze_sword"), Log(client));
+        Assert.False(items.IsOpen);
+        older.Panel!.ShowHide.HideInventory();
+
+        // Double pressed in the bag, the sword is worn: its skill fills the first slot.
+        w.Inventory.ExecuteAction(w.DragAndDrop, w.Tooltip, swordId, w.Inventory.getItemSlot(swordId)!);
+        Assert.True(client.RunUntil(() => server.Characters.Find("Elder")!.Skill1 == "strike"
+            && LocalPlayerController.Instance!.SkillsLoadout.GetSkill1()?.SkillId == "strike"), Log(client));
+        Assert.Equal(swordId, w.Equipment.getEquipmentSlotForSlot(UI_EquipmentSlots.EquipmentSlot.weapon)!.item_id);
+        Assert.False(w.Inventory.IsItemInInventory(swordId));
+        // Dragged back to the bag, it is taken off.
+        w.DragAndDrop.ResolveDragToInventoryItemArea(w.Equipment.getEquipmentSlotForSlot(UI_EquipmentSlots.EquipmentSlot.weapon)!);
+        Assert.True(client.RunUntil(() => server.Characters.Find("Elder")!.Skill1.Length == 0 && w.Inventory.IsItemInInventory(swordId)), Log(client));
+
+        // By Mara, B opens the older bank beside the bag; a drag onto it deposits, a double press withdraws.
+        StandAt(client, heard, 49f, 69f);
+        client.Host.Input.TapKey(KeyCode.B);
+        Assert.True(client.RunUntil(() => w.Bank.BankWindow!.ActiveInHierarchy && w.Inventory.InventoryWindow!.ActiveInHierarchy), Log(client));
+        Assert.False(items.bank!.IsOpen);
+        w.DragAndDrop.ResolveDragToBankItemArea(w.Inventory.getItemSlot(swordId)!);
+        Assert.True(client.RunUntil(() => server.Characters.Find("Elder")!.Items.Single().Place == ItemPlace.Bank), Log(client));
+        Assert.NotNull(items.bankList!.GetItemEntryFromItemList(swordId));
+        Assert.Null(items.inventoryList!.GetItemEntryFromItemList(swordId));
+        w.Bank.RemoveItemFromBankToInventory(swordId);
+        Assert.True(client.RunUntil(() => server.Characters.Find("Elder")!.Items.Single().Place == ItemPlace.Bag), Log(client));
+        Assert.NotNull(items.inventoryList!.GetItemEntryFromItemList(swordId));
+
+        // By Orrin, V opens his goods in the older shop: a steel sword is refused, a bronze one bought and sold back.
+        StandAt(client, heard, 79f, 69f);
+        client.Host.Input.TapKey(KeyCode.V);
+        Assert.True(client.RunUntil(() => w.Buy.ShopWindow!.ActiveInHierarchy && w.Buy.shop_slots.Count > 0), Log(client));
+        Assert.False(items.shop!.IsOpen);
+        w.Buy.BuyItem("g_smith_steel_sword");
+        Assert.True(client.RunUntil(() => heard.Any(l => l == "shopbuy:smith|g_smith_steel_sword")));
+        client.Host.RunFrames(5);
+        Assert.Equal((100UL, 1), (UI_Currency_Weight_Area.held_coins, w.Inventory.inventory_slots.Count));
+        w.Buy.itemClicked("g_smith_bronze_sword");
+        w.Buy.BuyButton();
+        Assert.True(client.RunUntil(() => w.Inventory.inventory_slots.Count == 2 && UI_Currency_Weight_Area.held_coins == 40), Log(client));
+        var bought = w.Inventory.inventory_slots.Single(s => s.item_id != swordId).item_id!;
+        w.DragAndDrop.ResolveDragToShopSellItemArea(w.Inventory.getItemSlot(bought)!);
+        Assert.Equal("20", w.Sell.PriceText!.Text);
+        w.Sell.SellButton();
+        Assert.True(client.RunUntil(() => UI_Currency_Weight_Area.held_coins == 60), Log(client));
+        Assert.Null(items.inventoryList!.GetItemEntryFromItemList(bought));
+        Assert.Equal([swordId], server.Characters.Find("Elder")!.Items.Select(i => i.WireId));
+
+        // Switching back gives key I to the newer bag.
+        older.Choose(false);
+        client.Host.Input.TapKey(KeyCode.I);
+        Assert.True(client.RunUntil(() => items.IsOpen), Log(client));
     }
 }

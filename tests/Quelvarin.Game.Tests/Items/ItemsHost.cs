@@ -17,7 +17,7 @@ namespace Quelvarin.Game.Tests.Items;
 /// </summary>
 internal sealed class ItemsHost : IDisposable
 {
-    public ItemsHost(string character = "Kiras")
+    public ItemsHost(string character = "Kiras", bool older = false)
     {
         MUDPlayerStats.character_name = character;
         MUDPlayerStats.level = 10;
@@ -30,10 +30,18 @@ internal sealed class ItemsHost : IDisposable
         var notifications = UiShell.Notifications(hud);
         var toggles = UiShell.Windows(Shell.Root, out var windows);
         Windows = ItemWindows.Create(Shell.Root, windows, toggles, hud, general, notifications);
+        if (older)
+        {
+            Older = Quelvarin.Game.Items.Older.OlderItemsInGame.Build(Shell.Root, windows, hud, Windows, null);
+        }
+
         Shell.Frames(3);
     }
 
     public ShellHost Shell { get; } = new();
+
+    /// <summary>The older windows beside the newer ones, as the game scene has them (when asked for).</summary>
+    public Quelvarin.Game.Items.Older.OlderItemInterface? Older { get; }
 
     public WireTap Tap { get; }
 

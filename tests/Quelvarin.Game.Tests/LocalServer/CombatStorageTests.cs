@@ -33,7 +33,7 @@ public sealed class CombatStorageTests : IDisposable
             host.Game.Characters.Update("Keeper", c => c with { Experience = 18 });
             player.Play("Keeper", "sunmeadow");
             Assert.Equal(110L, Stored("hp", "Keeper"));
-            Assert.Equal("strike", Stored("skill1", "Keeper"));
+            Assert.Equal(string.Empty, Stored("skill1", "Keeper"));
 
             player.Send("position:42|36|0");
             player.Send("k_mob:slime|2|0");
@@ -42,8 +42,8 @@ public sealed class CombatStorageTests : IDisposable
             player.Send("incr:vit");
             Assert.Equal(["stats:6|6|12|1", "maxhp:124"], player.Pending());
             Assert.Equal((6L, 2L), (Stored("vitality", "Keeper"), Stored("stat_points", "Keeper")));
-            host.Game.Characters.Update("Keeper", c => c with { Skill1 = string.Empty });
-            Assert.Equal(string.Empty, Stored("skill1", "Keeper"));
+            host.Game.Characters.Update("Keeper", c => c with { Skill1 = "strike" });
+            Assert.Equal("strike", Stored("skill1", "Keeper"));
             Assert.True(host.Game.Damage("Keeper", 40));
             Assert.Equal(82L, Stored("hp", "Keeper"));
             player.Send("disc");
@@ -93,7 +93,7 @@ public sealed class CombatStorageTests : IDisposable
             Assert.True(Stored("hp", "Oldtimer") is DBNull);
             using var player = ProtocolClient.SignIn(host.Game, "veteran", "pw");
             var placed = player.Play("Oldtimer");
-            foreach (var line in new[] { "hp:220", "maxhp:220", "level:Oldtimer|7", "exp:55|4900", "stats:5|8|20|1.3", "gold:0", "loadout:bash|" })
+            foreach (var line in new[] { "hp:220", "maxhp:220", "level:Oldtimer|7", "exp:55|4900", "stats:5|8|20|1.3", "gold:0", "loadout:|" })
             {
                 Assert.Contains(line, placed);
             }

@@ -241,16 +241,20 @@ public sealed partial class CombatTests
     }
 
     [Theory]
-    [InlineData(0, "loadout:strike|")]
-    [InlineData(1, "loadout:bash|")]
-    [InlineData(2, "loadout:stab|")]
-    public void A_character_enters_play_with_its_classs_loadout_and_keeps_it(int classId, string line)
+    [InlineData(0, "bronze_sword", "loadout:strike|")]
+    [InlineData(1, "bronze_warhammer", "loadout:bash|")]
+    [InlineData(2, "bronze_dagger", "loadout:stab|")]
+    public void A_character_enters_play_with_the_loadout_of_its_worn_gear_and_keeps_it(int classId, string weapon, string line)
     {
         using var arena = new Arena();
         using (var first = arena.Player("Aldric", "lumenhold", classId))
         {
+            Assert.Equal(("", ""), (arena.Find("Aldric").Skill1, arena.Find("Aldric").Skill2));
             first.Send("loadout:2|spin");
             Assert.Empty(first.Pending());
+            var start = arena.Find("Aldric").Items.Single(i => i.DataId == weapon);
+            first.Send("equip:" + start.WireId);
+            Assert.Contains(line, first.Pending());
         }
 
         var again = ProtocolClient.SignIn(arena.Server, "aldric", "pw");
@@ -268,7 +272,7 @@ public sealed partial class CombatTests
         using var arena = new Arena();
         using var aldric = arena.Player("Aldric", "lumenhold", change: c => c with { Level = 8 });
         using var brina = arena.Player("Brina", "lumenhold");
-        arena.Server.Characters.Update("Aldric", c => c with { Skill2 = "spin" });
+        arena.Server.Characters.Update("Aldric", c => c with { Skill1 = "strike", Skill2 = "spin" });
         aldric.Pending();
         brina.Pending();
 

@@ -27,6 +27,8 @@ public sealed class CrashTests(ITestOutputHelper output) : IDisposable
         settings["password_hash_iterations"] = 1000;
         settings["sign_ups_per_address_per_hour"] = 100_000;
         settings["position_save_seconds"] = 0.05;
+        settings.AsObject().Remove("tutorial_map"); // the characters start in the town
+
         var path = Path.Combine(folder, "settings.json");
         File.WriteAllText(path, settings.ToJsonString());
         return path;

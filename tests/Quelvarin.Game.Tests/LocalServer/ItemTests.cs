@@ -147,7 +147,12 @@ public sealed class ItemTests
     [InlineData("bank:8", "", "")]
     [InlineData("bank:-1", "", "")]
     [InlineData("sort_inv", "", "bronze_boots! bronze_shield* bronze_sword steel_helmet coin_pouch slime_gel slime_gel slime_gel tutorial_token")]
-    [InlineData("inv", "", "")]
+    [InlineData("stat_sheet", "stat_sheet:6|4|3|5|0", "")]
+    [InlineData("craft:{sword}", "", "")]
+    [InlineData("craft:{sword}|{sword}", "", "")]
+    [InlineData("craft:{sword}|{shield}", "", "")]
+    [InlineData("craft:{sword}|i999999", "", "")]
+    [InlineData("craft:{sword}|{gel}", "notification:" + GameServer.NothingCrafted, "")]
     public void A_request_is_answered_by_what_stands(string request, string answerStart, string owned)
     {
         using var world = new World();
@@ -168,6 +173,60 @@ public sealed class ItemTests
         }
 
         Assert.Equal(owned.Length == 0 ? before : owned, world.Owned("Keeper"));
+    }
+
+    /// <summary>The older stats panel's sheet: once asked for, it follows every raised stat; a connection that never asked hears none.</summary>
+    [Fact]
+    public void The_stat_sheet_once_asked_for_follows_every_raised_stat()
+    {
+        using var world = new World();
+        using var quiet = world.Player("Quiet", level: 3);
+        quiet.Send("incr:str");
+        Assert.DoesNotContain(quiet.Pending(), l => l.StartsWith("stat_sheet:", StringComparison.Ordinal));
+
+        using var player = world.Player("Sheet", level: 3);
+        player.Send("stat_sheet");
+        var sheet = Assert.Single(player.Pending()).Split(':', '|');
+        Assert.Equal(["stat_sheet", "6", "4", "3", "5"], sheet[..5]);
+        var points = int.Parse(sheet[5], CultureInfo.InvariantCulture);
+        Assert.True(points > 0);
+        player.Send("incr:dex");
+        Assert.Equal("stat_sheet:6|4|4|5|" + (points - 1).ToString(CultureInfo.InvariantCulture), player.Pending()[^1]);
+    }
+
+    /// <summary>The older panel's listings: sent once it asked ("inv"), each kind's table entry once, then after every item request; the bank tab's by the banker.</summary>
+    [Fact]
+    public void Once_the_older_panel_asks_every_item_request_is_answered_with_its_listings_in_the_servers_cell_order()
+    {
+        using var world = new World();
+        using var player = world.Player("Keeper", Bag, coins: 100);
+        player.Send("drop:2|1");
+        Assert.DoesNotContain(player.Pending(), l => l.StartsWith("inv_list:", StringComparison.Ordinal));
+
+        player.Send("inv");
+        var lines = player.Pending();
+        Assert.Equal(["bronze_sword", "steel_helmet", "tutorial_token", "bronze_boots", "bronze_shield", "coin_pouch", "slime_gel"],
+            lines.Where(l => l.StartsWith("item_entry:", StringComparison.Ordinal)).Select(l => l.Split(':', '|')[1]));
+        Assert.Contains("item_entry:bronze_sword|bronze_sword|Bronze Sword|", lines[0], StringComparison.Ordinal);
+        Assert.EndsWith("|False|True|False|60|20|False|False|False|False", lines[0], StringComparison.Ordinal);
+        Assert.EndsWith("|False|False|False|0|0|False|False|False|True", Assert.Single(lines, l => l.StartsWith("item_entry:tutorial_token|", StringComparison.Ordinal)), StringComparison.Ordinal);
+        const string Cells = "bronze_sword|1|False|steel_helmet|1|False|tutorial_token|1|False|bronze_boots|1|False|bronze_shield|1|True|coin_pouch|1|False|slime_gel|1|False|slime_gel|1|False";
+        Assert.Equal("inv_list:8|" + Cells, lines[^1]);
+
+        // A cell request names the cells of that listing: cell 6 is the first gel; both go.
+        player.Send("drop:6|2");
+        lines = player.Pending();
+        Assert.Equal([world.Fill("removeitem:{gel2}"), world.Fill("removeitem:{gel3}"), "inv_list:6|" + Cells[..Cells.IndexOf("|slime_gel", StringComparison.Ordinal)]], lines);
+
+        // By Mara the bank's tab comes with the bag; choosing a tab lists that tab.
+        Stand(player, ByMara);
+        player.Send("open_bank");
+        lines = player.Pending();
+        Assert.Equal("bank_list:Bank|7|0", lines[^1]);
+        player.Send("deposit:0|1");
+        Assert.Equal("bank_list:Bank|7|0|bronze_sword|1", player.Pending()[^1]);
+        player.Send("bank:1");
+        Assert.Equal(["inv_list:5|" + Cells[(Cells.IndexOf("steel_helmet", StringComparison.Ordinal))..Cells.IndexOf("|slime_gel", StringComparison.Ordinal)], "bank_list:Bank|7|1"], player.Pending());
     }
 
     [Fact]
@@ -225,6 +284,56 @@ public sealed class ItemTests
         world.Server.Characters.Update("Swinger", c => c with { Level = 4 });
         warrior.Send(world.Fill("equip:{sword}"));
         Assert.Equal([world.Fill("cantequip:weapon|{sword}|")], warrior.Pending());
+    }
+
+    [Fact]
+    public void The_worn_weapon_and_amulet_fill_the_two_skill_slots_the_server_checks_casts_against()
+    {
+        using var world = new World();
+        using var warrior = world.Player("Caster", "bronze=bronze_sword steel=steel_sword mending=amulet_of_mending hammer=bronze_warhammer", level: 6);
+        using var watcher = world.Player("Onlooker");
+        Assert.Equal(("", ""), (world.Find("Caster").Skill1, world.Find("Caster").Skill2));
+        warrior.Pending();
+        watcher.Pending();
+        warrior.Send("skill:strike");
+        Assert.Empty(watcher.Pending());
+
+        // Each change of the weapon or the amulet names the slots anew, stored with the change.
+        foreach (var (request, loadout) in new[]
+        {
+            ("equip:{bronze}", "loadout:strike|"),
+            ("equip:{mending}", "loadout:strike|heal1"),
+            ("equip:{steel}", "loadout:spin|heal1"),
+            ("unequip:weapon", "loadout:|heal1"),
+            ("equip:{hammer}", null),
+            ("unequip:amulet", "loadout:|"),
+        })
+        {
+            warrior.Send(world.Fill(request));
+            var heard = warrior.Pending();
+            if (loadout == null)
+            {
+                Assert.DoesNotContain(heard, l => l.StartsWith("loadout:", StringComparison.Ordinal));
+                continue;
+            }
+
+            Assert.Equal(loadout, Assert.Single(heard, l => l.StartsWith("loadout:", StringComparison.Ordinal)));
+            Assert.Equal(loadout, "loadout:" + world.Find("Caster").Skill1 + "|" + world.Find("Caster").Skill2);
+        }
+
+        warrior.Send(world.Fill("equip:{steel}"));
+        warrior.Send(world.Fill("equip:{mending}"));
+        warrior.Pending();
+        watcher.Pending();
+        warrior.Send("skill:strike");
+        warrior.Send("skill:heal1");
+        Assert.Equal(["skill:Caster|heal1"], watcher.Pending());
+
+        // A class carries only its own skills: a guardian wearing a sword has an empty first slot.
+        using var guardian = world.Player("Keeper", "blade=bronze_sword", classId: 1);
+        guardian.Pending();
+        guardian.Send(world.Fill("equip:{blade}"));
+        Assert.Contains("loadout:|", guardian.Pending());
     }
 
     [Fact]

@@ -50,7 +50,7 @@ public sealed class WorldTests
                 "stats:6|5|10|1",
                 "gold:0",
                 "ply_skills",
-                "loadout:strike|",
+                "loadout:|",
                 "reset_tickets:0",
                 "health_pots:0",
                 "set_pvp_map:false",

@@ -75,8 +75,13 @@ public sealed class DispatchTests
         ("show_crafting_window", "ShowCraftingWindowCommand"),
         ("stats", "UpdateStatsCommand"),
         ("show_bank_window", "ShowBankWindowCommand"),
+        ("inv_list", "InventoryListCommand"),
+        ("bank_list", "BankListCommand"),
+        ("shop_list", "ShopListCommand"),
+        ("item_entry", "ItemEntryCommand"),
         ("gold_hitsplat", "ShowGoldHitsplatCommand"),
         ("gift", "GiftCommand"),
+        ("kelth_floor", "KelthFloorCommand"),
         ("wm_teleport_result", "MapWarpResult"),
         ("exp_hitsplat", "ShowExpHitsplatCommand"),
         ("tp_costs", "TeleportGoldCostsCommand"),
@@ -98,6 +103,7 @@ public sealed class DispatchTests
         ("maxbank", "MaxBankCommand"),
         ("ply_skills", "PlayerLearnedSkillsCommand"),
         ("loadout", "LoadoutCommand"),
+        ("stat_sheet", "StatSheetCommand"),
         ("bo", "BlockOptionCommand"),
         ("transmog", "TransmogCommand"),
         ("qhp", "QuestHuntProgressCommand"),
@@ -121,7 +127,7 @@ public sealed class DispatchTests
     [Fact]
     public void Every_command_word_of_the_protocol_reaches_its_own_handler()
     {
-        Assert.Equal(106, CommandTable.Length);
+        Assert.Equal(112, CommandTable.Length);
         Assert.Equal(CommandTable, ServerCommandTable.Entries);
         Assert.True(ServerCommandTable.IsKnown("noop"));
         Assert.False(ServerCommandTable.IsKnown("Pong"));

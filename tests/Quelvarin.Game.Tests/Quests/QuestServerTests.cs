@@ -150,12 +150,12 @@ public sealed class QuestServerTests
         client.Play("Wren", "tutorial_isle");
         Assert.Contains("quest_marker:tutorial", client.QuestLines);
 
-        At(client, 36, 14, "dialogue:tangysnout", "dialogue_function:start_quest:tutorial");
-        Assert.Contains("perc_quest_log:True|tutorial|True|First Steps|1|imp|0|Defeat <name[s]>: 0 / 3", At(client, 36, 14, "accept_quest"));
+        At(client, 33.5f, 10.5f, "dialogue:tangysnout", "dialogue_function:start_quest:tutorial");
+        Assert.Contains("perc_quest_log:True|tutorial|True|First Steps|1|imp|0|Defeat <name[s]>: 0 / 3", At(client, 33.5f, 10.5f, "accept_quest"));
         Assert.DoesNotContain(At(client, 32, 56, "warp:to_lumenhold"), l => l.StartsWith("map:", StringComparison.Ordinal));
 
         At(client, 32, 36, "k_mob:imp|1|0", "k_mob:imp|1|0", "k_mob:imp|1|0");
-        var turnIn = At(client, 36, 14, "dialogue:tangysnout", "dialogue_function:start_quest:tutorial");
+        var turnIn = At(client, 33.5f, 10.5f, "dialogue:tangysnout", "dialogue_function:start_quest:tutorial");
         Assert.Contains("quest_complete:tutorial", turnIn);
         Assert.Contains(turnIn, l => l.StartsWith("additem:i", StringComparison.Ordinal) && l.Contains("|bronze_sword|Bronze Sword|", StringComparison.Ordinal));
         Assert.Equal(2, server.Characters.Find("Wren")!.Items.Count(i => i.DataId == "bronze_sword"));

@@ -333,6 +333,26 @@ public sealed class ChatBoxTests : IDisposable
     }
 
     [Fact]
+    public void The_debug_chat_console_sends_as_if_typed_and_empties_its_field()
+    {
+        var typed = " " + new string('q', 260) + " ";
+        chat.SetAllGlobalChatMode(false);
+        chat.sendSanitizedChatMessage(typed);
+        var expected = Sent();
+
+        var box = new GameObject("Debug Chat Console", shell.Root);
+        var field = UiKit.Field(box.Transform, "Command", string.Empty, 0);
+        var console = box.AddComponent<UI_DebugChatCommandConsole>();
+        console.inputField = field;
+        shell.Frames();
+        Assert.False(box.ActiveSelf);
+        field.Text = typed;
+        console.SendChatCommand();
+        Assert.Equal(expected, Sent());
+        Assert.Equal(string.Empty, field.Text);
+    }
+
+    [Fact]
     public void Typing_slash_fps_switches_the_frame_rate_readout_on_and_sends_nothing()
     {
         Assert.False(Quelvarin.Game.World.Y4_FramerateDisplay.IsDisplayed);

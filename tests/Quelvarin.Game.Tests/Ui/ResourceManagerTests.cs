@@ -1,3 +1,4 @@
+using Quelvarin.Engine.Rendering;
 using Quelvarin.Content.Data;
 using Quelvarin.Engine;
 using Quelvarin.Game.Boot;
@@ -100,6 +101,43 @@ public sealed class ResourceManagerTests
         Assert.Same(spawner, res.GetSpawner("spin_spawner"));
         Assert.Null(res.GetVFX("poison"));
         Assert.Equal("spin_spawner", spawner.Instantiate(Vector3.One, Quaternion.Identity).Name);
+    }
+
+    [Fact]
+    public void A_rendered_picture_comes_before_the_placeholder_and_a_broken_one_leaves_the_placeholder()
+    {
+        using var host = new HeadlessHost(HeadlessHost.TestOptions().WithGame());
+        var red = new Color32(200, 10, 10, 255);
+        var index = Fixture(
+            ("ItemSprites/bronze_sword.icon", "shape=diamond\ncolor=#b87333\n"),
+            ("ItemSprites/steel_sword.icon", "shape=diamond\ncolor=#b87333\n"),
+            ("ItemSprites/no_sprite.icon", "text=?\n"));
+        File.WriteAllBytes(Path.Combine(index.Root!, "ItemSprites", "bronze_sword.png"), PngCodec.Encode(2, 2, [red, red, red, default]));
+        File.WriteAllBytes(Path.Combine(index.Root!, "ItemSprites", "steel_sword.png"), [1, 2, 3]);
+        var res = Res_ResourceManager.ForIndex(Rebuilt(index.Root!));
+
+        var sword = res.GetItemSprite("bronze_sword")!;
+        Assert.Equal((2, 2), (sword.Width, sword.Height));
+        Assert.Equal(red, sword.Pixels[0]);
+        Assert.Equal(default, sword.Pixels[3]);
+
+        var steel = res.GetItemSprite("steel_sword")!;
+        Assert.Equal(Res_PlaceholderIcon.Size, steel.Width);
+        Assert.True(host.Log.Contains("steel_sword.png can't be read"));
+    }
+
+    private static ResourceIndex Rebuilt(string root)
+    {
+        // The index of a folder is made once; a copy of the folder is read afresh with its pictures.
+        var copy = Directory.CreateTempSubdirectory("qv-res").FullName;
+        foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(copy, Path.GetRelativePath(root, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+
+        return ResourceIndex.ForRoot(copy);
     }
 
     [Fact]

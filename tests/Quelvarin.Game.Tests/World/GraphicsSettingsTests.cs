@@ -3,6 +3,7 @@ using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Boot;
 using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Canvases;
 using Quelvarin.Game.Ui.Settings;
 using Quelvarin.Game.Ui.Sound;
 using Quelvarin.Game.World;
@@ -238,5 +239,72 @@ public sealed class GraphicsSettingsTests : IDisposable
         window.RequestClose();
         Assert.False(controller.SettingsMenu.ActiveSelf);
         Assert.Contains(sfx.audioSources, s => s.IsPlaying && s.Clip?.Name == "SFX/dismiss");
+    }
+
+    private static PostProcessLayer MainCameraLayer()
+    {
+        var camera = new GameObject("Main Camera") { Tag = "MainCamera" };
+        camera.AddComponent<Camera>();
+        return camera.AddComponent<PostProcessLayer>();
+    }
+
+    [Fact]
+    public void Switching_post_processing_off_empties_the_layer_mask_and_the_switch_survives_a_restart()
+    {
+        var layer = MainCameraLayer();
+        var vignette = EngineObject.FindObjectOfType<PostProcessVignette>()!;
+        host.RunFrames(1);
+        Assert.NotEqual(0, layer.volumeLayer);
+        Assert.True(vignette.image!.Enabled);
+
+        EngineObject.FindObjectOfType<ChangePostProcessing>()!.Toggle();
+        host.RunFrames(1);
+        Assert.True(layer.Enabled);
+        Assert.Equal(0, layer.volumeLayer);
+        Assert.False(vignette.image.Enabled);
+        Assert.Equal(0, host.Preferences.GetInt("post_processing_enabled", 1));
+
+        // After a restart the stored switch is on the camera before the first frame is drawn.
+        host.Dispose();
+        PostProcessLayer? restarted = null;
+        host = Start(() => restarted = MainCameraLayer());
+        Assert.Equal(0, restarted!.volumeLayer);
+        var button = EngineObject.FindObjectOfType<PostProcessingButton>(includeInactive: true)!;
+        controller.ShowSettingsMenu();
+        host.RunFrames(1);
+        Assert.Same(button.offSprite, button.image!.Sprite);
+        button.GetComponent<Button>()!.OnClick.Invoke();
+        host.RunFrames(1);
+        Assert.Same(button.onSprite, button.image.Sprite);
+        Assert.NotEqual(0, restarted.volumeLayer);
+    }
+
+    [Fact]
+    public void The_window_mode_toggles_between_a_small_window_and_the_full_screen()
+    {
+        host.Screen.FullScreen = true;
+        ChangeScreenSize.Toggle();
+        Assert.Equal((ChangeScreenSize.WindowWidth, ChangeScreenSize.WindowHeight, false), host.Screen.TakeResolutionRequest());
+        host.Screen.FullScreen = false;
+        ChangeScreenSize.Toggle();
+        Assert.True(host.Screen.TakeResolutionRequest()!.Value.FullScreen);
+    }
+
+    [Fact]
+    public void Resetting_the_interface_scale_stores_one_and_rescales_the_canvas_at_once()
+    {
+        PlayerSettings.GetInstance()!.setUIScale(1.5f);
+        var canvas = new GameObject("Main Canvas");
+        canvas.AddComponent<Canvas>();
+        var autoscale = canvas.AddComponent<UI_Canvas_Autoscale>();
+        canvas.AddComponent<UIScaleSetter>();
+        host.RunFrames(1);
+        var scaler = canvas.GetComponent<CanvasScaler>()!;
+        var scaled = scaler.ScaleFactor;
+
+        var reset = EngineObject.FindObjectOfType<UIScaleResetButton>(includeInactive: true)!;
+        reset.ResetUUScale();
+        Assert.Equal(1f, host.Preferences.GetFloat("ui_scale"));
+        Assert.Equal(scaled / 1.5f, scaler.ScaleFactor, 4);
     }
 }

@@ -60,4 +60,50 @@ public sealed class MinimapTests
         Assert.Single(minimap.minimapActors);
         Assert.False(markerOfMob.IsAlive());
     }
+
+    [Fact]
+    public void The_compass_needle_turns_with_the_camera_and_stands_upright_at_135_degrees()
+    {
+        using var shell = new ShellHost();
+        var minimap = Hud.MinimapPanel(shell.Root);
+        var needle = EngineObject.FindObjectOfType<CompassRotation>()!;
+        var rig = new GameObject("Rig").AddComponent<Quelvarin.Game.World.Cameras.RotarCamara>();
+        rig.Enabled = false;
+        foreach (var (angle, expected) in new[] { (135f, 0f), (225f, 90f), (45f, -90f), (495f, 360f) })
+        {
+            rig.angulo_h = angle;
+            shell.Frames(1);
+            Assert.Equal(expected, needle.last_angle, 3);
+            var turned = Vector3.Transform(Vector3.UnitY, needle.Transform.LocalRotation);
+            Assert.Equal(MathF.Sin(expected * Mathf.Deg2Rad), -turned.X, 3);
+        }
+    }
+
+    [Fact]
+    public void An_npc_shows_its_own_kind_and_a_quest_marker_while_it_has_one()
+    {
+        using var shell = new ShellHost();
+        var minimap = Hud.MinimapPanel(shell.Root);
+        new GameObject("Scripts").AddComponent<Quelvarin.Game.Npc.Dialogue.NPC_TOVL_Parser>();
+        var marker = new GameObject("Marker");
+        var npc = Quelvarin.Game.Npc.NPC_Spawner.Spawn(marker.Transform, "mara", string.Empty, "Bank");
+        shell.Frames(2);
+        var element = npc.GetComponent<MinimapElement>()!;
+        Assert.Equal(Type.Bank, element.minimapMarkerType);
+        Assert.Same(minimap.markerSprites[(int)Type.Bank], minimap.minimapActors[npc.GameObject].Sprite);
+
+        npc.ActivateQuestMarker("goblin_raid");
+        shell.Frames(1);
+        Assert.Same(minimap.markerSprites[(int)Type.Quest], minimap.minimapActors[npc.GameObject].Sprite);
+        npc.DeactivateQuestMarker("goblin_raid");
+        shell.Frames(1);
+        Assert.Same(minimap.markerSprites[(int)Type.Bank], minimap.minimapActors[npc.GameObject].Sprite);
+
+        // Walking with the NPC's marker: it follows its object.
+        var player = new GameObject("Player");
+        MinimapElement.Add(player, Type.Player);
+        marker.Transform.Position = new Vector3(4f, 0f, 2f);
+        shell.Frames(2);
+        Assert.Equal(new Vector2(6f, 3f), RectTransform.Of(minimap.minimapActors[npc.GameObject].GameObject).AnchoredPosition);
+    }
 }

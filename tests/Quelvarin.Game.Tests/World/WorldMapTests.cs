@@ -34,10 +34,34 @@ public sealed class WorldMapTests
     {
         using var host = new HeadlessHost(HeadlessHost.TestOptions().WithGame());
         var entries = WorldMapWindow.Entries(host.Resources);
-        Assert.Equal(["lumenhold", "arena", "tutorial_isle", "sunmeadow", "old_quarry", "darkwood", "emberdeep"], entries.Select(e => e.MapId));
+        Assert.Equal(["lumenhold", "arena", "tutorial_isle", "sunmeadow", "old_quarry", "darkwood", "emberdeep", "kelth"], entries.Select(e => e.MapId));
         Assert.Equal("Lumenhold", entries[0].ReadableName);
         Assert.True(entries[0].Info.IsTown && entries[0].Info.IsFreeTP);
         Assert.True(entries[5].Info.IsBossMap && entries[6].Info.IsBossMap);
+    }
+
+    [Theory]
+    [InlineData(0, 0, "")]
+    [InlineData(1, 0, "1 quest")]
+    [InlineData(2, 1, "2 quests, 1 hunt")]
+    [InlineData(0, 3, "3 hunts")]
+    public void A_markers_counts_name_its_quests_and_hunts(int quests, int hunts, string expected) =>
+        Assert.Equal(expected, WorldMapMarker.CountText(quests, hunts));
+
+    [Fact]
+    public void Opening_the_map_counts_each_maps_quests_and_hunts_and_totals_them()
+    {
+        using var shell = new Quelvarin.Game.Tests.Ui.ShellHost();
+        var map = WorldMapWindow.Build(shell.Root, WorldMapWindow.Entries(shell.Host.Resources));
+        Quelvarin.Game.Npc.Quests.QS_AvailableQuestByMap.LoadAvailableQuestsByMap([("goblin_raid", "lumenhold"), ("darkwood_king", "lumenhold"), ("tutorial", "tutorial_isle")]);
+        Quelvarin.Game.Npc.Quests.QS_AvailableQuestByMap.LoadAvailableHuntsByMap([("slime_trouble", "sunmeadow")]);
+        map.EnableMap();
+        var markers = map.ToggleableArea!.GetComponentsInChildren<WorldMapMarker>(true).ToDictionary(m => m.map_id);
+        Assert.Equal("2 quests", markers["lumenhold"].questText!.Text);
+        Assert.Equal("1 hunt", markers["sunmeadow"].questText!.Text);
+        Assert.Equal(string.Empty, markers["darkwood"].questText!.Text);
+        Assert.Equal(Quelvarin.Game.Npc.NpcQuestAvailability.CounterText(3, false), map.QuestCounter!.Text);
+        Assert.Equal(Quelvarin.Game.Npc.NpcQuestAvailability.CounterText(1, true), map.HuntCounter!.Text);
     }
 
     /// <summary>

@@ -15,6 +15,9 @@ public class InventoryShowHide : Behaviour, IDesktopPanel
     public GameObject? inventoryContainer;
     public GameObject? shopContainer;
 
+    /// <summary>The key that opens and closes the panel; none where another bag has the key.</summary>
+    public KeyCode? Key = KeyCode.I;
+
     private ServerConnector? connector;
     private InventoryManager? manager;
     private InventoryInfobox? infobox;
@@ -72,7 +75,7 @@ public class InventoryShowHide : Behaviour, IDesktopPanel
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.I))
+        if (Key is { } key && Input.GetKeyDown(key))
         {
             OpenHideInventory();
             Audio_SFXJukeBox.Instance?.PlayClickButton();

@@ -36,6 +36,7 @@ internal static class OlderScene
         }
 
         link.send_message_to_server(message);
+        EngineObject.FindObjectOfType<OlderItemInterface>()?.Sent(message);
     }
 
     /// <summary>The instance and definition of an item id; false, with a log line, for an id the item database does not know.</summary>

@@ -1,5 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Game.Net;
+using Quelvarin.Game.Npc.Dialogue;
+using Quelvarin.Game.Ui.Canvases;
 using Quelvarin.Game.Ui.Sound;
 
 namespace Quelvarin.Game.Npc.Quests;
@@ -30,8 +32,24 @@ public sealed class MI_QuestAcceptController : Behaviour
 
     public bool IsOpen;
 
-    /// <summary>Whether the head-up display is visible now; the window opens in the first frame it is.</summary>
-    public Func<bool> HudVisible = () => true;
+    /// <summary>Whether the head-up display is visible now (no conversation holds the screen); the window opens in the first frame it is.</summary>
+    public Func<bool> HudVisible = DefaultHudVisible;
+
+    /// <summary>Counts every new offer and every opening and closing, so the window's drawing knows when to refresh.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>What else closes with the window when the offer is taken (the open mobile menus); set by the windows that draw it.</summary>
+    public Action? CloseAllMobileMenus;
+
+    public static bool DefaultHudVisible()
+    {
+        if (FindObjectOfType<NPC_Chat_Controller>(true) is { } chat && chat.IsInDialogue())
+        {
+            return false;
+        }
+
+        return FindObjectOfType<UI_General_UI_Controller>(true) is not { } general || general.generalUIContainer == null || general.IsGeneralUIVisible();
+    }
 
     /// <summary>Where "accept_quest" goes; the session's connector unless a test gives another.</summary>
     public Action<string>? SendToServer;
@@ -56,6 +74,7 @@ public sealed class MI_QuestAcceptController : Behaviour
     {
         RewardsHalfItemList.Clear();
         CoinsReward = 0;
+        Version++;
     }
 
     public void SetQuestTitle(string text) => QuestTitle = text.Trim();
@@ -91,12 +110,18 @@ public sealed class MI_QuestAcceptController : Behaviour
         }
     }
 
-    public void ShowQuestAcceptWindow() => WaitingToOpen = true;
+    public void ShowQuestAcceptWindow()
+    {
+        WaitingToOpen = true;
+        Version++;
+    }
 
+    /// <summary>The window's close button: closes it and sends nothing (the offer is not declined).</summary>
     public void Close()
     {
         WaitingToOpen = false;
         IsOpen = false;
+        Version++;
     }
 
     public void AcceptQuestButtonPressed()
@@ -112,6 +137,7 @@ public sealed class MI_QuestAcceptController : Behaviour
         }
 
         Close();
+        CloseAllMobileMenus?.Invoke();
     }
 
     protected override void Update()
@@ -120,6 +146,7 @@ public sealed class MI_QuestAcceptController : Behaviour
         {
             WaitingToOpen = false;
             IsOpen = true;
+            Version++;
             Audio_SFXJukeBox.Instance?.PlayPaperSound();
         }
     }

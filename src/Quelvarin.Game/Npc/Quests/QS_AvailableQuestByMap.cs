@@ -14,6 +14,9 @@ public static class QS_AvailableQuestByMap
     [ThreadStatic]
     private static Dictionary<string, List<string>>? availableHuntsByMap;
 
+    [ThreadStatic]
+    private static HashSet<string>? knownHunts;
+
     private static Dictionary<string, List<string>> AvailableQuestsByMap => availableQuestsByMap ??= new(StringComparer.Ordinal);
 
     private static Dictionary<string, List<string>> AvailableHuntsByMap => availableHuntsByMap ??= new(StringComparer.Ordinal);
@@ -23,7 +26,17 @@ public static class QS_AvailableQuestByMap
 
     public static void LoadAvailableQuestsByMap(IEnumerable<(string Quest, string Map)> pairs) => Load(AvailableQuestsByMap, pairs);
 
-    public static void LoadAvailableHuntsByMap(IEnumerable<(string Quest, string Map)> pairs) => Load(AvailableHuntsByMap, pairs);
+    public static void LoadAvailableHuntsByMap(IEnumerable<(string Quest, string Map)> pairs)
+    {
+        Load(AvailableHuntsByMap, pairs);
+        foreach (var hunts in AvailableHuntsByMap.Values)
+        {
+            (knownHunts ??= new(StringComparer.Ordinal)).UnionWith(hunts.Select(h => h.Trim().ToLowerInvariant()));
+        }
+    }
+
+    /// <summary>Whether the server ever named the id among the hunts (since the last sign-out).</summary>
+    public static bool IsKnownHunt(string id) => knownHunts != null && knownHunts.Contains((id ?? string.Empty).Trim().ToLowerInvariant());
 
     /// <summary>The map's quests, or a new empty list.</summary>
     public static List<string> GetQuestsByMap(string mapId) => AvailableQuestsByMap.TryGetValue(mapId, out var list) ? list : new List<string>();
@@ -37,6 +50,7 @@ public static class QS_AvailableQuestByMap
     {
         availableQuestsByMap = null;
         availableHuntsByMap = null;
+        knownHunts = null;
     }
 
     private static void Load(Dictionary<string, List<string>> table, IEnumerable<(string Quest, string Map)> pairs)

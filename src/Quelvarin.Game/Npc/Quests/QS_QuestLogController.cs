@@ -61,6 +61,15 @@ public sealed class QS_QuestLogController : Behaviour
     /// <summary>Where "track:" goes; the session's connector unless a test gives another.</summary>
     public Action<string>? SendToServer;
 
+    /// <summary>The "new" indicator by the log's button (only ever hidden here, when the log opens).</summary>
+    public bool NotificationIndicator;
+
+    /// <summary>What opens the log window; set by the windows that draw the log.</summary>
+    public Action? OpenQuestLogWindow;
+
+    /// <summary>Counts every change the log or the tracker shows, so their drawing knows when to refresh.</summary>
+    public int Version { get; private set; }
+
     /// <summary>The notification queue for announced step texts; found in the scene when not given.</summary>
     public UI_Notification_Controller? Notifications;
 
@@ -139,6 +148,16 @@ public sealed class QS_QuestLogController : Behaviour
     {
         Audio_SFXJukeBox.Instance?.PlayZoomInButton();
         TrackerShown = !TrackerShown;
+        Version++;
+    }
+
+    /// <summary>The log's button: hides the "new" indicator and opens the log (at its top) with the click.</summary>
+    public void ShowQuestLog()
+    {
+        NotificationIndicator = false;
+        Audio_SFXJukeBox.Instance?.PlayClickButton();
+        OpenQuestLogWindow?.Invoke();
+        Version++;
     }
 
     public void HideAllUpdatedMessages()
@@ -147,6 +166,8 @@ public sealed class QS_QuestLogController : Behaviour
         {
             entry.Updated = false;
         }
+
+        Version++;
     }
 
     /// <summary>Removes a finished or cancelled quest from the log, the tracker, the kill steps and the queue.</summary>
@@ -170,6 +191,7 @@ public sealed class QS_QuestLogController : Behaviour
         }
 
         countDue = true;
+        Version++;
     }
 
     protected override void Update()
@@ -178,6 +200,12 @@ public sealed class QS_QuestLogController : Behaviour
         {
             countDue = false;
             ShownActiveQuests = QuestLogArea.Count;
+            if (ShownActiveQuests == 0)
+            {
+                NotificationIndicator = false;
+            }
+
+            Version++;
         }
 
         if (countdownForNextQuestLogUpdate > 0f)
@@ -195,6 +223,7 @@ public sealed class QS_QuestLogController : Behaviour
             var ids = pendingTracked;
             pendingTracked = null;
             ApplyTracked(ids);
+            Version++;
         }
     }
 
@@ -232,6 +261,7 @@ public sealed class QS_QuestLogController : Behaviour
             else
             {
                 entry.Updated = true;
+                NotificationIndicator = true;
                 (Notifications ??= FindObjectOfType<UI_Notification_Controller>(true))?.AddNotification(null, record.quest_info, false, null);
                 Audio_SFXJukeBox.Instance?.PlayAdvanceQuest();
             }
@@ -239,6 +269,7 @@ public sealed class QS_QuestLogController : Behaviour
 
         ReorderQuestLog(entry);
         countDue = true;
+        Version++;
         if (!populatedTrackedQuestLog)
         {
             return;

@@ -33,7 +33,11 @@ public sealed class Y4_QuestListController : Behaviour
         return _instance;
     }
 
-    public static bool IDCorrespondsToQuest(string id) => true;
+    /// <summary>
+    /// Whether an id is a quest rather than a hunt. The quest list does not tell them apart, so every
+    /// id counts as a quest except those the server has named among the hunts ("map_hunt_marker").
+    /// </summary>
+    public static bool IDCorrespondsToQuest(string id) => !QS_AvailableQuestByMap.IsKnownHunt(id);
 
     /// <summary>The record of an id (trimmed, lower-cased), or null when the list does not hold it.</summary>
     public QuestListRecord? GetQuestData(string id)

@@ -4,6 +4,7 @@ using Quelvarin.Engine.Physics;
 using Quelvarin.Game.Npc.Dialogue;
 using Quelvarin.Game.Npc.Quests;
 using Quelvarin.Game.Npc.Variables;
+using Quelvarin.Game.Npc.Windows;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Ui.Sound;
 
@@ -26,6 +27,7 @@ public sealed class Y4_Trigger_Tutorial : Behaviour
     public bool already_started;
     public bool just_advanced = true;
     public QS_QuestLogController? qlc;
+    public MI_TutorialController? tutorialController;
 
     public GameObject? tutorialExitPortal;
     public GameObject? arrows_to_tangysnout;
@@ -48,8 +50,17 @@ public sealed class Y4_Trigger_Tutorial : Behaviour
         _ => -1,
     };
 
+    /// <summary>The interface parts the tutorial hid are hidden now (shown again when it is done or left).</summary>
+    public bool InterfaceHidden { get; private set; }
+
     protected override void Awake()
     {
+        tutorialController = FindObjectOfType<MI_TutorialController>(true);
+        if (tutorialController != null)
+        {
+            tutorialController.AdvanceTutorialAction = () => AdvanceTutorial(ShownScreen ?? -1);
+        }
+
         tutorialExitPortal?.SetActive(false);
         arrows_to_tangysnout?.SetActive(false);
         arrows_to_imps?.SetActive(false);
@@ -70,6 +81,12 @@ public sealed class Y4_Trigger_Tutorial : Behaviour
             if (!variables.HasVariable(StateVariable))
             {
                 variables.SetVariable(StateVariable, 0);
+            }
+
+            if (variables.GetVariable(StateVariable) <= TutorialLastStep)
+            {
+                tutorialController?.HideAllUIElementsToDisable();
+                InterfaceHidden = true;
             }
         }
 
@@ -109,9 +126,12 @@ public sealed class Y4_Trigger_Tutorial : Behaviour
                 }
 
                 break;
-            case > 13:
+            case > TutorialLastStep:
                 tutorialExitPortal?.SetActive(true);
                 arrows_to_warp?.SetActive(true);
+                arrows_to_imps?.SetActive(false);
+                arrows_to_tangysnout?.SetActive(false);
+                ShowInterfaceAgain();
                 break;
         }
     }
@@ -138,14 +158,44 @@ public sealed class Y4_Trigger_Tutorial : Behaviour
         }
 
         just_advanced = true;
-        ShownScreen = null;
+        HideScreens();
         variables.SetVariable(StateVariable, variables.GetVariable(StateVariable) + 1);
     }
 
     public void CompleteTutorial()
     {
-        ShownScreen = null;
+        HideScreens();
         Y4_Server_Variables_Controller.GetInstance()?.SetVariable(StateVariable, Completed);
+        ShowInterfaceAgain();
+    }
+
+    /// <summary>Leaving the map (or the tutorial going away) takes its screen down and gives the interface back.</summary>
+    protected override void OnDestroy()
+    {
+        HideScreens();
+        ShowInterfaceAgain();
+        if (tutorialController != null)
+        {
+            tutorialController.AdvanceTutorialAction = null;
+        }
+    }
+
+    /// <summary>The last step with something to do; above it the tutorial is done (99 when complete).</summary>
+    public const int TutorialLastStep = 13;
+
+    private void ShowInterfaceAgain()
+    {
+        if (InterfaceHidden)
+        {
+            InterfaceHidden = false;
+            tutorialController?.ReenableUI();
+        }
+    }
+
+    private void HideScreens()
+    {
+        ShownScreen = null;
+        tutorialController?.HideAllTutorialScreens();
     }
 
     private void Show(int screen)
@@ -158,6 +208,7 @@ public sealed class Y4_Trigger_Tutorial : Behaviour
         just_advanced = false;
         Audio_SFXJukeBox.Instance?.PlayPaperSound();
         ShownScreen = screen;
+        tutorialController?.ShowTutorialScreen(screen);
     }
 
     /// <summary>Whether the local player stands inside the area of the shown activator with the key (found once and held).</summary>

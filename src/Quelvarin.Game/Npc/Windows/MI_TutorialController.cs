@@ -1,6 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Shell;
 using Quelvarin.Game.Ui.Settings;
 using Quelvarin.Game.Ui.Sound;
 namespace Quelvarin.Game.Npc.Windows;
@@ -24,6 +25,20 @@ public class MI_TutorialController : Behaviour
             screen.SetActive(false);
         }
     }
+
+    /// <summary>Shows screen n (numbered from 0) in front of the others; a number without a screen shows none.</summary>
+    public void ShowTutorialScreen(int n)
+    {
+        HideAllTutorialScreens();
+        if (n >= 0 && n < TutorialScreens.Count)
+        {
+            TutorialScreens[n].SetActive(true);
+            UiKit.ToFront(TutorialScreens[n].Transform);
+        }
+    }
+
+    /// <summary>The screen shown now, or −1.</summary>
+    public int ShownTutorialScreen() => TutorialScreens.FindIndex(s => s.ActiveSelf);
 
     public void HideAllUIElementsToDisable()
     {

@@ -19,8 +19,47 @@ public static class SmallWindows
     {
         Book(canvas);
         Information(canvas);
-        new GameObject("Tutorial Screens", canvas).AddComponent<MI_TutorialController>();
+        TutorialScreens(canvas);
         Emotes(canvas, chat);
+    }
+
+    /// <summary>The tutorial's screens, in step order: a heading and what to do, and the button that goes on.</summary>
+    public static readonly IReadOnlyList<(string Title, string Text)> TutorialPages =
+    [
+        ("Welcome to Quelvarin!", "You have washed ashore on Tutorial Isle. These pages show you how to get around; press Continue to turn them."),
+        ("Walking", "Drag on the left half of the screen, or hold W, A, S and D, to walk. Drag on the right half, or hold the arrow keys, to turn the camera."),
+        ("Your first steps", "Walk up the sandy path to the signpost below the wall."),
+        ("Well walked!", "People with a \"!\" over their heads have a task for you. Walk up to one and press F, or tap them, to talk."),
+        ("Quests", "Quests you take show in the tracker under your health bar and in the quest log: press L or \"Quests (L)\"."),
+        ("Tangysnout", "Tangysnout, down on the beach, wants to see what you can do. Follow the arrows to him and take his quest."),
+        ("Into the hollow", "Imps live in the hollow behind the wall. Tap or click one to attack it, and keep an eye on your health bar."),
+        ("Experience", "Every monster you beat gives experience. Fill the blue bar to reach the next level."),
+        ("Your bag", "What you find and earn goes into your bag: press I or \"Bag (I)\" to look inside."),
+        ("Off you go", "Beat three imps, then go back to Tangysnout. Once he is pleased, the portal at the end of the isle takes you to Lumenhold."),
+    ];
+
+    public static MI_TutorialController TutorialScreens(Transform canvas)
+    {
+        var holder = new GameObject("Tutorial Screens", canvas);
+        holder.SetActive(false);
+        var controller = holder.AddComponent<MI_TutorialController>();
+        for (var i = 0; i < TutorialPages.Count; i++)
+        {
+            var (title, text) = TutorialPages[i];
+            var screen = UiShell.SmallPanel(canvas, "Tutorial Screen " + i.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector2(0, 40), new Vector2(540, 210));
+            var heading = UiKit.Text(UiKit.TopBand(screen.Transform, "Title", 14, 30, 20).Transform, "Text", title, 20f, UiTheme.Gold, TextAnchor.MiddleCenter);
+            heading.FontStyle = FontStyle.Bold;
+            var body = UiKit.Text(screen.Transform, "Text", text, 16f, UiTheme.Text, TextAnchor.UpperCenter);
+            body.RectTransform.Inset(26, 62, 26, 54);
+            body.HorizontalOverflow = HorizontalWrapMode.Wrap;
+            var next = UiKit.Button(screen.Transform, "Continue", i == TutorialPages.Count - 1 ? "Let's go!" : "Continue", UiTheme.Button, controller.AdvanceTutorial, 16f);
+            next.RectTransform().Pin(new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(160, 36));
+            screen.GameObject.SetActive(false);
+            controller.TutorialScreens.Add(screen.GameObject);
+        }
+
+        holder.SetActive(true);
+        return controller;
     }
 
     public static MI_BookController Book(Transform canvas)

@@ -1,11 +1,16 @@
 using Quelvarin.Engine;
+using Quelvarin.Game.Items;
 
 namespace Quelvarin.Game.Player.Skills;
 
 /// <summary>
-/// The local player's two active-skill slots, as the server assigns them ("loadout": its class's
-/// weapon skill in slot 1, its amulet skill in slot 2). Each slot has its own cooldown timer, which belongs to the slot, not to the skill: a slot
-/// that gets another skill keeps its running cooldown.
+/// The local player's two active-skill slots: slot 1 holds the active skill of the worn weapon, slot 2
+/// that of the worn amulet. The server derives its "loadout" from the same gear (a class carries only
+/// its own skills, from their levels) and checks every cast against it, so a worn skill the server's
+/// last loadout does not hold in that slot is left out; a scene that keeps no worn gear takes the
+/// server's loadout as it stands. Each slot
+/// has its own cooldown timer, which belongs to the slot, not to the skill: a slot that gets another
+/// skill keeps its running cooldown.
 /// </summary>
 public sealed class Skills_LocalPlayerLoadout
 {
@@ -17,7 +22,7 @@ public sealed class Skills_LocalPlayerLoadout
     public float skill1Cooldown;
     public float skill2Cooldown;
 
-    /// <summary>The skill ids the server last put in the slots, kept for the session so a player made later starts with them.</summary>
+    /// <summary>The skill ids the server last put in the slots, kept for the session for a scene without worn gear.</summary>
     [ThreadStatic] private static string? assignedSkill1;
     [ThreadStatic] private static string? assignedSkill2;
 
@@ -43,16 +48,28 @@ public sealed class Skills_LocalPlayerLoadout
 
     public void SetSkill2Cooldown(float seconds) => skill2Cooldown = seconds;
 
-    /// <summary>Re-reads both slots from the server's assignment; an id the table does not know leaves its slot empty.</summary>
+    /// <summary>Re-reads both slots from the worn weapon and amulet (or the server's assignment); an id the table does not know leaves its slot empty.</summary>
     public void UpdateLoadout()
     {
         SetWeaponSkill();
         SetAmuletSkill();
     }
 
-    public void SetWeaponSkill() => skill1 = Skills_AllSkills.FindActiveSkill(assignedSkill1);
+    public void SetWeaponSkill() => skill1 = Skills_AllSkills.FindActiveSkill(SlotSkill(WeaponSlot, assignedSkill1));
 
-    public void SetAmuletSkill() => skill2 = Skills_AllSkills.FindActiveSkill(assignedSkill2);
+    public void SetAmuletSkill() => skill2 = Skills_AllSkills.FindActiveSkill(SlotSkill(AmuletSlot, assignedSkill2));
+
+    /// <summary>The worn item's skill where the server's slot agrees (or has not been named yet); the server's alone without worn gear.</summary>
+    private static string? SlotSkill(string slot, string? assigned)
+    {
+        if (!WornGear.IsKept)
+        {
+            return assigned;
+        }
+
+        var worn = WornGear.ActiveSkillIn(slot);
+        return assigned == null || assigned == worn ? worn : null;
+    }
 
     /// <summary>Counts the running cooldowns down; a timer already at 0 or below is left alone.</summary>
     public void AdvanceSkillCooldownTimers(float elapsed)

@@ -54,6 +54,9 @@ public sealed class UI_HudCommands : IHudCommands
     {
         var experience = ULong(fields, 0);
         var needed = ULong(fields, 1);
+        // The player record keeps them too, for the older status lines that read it.
+        MUDPlayerStats.experience = (int)Math.Min(experience, int.MaxValue);
+        MUDPlayerStats.exp_needed_to_lv_up = (int)Math.Min(needed, int.MaxValue);
         bar.setRequiredExperience(needed);
         bar.setExperience(experience);
     }

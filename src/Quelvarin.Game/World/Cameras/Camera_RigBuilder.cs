@@ -38,6 +38,7 @@ public static class Camera_RigBuilder
         camera.FarClipPlane = 600f;
         cameraObject.AddComponent<MainCameraSettings>();
         cameraObject.AddComponent<Y4_DetectViewBlockers>();
+        cameraObject.AddComponent<Graphics.PostProcessLayer>();
 
         var rigObject = new GameObject("Camera Rig");
         rigObject.SetActive(false);

@@ -29,10 +29,14 @@ public static class Graphics_SettingsWindow
         var canvas = canvasObject.AddComponent<Canvas>();
         canvas.SortingOrder = CanvasSortingOrder;
         canvasObject.AddComponent<CanvasScaler>();
+        canvasObject.AddComponent<UIScaleSetter>();
+        AddVignette(canvas.Transform);
         AddFramerateReadout(canvas.Transform);
         Build(canvas.Transform, out var off, out var on);
 
         var root = new GameObject("Graphics Settings");
+        root.AddComponent<ChangePostProcessing>();
+        root.AddComponent<SC_DisableAntiAlias>();
         root.AddComponent<ChangeQuality>();
         root.AddComponent<Y4_DynamicResolution>();
         root.AddComponent<LimitFPS>();
@@ -40,6 +44,19 @@ public static class Graphics_SettingsWindow
         controller.OffButton = off;
         controller.OnButton = on;
         return controller;
+    }
+
+    /// <summary>The post-processing volume of the scene: the vignette over the whole window, behind every panel.</summary>
+    public static PostProcessVignette AddVignette(Transform canvas)
+    {
+        var rt = RectTransform.Create("Vignette", canvas).FillParent();
+        rt.GameObject.Layer = Map_Layers.PostProcessing;
+        var image = rt.GameObject.AddComponent<Image>();
+        image.Sprite = PostProcessVignette.Picture();
+        image.RaycastTarget = false;
+        var vignette = rt.GameObject.AddComponent<PostProcessVignette>();
+        vignette.image = image;
+        return vignette;
     }
 
     /// <summary>The averaged frame-rate readout at the top of the window, clear of the HP bar in the top-left corner (empty until switched on).</summary>
@@ -63,7 +80,7 @@ public static class Graphics_SettingsWindow
     {
         var window = RectTransform.Create("Graphics Settings Window", canvas);
         window.AnchorMin = window.AnchorMax = window.Pivot = new Vector2(0.5f);
-        window.SizeDelta = new Vector2(440, 392);
+        window.SizeDelta = new Vector2(440, 446);
         window.GameObject.AddComponent<Image>().Color = Panel;
         var setupper = window.GameObject.AddComponent<Y4_GraphicalSettingsSetupper>();
 
@@ -87,6 +104,15 @@ public static class Graphics_SettingsWindow
         setupper.GrassScrollbar = SliderRow(window.Transform, "Grass", 2, 0f, 1f, false, setupper.GrassSliderChanged);
         setupper.RenderScaleScrollbar = SliderRow(window.Transform, "Render scale", 3, 0.5f, 1f, false, setupper.RenderScaleSliderChanged);
         setupper.FramerateScrollbar = SliderRow(window.Transform, "Frame rate", 4, 0f, 3f, true, setupper.FramerateSliderChanged);
+
+        // The options buttons: the post-processing switch (lit while on), the window mode and the interface-scale reset.
+        var effects = OptionButton(window.Transform, "Effects", 0, off, () => EngineObject.FindObjectOfType<ChangePostProcessing>()?.Toggle());
+        var pp = effects.GameObject.AddComponent<PostProcessingButton>();
+        (pp.onSprite, pp.offSprite, pp.image) = (on, off, effects);
+        OptionButton(window.Transform, "Window mode", 1, off, ChangeScreenSize.Toggle).GameObject.AddComponent<ChangeScreenSize>();
+        var reset = OptionButton(window.Transform, "Reset UI scale", 2, off, null);
+        var resetter = reset.GameObject.AddComponent<UIScaleResetButton>();
+        reset.GameObject.AddComponent<Button>().OnClick.AddListener(resetter.ResetUUScale);
         return setupper;
     }
 
@@ -106,6 +132,24 @@ public static class Graphics_SettingsWindow
 
         var label = Text(box.Transform, "Label", text, 17, TextAnchor.MiddleCenter);
         Place(label.RectTransform, 0, 0, 94, 34);
+        return image;
+    }
+
+    private static Image OptionButton(Transform window, string text, int index, Sprite off, Action? pressed)
+    {
+        var box = Box(window, text + " Button", 20 + (index * 136), 392, 128, 34, Color.White);
+        var image = box.GameObject.GetComponent<Image>()!;
+        image.Sprite = off;
+        if (pressed != null)
+        {
+            box.GameObject.AddComponent<Button>().OnClick.AddListener(() =>
+            {
+                Ui.Sound.Audio_SFXJukeBox.Instance?.PlayClickButton();
+                pressed();
+            });
+        }
+
+        Place(Text(box.Transform, "Label", text, 16, TextAnchor.MiddleCenter).RectTransform, 0, 0, 128, 34);
         return image;
     }
 

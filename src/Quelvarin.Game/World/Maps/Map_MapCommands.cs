@@ -18,4 +18,6 @@ public sealed class Map_MapCommands : IWorldCommands
     }
 
     public void OnVisitedMaps(List<string> fields) => VisitedMaps.LoadVisitedMaps(fields);
+
+    public void OnKelthFloor(List<string> fields) => Kelth.KelthFloorState.OnFloor(fields);
 }

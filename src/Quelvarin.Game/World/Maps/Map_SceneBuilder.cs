@@ -4,6 +4,7 @@ using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Game.World.Cameras;
 using Quelvarin.Game.World.Graphics;
+using Quelvarin.Game.World.Kelth;
 using Quelvarin.Game.World.Models;
 using Quelvarin.Game.World.Terrain;
 using Quelvarin.Game.World.Travel;
@@ -143,6 +144,13 @@ public static class Map_SceneBuilder
         }
 
         AddGroundColliders(terrain);
+        if (map.Kind == Map_MapKind.Generated)
+        {
+            // The tower's floor is laid before the colliders and the navigation mesh are made from the scene.
+            KelthTower.Build(root, KelthFloorState.Floor, KelthFloorState.Descending);
+            yield return null;
+        }
+
         FarGround(map, terrain.GetComponent<Map_TerrainSurface>(), root);
         var surface = terrain.GetComponent<Map_TerrainSurface>()!;
         foreach (var (go, plan) in builtBuildings)
@@ -219,6 +227,11 @@ public static class Map_SceneBuilder
         (h.StonesMinCount, h.StonesMaxCount) = g.Stones;
         (h.PlantMinCount, h.PlantMaxCount) = g.Plants;
         Map_DecorationLibrary.Assign(h);
+        if (map.Terrain is { } tool)
+        {
+            Map_ToolTerrain.Apply(h, tool);
+        }
+
         foreach (var f in map.Flattens)
         {
             h.HeightEdits.Add((gen, image) => Flatten(gen, image, f));
@@ -467,6 +480,11 @@ public static class Map_SceneBuilder
         foreach (var a in map.Ambience)
         {
             AreaMarker("Ambience " + a.TrackId, Map_AreaKind.Ambience, a.TrackId, a.Area ?? default, a.Volume, parent);
+        }
+
+        foreach (var a in map.Activators)
+        {
+            AreaMarker("Activator " + a.Name, Map_AreaKind.Activator, a.Name, a.Area, 1f, parent);
         }
     }
 

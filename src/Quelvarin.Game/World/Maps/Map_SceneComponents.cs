@@ -74,6 +74,9 @@ public enum Map_AreaKind
     NoEntry,
     Music,
     Ambience,
+
+    /// <summary>An area scripts and the tutorial know by its key (<see cref="Map_AreaMarker.AreaId"/>).</summary>
+    Activator,
 }
 
 /// <summary>An area of the map with a meaning (a pen, a no-entry zone, a music or ambience area).</summary>
@@ -81,7 +84,7 @@ public sealed class Map_AreaMarker : Component
 {
     public Map_AreaKind Kind { get; set; }
 
-    /// <summary>The pen's name or the track's id (empty for no-entry zones).</summary>
+    /// <summary>The pen's name, the track's id or the activator's key (empty for no-entry zones).</summary>
     public string AreaId { get; set; } = string.Empty;
 
     public Map_Area Area { get; set; }

@@ -56,8 +56,55 @@ public static class Map_SceneSetup
         }
 
         Bystanders(root, map, terrain.GetComponent<Map_TerrainSurface>());
+        Activators(root, map, terrain.GetComponent<Map_TerrainSurface>());
+
         yield return PlayerNext;
         LocalPlayer(map, terrain.GetComponent<Map_TerrainSurface>(), rig?.Invoke());
+    }
+
+    /// <summary>Height of an activator's box: a column standing over every ground of the map.</summary>
+    public const float ActivatorHeight = 400f;
+
+    /// <summary>
+    /// The activator areas become shown objects with their box; on the tutorial's map the tutorial
+    /// comes with the portal as its exit and arrows from the quest's giver (the first NPC) to the
+    /// first monsters and on to the portal.
+    /// </summary>
+    private static void Activators(GameObject root, Map_MapFile map, Map_TerrainSurface? surface)
+    {
+        foreach (var marker in root.GetComponentsInChildren<Map_AreaMarker>(true))
+        {
+            if (marker.Kind == Map_AreaKind.Activator)
+            {
+                var (min, max) = marker.Area.Extent;
+                NpcSceneObjects.Activator(marker.GameObject, marker.AreaId, new Vector3(max.X - min.X, ActivatorHeight, max.Y - min.Y));
+            }
+        }
+
+        if (map.Kind != Map_MapKind.Tutorial)
+        {
+            return;
+        }
+
+        Vector3 OnGround(Vector2 at) => new(at.X, surface != null && surface.TrySampleWorld(at.X, at.Y, out var h, out _) ? h : 0f, at.Y);
+        List<Vector3> Path(Vector2 from, Vector2 to, float step)
+        {
+            var points = new List<Vector3>();
+            var length = Vector2.Distance(from, to);
+            for (var d = step; d < length; d += step)
+            {
+                points.Add(OnGround(Vector2.Lerp(from, to, d / length)));
+            }
+
+            points.Add(OnGround(to));
+            return points;
+        }
+
+        var giver = map.Npcs.Count > 0 ? map.Npcs[0].Position : map.Spawn()?.Position ?? Vector2.Zero;
+        var monsters = map.MobGroups.Count > 0 ? map.MobGroups[0].Area.Centre : giver;
+        var exit = root.GetComponentsInChildren<Map_WarpMarker>(true).FirstOrDefault();
+        var exitAt = exit == null ? monsters : new Vector2(exit.Transform.Position.X, exit.Transform.Position.Z);
+        NpcSceneObjects.Tutorial(root.Transform, exit?.GameObject, [OnGround(giver)], Path(giver, monsters, 5f), Path(monsters, exitAt, 5f));
     }
 
     /// <summary>A map of the older mob model (it has object lines) gets the controller of the mobs the server drives, with its mobs made.</summary>
@@ -181,6 +228,13 @@ public static class Map_SceneSetup
         }
 
         new GameObject("Warp Animation", root.Transform).AddComponent<WarpAnimation>();
+        foreach (var poi in root.GetComponentsInChildren<Map_PoiMarker>())
+        {
+            if (Enum.TryParse<MinimapElement.MarkerType>(poi.Marker, out var kind))
+            {
+                MinimapElement.Add(poi.GameObject, kind);
+            }
+        }
     }
 
     [ThreadStatic] private static Mesh? portalRing;

@@ -37,6 +37,11 @@ public class WorldMapMarker : Behaviour
     public int TpZCoord;
     public Label? mapNameText;
     public Label? levelText;
+
+    /// <summary>The quests and hunts the player could start here ("2 quests, 1 hunt"), empty with none.</summary>
+    public Label? questText;
+    public int QuestCount;
+    public int HuntCount;
     public Image? image;
     public GameObject? bossMarker;
     public GameObject? suggestedMapShine;
@@ -64,6 +69,33 @@ public class WorldMapMarker : Behaviour
         TpXCoord = info.TpXCoord;
         TpZCoord = info.TpZCoord;
         SetUpWorldMapMarker();
+    }
+
+    /// <summary>Shows the quests and hunts available on the map.</summary>
+    public void SetQuestCounts(int quests, int hunts)
+    {
+        (QuestCount, HuntCount) = (quests, hunts);
+        if (questText != null)
+        {
+            questText.Text = CountText(quests, hunts);
+        }
+    }
+
+    /// <summary>"1 quest", "2 quests, 1 hunt", "3 hunts"; empty for none.</summary>
+    public static string CountText(int quests, int hunts)
+    {
+        var parts = new List<string>(2);
+        if (quests > 0)
+        {
+            parts.Add(quests + (quests == 1 ? " quest" : " quests"));
+        }
+
+        if (hunts > 0)
+        {
+            parts.Add(hunts + (hunts == 1 ? " hunt" : " hunts"));
+        }
+
+        return string.Join(", ", parts);
     }
 
     /// <summary>"(LV low)" or "(LV low, high)", with a town line for a combat map that has a town.</summary>
@@ -288,6 +320,9 @@ public class WorldMapToggler : Behaviour
     public GameObject? ToggleableArea;
     public WorldMapTeleporter? teleporter;
 
+    /// <summary>The counters of the quests and hunts the player could start, written when the map opens.</summary>
+    public Label? QuestCounter, HuntCounter;
+
     public bool IsMapEnabled() => ToggleableArea is { ActiveInHierarchy: true };
 
     public void ToggleMap()
@@ -317,11 +352,15 @@ public class WorldMapToggler : Behaviour
         foreach (var marker in ToggleableArea.GetComponentsInChildren<WorldMapMarker>(true))
         {
             marker.SetUpWorldMapMarker();
+            var counts = Npc.NpcQuestCounts.OnMap(marker.map_id);
+            marker.SetQuestCounts(counts.Quests, counts.Hunts);
             if (marker.GetComponent<Button>() is { } button)
             {
                 button.Interactable = marker != current;
             }
         }
+
+        WorldMapQuests.Refresh(ToggleableArea, QuestCounter, HuntCounter);
     }
 
     public void DisableMap()

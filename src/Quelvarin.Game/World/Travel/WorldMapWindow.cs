@@ -69,14 +69,24 @@ public static class WorldMapWindow
             var marker = Marker(chart, entries[i], new Vector2(x, i % 2 == 0 ? 20 : -50), teleporter);
             (marker.townSprite, marker.suggestedSprite, marker.easySprite, marker.hardSprite) = (town, suggested, easy, hard);
             marker.Configure(entries[i].MapId, entries[i].ReadableName, entries[i].Info);
+            WorldMapQuests.Icons(marker);
             if (marker.image != null && marker.image.Sprite == null)
             {
                 marker.image.Sprite = easy;
             }
         }
 
+        toggler.QuestCounter = UiKit.Text(chart, "Quests Counter", string.Empty, 14f, UiTheme.Gold, TextAnchor.LowerLeft);
+        toggler.QuestCounter.RectTransform.Inset(20, 12, 430, 260);
+        toggler.HuntCounter = UiKit.Text(chart, "Hunts Counter", string.Empty, 14f, new Color(0.55f, 0.85f, 1f), TextAnchor.LowerRight);
+        toggler.HuntCounter.RectTransform.Inset(430, 12, 20, 260);
         TeleportMenu(area, teleporter);
         area.GameObject.SetActive(false);
+        if (Application.IsDevelopmentBuild)
+        {
+            new GameObject("World Map Dev Log", canvas).AddComponent<WorldMapDevLog>().toggler = toggler;
+        }
+
         return toggler;
     }
 
@@ -96,6 +106,7 @@ public static class WorldMapWindow
         UiKit.Panel(boss.Transform, "Badge", HardStyle).RectTransform.FillParent();
         UiKit.Text(boss.Transform, "Text", "BOSS", 11f, Color.White, TextAnchor.MiddleCenter).FontStyle = FontStyle.Bold;
         marker.bossMarker = boss.GameObject;
+        marker.questText = UiKit.Text(UiKit.TopBand(rect.Transform, "Quests", 58, 16, 4).Transform, "Text", string.Empty, 11f, WorldMapMarker.TownColour, TextAnchor.MiddleCenter);
         return marker;
     }
 

@@ -1,0 +1,71 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Quelvarin.LocalServer;
+
+/// <summary>
+/// The rules of travel (server/travel.json): what a world-map teleport to a map without free teleports
+/// costs in coins, and the Kelth tower ("kelth"): which map is the tower, the floor a character enters
+/// on and the highest there is, how long a character stays on a floor before the next change of floor
+/// is taken, and where the exit portal leads. Without the file teleports cost 50 coins and there is no tower.
+/// </summary>
+public sealed record TravelRules(long TeleportCoins, TowerRules? Tower)
+{
+    public const string FileName = "server/travel.json";
+
+    public static TravelRules Default { get; } = new(50, null);
+
+    public static TravelRules Load(string root, IReadOnlyDictionary<string, ServerMap> maps)
+    {
+        ArgumentNullException.ThrowIfNull(maps);
+        var path = Path.Combine(root, FileName);
+        if (!File.Exists(path))
+        {
+            return Default;
+        }
+
+        try
+        {
+            using var json = JsonDocument.Parse(File.ReadAllText(path));
+            var coins = json.RootElement.GetProperty("teleport_coins").GetInt64();
+            if (coins < 0)
+            {
+                throw new FormatException($"{path}: teleport_coins may not be negative.");
+            }
+
+            var tower = json.RootElement.TryGetProperty("kelth", out var k) ? TowerRules.Read(k, maps, path) : null;
+            return new TravelRules(coins, tower);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or KeyNotFoundException or FormatException)
+        {
+            throw e is FormatException f && f.Message.StartsWith(path, StringComparison.Ordinal) ? f : new FormatException($"{path}: {e.Message}", e);
+        }
+    }
+}
+
+/// <summary>The Kelth tower's rules, the "kelth" part of <see cref="TravelRules"/>.</summary>
+public sealed record TowerRules(string MapId, int FirstFloor, int HighestFloor, double MinSecondsOnFloor, string ExitMapId, float ExitX, float ExitZ)
+{
+    /// <summary>The server variable that holds a character's floor.</summary>
+    public const string FloorVariable = "KELTH_FLOOR";
+
+    internal static TowerRules Read(JsonElement r, IReadOnlyDictionary<string, ServerMap> maps, string path)
+    {
+        var exit = r.GetProperty("exit");
+        var rules = new TowerRules(
+            r.GetProperty("map").GetString() ?? string.Empty,
+            r.GetProperty("first_floor").GetInt32(),
+            r.GetProperty("highest_floor").GetInt32(),
+            r.GetProperty("min_seconds_on_floor").GetDouble(),
+            exit.GetProperty("map").GetString() ?? string.Empty,
+            exit.GetProperty("x").GetSingle(),
+            exit.GetProperty("z").GetSingle());
+        var problem = !maps.TryGetValue(rules.MapId, out _) ? $"the tower map \"{rules.MapId}\" is no map"
+            : rules.FirstFloor < 1 || rules.HighestFloor < rules.FirstFloor ? "the floors must run from at least 1 up to the highest"
+            : rules.MinSecondsOnFloor < 0 ? "min_seconds_on_floor may not be negative"
+            : !maps.TryGetValue(rules.ExitMapId, out var exitMap) ? $"the exit map \"{rules.ExitMapId}\" is no map"
+            : !exitMap.IsWalkable(rules.ExitX, rules.ExitZ) ? $"the exit point {rules.ExitX.ToString(CultureInfo.InvariantCulture)},{rules.ExitZ.ToString(CultureInfo.InvariantCulture)} is off the ground of {rules.ExitMapId}"
+            : null;
+        return problem == null ? rules : throw new FormatException($"{path}: {problem}.");
+    }
+}
