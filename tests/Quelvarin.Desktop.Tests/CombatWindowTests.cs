@@ -4,9 +4,9 @@ namespace Quelvarin.Desktop.Tests;
 
 /// <summary>
 /// The fight's buttons with real input, in the combat fixture (Darkwood's mobs before a level-12
-/// player, a loadout of a strike and the attack buff): K opens the skills menu, a tap on a tier-7 skill
-/// and on Learn learns it, a click on the skill-2 button casts the buff, whose icon comes into the
-/// status bar. Each step waits for the game's event of its outcome and is tried again when the input
+/// player wearing a hammer of the defence buff and an amulet of fire): K opens the skills menu, a tap on
+/// a tier-7 skill and on Learn learns it, a click on the skill-1 button casts the buff, whose icon comes
+/// into the status bar. Each step waits for the game's event of its outcome and is tried again when the input
 /// was missed (a slow frame on a loaded machine) or refused (a mob's stun holds the player).
 /// </summary>
 [Collection(RealInputCollection.Name)]
@@ -32,8 +32,8 @@ public sealed class CombatWindowTests
         game.WaitForLine("[dev] skills skills bonus_str_1", Wait);
         Until(game, "[dev] skills closed", () => Hold(game, "k"));
 
-        Until(game, l => l.Contains("[dev] status effects:", StringComparison.Ordinal) && l.Contains("atkbuff", StringComparison.Ordinal),
-            () => Click(game, window, Box(buttons, "skill2")));
+        Until(game, l => l.Contains("[dev] status effects:", StringComparison.Ordinal) && l.Contains("def_buff", StringComparison.Ordinal),
+            () => Click(game, window, Box(buttons, "skill1")));
         Pause(400);
         Key(game, "F9");
         var file = Path.Combine(game.Home, "shot-0.png");
@@ -41,9 +41,9 @@ public sealed class CombatWindowTests
         var shot = GameProcess.ReadPng(file);
         Assert.DoesNotContain(game.Lines, l => l.StartsWith("[ERROR]", StringComparison.Ordinal));
 
-        // The buff's icon (its red picture) stands in the status bar under the health bar, top left.
-        var icon = GameProcess.Count(shot, 14, 118, 180, 170, (r, g, b) => r > 180 && g < 120 && b < 120);
-        Assert.True(icon > 40, $"only {icon} red pixels of the attack buff's icon in the status bar");
+        // The buff's icon (its blue picture) stands in the status bar under the health bar, top left.
+        var icon = GameProcess.Count(shot, 14, 118, 180, 170, (r, g, b) => b > 170 && r < 110 && g is > 80 and < 170);
+        Assert.True(icon > 40, $"only {icon} blue pixels of the defence buff's icon in the status bar");
     }
 
     /// <summary>Holds a key long enough for a slow frame to see it.</summary>

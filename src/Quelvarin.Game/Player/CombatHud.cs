@@ -31,7 +31,7 @@ public static class CombatHud
         StatusBar(hud);
         var menu = SkillsMenu(hud, windows, toggles);
         var button = UiKit.Button(hud, "Skills Button", "Skills (K)", UiTheme.QuietButton, menu.ToggleSkillsMenu, 14f);
-        button.RectTransform().Pin(new Vector2(1, 1), new Vector2(-324, -62), new Vector2(96, 30));
+        button.RectTransform().Pin(new Vector2(1, 1), new Vector2(-548, -62), new Vector2(96, 30));
         var badge = UiKit.Node(button.Transform, "Skill Badge").Pin(new Vector2(1, 1), new Vector2(-2, -2), new Vector2(12, 12)).GameObject.AddComponent<Image>();
         badge.Sprite = UiSprites.Panel(new UiPanelStyle(new Color(1f, 0.35f, 0.25f), new Color(0.85f, 0.2f, 0.15f), Color.White, 6f, 1f, 0f));
         badge.RaycastTarget = false;
