@@ -51,6 +51,12 @@ public sealed record Character(
 
     /// <summary>Whether the class's start items were given (once, when the character first plays).</summary>
     public bool StartItemsGiven { get; init; }
+
+    /// <summary>The bank's capacity when the character's differs from the rules' (a bank expansion bought); null for the rules'.</summary>
+    public int? BankCapacity { get; init; }
+
+    /// <summary>The cash-shop goods bought that are bought only once (cosmetics, expansions, epithets), in the order bought.</summary>
+    public IReadOnlyList<string> CashGoods { get; init; } = [];
 }
 
 public enum CreateOutcome
@@ -224,6 +230,34 @@ public sealed class CharacterStore
 
             byName[name] = updated;
             return updated;
+        }
+    }
+
+    /// <summary>
+    /// Changes two characters at once, stored in one transaction (the first one's rows first, so an
+    /// item may move from it to the second); null, and neither changes, when either does not exist.
+    /// </summary>
+    public (Character First, Character Second)? UpdateBoth(string first, Func<Character, Character> changeFirst, string second, Func<Character, Character> changeSecond)
+    {
+        ArgumentNullException.ThrowIfNull(changeFirst);
+        ArgumentNullException.ThrowIfNull(changeSecond);
+        lock (gate)
+        {
+            if (!byName.TryGetValue(first, out var a) || !byName.TryGetValue(second, out var b) || string.Equals(a.Name, b.Name, StringComparison.OrdinalIgnoreCase))
+            {
+                return null;
+            }
+
+            var (na, nb) = (changeFirst(a), changeSecond(b));
+            Database?.SaveCharacters([(stored.GetValueOrDefault(a.Name), na), (stored.GetValueOrDefault(b.Name), nb)]);
+            foreach (var now in new[] { na, nb })
+            {
+                stored[now.Name] = now;
+                unsaved.Remove(now.Name);
+                byName[now.Name] = now;
+            }
+
+            return (na, nb);
         }
     }
 

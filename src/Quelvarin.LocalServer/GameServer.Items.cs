@@ -85,7 +85,7 @@ public sealed partial class GameServer
                 SendStatSheet(session, subscribe: true);
                 return true;
             case "craft":
-                Own(session, word, me => Craft(me, rest.Split('|')));
+                Own(session, word, me => Craft(session, me, rest.Split('|')));
                 return true;
             case "pmi":
                 Own(session, word, me => PickUp(session, me));
@@ -267,7 +267,7 @@ public sealed partial class GameServer
     private void SendItemState(ServerSession session, Character me)
     {
         session.Send(CommandText.Line("maxinv", Text(Items.BagCapacityOf(me))));
-        session.Send(CommandText.Line("maxbank", Text(Items.BankCapacity)));
+        session.Send(CommandText.Line("maxbank", Text(Items.BankCapacityOf(me))));
         session.Send(CommandText.Line("crystals", CommandText.Number(me.Crystals)));
         session.Send(CommandText.Line("tporbs", CommandText.Number(me.TeleportOrbs)));
         var locked = new List<string>();
@@ -316,7 +316,7 @@ public sealed partial class GameServer
             items.Add(new ItemRecord(Characters.NewItemId(), id, ItemPlace.Bag, NextOrder(items, ItemPlace.Bag)));
         }
 
-        return c with { Items = Sorted(items), StartItemsGiven = true };
+        return c with { Items = Sorted(items), StartItemsGiven = true, Crystals = c.Crystals + Settings.StartCrystals };
     }
 
     // ---- Worn gear ----
@@ -455,7 +455,7 @@ public sealed partial class GameServer
             moving = moving.Take(n).ToList();
         }
 
-        var room = Items.BankCapacity - BankCount(me);
+        var room = Items.BankCapacityOf(me) - BankCount(me);
         if (room < (kind.CashShop ? 0 : moving.Count))
         {
             return Outcome.Refused("the bank is full", undo);
@@ -664,11 +664,18 @@ public sealed partial class GameServer
     }
 
     /// <summary>
-    /// "craft:id|id…" (the older crafting window): two or more different bag items that are not worn.
-    /// The content has no recipes yet, so nothing is made and nothing is spent; the player is told.
+    /// "craft:id|id…": with a smith's enhancement window open, an item and its material (the smith's
+    /// enhancement, <see cref="Enhance"/>); otherwise the older crafting window's two or more different
+    /// bag items that are not worn, of which the content has no recipes yet, so nothing is made and
+    /// nothing is spent; the player is told.
     /// </summary>
-    private Outcome Craft(Character me, string[] ids)
+    private Outcome Craft(ServerSession session, Character me, string[] ids)
     {
+        if (session.ServiceOpen == ServiceKind.Crafting && ids.Length == 2)
+        {
+            return Enhance(session, me, ids);
+        }
+
         var items = ids.Select(id => Find(me, id, ItemPlace.Bag)).ToList();
         if (ids.Length < 2 || ids.Distinct(StringComparer.Ordinal).Count() != ids.Length || items.Any(i => i == null || i.IsWorn))
         {
@@ -1162,7 +1169,7 @@ public sealed partial class GameServer
     private string ItemLine(string word, ItemRecord item)
     {
         var kind = Items.Catalogue.Find(item.DataId);
-        return kind == null ? CommandText.Line(word, item.WireId) : CommandText.Line(word, ItemWireFields.Instance(item.WireId, kind, item.Upgrade, item.Excellent));
+        return kind == null ? CommandText.Line(word, item.WireId) : CommandText.Line(word, ItemWireFields.Instance(item.WireId, kind, item.Upgrade, item.Excellent, Content.Commerce.Upgraded));
     }
 
     /// <summary>The puppet's full appearance: the chosen look, then the looks of the worn items in slot order.</summary>
@@ -1190,4 +1197,5 @@ internal enum ServiceKind
     None,
     Bank,
     Shop,
+    Crafting,
 }

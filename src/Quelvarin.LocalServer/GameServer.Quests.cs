@@ -165,6 +165,7 @@ public sealed partial class GameServer
             c => GiveRewards(c with
             {
                 Coins = c.Coins > long.MaxValue - quest.Coins ? long.MaxValue : c.Coins + quest.Coins,
+                Crystals = c.Crystals > long.MaxValue - quest.Crystals ? long.MaxValue : c.Crystals + quest.Crystals,
                 TitleId = quest.Title >= 0 ? quest.Title : c.TitleId,
             }, quest.Items, rewards),
             (command, c) => ServerDatabase.WriteQuest(command, c.Name, done, -1))!;
@@ -178,6 +179,11 @@ public sealed partial class GameServer
 
         session.Send(CommandText.Line("remove_quest_marker", quest.Id));
         session.Send(CommandText.Line("gold", CommandText.Number(after.Coins)));
+        if (quest.Crystals > 0)
+        {
+            session.Send(CommandText.Line("crystals", CommandText.Number(after.Crystals)));
+        }
+
         if (quest.Id == TutorialQuest && Variables.Get(me.Name, TutorialStateVariable) != TutorialDone)
         {
             // The tutorial's quest ends the tutorial, so its map's portal opens whatever step the client reached.

@@ -197,6 +197,7 @@ public sealed partial class GameServer
             {
                 session.Send(CommandText.Line("no_ads", Settings.NoAds ? "True" : "False"));
                 SendItemState(session, me);
+                SendCommerceState(session, me);
             }
 
             session.PickupsLeft = Items.PickupsPerMapEntry;
@@ -231,6 +232,7 @@ public sealed partial class GameServer
 
             session.Placed = true;
             SendOlderMobs(session);
+            EnterSocially(session, me);
         }
     }
 
@@ -242,6 +244,10 @@ public sealed partial class GameServer
         to.Send(CommandText.Line("level", who.Name, Text(who.Level)));
         to.Send(CommandText.Line("speed", who.Name, CommandText.Number(Rules.WalkSpeed)));
         to.Send(AttackLine(who));
+        if (who.TitleId >= 0)
+        {
+            to.Send(TitleLine(who));
+        }
     }
 
     /// <summary>"path:x1|z1|…": passed on to the others on the map as "path:name|x1|z1|…" when every point lies on the ground.</summary>
@@ -322,7 +328,7 @@ public sealed partial class GameServer
         }
     }
 
-    /// <summary>"say:text" to everyone on the map as "say:name|level|text"; "global_say:text" to everyone in the world as "global_say".</summary>
+    /// <summary>"say:text" to everyone on the map as "say:name|level|text"; "global_say:text" to everyone in the world as "global_say"; never to one who ignores the speaker.</summary>
     internal void Say(ServerSession session, string text, bool global)
     {
         var clean = CommandText.CleanChat(text);
@@ -344,7 +350,7 @@ public sealed partial class GameServer
             {
                 foreach (var s in sessions.ToArray())
                 {
-                    if (s.CharacterName != null && s.IsOpen)
+                    if (s.CharacterName != null && s.IsOpen && !Social.Ignores(s.CharacterName, me.Name))
                     {
                         s.Send(line);
                     }
@@ -354,7 +360,10 @@ public sealed partial class GameServer
             {
                 foreach (var s in here.ToArray())
                 {
-                    s.Send(line);
+                    if (!Social.Ignores(s.CharacterName!, me.Name))
+                    {
+                        s.Send(line);
+                    }
                 }
             }
         }

@@ -53,6 +53,7 @@ public sealed partial class GameServer : IDisposable
         functions["start_quest"] = OfferOrTurnIn;
         functions["bank"] = (session, _) => OpenService(session, bank: true, string.Empty);
         functions["shop"] = (session, shop) => OpenService(session, bank: false, shop);
+        functions["show_crafting_window"] = OpenCrafting;
         if (!Accounts.Exists(settings.DemoAccountName))
         {
             Accounts.Add(settings.DemoAccountName, AccountStore.ClientDigest(settings.DemoAccountPassword));
@@ -203,6 +204,7 @@ public sealed partial class GameServer : IDisposable
 
             character = session.CharacterName;
             LeaveMap(session, "disc");
+            LeaveSocially(session);
             if (!KeepRecords)
             {
                 sessions.Remove(session);

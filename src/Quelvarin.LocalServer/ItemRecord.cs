@@ -7,6 +7,9 @@ public enum ItemPlace
 {
     Bag = 0,
     Bank = 1,
+
+    /// <summary>Sent by another character and not yet collected ("getgifts" moves it into the bag).</summary>
+    Gift = 2,
 }
 
 /// <summary>

@@ -60,6 +60,11 @@ public sealed class ItemRules
 
     public int BagCapacityOf(Character c) => c.BagCapacity ?? BagCapacity;
 
+    public int BankCapacityOf(Character c) => c.BankCapacity ?? BankCapacity;
+
+    /// <summary>A piece's damage or hit points at an upgrade level (the enhancement rules'; the base alone without them).</summary>
+    internal Func<int, int, int> UpgradedStat { get; set; } = (value, _) => value;
+
     /// <summary>What the worn items of a character add (an item the catalogue no longer holds adds nothing).</summary>
     public GearTotal GearOf(Character c)
     {
@@ -75,8 +80,8 @@ public sealed class ItemRules
             var s = kind.Stats;
             total = total with
             {
-                Damage = total.Damage + s.Damage,
-                Hp = total.Hp + s.Hp,
+                Damage = total.Damage + UpgradedStat(s.Damage, item.Upgrade),
+                Hp = total.Hp + UpgradedStat(s.Hp, item.Upgrade),
                 AttackSpeed = total.AttackSpeed + s.AttackSpeed,
                 Strength = total.Strength + s.Strength,
                 Vitality = total.Vitality + s.Vitality,

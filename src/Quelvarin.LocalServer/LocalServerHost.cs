@@ -127,6 +127,9 @@ public sealed class LocalServerHost : IDisposable
                 game.Variables.Database = database;
                 database.LoadQuests(game.Quests);
                 game.Quests.Database = database;
+                database.LoadSocial(game.Social);
+                game.Social.Database = database;
+                game.Reports.Database = database;
             }
 
             game.Start(options.GamePort);

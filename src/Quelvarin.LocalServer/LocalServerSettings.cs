@@ -82,6 +82,9 @@ public sealed record LocalServerSettings
     /// </summary>
     public string? TutorialMap { get; init; }
 
+    /// <summary>The crystals every new character starts with: a stand-in for the payment store, for testing the cash shop (0: none).</summary>
+    public long StartCrystals { get; init; }
+
     /// <summary>Whether the server's "no_ads" tells every player's client to play without advertisements.</summary>
     public bool NoAds { get; init; }
 
@@ -132,6 +135,7 @@ public sealed record LocalServerSettings
             MaxLevel = Optional(root, "max_level", defaults.MaxLevel),
             MaxEffectiveLevel = Optional(root, "max_effective_level", defaults.MaxEffectiveLevel),
             Maintenance = root.TryGetProperty("maintenance", out var maintenance) && maintenance.GetBoolean(),
+            StartCrystals = root.TryGetProperty("start_crystals", out var crystals) ? Math.Max(0, crystals.GetInt64()) : defaults.StartCrystals,
             NoAds = root.TryGetProperty("no_ads", out var noAds) && noAds.GetBoolean(),
             RecoveryCodeLifetime = TimeSpan.FromMinutes(Optional(root, "recovery_code_minutes", (int)defaults.RecoveryCodeLifetime.TotalMinutes)),
             SignInTimeout = Seconds(root, "sign_in_timeout_seconds", defaults.SignInTimeout),

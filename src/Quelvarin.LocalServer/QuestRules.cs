@@ -23,7 +23,11 @@ public sealed record QuestRule(
     IReadOnlyList<QuestStep> Steps,
     long Coins,
     int Title,
-    IReadOnlyList<string> Items);
+    IReadOnlyList<string> Items)
+{
+    /// <summary>The crystals the quest rewards (the cash shop's currency; 0: none).</summary>
+    public long Crystals { get; init; }
+}
 
 /// <summary>Where a character stands in one quest: the step it is on (the step count once all are done), that step's counter, and whether it was turned in.</summary>
 public sealed record QuestProgress(string QuestId, int Step, int Count, bool Completed);
@@ -129,7 +133,10 @@ public sealed class QuestRules
                 steps,
                 Math.Max(0, rewards.GetProperty("coins").GetInt64()),
                 rewards.GetProperty("title").GetInt32(),
-                rewards.GetProperty("items").EnumerateArray().Select(i => i.GetString() ?? string.Empty).ToArray());
+                rewards.GetProperty("items").EnumerateArray().Select(i => i.GetString() ?? string.Empty).ToArray())
+            {
+                Crystals = rewards.TryGetProperty("crystals", out var crystals) ? Math.Max(0, crystals.GetInt64()) : 0,
+            };
             if (!quests.TryAdd(id, rule))
             {
                 throw new FormatException($"{path}: the quest \"{id}\" is listed twice.");

@@ -39,11 +39,17 @@ public sealed class ServerContent
     /// <summary>The items, shops and loot, and what characters may own (items/, server/items.json).</summary>
     public ItemRules Items { get; }
 
+    /// <summary>The smith's enhancements, the transmogrification formulae and the cash shop's goods (server/enhancement.json, items/transmog.txt, cashshop/, server/cashshop.json).</summary>
+    public CommerceRules Commerce { get; private init; } = CommerceRules.Empty;
+
     /// <summary>The conversations: the TOVL scripts of dialogue/ and the rules of server/dialogue.json.</summary>
     public DialogueRules Dialogues { get; }
 
     /// <summary>The quests and hunts (server/quests.json); none when the folder has no such file.</summary>
     public QuestRules Quests { get; private init; } = QuestRules.Empty;
+
+    /// <summary>The titles and the bounds of the friend and ignore lists (server/titles.json, Data/TitleList.txt); none when the folder has no such file.</summary>
+    public SocialRules Social { get; private init; } = SocialRules.Empty;
 
     /// <summary>The maps whose mobs the server drives, with their rules.</summary>
     public OlderMobRules OlderMobs { get; private init; } = OlderMobRules.None;
@@ -137,12 +143,21 @@ public sealed class ServerContent
 
         var combat = CombatRules.Load(root);
         var items = ItemRules.Load(root, combat.Mobs, combat.Classes.Keys.ToArray());
+        var commerce = CommerceRules.Load(root, items.Catalogue);
+        items.UpgradedStat = commerce.Upgraded;
         combat.Gear = items.GearOf;
         if (items.Catalogue.Items.Values.FirstOrDefault(k => k.Skill.Length > 0 && !combat.ActiveSkillCooldowns.ContainsKey(k.Skill)) is { } unknown)
         {
             throw new FormatException($"{ItemRules.CatalogueFile}: the item {unknown.Id} grants the skill {unknown.Skill}, which {CombatRules.RulesFile} gives no cooldown.");
         }
 
-        return new ServerContent(root, key, looks, maps, problems, combat, items, dialogues) { Quests = QuestRules.Load(root, combat.Mobs.Keys.ToArray()), OlderMobs = OlderMobRules.Load(root, maps, problems), Travel = TravelRules.Load(root, maps) };
+        return new ServerContent(root, key, looks, maps, problems, combat, items, dialogues)
+        {
+            Quests = QuestRules.Load(root, combat.Mobs.Keys.ToArray()),
+            OlderMobs = OlderMobRules.Load(root, maps, problems),
+            Travel = TravelRules.Load(root, maps),
+            Social = SocialRules.Load(root),
+            Commerce = commerce,
+        };
     }
 }

@@ -17,7 +17,7 @@ public sealed record Migration(int Version, string Description, string Sql);
 /// records which were applied, and a database made by a newer server is refused.
 /// </para>
 /// </summary>
-public sealed class ServerDatabase : IDisposable
+public sealed partial class ServerDatabase : IDisposable
 {
     public static readonly IReadOnlyList<Migration> Migrations =
     [
@@ -100,6 +100,37 @@ public sealed class ServerDatabase : IDisposable
                 locked INTEGER NOT NULL
             );
             CREATE INDEX items_by_character ON items(character_id);
+            """),
+        new(11, "the characters' titles, friends and ignored players; reports of players", """
+            CREATE TABLE character_titles (
+                character_id INTEGER NOT NULL REFERENCES characters(id) ON DELETE CASCADE,
+                title_id INTEGER NOT NULL,
+                earned_utc TEXT NOT NULL,
+                PRIMARY KEY (character_id, title_id)
+            );
+            CREATE TABLE character_friends (
+                character_id INTEGER NOT NULL REFERENCES characters(id) ON DELETE CASCADE,
+                friend_id INTEGER NOT NULL REFERENCES characters(id) ON DELETE CASCADE,
+                added_utc TEXT NOT NULL,
+                PRIMARY KEY (character_id, friend_id)
+            );
+            CREATE TABLE character_ignores (
+                character_id INTEGER NOT NULL REFERENCES characters(id) ON DELETE CASCADE,
+                ignored_id INTEGER NOT NULL REFERENCES characters(id) ON DELETE CASCADE,
+                added_utc TEXT NOT NULL,
+                PRIMARY KEY (character_id, ignored_id)
+            );
+            CREATE TABLE reports (
+                id INTEGER PRIMARY KEY,
+                reporter TEXT NOT NULL,
+                reported TEXT NOT NULL,
+                reason TEXT NOT NULL,
+                reported_utc TEXT NOT NULL
+            );
+            """),
+        new(12, "commerce: gifts waiting for their recipient (items of place 2), cash-shop goods bought once, the bank's capacity", """
+            ALTER TABLE characters ADD COLUMN cash_goods TEXT NOT NULL DEFAULT '';
+            ALTER TABLE characters ADD COLUMN bank_capacity INTEGER;
             """),
     ];
 
@@ -359,7 +390,7 @@ public sealed class ServerDatabase : IDisposable
                 command.CommandText = """
                     SELECT c.name, a.name, class_id, level, experience, title_id, look, map_id, x, z, yaw, has_position, created_utc, last_played_utc,
                         hp, coins, strength, defence, dexterity, vitality, stat_points, skill1, skill2, learned_skills, reset_tickets,
-                        health_pots_hundredths, crystals, tp_orbs, bag_capacity, start_items_given, c.id
+                        health_pots_hundredths, crystals, tp_orbs, bag_capacity, start_items_given, c.id, cash_goods, bank_capacity
                     FROM characters c JOIN accounts a ON a.id = c.account_id ORDER BY c.name;
                     """;
                 using var reader = command.ExecuteReader();
@@ -390,6 +421,8 @@ public sealed class ServerDatabase : IDisposable
                         TeleportOrbs = reader.GetInt64(27),
                         BagCapacity = reader.IsDBNull(28) ? null : reader.GetInt32(28),
                         StartItemsGiven = reader.GetInt64(29) != 0,
+                        CashGoods = reader.GetString(31).Split(',', StringSplitOptions.RemoveEmptyEntries),
+                        BankCapacity = reader.IsDBNull(32) ? null : reader.GetInt32(32),
                     });
                     ids.Add(reader.GetInt64(30));
                 }
@@ -425,7 +458,7 @@ public sealed class ServerDatabase : IDisposable
             }
 
             var place = reader.GetInt32(3);
-            if (place is not (0 or 1))
+            if (place is not (0 or 1 or 2))
             {
                 throw new FormatException($"{Path}: the item {reader.GetInt64(1)} lies in no known place ({place}).");
             }
@@ -477,7 +510,8 @@ public sealed class ServerDatabase : IDisposable
                         map_id = $map, x = $x, z = $z, yaw = $yaw, has_position = $placed, last_played_utc = $played,
                         hp = $hp, coins = $coins, strength = $str, defence = $def, dexterity = $dex, vitality = $vit, stat_points = $points,
                         skill1 = $skill1, skill2 = $skill2, learned_skills = $learned, reset_tickets = $tickets, health_pots_hundredths = $pots,
-                        crystals = $crystals, tp_orbs = $orbs, bag_capacity = $bag, start_items_given = $started
+                        crystals = $crystals, tp_orbs = $orbs, bag_capacity = $bag, start_items_given = $started,
+                        cash_goods = $cash, bank_capacity = $bank
                     WHERE name = $name;
                     """;
                 c.Parameters.Clear();
@@ -675,10 +709,10 @@ public sealed class ServerDatabase : IDisposable
         c.CommandText = """
             INSERT INTO characters (name, account_id, class_id, level, experience, title_id, look, map_id, x, z, yaw, has_position, created_utc, last_played_utc,
                 hp, coins, strength, defence, dexterity, vitality, stat_points, skill1, skill2, learned_skills, reset_tickets, health_pots_hundredths,
-                crystals, tp_orbs, bag_capacity, start_items_given)
+                crystals, tp_orbs, bag_capacity, start_items_given, cash_goods, bank_capacity)
             VALUES ($name, (SELECT id FROM accounts WHERE name = $account), $class, $level, $experience, $title, $look, $map, $x, $z, $yaw, $placed, $created, $played,
                 $hp, $coins, $str, $def, $dex, $vit, $points, $skill1, $skill2, $learned, $tickets, $pots,
-                $crystals, $orbs, $bag, $started);
+                $crystals, $orbs, $bag, $started, $cash, $bank);
             """;
         c.Parameters.Clear();
         CharacterParameters(c, character);
@@ -719,6 +753,8 @@ public sealed class ServerDatabase : IDisposable
         c.Parameters.AddWithValue("$orbs", character.TeleportOrbs);
         c.Parameters.AddWithValue("$bag", (object?)character.BagCapacity ?? DBNull.Value);
         c.Parameters.AddWithValue("$started", character.StartItemsGiven ? 1 : 0);
+        c.Parameters.AddWithValue("$cash", string.Join(',', character.CashGoods));
+        c.Parameters.AddWithValue("$bank", (object?)character.BankCapacity ?? DBNull.Value);
     }
 
     private static void Expect(int rows, string what)

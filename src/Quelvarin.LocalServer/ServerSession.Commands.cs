@@ -140,8 +140,26 @@ public sealed partial class ServerSession
             case "track":
                 server.TrackQuests(this, rest);
                 break;
+            case "pfa":
+                server.AddFriend(this, rest);
+                break;
+            case "pfr":
+                server.RemoveFriend(this, rest);
+                break;
+            case "ignore":
+                server.Ignore(this, rest);
+                break;
+            case "unignore":
+                server.Unignore(this, rest);
+                break;
+            case "title":
+                server.WearTitle(this, rest);
+                break;
+            case "report":
+                server.Report(this, rest);
+                break;
             default:
-                if (!server.HandleItemCommand(this, word, rest))
+                if (!server.HandleItemCommand(this, word, rest) && !server.HandleCommerceCommand(this, word, rest))
                 {
                     Note($"ignored \"{LogText.Field(word)}\"");
                 }

@@ -52,7 +52,13 @@ public sealed class ItemWindowTests
         var actions = game.WaitForLine("[dev] item actions:", Wait);
         Assert.Contains(" Buy=", actions, StringComparison.Ordinal);
         Shot(game, 1);
-        Click(game, window, Box(actions, "Buy"));
+        // Held a good while: on a loaded machine a short press can fall within one frame.
+        var buy = Box(actions, "Buy");
+        Xdo(game, "mousemove", "--window", window, Num(buy.X + (buy.W / 2)), Num(buy.Y + (buy.H / 2)));
+        Pause(300);
+        Xdo(game, "mousedown", "1");
+        Pause(400);
+        Xdo(game, "mouseup", "1");
         game.WaitForLine("[dev] item request: shopbuy:smith|g_steel_sword", Wait);
         AssertWindow(GameProcess.ReadPng(Path.Combine(game.Home, "shot-0.png")));
         Assert.Empty(game.FailureLines());

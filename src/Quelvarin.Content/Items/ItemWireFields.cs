@@ -19,17 +19,20 @@ public static class ItemWireFields
     /// <summary>
     /// Id, kind, name, upgrade level, highest upgrade level, excellent levels, shine, the damage,
     /// hit-point, attack-speed, strength and vitality bonuses, the attack cooldown, and the base damage,
-    /// hit points, attack speed, strength and vitality.
+    /// hit points, attack speed, strength and vitality (the damage and hit-point bonuses at the
+    /// upgrade level by <paramref name="upgraded"/>, when given).
     /// </summary>
-    public static string[] Instance(string id, ItemDefinition kind, int upgrade, int excellent)
+    public static string[] Instance(string id, ItemDefinition kind, int upgrade, int excellent, Func<int, int, int>? upgraded = null)
     {
         ArgumentNullException.ThrowIfNull(kind);
         var s = kind.Stats;
+        var damage = upgraded?.Invoke(s.Damage, upgrade) ?? s.Damage;
+        var hp = upgraded?.Invoke(s.Hp, upgrade) ?? s.Hp;
         var shine = upgrade <= 0 ? 0f : Math.Min(1f, upgrade / 10f) + (excellent > 0 ? 1f : 0f);
         return
         [
             id, kind.Id, kind.Name, Text(upgrade), Text(kind.MaxUpgrade), Text(excellent), Number(shine),
-            Text(s.Damage), Text(s.Hp), Number(s.AttackSpeed), Text(s.Strength), Text(s.Vitality), Number(s.Cooldown),
+            Text(damage), Text(hp), Number(s.AttackSpeed), Text(s.Strength), Text(s.Vitality), Number(s.Cooldown),
             Text(s.Damage), Text(s.Hp), Number(s.AttackSpeed), Text(s.Strength), Text(s.Vitality),
         ];
     }

@@ -90,11 +90,13 @@ public static class GameControllers
         OlderItemsInGame.Build(root, windows, hud, items, root.GameObject.GetComponentInChildren<UI_Window_Closer_Controller>(true));
         CombatHud.Create(hud, windows, toggles);
         UiShell.InformationalBox(root);
-        UiShell.MessageWindow(root);
+        // The message window answers what is done in the windows (a friend already listed, a new epithet, an enhancement, a purchase): over them.
+        UiShell.MessageWindow(UiShell.WindowLayer(root, WindowsSortingOrder + 1).Transform);
         Ui.Ads.ReviewGameController.Create(root);
         NpcServices.Create(parent, root, chat, new NpcServices.QuestInterface(windows, hud, toggles));
         // The tutorial's isle is left by its portal only: the world map's teleports wait until it is done.
         NpcServices.HideDuringTutorial(hud.Find("Map Button")?.GameObject);
+        SocialWindows.Create(parent, root, windows, toggles, hud);
         ShellWindows.ConnectionErrorWindow(root);
         Debug_ConsoleInBuild.Create(parent);
         UI_DebugChatCommandConsole.Create(root);

@@ -1,5 +1,6 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
+using Quelvarin.Game.Items.Commerce;
 using Quelvarin.Game.Items.Windows;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Ui.Canvases;
@@ -36,11 +37,21 @@ public class ItemWindows : Behaviour
     public KeyCode InventoryKey = KeyCode.I;
     public KeyCode BankKey = KeyCode.B;
     public KeyCode ShopKey = KeyCode.V;
+    public KeyCode CashShopKey = KeyCode.K;
+    public KeyCode GiftKey = KeyCode.G;
+    public KeyCode TransmogKey = KeyCode.J;
+
+    public MI_CraftingController? crafting;
+    public MI_TransmogController? transmog;
+    public GI_GiftController? gift;
+    public MI_QuelvarinShop? cashShop;
+    public MI_Lightroom? lightroom;
 
     /// <summary>False while the older windows have key I.</summary>
     public bool InventoryKeyEnabled = true;
 
     private readonly MI_ItemCommands commands = new();
+    private readonly CommerceCommands commerce = new();
 
     /// <summary>The handler the server's item commands go to.</summary>
     public MI_ItemCommands Commands => commands;
@@ -52,6 +63,8 @@ public class ItemWindows : Behaviour
         commands.Equipment = equipment;
         commands.Shop = shop;
         ServerCommandHandlers.Current.Items.Register(commands);
+        (commerce.Crafting, commerce.Transmog, commerce.Gift, commerce.Shop) = (crafting, transmog, gift, cashShop);
+        ServerCommandHandlers.Current.Commerce.Register(commerce);
         SceneManager.SceneLoaded += OnSceneLoaded;
     }
 
@@ -59,6 +72,7 @@ public class ItemWindows : Behaviour
     {
         SceneManager.SceneLoaded -= OnSceneLoaded;
         ServerCommandHandlers.Current.Items.Unregister(commands);
+        ServerCommandHandlers.Current.Commerce.Unregister(commerce);
     }
 
     private void OnSceneLoaded(Scene scene)
@@ -96,6 +110,18 @@ public class ItemWindows : Behaviour
         {
             ItemMessages.Send("open_shop");
         }
+        else if (Input.GetKeyDown(CashShopKey))
+        {
+            cashShop?.ToggleQuelvarinShop();
+        }
+        else if (Input.GetKeyDown(GiftKey))
+        {
+            gift?.ToggleGiftWindow();
+        }
+        else if (Input.GetKeyDown(TransmogKey))
+        {
+            transmog?.OpenTransmogWindow();
+        }
     }
 
     /// <summary>The bag button and key I: opens the bag with the worn gear, or closes the window.</summary>
@@ -114,6 +140,7 @@ public class ItemWindows : Behaviour
     {
         bank?.CloseBank();
         shop?.CloseShop();
+        CloseCommerceHalves();
         ShowWindow();
         SetTitle(inventory != null ? MI_InventoryController.TitleFor(Session.MUDPlayerStats.character_name) : string.Empty);
         inventory?.ShowInventory();
@@ -159,7 +186,16 @@ public class ItemWindows : Behaviour
             }
         }
 
+        CloseCommerceHalves();
         inventoryList?.SetCurrentListMode(MI_HalfItemList.ItemListMode.Inventory);
+    }
+
+    /// <summary>The smith's, the table's and the gift's halves close (their marks in the bag go).</summary>
+    public void CloseCommerceHalves()
+    {
+        crafting?.CloseCraftingWindow();
+        transmog?.CloseTransmogWindow();
+        gift?.CloseGiftWindow();
     }
 
     public void SetTitle(string text)
@@ -187,6 +223,7 @@ public class ItemWindows : Behaviour
         if (Host.Current.Options.DevelopmentBuild)
         {
             root.AddComponent<ItemWindowsDevLog>().windows = items;
+            root.AddComponent<CommerceDevLog>().windows = items;
         }
 
         root.SetActive(true);

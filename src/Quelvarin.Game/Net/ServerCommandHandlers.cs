@@ -40,6 +40,9 @@ public sealed class ServerCommandHandlers
     /// <summary>The player's items, bank, shops and wallet, for the whole session.</summary>
     public HandlerSlot<IItemCommands> Items { get; } = new();
 
+    /// <summary>The smith's enhancement window, the transmogrification table, the gifts and the cash shop, for the whole session.</summary>
+    public HandlerSlot<ICommerceCommands> Commerce { get; } = new();
+
     /// <summary>The scene's floating combat numbers.</summary>
     public HandlerSlot<IHitsplatCommands> Hitsplats { get; } = new();
 
@@ -83,6 +86,15 @@ public sealed class ServerCommandHandlers
 
     /// <summary>The quest log, offers and markers.</summary>
     public HandlerSlot<IQuestCommands> Quests { get; } = new();
+
+    /// <summary>The friend and ignore lists.</summary>
+    public HandlerSlot<IFriendCommands> Friends { get; } = new();
+
+    /// <summary>The titles controller and its menu.</summary>
+    public HandlerSlot<ITitleCommands> Titles { get; } = new();
+
+    /// <summary>The notification strip and the news window.</summary>
+    public HandlerSlot<INoticeCommands> Notices { get; } = new();
 
     /// <summary>The meaning checks the handlers apply to the server's numbers, with their rate-limited log.</summary>
     public ServerValueChecks Checks { get; }

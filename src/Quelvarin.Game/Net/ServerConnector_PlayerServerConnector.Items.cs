@@ -41,7 +41,11 @@ public partial class ServerConnector_PlayerServerConnector
 
     public override void GoldCommand(List<string> args) => handlers.Items.Current?.OnGold(args);
 
-    public override void CrystalsCommand(List<string> args) => handlers.Items.Current?.OnCrystals(args);
+    public override void CrystalsCommand(List<string> args)
+    {
+        handlers.Items.Current?.OnCrystals(args);
+        handlers.Commerce.Current?.OnCrystals(args);
+    }
 
     public override void TpOrbsCommand(List<string> args) => handlers.Items.Current?.OnTeleportOrbs(args);
 

@@ -9,7 +9,11 @@ public partial class ServerConnector_PlayerServerConnector
 
     public override void ModalCommand(List<string> args) => handlers.Messages.Current?.OnModal(args);
 
-    public override void CashShopModalCommand(List<string> args) => handlers.Messages.Current?.OnCashShopModal(args);
+    public override void CashShopModalCommand(List<string> args)
+    {
+        handlers.Commerce.Current?.OnCashShopAnswer(args);
+        handlers.Messages.Current?.OnCashShopModal(args);
+    }
 
     public override void ShowAcceptQuestWindow(List<string> args) => handlers.Quests.Current?.OnQuestOffer(args);
 

@@ -755,6 +755,7 @@ public static class FakePlayerTemplate
         info.username = string.Empty;
         root.AddComponent<OtherPlayer_FootstepperDummyScript>();
         root.AddComponent<TapForSocialActions>().simulatedPlayer = true;
+        root.AddComponent<Npc.Y4_OtherPlayerTouchSocialThing>().isFakePlayer = true;
         var puppet = PuppetFactory.Create(root.Transform);
         puppet.GameObject.AddComponent<PlayerAnimationManagerSeat>();
         PET_PuppetFollower.Attach(puppet, root.Transform);

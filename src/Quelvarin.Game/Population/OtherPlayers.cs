@@ -393,6 +393,7 @@ public static class OtherPlayerTemplate
         root.AddComponent<PlayerAnimationManager>().SetModel(puppet);
         AddOverheads(root);
         root.AddComponent<OtherPlayerController>();
+        root.AddComponent<Npc.Y4_OtherPlayerTouchSocialThing>();
 
         var name = new GameObject("Name Anchor", OverheadParent(root));
         name.Transform.LocalPosition = new Vector3(0f, NameHeight, 0f);

@@ -151,7 +151,8 @@ public sealed class ItemListTests
     [InlineData("BankingInventory", "token", "Lock")]
     [InlineData("Bank", "sword", "Withdraw,Lock")]
     [InlineData("Crafting", "sword", "Select")]
-    [InlineData("Crafting", "gel", "Select")]
+    // The smith's first step takes gear only; the material comes in step 2.
+    [InlineData("Crafting", "gel", "")]
     [InlineData("Crafting", "token", "")]
     [InlineData("Transmogrification", "gel", "Place")]
     [InlineData("DisplayOnly", "sword", "")]

@@ -16,8 +16,8 @@ public sealed class ItemTests
     private const string ByMara = "position:49|69|0";
     private const string ByOrrin = "position:79|69|0";
 
-    /// <summary>An in-memory server with its log, and what it takes to put characters with items into play.</summary>
-    private sealed class World : IDisposable
+    /// <summary>An in-memory server with its log, and what it takes to put characters with items into play (the commerce tests use it too).</summary>
+    internal sealed class World : IDisposable
     {
         public World(Random? dice = null)
         {
@@ -32,17 +32,17 @@ public sealed class ItemTests
         public Dictionary<string, string> Ids { get; } = new(StringComparer.Ordinal);
 
         /// <summary>
-        /// A new character of a new account with the given items (name=kind, "@bank", "*" worn, "!" locked),
-        /// coins and level, in play on a map; what it heard on arrival is taken.
+        /// A new character of a new account with the given items (name=kind, "+N" upgraded, "@bank", "*" worn,
+        /// "!" locked), coins, crystals and level, in play on a map; what it heard on arrival is taken.
         /// </summary>
-        public ProtocolClient Player(string character, string items = "", long coins = 0, int level = 1, string map = "lumenhold", int classId = 0)
+        public ProtocolClient Player(string character, string items = "", long coins = 0, int level = 1, string map = "lumenhold", int classId = 0, long crystals = 0)
         {
             var account = character.ToLowerInvariant();
             Server.Accounts.Add(account, AccountStore.ClientDigest("pw"));
             var client = ProtocolClient.SignIn(Server, account, "pw");
             client.Create(character, classId);
             Assert.True(Server.SendToMap(character, map));
-            Server.Characters.Update(character, c => c with { Items = Make(items), Coins = coins, Level = level, StartItemsGiven = true });
+            Server.Characters.Update(character, c => c with { Items = Make(items), Coins = coins, Crystals = crystals, Level = level, StartItemsGiven = true });
             client.Play(character, map);
             client.Pending();
             return client;
@@ -56,8 +56,11 @@ public sealed class ItemTests
             {
                 var (name, rest) = (part[..part.IndexOf('=', StringComparison.Ordinal)], part[(part.IndexOf('=', StringComparison.Ordinal) + 1)..]);
                 var kind = rest.TrimEnd('*', '!').Replace("@bank", string.Empty, StringComparison.Ordinal);
+                var plus = kind.IndexOf('+', StringComparison.Ordinal);
+                var upgrade = plus < 0 ? 0 : int.Parse(kind[(plus + 1)..], CultureInfo.InvariantCulture);
+                kind = plus < 0 ? kind : kind[..plus];
                 var definition = Server.Content.Items.Catalogue.Find(kind) ?? throw new ArgumentException(kind);
-                var item = new ItemRecord(Server.Characters.NewItemId(), kind, rest.Contains("@bank", StringComparison.Ordinal) ? ItemPlace.Bank : ItemPlace.Bag, ++order,
+                var item = new ItemRecord(Server.Characters.NewItemId(), kind, rest.Contains("@bank", StringComparison.Ordinal) ? ItemPlace.Bank : ItemPlace.Bag, ++order, Upgrade: upgrade,
                     Worn: rest.Contains('*', StringComparison.Ordinal) ? Quelvarin.Content.Items.ItemCatalogue.SlotNumber(definition.Slot) : 0,
                     Locked: rest.Contains('!', StringComparison.Ordinal));
                 Ids[name] = item.WireId;

@@ -207,7 +207,7 @@ internal static class TestServers
     public static WireKey Key { get; } = WireKey.Load(Path.Combine(Content.Value, WireKey.FileName));
 
     /// <summary>The content's settings with quick password hashing; new characters start on the start map (the tutorial's tests ask for it).</summary>
-    public static LocalServerSettings Settings => LocalServerSettings.Load(Content.Value) with { PasswordHashIterations = 1000, TutorialMap = null };
+    public static LocalServerSettings Settings => LocalServerSettings.Load(Content.Value) with { PasswordHashIterations = 1000, TutorialMap = null, StartCrystals = 0 };
 
     /// <summary>A server that does not listen: clients reach it through in-memory links.</summary>
     public static GameServer InMemory(LocalServerSettings? settings = null) => new(settings ?? Settings, Key) { Dice = NoLoot };

@@ -259,15 +259,23 @@ public sealed class BystanderTests : IDisposable
         bystander.GetComponent<TapForSocialActions>()!.Open();
         Assert.True(social.selectedIsSimulated);
         social.ReportSelectedPlayer();
-        bystander.GetComponent<TapForSocialActions>()!.Open();
-        social.IgnoreSelectedPlayer();
         host.RunFrames(2);
         Assert.True(bystander.IsDestroyed);
-        Assert.Contains(name, social.locallyIgnored);
-        Assert.DoesNotContain(link.Received, l => l.Contains(name, StringComparison.OrdinalIgnoreCase));
+
+        // Reporting removed the figure; the next one is ignored.
+        controller.SpawnPlayerInWarp();
+        host.RunFrames(3);
+        var next = Assert.Single(Bystanders());
+        var nextName = next.GetComponent<OtherPlayerInfo>()!.username;
+        next.GetComponent<TapForSocialActions>()!.Open();
+        social.IgnoreSelectedPlayer();
+        host.RunFrames(2);
+        Assert.True(next.IsDestroyed);
+        Assert.Contains(nextName, social.locallyIgnored);
+        Assert.DoesNotContain(link.Received, l => l.Contains(name, StringComparison.OrdinalIgnoreCase) || l.Contains(nextName, StringComparison.OrdinalIgnoreCase));
 
         social.OpenSocialSettingsWindow("mira", false, null, null);
         social.ReportSelectedPlayer();
-        Assert.Contains("report:Mira", link.Received);
+        Assert.Contains("report:Mira|badbehaviour", link.Received);
     }
 }

@@ -44,7 +44,7 @@ public sealed class OlderItemInterface : Behaviour
     /// <summary>Once the player is in the world, the stats panel's sheet is asked for (the server then keeps it up to date).</summary>
     protected override void Update()
     {
-        if (!sheetAsked && Player.LocalPlayerController.Instance != null)
+        if (!sheetAsked && Player.LocalPlayerController.Instance != null && OlderScene.Find(ref connector) != null)
         {
             sheetAsked = true;
             OlderScene.Send(ref connector, "stat_sheet");

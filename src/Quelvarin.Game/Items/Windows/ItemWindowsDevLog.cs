@@ -65,7 +65,7 @@ public class ItemWindowsDevLog : Behaviour
         }
     }
 
-    private static string Cells(MI_HalfItemList? list, string prefix)
+    internal static string Cells(MI_HalfItemList? list, string prefix)
     {
         var text = new StringBuilder();
         var n = 0;

@@ -148,6 +148,39 @@ public static class ItemWindowsLayout
         sell.sellConfirmationWindow = Question(windows, "Sell Question", "Sell", "Keep it", sell.SellAnywayButtonPressed, sell.DontSellButtonPressed, out var sellImage, out var sellTitle);
         (sell.itemImage, sell.titleText, sell.actionWindow) = (sellImage, sellTitle, action);
 
+        // The smith's, the table's and the gift's halves take the left side alone.
+        var commerceHalves = new List<GameObject>();
+        var parts = Commerce.CommerceLayout.Build(items, left.Transform, windows, hud, bag.GameObject, inventoryList, action, inventory, half =>
+        {
+            stats.GameObject.SetActive(false);
+            bankHalf.GameObject.SetActive(false);
+            shopHalf.GameObject.SetActive(false);
+            foreach (var other in commerceHalves)
+            {
+                other.SetActive(other == half);
+            }
+
+            items.ShowWindow();
+            items.SetTitle(half == commerceHalves[0] ? "Enhancement" : half == commerceHalves[1] ? "Transmogrification" : "Gift");
+        }, generalInterface, notifications);
+        commerceHalves.AddRange([parts.Crafting.CraftingHalf!, parts.Transmog.TransmogMenu!, parts.Gift.GiftWindow!]);
+        (items.crafting, items.transmog, items.gift, items.cashShop, items.lightroom) = (parts.Crafting, parts.Transmog, parts.Gift, parts.Shop, parts.Lightroom);
+        Commerce.CommerceLayout.BankShortcut(items, bankFooter);
+        void HideCommerce()
+        {
+            foreach (var other in commerceHalves)
+            {
+                other.SetActive(false);
+            }
+        }
+
+        var openBank = bank.OpenScreen;
+        var openShop = shop.OpenScreen;
+        var openInventory = inventory.OpenScreen;
+        bank.OpenScreen = () => { HideCommerce(); openBank(); };
+        shop.OpenScreen = () => { HideCommerce(); openShop(); };
+        inventory.OpenScreen = () => { HideCommerce(); openInventory(); };
+
         if (hud != null)
         {
             var button = UiKit.Button(hud, "Bag Button", "Bag (I)", UiTheme.QuietButton, items.ToggleInventory, 14f);
@@ -341,6 +374,7 @@ public static class ItemWindowsLayout
         action.SelectCraftingButton = Make("Select", () => { }, UiTheme.Button);
         action.PlaceTransmogButton = Make("Place", () => { }, UiTheme.Button);
         action.UnplaceTransmogButton = Make("Take Off", () => { }, UiTheme.Button);
+        action.GiveButton = Make("Give", () => { }, UiTheme.Button);
         action.BlockOptionLockButton = Make("Lock", action.LockBlockOption, UiTheme.QuietButton);
         action.BlockOptionUnlockButton = Make("Unlock", action.UnlockBlockOption, UiTheme.QuietButton);
         action.TrashButton = Make("Discard", action.DiscardButtonPressed, UiTheme.QuietButton);

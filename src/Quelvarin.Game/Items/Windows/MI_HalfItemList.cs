@@ -22,6 +22,7 @@ public class MI_HalfItemList : Behaviour
         DisplayOnly = 6,
         Transmogrification = 7,
         NPL_Transmog = 8,
+        Gift = 9,
     }
 
     public const string CoinsOutsideDisplayOnly = "Adding Coins to MI_HalfItemList not in DisplayOnly mode";

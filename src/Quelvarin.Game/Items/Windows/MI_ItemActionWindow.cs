@@ -1,6 +1,7 @@
 using System.Text;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
+using Quelvarin.Game.Items.Commerce;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui;
@@ -37,6 +38,7 @@ public class MI_ItemActionWindow : Behaviour
     public Button? SelectCraftingButton;
     public Button? PlaceTransmogButton;
     public Button? UnplaceTransmogButton;
+    public Button? GiveButton;
     public Button? BlockOptionLockButton;
     public Button? BlockOptionUnlockButton;
     public Button? TrashButton;
@@ -57,6 +59,9 @@ public class MI_ItemActionWindow : Behaviour
     public MI_InventoryController? inventory;
     public MI_DiscardConfirmationWindowController? discardConfirmation;
     public MI_SellConfirmationWindowController? sellConfirmation;
+    public MI_CraftingController? crafting;
+    public MI_TransmogController? transmog;
+    public GI_GiftController? gift;
 
     private readonly StringBuilder stats = new();
 
@@ -393,14 +398,27 @@ public class MI_ItemActionWindow : Behaviour
                 ShowLockButton(locked);
                 break;
             case MI_HalfItemList.ItemListMode.Crafting:
-                if ((item.getMaxUpgradeLevel() >= 1 && !data.isCashShopOnlyBuyOnceItem()) || data.IsMaterial())
+                if (crafting != null ? crafting.Accepts(item, data) : (item.getMaxUpgradeLevel() >= 1 && !data.isCashShopOnlyBuyOnceItem()) || data.IsMaterial())
                 {
                     Show(SelectCraftingButton);
                 }
 
                 break;
             case MI_HalfItemList.ItemListMode.Transmogrification:
-                Show(PlaceTransmogButton);
+                // Worn items stay off the table.
+                if (!entry.GetIsEquipped())
+                {
+                    Show(PlaceTransmogButton);
+                }
+
+                break;
+            case MI_HalfItemList.ItemListMode.Gift:
+                // Worn items are not given.
+                if (gift != null && gift.CanGive(entry) && data.IsDiscardable() && !locked)
+                {
+                    Show(GiveButton);
+                }
+
                 break;
             case MI_HalfItemList.ItemListMode.NPL_Transmog:
                 Show(UnplaceTransmogButton);
@@ -425,7 +443,7 @@ public class MI_ItemActionWindow : Behaviour
     private Button?[] AllButtons() =>
     [
         EquipButton, UnequipButton, CantEquipButton, BuyButton, CantBuyButton, CantBuyOverWeightLimitButton, SellButton, WithdrawButton,
-        DepositButton, SelectCraftingButton, PlaceTransmogButton, UnplaceTransmogButton, BlockOptionLockButton, BlockOptionUnlockButton, TrashButton,
+        DepositButton, SelectCraftingButton, PlaceTransmogButton, UnplaceTransmogButton, GiveButton, BlockOptionLockButton, BlockOptionUnlockButton, TrashButton,
     ];
 
     private void HideAllButtons()
@@ -573,6 +591,42 @@ public class MI_ItemActionWindow : Behaviour
         if (lastItemEntry != null)
         {
             bank?.RequestWithdrawItem(lastItemEntry);
+        }
+    }
+
+    public void SelectCraftingPressed()
+    {
+        Hide();
+        if (lastItemEntry != null)
+        {
+            crafting?.SelectedItem(lastItemEntry);
+        }
+    }
+
+    public void PlaceTransmogPressed()
+    {
+        Hide();
+        if (lastItemEntry != null)
+        {
+            transmog?.PlaceItem(lastItemEntry);
+        }
+    }
+
+    public void UnplaceTransmogPressed()
+    {
+        Hide();
+        if (lastItemEntry != null)
+        {
+            transmog?.UnplaceItem(lastItemEntry);
+        }
+    }
+
+    public void GivePressed()
+    {
+        Hide();
+        if (lastItemEntry != null)
+        {
+            gift?.AddItem(lastItemEntry);
         }
     }
 

@@ -1,3 +1,5 @@
+using Quelvarin.Game.Session;
+
 namespace Quelvarin.Game.Screens.Characters;
 
 /// <summary>
@@ -7,35 +9,19 @@ namespace Quelvarin.Game.Screens.Characters;
 /// </summary>
 public static class Char_CharacterNameRules
 {
-    public const int MinLength = 4;
-    public const int MaxLength = 16;
+    public const int MinLength = MUDCharacterNames.MinLength;
+    public const int MaxLength = MUDCharacterNames.MaxLength;
 
     public const string InvalidLengthMessage = "Your username is invalid. It must be between 4 and 16 characters long.";
 
     public const string InvalidCharactersMessage = "Invalid character name. Your character name can only have lowercase letters, uppercase letters and numbers.";
 
     /// <summary>True for 4 to 16 characters.</summary>
-    public static bool HasValidLength(string? name) => name is { Length: >= MinLength and <= MaxLength };
+    public static bool HasValidLength(string? name) => MUDCharacterNames.HasValidLength(name);
 
     /// <summary>True when every character is an ASCII letter or digit (and there is at least one).</summary>
-    public static bool HasValidCharacters(string? name)
-    {
-        if (string.IsNullOrEmpty(name))
-        {
-            return false;
-        }
-
-        foreach (var c in name)
-        {
-            if (!char.IsAsciiLetterOrDigit(c))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
+    public static bool HasValidCharacters(string? name) => MUDCharacterNames.HasValidCharacters(name);
 
     /// <summary>The whole rule: a name the server takes.</summary>
-    public static bool IsValid(string? name) => HasValidLength(name) && HasValidCharacters(name);
+    public static bool IsValid(string? name) => MUDCharacterNames.IsValid(name);
 }

@@ -2,6 +2,7 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Animation;
 using Quelvarin.Engine.Ui;
 
+using Quelvarin.Game.Net;
 using Quelvarin.Game.Ui.Sound;
 namespace Quelvarin.Game.Ui.Notices;
 
@@ -26,6 +27,18 @@ public class UI_Notification_Controller : Behaviour
 
     private WaitUntil? areaEmpty;
     private bool areaWasActive = true;
+    private NoticeCommands? commands;
+
+    /// <summary>The server's notices come here while the strip lives.</summary>
+    protected override void Awake() => ServerCommandHandlers.Current.Notices.Register(commands = new NoticeCommands(this));
+
+    protected override void OnDestroy()
+    {
+        if (commands != null)
+        {
+            ServerCommandHandlers.Current.Notices.Unregister(commands);
+        }
+    }
 
     /// <summary>The queue runs while the controller is enabled (hiding it with the area stops it; showing it starts it again).</summary>
     protected override void OnEnable()
