@@ -4,7 +4,7 @@ namespace Quelvarin.Desktop.Tests;
 
 /// <summary>
 /// The fight's buttons with real input, in the combat fixture (Darkwood's mobs before a level-12
-/// player wearing a hammer of the defence buff and an amulet of fire): K opens the skills menu, a tap on
+/// player wearing a hammer of the defence buff and an amulet of fire): U opens the skills menu, a tap on
 /// a tier-7 skill and on Learn learns it, a click on the skill-1 button casts the buff, whose icon comes
 /// into the status bar. Each step waits for the game's event of its outcome and is tried again when the input
 /// was missed (a slow frame on a loaded machine) or refused (a mob's stun holds the player).
@@ -25,12 +25,12 @@ public sealed class CombatWindowTests
         var window = WindowOf(game);
         Xdo(game, "windowfocus", "--sync", window);
 
-        var menu = Until(game, "[dev] skills menu:", () => Hold(game, "k"));
+        var menu = Until(game, "[dev] skills menu:", () => Hold(game, "u"));
         var info = Until(game, "[dev] skills info: bonus_str_1", () => Click(game, window, Box(menu, "bonus_str_1")));
         Assert.Contains("learn=", info, StringComparison.Ordinal);
         Until(game, "[combat-fixture] sent: learn_skill:bonus_str_1", () => Click(game, window, Box(info, "learn")));
         game.WaitForLine("[dev] skills skills bonus_str_1", Wait);
-        Until(game, "[dev] skills closed", () => Hold(game, "k"));
+        Until(game, "[dev] skills closed", () => Hold(game, "u"));
 
         Until(game, l => l.Contains("[dev] status effects:", StringComparison.Ordinal) && l.Contains("def_buff", StringComparison.Ordinal),
             () => Click(game, window, Box(buttons, "skill1")));
