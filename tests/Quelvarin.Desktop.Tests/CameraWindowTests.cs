@@ -84,7 +84,8 @@ public sealed class CameraWindowTests
         var (parityFull, parityLow) = (ColumnParity(plain), ColumnParity(low));
         Assert.True(parityFull > 0.9, $"the full-scale picture's columns are not alike ({parityFull:0.00})");
         Assert.True(parityLow < 0.6, $"the half-scale picture does not come in column pairs ({parityLow:0.00})");
-        var panel = Pixel(low, low.Width / 2, (low.Height / 2) + 180);
+        // Between the first two option buttons at the window's foot, the window's own colour shows.
+        var panel = Pixel(low, (low.Width / 2) - 68, (low.Height / 2) + 180);
         Assert.True(panel.R < 60 && panel.G < 60 && panel.B < 70, $"the settings window is not open in the middle ({panel})");
         var readout = 0;
         for (var y = 0; y < 26; y++)

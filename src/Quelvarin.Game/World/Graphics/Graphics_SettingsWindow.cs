@@ -80,7 +80,7 @@ public static class Graphics_SettingsWindow
     {
         var window = RectTransform.Create("Graphics Settings Window", canvas);
         window.AnchorMin = window.AnchorMax = window.Pivot = new Vector2(0.5f);
-        window.SizeDelta = new Vector2(440, 446);
+        window.SizeDelta = new Vector2(440, 378);
         window.GameObject.AddComponent<Image>().Color = Panel;
         var setupper = window.GameObject.AddComponent<Y4_GraphicalSettingsSetupper>();
 
@@ -137,7 +137,7 @@ public static class Graphics_SettingsWindow
 
     private static Image OptionButton(Transform window, string text, int index, Sprite off, Action? pressed)
     {
-        var box = Box(window, text + " Button", 20 + (index * 136), 392, 128, 34, Color.White);
+        var box = Box(window, text + " Button", 20 + (index * 136), 326, 128, 34, Color.White);
         var image = box.GameObject.GetComponent<Image>()!;
         image.Sprite = off;
         if (pressed != null)
@@ -155,7 +155,7 @@ public static class Graphics_SettingsWindow
 
     private static Slider SliderRow(Transform window, string text, int row, float min, float max, bool whole, Action changed)
     {
-        var top = 112 + (row * 54);
+        var top = 104 + (row * 44);
         var label = Text(window, text + " Label", text, 17, TextAnchor.MiddleLeft);
         Place(label.RectTransform, 24, top, 150, 30);
 

@@ -89,7 +89,8 @@ public sealed class PostProcessVignette : Behaviour
             for (var x = 0; x < size; x++)
             {
                 var r = MathF.Sqrt(((x - c) * (x - c)) + ((y - c) * (y - c))) / c;
-                var a = Math.Clamp((r - 0.55f) / 0.9f, 0f, 1f);
+                // The corners only: the middle of each edge keeps its colour.
+                var a = Math.Clamp((r - 1f) / 0.45f, 0f, 1f);
                 texture.SetPixel(x, y, new Color32(8, 6, 14, (byte)(a * a * 190f)));
             }
         }
