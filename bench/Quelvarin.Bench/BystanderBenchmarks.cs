@@ -51,11 +51,12 @@ public class BystanderBenchmarks
         }
 
         var camera = Camera.Main!;
-        camera.Transform.Position = new Vector3(64f, 40f, 20f);
+        camera.Transform.Position = new Vector3(64f, 110f, -10f);
         camera.Transform.LookAt(new Vector3(64f, 0f, 64f));
         WalkTheGround();
 
-        // Long enough that every bystander has walked, stood and visited, and every list and text has grown to its size.
+        // The camera sees the whole town, so what is drawn changes little; long enough that every bystander has
+        // walked, stood and visited, and every list and text has grown to its size.
         Run(3600);
     }
 

@@ -35,8 +35,8 @@ public class SocialDevLog : Behaviour
 
     protected override void LateUpdate()
     {
-        // The boxes are right once the layout has run a frame.
-        if (++settle < 3)
+        // The boxes are right once the layout has run a frame; the state is read every few frames only.
+        if (++settle < 3 || Time.FrameCount % 4 != 0)
         {
             return;
         }

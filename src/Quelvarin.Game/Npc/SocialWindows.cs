@@ -12,7 +12,8 @@ namespace Quelvarin.Game.Npc;
 /// The social windows of a running game: the friends window (friends and ignored players on two
 /// tabs, each with a menu to add a name and an edit mode with delete buttons), the epithets menu, the
 /// social window on another player with its report confirmation, and their two buttons on the
-/// head-up display ("Friends" with the online count, "Epithets" with its new-title shine).
+/// head-up display ("Friends" with the online count, "Epithets" with its new-title shine), in a second
+/// row under the menu buttons, left of the minimap.
 /// </summary>
 public static class SocialWindows
 {
@@ -34,13 +35,13 @@ public static class SocialWindows
         SocialWindow(canvas);
 
         var friendsButton = UiKit.Button(hud, FriendsButtonName, "Friends", UiTheme.QuietButton, friends.ToggleFriendList, 14f);
-        friendsButton.RectTransform().Pin(new Vector2(1, 1), new Vector2(-324, -62), new Vector2(96, 30));
+        friendsButton.RectTransform().Pin(new Vector2(1, 1), new Vector2(-172, -96), new Vector2(96, 30));
         var badge = UiKit.Text(friendsButton.Transform, "Online Count", string.Empty, 12f, new Color(0.4f, 1f, 0.4f), TextAnchor.UpperRight);
         badge.RectTransform.Inset(0, 0, 5, 2);
         friends.ButtonCounterText = badge;
 
         var titlesButton = UiKit.Button(hud, EpithetsButtonName, "Epithets", UiTheme.QuietButton, titles.ToggleTitlesMenu, 14f);
-        titlesButton.RectTransform().Pin(new Vector2(1, 1), new Vector2(-428, -62), new Vector2(96, 30));
+        titlesButton.RectTransform().Pin(new Vector2(1, 1), new Vector2(-276, -96), new Vector2(96, 30));
         var shine = UiKit.Node(titlesButton.Transform, "New Title Shine").Pin(new Vector2(1, 1), new Vector2(-2, -2), new Vector2(12, 12)).GameObject.AddComponent<Image>();
         shine.Sprite = UiSprites.Disc(12);
         shine.Color = UiTheme.Gold;

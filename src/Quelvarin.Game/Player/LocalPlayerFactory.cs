@@ -49,6 +49,7 @@ public static class LocalPlayerFactory
         var mover = root.AddComponent<NavmeshAgentMover>();
         mover.agentSpeed = MUDConstants.player_walk_speed;
         var puppet = PuppetFactory.Create(root.Transform, Vector3.Zero, "Character");
+        Population.PET_PuppetFollower.Attach(puppet, root.Transform);
         var animation = root.AddComponent<PlayerAnimationManager>();
         animation.SetModel(puppet);
         LevelUpEffect.Create(root.Transform);

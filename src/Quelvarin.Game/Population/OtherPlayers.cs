@@ -390,6 +390,7 @@ public static class OtherPlayerTemplate
         root.AddComponent<ExamineOtherPlayer>();
         root.AddComponent<Spawner_SpawnerController>();
         var puppet = PuppetFactory.Create(root.Transform);
+        PET_PuppetFollower.Attach(puppet, root.Transform);
         root.AddComponent<PlayerAnimationManager>().SetModel(puppet);
         AddOverheads(root);
         root.AddComponent<OtherPlayerController>();

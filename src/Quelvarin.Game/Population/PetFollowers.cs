@@ -65,8 +65,10 @@ public sealed class PET_PuppetFollower : Behaviour, IPuppetPetFollower
     {
         if (PuppetTransform.IsAlive())
         {
+            // Parked where it stands: a redressing within the scene leaves the pet there.
+            var at = Transform.Position;
             Transform.SetParent(PuppetTransform);
-            Transform.LocalPosition = Vector3.Zero;
+            Transform.Position = at;
         }
 
         if (agent != null)

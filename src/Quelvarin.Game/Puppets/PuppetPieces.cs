@@ -1065,7 +1065,7 @@ public static class PuppetPieces
     /// <summary>The wings and pets worn on the cape's and pet's slots, and the auras round the feet.</summary>
     public static readonly string[] WingIds = { "wings_feather", "wings_bat" };
 
-    public static readonly string[] PetIds = { "pet_cat", "pet_owl", "pet_slimeling" };
+    public static readonly string[] PetIds = { "pet_cat", "pet_owl", "pet_slimeling", "pet_fox" };
 
     public static readonly string[] AuraIds = { "aura_ember", "aura_frost" };
 
@@ -1096,20 +1096,8 @@ public static class PuppetPieces
         list.Add(Piece(AuraIds[1], PieceFlags.None, On(Hips, b => AuraRing(b), "light_blue", "white")));
 
         // Pets stand on the ground beside the figure, built in world units (about knee high).
-        list.Add(Piece(PetIds[0], PieceFlags.None, new PuppetPiecePart(PuppetPiecePart.PetFollower, string.Empty, new[] { "ginger", "white" }, b =>
-        {
-            b.SubMesh = 0;
-            b.Ellipsoid(new Vector3(0, 0.2f, 0), new Vector3(0.12f, 0.1f, 0.22f), 8, 5);
-            b.Ellipsoid(new Vector3(0, 0.33f, 0.2f), new Vector3(0.09f, 0.08f, 0.08f), 8, 5);
-            b.Frustum(new Vector3(-0.05f, 0.39f, 0.2f), new Vector2(0.04f, 0.03f), new Vector2(0.005f, 0.005f), 0.06f);
-            b.Frustum(new Vector3(0.05f, 0.39f, 0.2f), new Vector2(0.04f, 0.03f), new Vector2(0.005f, 0.005f), 0.06f);
-            b.Segment(new Vector3(0, 0.22f, -0.2f), new Vector3(0, 0.38f, -0.32f), 0.025f, 0.015f, 5);
-            b.SubMesh = 1;
-            foreach (var (x, z) in new[] { (-0.07f, 0.13f), (0.07f, 0.13f), (-0.07f, -0.13f), (0.07f, -0.13f) })
-            {
-                b.Segment(new Vector3(x, 0f, z), new Vector3(x, 0.16f, z), 0.03f, 0.03f, 5);
-            }
-        })));
+        list.Add(Piece(PetIds[0], PieceFlags.None, new PuppetPiecePart(PuppetPiecePart.PetFollower, string.Empty, new[] { "ginger", "white" }, b => SmallBeast(b, 0.16f))));
+        list.Add(Piece(PetIds[3], PieceFlags.None, new PuppetPiecePart(PuppetPiecePart.PetFollower, string.Empty, new[] { "orange", "white" }, b => SmallBeast(b, 0.3f))));
         list.Add(Piece(PetIds[1], PieceFlags.None, new PuppetPiecePart(PuppetPiecePart.PetFollower, string.Empty, new[] { "brown", "yellow" }, b =>
         {
             b.SubMesh = 0;
@@ -1132,6 +1120,22 @@ public static class PuppetPieces
             b.Ellipsoid(new Vector3(-0.06f, 0.12f, 0.15f), new Vector3(0.035f, 0.045f, 0.02f), 6, 4);
             b.Ellipsoid(new Vector3(0.06f, 0.12f, 0.15f), new Vector3(0.035f, 0.045f, 0.02f), 6, 4);
         })));
+    }
+
+    /// <summary>A small four-legged beast (a cat, or with a bushier tail a fox), knee high.</summary>
+    private static void SmallBeast(MeshBuilder b, float tail)
+    {
+        b.SubMesh = 0;
+        b.Ellipsoid(new Vector3(0, 0.2f, 0), new Vector3(0.12f, 0.1f, 0.22f), 8, 5);
+        b.Ellipsoid(new Vector3(0, 0.33f, 0.2f), new Vector3(0.09f, 0.08f, 0.08f), 8, 5);
+        b.Frustum(new Vector3(-0.05f, 0.39f, 0.2f), new Vector2(0.04f, 0.03f), new Vector2(0.005f, 0.005f), 0.06f);
+        b.Frustum(new Vector3(0.05f, 0.39f, 0.2f), new Vector2(0.04f, 0.03f), new Vector2(0.005f, 0.005f), 0.06f);
+        b.Segment(new Vector3(0, 0.22f, -0.2f), new Vector3(0, 0.38f, -0.32f), 0.025f + (tail * 0.1f), 0.015f + (tail * 0.12f), 5);
+        b.SubMesh = 1;
+        foreach (var (x, z) in new[] { (-0.07f, 0.13f), (0.07f, 0.13f), (-0.07f, -0.13f), (0.07f, -0.13f) })
+        {
+            b.Segment(new Vector3(x, 0f, z), new Vector3(x, 0.16f, z), 0.03f, 0.03f, 5);
+        }
     }
 
     /// <summary>A low glowing ring of shards round the feet.</summary>

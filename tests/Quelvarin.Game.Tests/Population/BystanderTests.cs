@@ -18,13 +18,7 @@ public sealed class BystanderTests : IDisposable
 
     public BystanderTests()
     {
-        Map_Layers.Define();
-        var ground = new GameObject("Ground") { Layer = LocalPlayer_Layers.MovementRaycastReceiver };
-        ground.Transform.Position = new Vector3(50f, 0f, 50f);
-        ground.AddComponent<MeshCollider>().Mesh = Primitives.Plane(100f, 4);
-        var navigation = new GameObject("Navigation").AddComponent<NavMeshSurface>();
-        navigation.WalkableLayers = 1 << LocalPlayer_Layers.MovementRaycastReceiver;
-        navigation.BuildNavMesh();
+        FlatField.Build(100f, new Vector3(50f, 0f, 50f));
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
         cam.AddComponent<Camera>();
         cam.Transform.Position = new Vector3(50, 30, 10);

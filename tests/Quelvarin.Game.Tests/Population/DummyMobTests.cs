@@ -20,12 +20,7 @@ public sealed class DummyMobTests : IDisposable
 
     public DummyMobTests()
     {
-        Map_Layers.Define();
-        var ground = new GameObject("Ground") { Layer = LocalPlayer_Layers.MovementRaycastReceiver };
-        ground.AddComponent<MeshCollider>().Mesh = Primitives.Plane(120f, 4);
-        var navigation = new GameObject("Navigation").AddComponent<NavMeshSurface>();
-        navigation.WalkableLayers = 1 << LocalPlayer_Layers.MovementRaycastReceiver;
-        navigation.BuildNavMesh();
+        FlatField.Build(120f);
         Map_MobManager.CreateRegistryObject();
         connector = new GameObject("Session").AddComponent<ServerConnector_PlayerServerConnector>();
         dummies = GameControllers.Create().GetComponent<DummyMobController>()!;

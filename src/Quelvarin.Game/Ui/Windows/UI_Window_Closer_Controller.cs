@@ -87,10 +87,16 @@ public class UI_Window_Closer_Controller : Behaviour
             var window = children[i].GameObject;
             if (window is { IsDestroyed: false, ActiveInHierarchy: true } && Find(window) == null)
             {
-                RegisterWindow((window, () => CloseDraggable(window)));
+                RegisterDraggable(window);
             }
         }
     }
+
+    // The closing actions are made here, not in the loops: a loop variable a lambda captures is a new
+    // closure object on every pass, even when nothing is registered.
+    private void RegisterDraggable(GameObject window) => RegisterWindow((window, () => CloseDraggable(window)));
+
+    private void RegisterWatched(GameObject window, Action<GameObject> close) => RegisterWindow((window, () => close(window)));
 
     private void CloseDraggable(GameObject window)
     {
@@ -110,7 +116,7 @@ public class UI_Window_Closer_Controller : Behaviour
         {
             if (find() is { IsDestroyed: false, ActiveInHierarchy: true } window && Find(window) == null)
             {
-                RegisterWindow((window, () => close(window)));
+                RegisterWatched(window, close);
             }
         }
     }
