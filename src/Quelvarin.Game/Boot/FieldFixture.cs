@@ -95,8 +95,8 @@ public static class FieldFixture
         return true;
     }
 
-    /// <summary>The combat fixture's slots: skill 1 a strike, skill 2 the attack buff.</summary>
-    public static readonly (string Skill1, string Skill2) CombatLoadout = ("stab", "atkbuff");
+    /// <summary>The combat fixture's worn gear and the skills it gives: skill 1 the defence buff, skill 2 a fire explosion.</summary>
+    public static readonly (string Weapon, string Amulet, string Skill1, string Skill2) CombatLoadout = ("sunstone_warhammer", "amulet_of_fury", "def_buff", "expl1");
 
     /// <summary>
     /// The combat fixture plays the server's part for the fight's buttons: the loadout and three
@@ -113,6 +113,22 @@ public static class FieldFixture
         {
             bar.setMaxHP(MUDPlayerStats.max_hp);
             bar.setHP(MUDPlayerStats.hp);
+        }
+
+        // The slots follow the worn weapon and amulet: the fixture wears them as the server's item commands would.
+        if (EngineObject.FindObjectOfType<Items.ItemWindows>() is { } windows)
+        {
+            var errors = new List<string>();
+            var catalogue = Content.Items.ItemCatalogue.Parse(Resources.LoadText(Content.Items.ItemCatalogue.ResourceId) ?? string.Empty, Content.Items.ItemCatalogue.ResourceId, errors);
+            var slot = 0;
+            foreach (var (kind, place) in new[] { (CombatLoadout.Weapon, "weapon"), (CombatLoadout.Amulet, "amulet") })
+            {
+                var item = catalogue.Find(kind)!;
+                var id = "combat" + (++slot).ToString(MUDUtils.Culture);
+                windows.Commands.OnItemData([.. Content.Items.ItemWireFields.Definition(item)]);
+                windows.Commands.OnAddItem([.. Content.Items.ItemWireFields.Instance(id, item, 0, 0)]);
+                windows.Commands.OnEquipItem([place, id, "False"]);
+            }
         }
 
         var handlers = Net.ServerCommandHandlers.Current.Character.Current;

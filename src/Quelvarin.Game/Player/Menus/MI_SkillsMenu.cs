@@ -22,7 +22,7 @@ public sealed class MI_SkillsMenuController : Behaviour
     public const string CanLearnText = "You can learn a new skill.";
     public const string MasteredText = "<color=cyan>Mastered.</color>";
     public const string NextSkillFormat = "<color=yellow>Next skill at Level {0}.</color>";
-    public const KeyCode MenuKey = KeyCode.K;
+    public const KeyCode MenuKey = KeyCode.U;
 
     [ThreadStatic] private static MI_SkillsMenuController? instance;
 
@@ -52,6 +52,7 @@ public sealed class MI_SkillsMenuController : Behaviour
     private static void Reset()
     {
         instance = null;
+        passives = null;
         skillResetTicketsCount = 0;
     }
 
@@ -67,9 +68,11 @@ public sealed class MI_SkillsMenuController : Behaviour
     /// <summary>Some passive skill of the table can be learned now.</summary>
     public static bool CanLearnNewSkill()
     {
-        foreach (var skill in Skills_AllSkills.passiveSkills.Values)
+        // Asked every frame (the badge): over an array, which enumerates without allocating.
+        var skills = passives ??= [.. Skills_AllSkills.passiveSkills.Values];
+        for (var i = 0; i < skills.Length; i++)
         {
-            if (skill.CanBeLearnedByPlayer())
+            if (skills[i].CanBeLearnedByPlayer())
             {
                 return true;
             }
@@ -78,15 +81,18 @@ public sealed class MI_SkillsMenuController : Behaviour
         return false;
     }
 
+    [ThreadStatic] private static Skills_PassivePlayerSkill[]? passives;
+
     /// <summary>The lowest tier above the player's level, or 0 when none is left.</summary>
     public static int LevelToLearnNextSkill()
     {
         var level = MUDPlayerStats.level;
-        foreach (var tier in Skills_AllSkills.Tiers)
+        var tiers = Skills_AllSkills.Tiers;
+        for (var i = 0; i < tiers.Count; i++)
         {
-            if (tier > level)
+            if (tiers[i] > level)
             {
-                return tier;
+                return tiers[i];
             }
         }
 

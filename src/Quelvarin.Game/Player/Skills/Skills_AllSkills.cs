@@ -52,8 +52,11 @@ public sealed class Skills_PassivePlayerSkill
     /// <summary>Every tier of the table below this one holds a learned skill.</summary>
     public static bool HasLearnedAllTiersLowerThanLevel(int tier)
     {
-        foreach (var lower in Skills_AllSkills.Tiers)
+        // By index: the menu asks every frame, and an enumerator of the read-only list would allocate.
+        var tiers = Skills_AllSkills.Tiers;
+        for (var i = 0; i < tiers.Count; i++)
         {
+            var lower = tiers[i];
             if (lower < tier && !Skills_LearnedPlayerSkills.HasSkillOfLevel(lower))
             {
                 return false;
