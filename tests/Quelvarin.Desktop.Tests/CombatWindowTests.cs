@@ -25,12 +25,12 @@ public sealed class CombatWindowTests
         var window = WindowOf(game);
         Xdo(game, "windowfocus", "--sync", window);
 
-        var menu = Until(game, "[dev] skills menu:", () => Hold(game, "u"));
+        var menu = Until(game, "[dev] skills menu:", () => Hold(game, "k"));
         var info = Until(game, "[dev] skills info: bonus_str_1", () => Click(game, window, Box(menu, "bonus_str_1")));
         Assert.Contains("learn=", info, StringComparison.Ordinal);
         Until(game, "[combat-fixture] sent: learn_skill:bonus_str_1", () => Click(game, window, Box(info, "learn")));
         game.WaitForLine("[dev] skills skills bonus_str_1", Wait);
-        Until(game, "[dev] skills closed", () => Hold(game, "u"));
+        Until(game, "[dev] skills closed", () => Hold(game, "k"));
 
         Until(game, l => l.Contains("[dev] status effects:", StringComparison.Ordinal) && l.Contains("def_buff", StringComparison.Ordinal),
             () => Click(game, window, Box(buttons, "skill1")));

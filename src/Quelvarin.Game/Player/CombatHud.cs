@@ -11,7 +11,7 @@ namespace Quelvarin.Game.Player;
 /// <summary>
 /// The fight's part of the head-up display, made in code: the attack, skill and potion buttons in a
 /// row left of the chat box, the bar of status-effect icons under the health bar, the skills button
-/// (key U) with its badge beside the menu buttons, and the skills menu in the window container.
+/// (key K) with its badge beside the menu buttons, and the skills menu in the window container.
 /// </summary>
 public static class CombatHud
 {
@@ -30,8 +30,8 @@ public static class CombatHud
         Buttons(hud);
         StatusBar(hud);
         var menu = SkillsMenu(hud, windows, toggles);
-        var button = UiKit.Button(hud, "Skills Button", "Skills (U)", UiTheme.QuietButton, menu.ToggleSkillsMenu, 14f);
-        button.RectTransform().Pin(new Vector2(1, 1), new Vector2(-548, -62), new Vector2(96, 30));
+        var button = UiKit.Button(hud, "Skills Button", "Skills (K)", UiTheme.QuietButton, menu.ToggleSkillsMenu, 14f);
+        button.RectTransform().Pin(new Vector2(1, 1), new Vector2(-556, -62), new Vector2(96, 30));
         var badge = UiKit.Node(button.Transform, "Skill Badge").Pin(new Vector2(1, 1), new Vector2(-2, -2), new Vector2(12, 12)).GameObject.AddComponent<Image>();
         badge.Sprite = UiSprites.Panel(new UiPanelStyle(new Color(1f, 0.35f, 0.25f), new Color(0.85f, 0.2f, 0.15f), Color.White, 6f, 1f, 0f));
         badge.RaycastTarget = false;

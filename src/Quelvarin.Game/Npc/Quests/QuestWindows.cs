@@ -363,7 +363,7 @@ public sealed class QuestWindows : Behaviour
         view.QuestCompleteShine = shine.GameObject;
 
         var button = UiKit.Button(hud, "Quests Button", "Quests (L)", UiTheme.QuietButton, view.ToggleQuestLog, 14f);
-        button.RectTransform().Pin(new Vector2(1, 1), new Vector2(-532, -62), new Vector2(100, 30));
+        button.RectTransform().Pin(new Vector2(1, 1), new Vector2(-452, -62), new Vector2(100, 30));
         button.RectTransform().Pivot = new Vector2(1, 1);
         var badge = UiKit.Node(button.Transform, "New Quest Badge").Pin(new Vector2(1, 1), new Vector2(-2, -2), new Vector2(12, 12)).GameObject.AddComponent<Image>();
         badge.Sprite = UiSprites.Disc(12);

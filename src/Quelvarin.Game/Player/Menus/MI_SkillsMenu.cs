@@ -22,7 +22,7 @@ public sealed class MI_SkillsMenuController : Behaviour
     public const string CanLearnText = "You can learn a new skill.";
     public const string MasteredText = "<color=cyan>Mastered.</color>";
     public const string NextSkillFormat = "<color=yellow>Next skill at Level {0}.</color>";
-    public const KeyCode MenuKey = KeyCode.U;
+    public const KeyCode MenuKey = KeyCode.K;
 
     [ThreadStatic] private static MI_SkillsMenuController? instance;
 
