@@ -49,6 +49,25 @@ public sealed partial class GameServer
         }
     }
 
+    /// <summary>
+    /// An epithet bought in the crystal shop: the title the good names is stored as earned and the
+    /// buyer hears its titles and the new one with the purchase's answer. Under the lock.
+    /// </summary>
+    private Character GrantBoughtTitle(Character buyer, string goodId, List<string> lines)
+    {
+        var titleId = Commerce.Grant(goodId)?.Title ?? -1;
+        if (SocialBook.Title(titleId) == null || !Social.AddTitle(buyer.Name, titleId, DateTime.UtcNow))
+        {
+            Log($"\"{buyer.Name}\" bought {goodId}, whose title {titleId} is unknown or already earned");
+            return buyer;
+        }
+
+        Log($"\"{buyer.Name}\" earned the title {titleId} from the crystal shop");
+        lines.Add(CommandText.Line("titles", TitleIds.Pack(Social.TitlesOf(buyer.Name))));
+        lines.Add(CommandText.Line("newtitle", Text(titleId)));
+        return buyer;
+    }
+
     /// <summary>The session of a character that is in the world (placed once on its connection), or null. Under the lock.</summary>
     private ServerSession? InWorld(string characterName) =>
         sessions.Find(s => s.IsOpen && s.SocialSent && string.Equals(s.CharacterName, characterName, StringComparison.OrdinalIgnoreCase));

@@ -252,7 +252,7 @@ public sealed class CommerceServerTests
     [InlineData("qvbuy:inv_exp", 300, "maxinv:30|crystals:50|csmodal:Thank you!", "", 50)]
     [InlineData("qvbuy:bank_exp", 500, "maxbank:1000|qv:bank_exp|crystals:0|csmodal:Thank you!", "", 0)]
     [InlineData("qvbuy:reset_ticket_pack", 800, "reset_tickets:5|crystals:0|csmodal:Thank you!", "", 0)]
-    [InlineData("qvbuy:epithet_the_bold", 300, "qv:epithet_the_bold|crystals:0|csmodal:Thank you!", "", 0)]
+    [InlineData("qvbuy:epithet_the_bold", 300, "titles:|newtitle:5|qv:epithet_the_bold|crystals:0|csmodal:Thank you!", "", 0)]
     [InlineData("qvbuy:bronze_sword", 5000, "crystals:5000|csmodal:That is not sold in the shop.", "", 5000)]
     [InlineData("qvbuy:", 5000, "crystals:5000|csmodal:That is not sold in the shop.", "", 5000)]
     public void A_cash_shop_good_is_paid_for_in_crystals_by_its_price_in_the_data_files(string request, long crystals, string answers, string bag, long left)
