@@ -131,6 +131,15 @@ public static class CommerceLayout
         action.GiveButton?.OnClick.AddListener(action.GivePressed);
 
         var shop = CashShop(owner, windows, lightroom, Notify);
+        // Escape closes these like the windows of the container (the shop over everything else).
+        if (EngineObject.FindObjectOfType<Ui.Windows.UI_Window_Closer_Controller>(true) is { } closer)
+        {
+            closer.Watch(() => crafting.CraftingHalf, _ => crafting.CloseCraftingWindow());
+            closer.Watch(() => transmog.TransmogMenu, _ => transmog.CloseTransmogWindow());
+            closer.Watch(() => gift.GiftWindow, _ => gift.CloseGiftWindow());
+            closer.Watch(() => shop.QuelvarinShopMenu, _ => shop.CloseQuelvarinShop());
+        }
+
         var bagRoom = UiKit.Button(bagHalf.Transform, "More Bag Room", "+ Room", UiTheme.QuietButton, () => { items.CloseWindow(); shop.OpenOnGood("upgrades", "inv_exp"); }, 12f);
         bagRoom.RectTransform().Pin(new Vector2(0.5f, 0), new Vector2(-60, 10), new Vector2(80, 24));
         owner.AddComponent<MI_CashShopShortcut>().Bind(shop, "inv_exp", bagRoom.GameObject);

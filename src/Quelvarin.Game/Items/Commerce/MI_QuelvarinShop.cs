@@ -356,6 +356,13 @@ public class MI_QuelvarinShop : Behaviour
     /// <summary>The please-wait ends by itself after <see cref="PleaseWaitSeconds"/> without an answer; the pop-up comes back to buy again.</summary>
     protected override void Update()
     {
+        // The shop covers the screen and holds the keyboard shortcuts back, so it takes Escape itself.
+        if (IsOpen && waitingSince < 0f && Input.GetKeyDown(KeyCode.Escape))
+        {
+            CloseQuelvarinShop();
+            return;
+        }
+
         if (waitingSince >= 0f && Time.UnscaledElapsed - waitingSince >= PleaseWaitSeconds)
         {
             HideWaitWindow();
