@@ -124,6 +124,10 @@ public sealed class ConversationEndToEndTests : IDisposable
     public void Sellas_change_of_look_opens_the_recustomisation_and_the_new_look_is_stored_and_worn()
     {
         using var host = Start();
+        host.Game.Accounts.Add("watcher", AccountStore.ClientDigest("watcher-pw"));
+        using var watcher = ProtocolClient.SignIn(host.Game, "watcher", "watcher-pw");
+        watcher.Create("Wren");
+        watcher.Play("Wren");
         using var client = EnterLumenhold(host, create: true);
         MUDConstants.last_used_password = "talker-pw";
         var before = host.Game.Characters.Find("Aldric")!.Look.BaseAppearance();
@@ -156,8 +160,12 @@ public sealed class ConversationEndToEndTests : IDisposable
         Assert.NotEqual(before, stored.Look.BaseAppearance());
 
         // Back in play, the puppet wears the new skin tone.
+        watcher.Pending();
         selection.LogInWithSelectedCharacter();
         Assert.True(client.Frames(() => client.ActiveScene == "lumenhold" && LocalPlayerController.Instance?.GetComponent<PositionUpdater>()?.updatingPosition == true, StepFrames), Log(client));
+        var seen = watcher.Pending().Last(l => l.StartsWith("puppet:Aldric|", StringComparison.Ordinal)).Split('|');
+        Assert.Equal(stored.Look.FullAppearance()[1], seen[2]);
+        Assert.NotEqual(before[1], seen[2]);
         var puppet = LocalPlayerController.Instance!.GetComponentInChildren<Puppets.PuppetEquipmentManager>()!;
         Assert.True(client.Frames(() => puppet.skin_tone == int.Parse(stored.Look.FullAppearance()[1], MUDUtils.Culture), StepFrames), $"skin tone {puppet.skin_tone}");
     }
