@@ -185,6 +185,23 @@ public sealed partial class GameServer
         }
     }
 
+    /// <summary>
+    /// "change_appearance": "appearance" with the character's base appearance. The client leaves play,
+    /// signs in again and opens the re-customisation of that look; the new look comes back with
+    /// "custom:" from the character screens, where the store already takes it.
+    /// </summary>
+    private void OpenRecustomisation(ServerSession session, string argument)
+    {
+        lock (gate)
+        {
+            var me = session.CharacterName == null ? null : Characters.Find(session.CharacterName);
+            if (me != null)
+            {
+                session.Send(CommandText.Line("appearance", [.. me.Look.BaseAppearance()]));
+            }
+        }
+    }
+
     /// <summary>"teleport:map": the character goes to the map's first spawn point.</summary>
     private void Teleport(ServerSession session, string mapId)
     {

@@ -54,6 +54,7 @@ public sealed partial class GameServer : IDisposable
         functions["bank"] = (session, _) => OpenService(session, bank: true, string.Empty);
         functions["shop"] = (session, shop) => OpenService(session, bank: false, shop);
         functions["show_crafting_window"] = OpenCrafting;
+        functions["change_appearance"] = OpenRecustomisation;
         cashShopGrants["title"] = GrantBoughtTitle;
         if (!Accounts.Exists(settings.DemoAccountName))
         {

@@ -120,6 +120,66 @@ public sealed class ConversationEndToEndTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Sellas_change_of_look_opens_the_recustomisation_and_the_new_look_is_stored_and_worn()
+    {
+        using var host = Start();
+        host.Game.Accounts.Add("watcher", AccountStore.ClientDigest("watcher-pw"));
+        using var watcher = ProtocolClient.SignIn(host.Game, "watcher", "watcher-pw");
+        watcher.Create("Wren");
+        watcher.Play("Wren");
+        using var client = EnterLumenhold(host, create: true);
+        MUDConstants.last_used_password = "talker-pw";
+        var before = host.Game.Characters.Find("Aldric")!.Look.BaseAppearance();
+        var player = LocalPlayerController.Instance!;
+        var sella = NpcNamed("Sella");
+        Assert.True(player.ExecuteAction(new LocalPlayer_SayHiToNPCAction(sella.Transform.Position, sella.GameObject, false)));
+        var chat = EngineObject.FindObjectOfType<NPC_Chat_Controller>(true)!;
+        Assert.True(client.Frames(() => chat.current_dialogue_state == DialogueMoment.introduction_section, StepFrames), Log(client));
+        var session = host.Game.Sessions.Single(s => s.CharacterName == "Aldric");
+        TapThrough(client, chat, DialogueMoment.introduction_section);
+        Assert.True(client.Frames(() => Answers(chat).Count == 2, StepFrames));
+        var change = Answers(chat).Single(a => a.textField!.Text == "I'd like a new look");
+        client.Frames(() => true, 2);
+        Click(client, change.RectTransform());
+        TapThrough(client, chat, DialogueMoment.extroduction_section);
+
+        // The function is served: the client leaves play, signs in again and the look opens for change.
+        Assert.True(client.Frames(() => session.ReceivedLines.Contains("dialogue_function:change_appearance"), 60));
+        Assert.True(client.Frames(() => session.CloseReason == "disc", StepFrames), Log(client));
+        var customization = EngineObject.FindObjectOfType<Screens.Characters.AccountCreation_CharacterCustomizationManager>(true);
+        Assert.True(client.Frames(() => client.ActiveScene == Screens.Characters.CharacterSelectionScene.Name && (customization = EngineObject.FindObjectOfType<Screens.Characters.AccountCreation_CharacterCustomizationManager>(true)) != null && customization.mode == Screens.Characters.AccountCreation_CharacterCustomizationManager.CustomizationMode.Recustomization, StepFrames), Log(client));
+        Assert.Equal(before, host.Game.Content.Looks.Parse(customization!.GetCurrentBaseAppearanceString())!.BaseAppearance());
+        customization.PressedSkinToneButton();
+        var chosen = customization.GetCurrentBaseAppearanceString();
+        customization.ConfirmAppearance();
+        var selection = EngineObject.FindObjectOfType<Screens.Characters.Char_CharacterSelectionManager>()!;
+        Assert.True(client.Frames(() => selection.GetCurrentCharacterPreviewData()?.unparsedBaseAppearance.SequenceEqual(before) == false, StepFrames), Log(client));
+        var stored = host.Game.Characters.Find("Aldric")!;
+        Assert.Equal(host.Game.Content.Looks.Parse(chosen), stored.Look);
+        Assert.NotEqual(before, stored.Look.BaseAppearance());
+
+        // Back in play, the puppet wears the new skin tone.
+        watcher.Pending();
+        selection.LogInWithSelectedCharacter();
+        Assert.True(client.Frames(() => client.ActiveScene == "lumenhold" && LocalPlayerController.Instance?.GetComponent<PositionUpdater>()?.updatingPosition == true, StepFrames), Log(client));
+        var seen = watcher.Pending().Last(l => l.StartsWith("puppet:Aldric|", StringComparison.Ordinal)).Split('|');
+        Assert.Equal(stored.Look.FullAppearance()[1], seen[2]);
+        Assert.NotEqual(before[1], seen[2]);
+        var puppet = LocalPlayerController.Instance!.GetComponentInChildren<Puppets.PuppetEquipmentManager>()!;
+        Assert.True(client.Frames(() => puppet.skin_tone == int.Parse(stored.Look.FullAppearance()[1], MUDUtils.Culture), StepFrames), $"skin tone {puppet.skin_tone}");
+    }
+
+    /// <summary>Taps the text box by the pointer while the conversation stays in one moment.</summary>
+    private static void TapThrough(ClientFixture client, NPC_Chat_Controller chat, DialogueMoment moment)
+    {
+        for (var i = 0; i < 12 && chat.current_dialogue_state == moment; i++)
+        {
+            client.Frames(() => !chat.chatbox!.StillWritingText(), 200);
+            Click(client, chat.chatbox!.RectTransform());
+        }
+    }
+
     private static ClientFixture EnterLumenhold(LocalServerHost host, bool create) => EnterLumenhold(host.Game, create);
 
     private static ClientFixture EnterLumenhold(GameServer game, bool create)
