@@ -17,6 +17,9 @@ public sealed class TransmogTables : Behaviour
 
     private bool placed;
 
+    // Filled afresh each frame until a table stands: a map without a table would otherwise make a new list every frame.
+    private readonly List<Map_PoiMarker> markers = new();
+
     /// <summary>Puts a placer into every scene that loads; it sets the tables up once the map's markers are in place.</summary>
     public static void Install(Host host)
     {
@@ -31,7 +34,8 @@ public sealed class TransmogTables : Behaviour
             return;
         }
 
-        foreach (var poi in FindObjectsOfType<Map_PoiMarker>())
+        FindObjectsOfType(markers);
+        foreach (var poi in markers)
         {
             if (poi.Marker == Marker && poi.GetComponentInChildren<InteractableEntity>() == null)
             {
@@ -39,6 +43,8 @@ public sealed class TransmogTables : Behaviour
                 placed = true;
             }
         }
+
+        markers.Clear();
     }
 
     /// <summary>How far in front of the marked place (the stall the map puts there) the player stands to use the table.</summary>
