@@ -15,6 +15,7 @@ using Quelvarin.Game.World.Loading;
 using Quelvarin.LocalServer;
 using static Quelvarin.Game.Npc.Dialogue.NPC_Chat_Controller;
 
+using Quelvarin.Game.Tests.World;
 namespace Quelvarin.Game.Tests.Npc;
 
 /// <summary>
@@ -162,7 +163,7 @@ public sealed class ConversationEndToEndTests : IDisposable
         // Back in play, the puppet wears the new skin tone.
         watcher.Pending();
         selection.LogInWithSelectedCharacter();
-        Assert.True(client.Frames(() => client.ActiveScene == "lumenhold" && LocalPlayerController.Instance?.GetComponent<PositionUpdater>()?.updatingPosition == true, StepFrames), Log(client));
+        Assert.True(client.Frames(() => EndToEndSupport.InWorld(client, "lumenhold"), StepFrames), Log(client));
         var seen = watcher.Pending().Last(l => l.StartsWith("puppet:Aldric|", StringComparison.Ordinal)).Split('|');
         Assert.Equal(stored.Look.FullAppearance()[1], seen[2]);
         Assert.NotEqual(before[1], seen[2]);
@@ -204,7 +205,7 @@ public sealed class ConversationEndToEndTests : IDisposable
 
         Assert.True(client.Frames(() => selection.GetCurrentCharacterPreviewData()?.name == "Aldric", StepFrames), Log(client));
         selection.LogInWithSelectedCharacter();
-        Assert.True(client.Frames(() => client.ActiveScene == "lumenhold" && LocalPlayerController.Instance?.GetComponent<PositionUpdater>()?.updatingPosition == true, StepFrames), Log(client));
+        Assert.True(client.Frames(() => EndToEndSupport.InWorld(client, "lumenhold"), StepFrames), Log(client));
         Assert.True(client.Frames(() => IN_InputController.Instance?.CanAcceptControllerInput() == true && LoadingMapScreen.Instance?.IsFullyHidden() != false, StepFrames), "the input gate never opened");
         return client;
     }

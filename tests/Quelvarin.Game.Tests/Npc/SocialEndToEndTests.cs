@@ -16,6 +16,7 @@ using Quelvarin.Game.Ui.Shell;
 using Quelvarin.Game.World.Loading;
 using Quelvarin.LocalServer;
 
+using Quelvarin.Game.Tests.World;
 namespace Quelvarin.Game.Tests.Npc;
 
 /// <summary>
@@ -142,7 +143,7 @@ public sealed class SocialEndToEndTests
         creation.CreateCharacter();
         Assert.True(client.Frames(() => selection.GetCurrentCharacterPreviewData()?.name == "Aldric", StepFrames), Log(client));
         selection.LogInWithSelectedCharacter();
-        Assert.True(client.Frames(() => client.ActiveScene == "lumenhold" && LocalPlayerController.Instance?.GetComponent<PositionUpdater>()?.updatingPosition == true, StepFrames), Log(client));
+        Assert.True(client.Frames(() => EndToEndSupport.InWorld(client, "lumenhold"), StepFrames), Log(client));
         Assert.True(client.Frames(() => IN_InputController.Instance?.CanAcceptControllerInput() == true && LoadingMapScreen.Instance?.IsFullyHidden() != false, StepFrames), "the input gate never opened");
         return client;
     }

@@ -13,7 +13,7 @@ public sealed class BystanderEndToEndTests
         using var server = TestServers.Start();
         var (client, heard) = EndToEndSupport.SignIn(server, "walker", "Walker", "lumenhold");
         using var _ = client;
-        Assert.True(client.RunUntil(() => client.ActiveScene == "lumenhold" && LocalPlayerController.Instance?.GetComponent<PositionUpdater>()?.updatingPosition == true), string.Join('\n', client.Log.Messages));
+        Assert.True(client.RunUntil(() => EndToEndSupport.InWorld(client, "lumenhold")), string.Join('\n', client.Log.Messages));
         var controller = EngineObject.FindObjectOfType<FakePlayerController>()!;
         Assert.InRange(controller.SpawnedPlayers, 2, 3);
         var starts = EngineObject.FindObjectsOfType<FakePlayerBrain>().ToDictionary(b => b, b => b.Transform.Position);

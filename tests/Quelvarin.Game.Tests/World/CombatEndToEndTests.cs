@@ -26,8 +26,8 @@ public sealed class CombatEndToEndTests
         var (client, _) = EndToEndSupport.SignIn(server, "fighter", "Fighter", "darkwood", change: c => c with { Level = 16, HealthPotions = 300 });
         using var _c = client;
         Assert.True(
-            client.RunUntil(() => client.ActiveScene == "darkwood" && LocalPlayerController.Instance?.GetComponent<PositionUpdater>()?.updatingPosition == true
-                && MUDPlayerStats.max_hp > 0 && LocalPlayerController.Instance.GetHealthPotionsAmount() >= 3f),
+            client.RunUntil(() => EndToEndSupport.InWorld(client, "darkwood")
+                && MUDPlayerStats.max_hp > 0 && LocalPlayerController.Instance!.GetHealthPotionsAmount() >= 3f),
             string.Join('\n', client.Log.Messages));
         var player = LocalPlayerController.Instance!;
         Assert.False(player.IsInPvPMap);

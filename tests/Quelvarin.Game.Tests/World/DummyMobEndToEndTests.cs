@@ -80,7 +80,7 @@ public sealed class DummyMobEndToEndTests
 
     private static void EnterSunmeadow(ClientFixture client) =>
         Assert.True(
-            client.RunUntil(() => client.ActiveScene == "sunmeadow" && LocalPlayerController.Instance?.GetComponent<PositionUpdater>()?.updatingPosition == true
+            client.RunUntil(() => EndToEndSupport.InWorld(client, "sunmeadow")
                 && MUDPlayerStats.max_hp > 0 && MUDPlayerStats.damage > 0),
             string.Join('\n', client.Log.Messages));
 

@@ -38,6 +38,10 @@ internal static class EndToEndSupport
         return (client, heard);
     }
 
+    /// <summary>The client stands in the map's scene with its player reporting its place (what every end-to-end test waits for first).</summary>
+    public static bool InWorld(ClientFixture client, string map) =>
+        client.ActiveScene == map && Quelvarin.Game.Player.LocalPlayerController.Instance?.GetComponent<Quelvarin.Game.Player.PositionUpdater>()?.updatingPosition == true;
+
     /// <summary>Runs the client's frames (or just waits) until the other side has signalled.</summary>
     public static void Keep(ClientFixture? client, ManualResetEventSlim signal)
     {

@@ -23,7 +23,7 @@ public sealed class FightEndToEndTests
         var (client, heard) = EndToEndSupport.SignIn(server, "fighter", "Fighter", "sunmeadow");
         using var _ = client;
         Assert.True(
-            client.RunUntil(() => client.ActiveScene == "sunmeadow" && LocalPlayerController.Instance?.GetComponent<PositionUpdater>()?.updatingPosition == true
+            client.RunUntil(() => EndToEndSupport.InWorld(client, "sunmeadow")
                 && MUDPlayerStats.max_hp > 0 && MUDPlayerStats.damage > 0),
             string.Join('\n', client.Log.Messages));
         var seen = CombatFixture.Numbers();
@@ -62,7 +62,7 @@ public sealed class FightEndToEndTests
         var (client, heard) = EndToEndSupport.SignIn(server, "brawler", "Brawler", "sunmeadow", level: 1);
         using var _ = client;
         Assert.True(
-            client.RunUntil(() => client.ActiveScene == "sunmeadow" && LocalPlayerController.Instance?.GetComponent<PositionUpdater>()?.updatingPosition == true
+            client.RunUntil(() => EndToEndSupport.InWorld(client, "sunmeadow")
                 && MUDPlayerStats.max_hp > 0 && MUDPlayerStats.damage > 0 && MUDPlayerStats.level == 1),
             string.Join('\n', client.Log.Messages));
         var seen = CombatFixture.Numbers();

@@ -21,7 +21,7 @@ public sealed class OlderMobEndToEndTests
         server.Start(0);
         var (client, heard) = EndToEndSupport.SignIn(server, "quarrier", "Quarrier", "old_quarry");
         using var _ = client;
-        Assert.True(client.RunUntil(() => client.ActiveScene == "old_quarry" && LocalPlayerController.Instance?.GetComponent<PositionUpdater>()?.updatingPosition == true), string.Join('\n', client.Log.Messages));
+        Assert.True(client.RunUntil(() => EndToEndSupport.InWorld(client, "old_quarry")), string.Join('\n', client.Log.Messages));
         var mobs = EngineObject.FindObjectOfType<MobController>()!;
         Assert.Equal(4, mobs.map_mobs.Count);
         Assert.Equal("Quarry Wolf", mobs.getMobName("qw1"));

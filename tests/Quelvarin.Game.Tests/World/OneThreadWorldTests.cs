@@ -49,7 +49,7 @@ public sealed class OneThreadWorldTests
         selection.LogInWithSelectedCharacter();
 
         // "map:" loads the town behind the loading screen; "map_loaded" has the server place the player.
-        Assert.True(client.Frames(() => client.ActiveScene == "lumenhold" && LocalPlayerController.Instance?.GetComponent<PositionUpdater>()?.updatingPosition == true, StepFrames), Log(client));
+        Assert.True(client.Frames(() => EndToEndSupport.InWorld(client, "lumenhold"), StepFrames), Log(client));
         var alpha = server.Sessions.Single(s => s.CharacterName == "Alpha");
         Assert.Equal(["play:Alpha", "map_loaded"], alpha.ReceivedLines.Where(l => l.StartsWith("play:", StringComparison.Ordinal) || l == "map_loaded"));
         Assert.True(client.Frames(() => OtherPlayersManager.Instance?.HasPlayerOfName("Bravo") == true, StepFrames), "Alpha never saw Bravo");

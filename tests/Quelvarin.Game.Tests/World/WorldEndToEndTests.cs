@@ -183,7 +183,7 @@ public sealed class WorldEndToEndTests
     private static void EnterTown(ClientFixture client)
     {
         Assert.True(
-            client.RunUntil(() => client.ActiveScene == "lumenhold" && LocalPlayerController.Instance?.GetComponent<PositionUpdater>()?.updatingPosition == true && UI_Bar()?.max_hp > 0),
+            client.RunUntil(() => EndToEndSupport.InWorld(client, "lumenhold") && UI_Bar()?.max_hp > 0),
             string.Join('\n', client.Log.Messages));
         var bar = UI_Bar()!;
         Assert.Equal(MUDPlayerStats.max_hp, bar.max_hp);
