@@ -59,6 +59,7 @@ public static class GameSetup
             ItemsFixtureScene.Register(host);
             QuestsFixtureScene.Register(host);
             IconCaptureScene.Register(host);
+            WeaponSlashTuningScene.Register(host);
             DevWalkReports.Install(host);
         }
     }
