@@ -87,7 +87,9 @@ public static class GameControllers
         UiShell.Fanfare(hud);
         Menus(root, hud, out var toggles, out var windows);
         var items = ItemWindows.Create(parent, windows, toggles, hud, general, notifications);
-        OlderItemsInGame.Build(root, windows, hud, items, root.GameObject.GetComponentInChildren<UI_Window_Closer_Controller>(true));
+        var closer = root.GameObject.GetComponentInChildren<UI_Window_Closer_Controller>(true);
+        OlderItemsInGame.Build(root, windows, hud, items, closer);
+        OlderOptions(windows, hud, closer);
         CombatHud.Create(hud, windows, toggles);
         UiShell.InformationalBox(root);
         // The message window answers what is done in the windows (a friend already listed, a new epithet, an enhancement, a purchase): over them.
@@ -100,6 +102,20 @@ public static class GameControllers
         ShellWindows.ConnectionErrorWindow(root);
         Debug_ConsoleInBuild.Create(parent);
         UI_DebugChatCommandConsole.Create(root);
+    }
+
+    /// <summary>The older interface's options panel beside its other panels, with its button on the older bar (shown with that generation).</summary>
+    private static void OlderOptions(Transform windows, Transform hud, UI_Window_Closer_Controller? closer)
+    {
+        var bar = hud.Find("Older Bar");
+        if (bar != null)
+        {
+            var rt = RectTransform.Of(bar.GameObject);
+            rt.SizeDelta = new Vector2(rt.SizeDelta.X + 92, rt.SizeDelta.Y);
+        }
+
+        var options = OlderOptionsPanel.Build(windows.Parent ?? windows, bar, () => EngineObject.FindObjectOfType<Y4_GraphicalSettingsController>()?.ShowSettingsMenu());
+        closer?.Watch(() => options.optionsMenuContainer, _ => options.HideOptionsMenu());
     }
 
     /// <summary>
