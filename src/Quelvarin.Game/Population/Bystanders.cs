@@ -778,18 +778,25 @@ public static class FakePlayerTemplate
         var info = root.AddComponent<OtherPlayerInfo>();
         info.username = string.Empty;
         root.AddComponent<OtherPlayer_FootstepperDummyScript>();
+        var puppet = Figure(root);
+        PET_PuppetFollower.Attach(puppet, root.Transform);
+        root.AddComponent<FakePlayerBrain>();
+        root.AddComponent<FakePlayerDresser>();
+        return root;
+    }
+
+    /// <summary>What every bystander has: the tap for the social window, the avatar with its seated pose and the overhead name.</summary>
+    private static PuppetEquipmentManager Figure(GameObject root)
+    {
         root.AddComponent<TapForSocialActions>().simulatedPlayer = true;
         root.AddComponent<Npc.Y4_OtherPlayerTouchSocialThing>().isFakePlayer = true;
         var puppet = PuppetFactory.Create(root.Transform);
         puppet.GameObject.AddComponent<PlayerAnimationManagerSeat>();
-        PET_PuppetFollower.Attach(puppet, root.Transform);
-        root.AddComponent<FakePlayerBrain>();
-        root.AddComponent<FakePlayerDresser>();
         var name = new GameObject("Name Anchor", puppet.overheadUIContainer ?? root.Transform);
         name.Transform.LocalPosition = new Vector3(0f, OtherPlayerTemplate.NameHeight, 0f);
         name.AddComponent<UI_Other_Player_Overhead_Name>();
         name.AddComponent<FakePlayerName>();
-        return root;
+        return puppet;
     }
 
     /// <summary>
@@ -801,16 +808,9 @@ public static class FakePlayerTemplate
         var root = new GameObject("Fixed Bystander", parent);
         root.SetActive(false);
         root.AddComponent<OtherPlayerInfo>().username = string.Empty;
-        root.AddComponent<TapForSocialActions>().simulatedPlayer = true;
-        root.AddComponent<Npc.Y4_OtherPlayerTouchSocialThing>().isFakePlayer = true;
-        var puppet = PuppetFactory.Create(root.Transform);
-        puppet.GameObject.AddComponent<PlayerAnimationManagerSeat>();
+        Figure(root);
         root.AddComponent<FakePlayerDresser>();
         root.AddComponent<FakeBystander>();
-        var name = new GameObject("Name Anchor", puppet.overheadUIContainer ?? root.Transform);
-        name.Transform.LocalPosition = new Vector3(0f, OtherPlayerTemplate.NameHeight, 0f);
-        name.AddComponent<UI_Other_Player_Overhead_Name>();
-        name.AddComponent<FakePlayerName>();
         root.SetActive(true);
         return root;
     }
