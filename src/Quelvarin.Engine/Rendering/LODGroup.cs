@@ -14,7 +14,7 @@ public sealed record LOD(float ScreenRelativeTransitionHeight, IReadOnlyList<Mes
 /// <summary>
 /// Levels of detail of an object: each camera draws a level's renderers only while the group's size
 /// (<see cref="Size"/> in the object's local units, at <see cref="LocalReferencePoint"/>) covers at
-/// least that level's share of its screen height. Below the last level nothing of the group is drawn.
+/// least that level's share of its screen height, times the quality's <see cref="QualitySettings.LodBias"/>. Below the last level nothing of the group is drawn.
 /// With no levels the renderers draw as they would without it.
 /// </summary>
 public sealed class LODGroup : Component
@@ -123,7 +123,7 @@ public sealed class LODGroup : Component
             return -2;
         }
 
-        var height = RelativeHeight(camera);
+        var height = RelativeHeight(camera) * QualitySettings.LodBias;
         for (var i = 0; i < levels.Length; i++)
         {
             if (height >= levels[i].ScreenRelativeTransitionHeight)

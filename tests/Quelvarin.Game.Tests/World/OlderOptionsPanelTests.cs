@@ -109,9 +109,9 @@ public sealed class OlderOptionsPanelTests : IDisposable
         Assert.Equal(0.5f, group.Size, 4);
         Assert.Equal(Y4_MobLODConfigurator.ScreenHeight, group.GetLODs().Single().ScreenRelativeTransitionHeight);
 
-        // One unit (0.5 × scale 2) covers 0.035 of a 60° view at 1 / (0.035 × 2 tan 30°) ≈ 24.7 units.
+        // One unit (0.5 × scale 2), at the bias of 2, covers 0.035 of a 60° view up to 2 / (0.035 × 2 tan 30°) ≈ 49.5 units.
         var items = new List<DrawItem>();
-        foreach (var (distance, drawn) in new[] { (10f, true), (24f, true), (26f, false), (80f, false) })
+        foreach (var (distance, drawn) in new[] { (10f, true), (48f, true), (51f, false), (120f, false) })
         {
             mob.Transform.Position = new Vector3(0f, 0f, distance);
             shell.Host.RenderWorld.Collect(camera, items);
