@@ -107,13 +107,8 @@ public static class GameControllers
     /// <summary>The older interface's options panel beside its other panels, with its button on the older bar (shown with that generation).</summary>
     private static void OlderOptions(Transform windows, Transform hud, UI_Window_Closer_Controller? closer)
     {
+        // The bar keeps its width (it fits between the HP bar and the area sign): its buttons narrow.
         var bar = hud.Find("Older Bar");
-        if (bar != null)
-        {
-            var rt = RectTransform.Of(bar.GameObject);
-            rt.SizeDelta = new Vector2(rt.SizeDelta.X + 92, rt.SizeDelta.Y);
-        }
-
         var options = OlderOptionsPanel.Build(windows.Parent ?? windows, bar, () => EngineObject.FindObjectOfType<Y4_GraphicalSettingsController>()?.ShowSettingsMenu());
         closer?.Watch(() => options.optionsMenuContainer, _ => options.HideOptionsMenu());
     }
