@@ -111,6 +111,13 @@ public static class GameControllers
         var bar = hud.Find("Older Bar");
         var options = OlderOptionsPanel.Build(windows.Parent ?? windows, bar, () => EngineObject.FindObjectOfType<Y4_GraphicalSettingsController>()?.ShowSettingsMenu());
         closer?.Watch(() => options.optionsMenuContainer, _ => options.HideOptionsMenu());
+        if (Application.IsDevelopmentBuild)
+        {
+            var log = options.GameObject.AddComponent<OlderOptionsDevLog>();
+            log.options = options;
+            log.switchButton = hud.Find("Item Windows Switch")?.GameObject;
+            log.optionsButton = bar?.Find(OlderOptionsPanel.ButtonName)?.GameObject;
+        }
     }
 
     /// <summary>

@@ -81,3 +81,43 @@ public static class OlderOptionsPanel
         return options;
     }
 }
+
+/// <summary>
+/// Developer builds only: "[dev] older options buttons switch=BOX options=BOX" (the generation switch and,
+/// with the older bar shown, its options button) and "[dev] older options panel shown clear-cache=BOX" or
+/// "… hidden", each logged when it changes and has held two frames (boxes "x,y,w,h" in window pixels from the top-left).
+/// </summary>
+public sealed class OlderOptionsDevLog : Behaviour
+{
+    public OptionsMenuButton? options;
+    public GameObject? switchButton;
+    public GameObject? optionsButton;
+
+    private readonly string?[] logged = new string?[2];
+    private readonly (string? Line, int Frames)[] seen = new (string?, int)[2];
+
+    protected override void LateUpdate()
+    {
+        if (Time.FrameCount % 3 != 0)
+        {
+            return;
+        }
+
+        Report(0, "[dev] older options buttons" + Box("switch", switchButton) + Box("options", optionsButton));
+        var cache = options?.optionsMenuContainer?.Transform.Find(OlderOptionsPanel.CacheButtonName + " Button")?.GameObject;
+        Report(1, options is { IsShown: true } ? "[dev] older options panel shown" + Box("clear-cache", cache) : "[dev] older options panel hidden");
+    }
+
+    private void Report(int slot, string line)
+    {
+        seen[slot] = seen[slot].Line == line ? (line, seen[slot].Frames + 1) : (line, 0);
+        if (seen[slot].Frames >= 1 && logged[slot] != line)
+        {
+            logged[slot] = line;
+            Log.Info(line);
+        }
+    }
+
+    private static string Box(string name, GameObject? part) =>
+        part == null || !part.ActiveInHierarchy ? string.Empty : " " + name + "=" + UiKit.Pixels(RectTransform.Of(part));
+}
