@@ -60,6 +60,7 @@ public static class GameSetup
             QuestsFixtureScene.Register(host);
             IconCaptureScene.Register(host);
             WeaponSlashTuningScene.Register(host);
+            host.Scenes.Register(OlderMapFixtureScene.Name, OlderMapFixtureScene.Build);
             DevWalkReports.Install(host);
         }
     }
