@@ -252,7 +252,13 @@ public sealed class CommerceServerTests
     [InlineData("qvbuy:inv_exp", 300, "maxinv:30|crystals:50|csmodal:Thank you!", "", 50)]
     [InlineData("qvbuy:bank_exp", 500, "maxbank:1000|qv:bank_exp|crystals:0|csmodal:Thank you!", "", 0)]
     [InlineData("qvbuy:reset_ticket_pack", 800, "reset_tickets:5|crystals:0|csmodal:Thank you!", "", 0)]
-    [InlineData("qvbuy:epithet_the_bold", 300, "titles:|newtitle:5|qv:epithet_the_bold|crystals:0|csmodal:Thank you!", "", 0)]
+    [InlineData("qvbuy:epithet$5$40", 40, "titles:|newtitle:5|crystals:0|csmodal:Thank you!", "", 0)]
+    [InlineData("qvbuy:epithet$7$70", 100, "titles:|newtitle:7|crystals:30|csmodal:Thank you!", "", 30)]
+    [InlineData("qvbuy:epithet$7$40", 100, "crystals:100|csmodal:That epithet costs 70 crystals.", "", 100)]
+    [InlineData("qvbuy:epithet$5$40", 39, "crystals:39|csmodal:You need 40 crystals.", "", 39)]
+    [InlineData("qvbuy:epithet$2$40", 500, "crystals:500|csmodal:That epithet is not sold in the shop.", "", 500)]
+    [InlineData("qvbuy:epithet$-5$40", 500, "crystals:500|csmodal:That epithet is not sold in the shop.", "", 500)]
+    [InlineData("qvbuy:epithet$5", 500, "crystals:500|csmodal:That epithet is not sold in the shop.", "", 500)]
     [InlineData("qvbuy:bronze_sword", 5000, "crystals:5000|csmodal:That is not sold in the shop.", "", 5000)]
     [InlineData("qvbuy:", 5000, "crystals:5000|csmodal:That is not sold in the shop.", "", 5000)]
     public void A_cash_shop_good_is_paid_for_in_crystals_by_its_price_in_the_data_files(string request, long crystals, string answers, string bag, long left)
@@ -289,6 +295,24 @@ public sealed class CommerceServerTests
         again.Play("Collector");
         Assert.Contains("qv:wings_feather", again.Pending());
         Assert.Contains("crystals:1100", again.Owned);
+    }
+
+    [Fact]
+    public void An_epithet_is_granted_through_the_title_grant_once_and_its_owner_hears_it_at_the_next_play()
+    {
+        using var world = new World();
+        using var player = world.Player("Titled", crystals: 200);
+        player.Send("qvbuy:epithet$10$70");
+        var first = player.Pending();
+        Assert.Contains("newtitle:10", first);
+        Assert.True(world.Server.Social.HasTitle("Titled", 10));
+        player.Send("qvbuy:epithet$10$70");
+        Assert.Equal(["crystals:130", "csmodal:You already own that epithet.||upgrade_fail"], player.Pending());
+        Assert.Equal(130, world.Find("Titled").Crystals);
+        player.Send("disc");
+        using var again = ProtocolClient.SignIn(world.Server, "titled", "pw");
+        again.Play("Titled");
+        Assert.Contains(again.Pending(), l => l.StartsWith("titles:", StringComparison.Ordinal));
     }
 
     [Fact]
