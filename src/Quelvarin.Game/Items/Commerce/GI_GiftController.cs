@@ -58,21 +58,24 @@ public class GI_GiftController : Behaviour
     /// <summary>Each frame an open gift window holds game input back; closed, it lets go.</summary>
     protected override void Update()
     {
-        foreach (var (window, open) in new[] { (GiftWindow, IsOpen), (OlderGiftWindow, IsOlderOpen) })
-        {
-            if (window == null)
-            {
-                continue;
-            }
+        HoldInput(GiftWindow, IsOpen);
+        HoldInput(OlderGiftWindow, IsOlderOpen);
+    }
 
-            if (open)
-            {
-                IN_InputController.AddGameObjectThatPreventsInput(window);
-            }
-            else
-            {
-                IN_InputController.RemoveGameObjectThatPreventsInput(window);
-            }
+    private static void HoldInput(GameObject? window, bool open)
+    {
+        if (window == null)
+        {
+            return;
+        }
+
+        if (open)
+        {
+            IN_InputController.AddGameObjectThatPreventsInput(window);
+        }
+        else
+        {
+            IN_InputController.RemoveGameObjectThatPreventsInput(window);
         }
     }
 

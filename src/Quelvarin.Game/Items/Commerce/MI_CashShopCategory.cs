@@ -82,13 +82,9 @@ public class MI_CashShopExpander : Behaviour
             Background.Sprite = sprite;
         }
 
-        if (Caption != null)
+        if (Caption != null && (Caption.Text.Length != Title.Length + 3 || Caption.Text[0] != (open ? 'v' : '>')))
         {
-            var text = (open ? "v  " : ">  ") + Title;
-            if (Caption.Text != text)
-            {
-                Caption.Text = text;
-            }
+            Caption.Text = (open ? "v  " : ">  ") + Title;
         }
     }
 }

@@ -195,6 +195,19 @@ public class MI_QuelvarinShop : Behaviour
         return category;
     }
 
+    /// <summary>Lets go of the catalogue and the column's category buttons and headers (the epithets tab stays), so the next opening reads the data files again.</summary>
+    public void ForgetCatalogue()
+    {
+        foreach (var button in categoryButtons.Select(c => c.GameObject).Concat(expanders.Select(e => e.GameObject)))
+        {
+            Destroy(button);
+        }
+
+        categoryButtons.Clear();
+        expanders.Clear();
+        Catalogue = null;
+    }
+
     /// <summary>Every category button of the column, in its order.</summary>
     public IReadOnlyList<MI_CashShopCategory> GetCategoryButtons() => categoryButtons;
 
