@@ -94,7 +94,9 @@ public class MI_Lightroom : Behaviour, IPreviewRoomLighting
             room.manikinAnimator.UseUnscaledTime = true;
         }
 
+        // A slash sits where the slash table puts a fighter's: a little lower here, so it stays in the camera's frame.
         var effects = new GameObject("Lightroom Effects", table.Transform);
+        effects.Transform.LocalPosition = new Vector3(0f, -0.3f, 0f);
         room.LightroomEffects = effects.AddComponent<MI_Lightroom_Effects>();
         var watcher = room.PuppetToUse.GameObject.AddComponent<MI_Cash_Shop_Idle_State_Behaviour>();
         (watcher.animator, watcher.effects) = (room.manikinAnimator, room.LightroomEffects);
