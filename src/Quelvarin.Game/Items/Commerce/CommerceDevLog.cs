@@ -13,6 +13,7 @@ namespace Quelvarin.Game.Items.Commerce;
 /// shown ("[dev] cash shop closed" when it closes), the category column's headers ("head_Looks=…:open"),
 /// buttons ("cat_wings") and epithets tab, "[dev] cash shop epithets:" with the epithets tab's entries
 /// and their buy buttons, "[dev] preview slashes:" with the slash replayed and how many times, what the manikin wears and the boxes of the pop-up's buttons, "[dev] cash shop bought:",
+/// "[dev] older gift:" with the older gift window's slots, field, send button and the older bag's filled slots,
 /// "[dev] bag category:" with the bag's category, its next-category arrow and cells, "[dev] crafting:", "[dev] transmog:" and "[dev] gift:" with their state and the boxes of their
 /// buttons and slots.
 /// </summary>
@@ -69,8 +70,18 @@ public class CommerceDevLog : Behaviour
             ? "slots=" + string.Join(',', gift.Slots.Where(s => s.GameObject.ActiveSelf).Select(s => s.GetItemId()))
               + Boxes(new[] { ("Recipient", gift.RecipientText?.GameObject, string.Empty), ("Send", gift.GiftWindow?.Transform.Find("Send Gift")?.GameObject, string.Empty) })
             : string.Empty);
+        var bag = windows.Commands.Older?.Windows?.Inventory.inventory_items_parent;
+        Watch("older gift", gift != null && gift.IsOlderOpen
+            ? "slots=" + string.Join(',', gift.OlderSlots().Select(s => s.item_id ?? "-"))
+              + Boxes([("Recipient", gift.OlderRecipientText?.GameObject, string.Empty), ("Send", FindNamed(gift.OlderGiftWindow, "Send Gift"), string.Empty)])
+              + Boxes(gift.OlderSlots().Select((s, i) => ("gslot" + i, s.GameObject, string.Empty)))
+              + Boxes((bag == null ? [] : bag.GameObject.GetComponentsInChildren<Older.UI_Inventory_Item_Slot>()).Where(s => s.item_id != null).Select((s, i) => ("bag" + i, s.GameObject, s.item_id!)))
+            : string.Empty);
         Watch("gifts waiting", gift?.GiftReceivedButton != null && gift.GiftReceivedButton.ActiveInHierarchy ? gift.HoverText + Boxes([("Gifts", gift.GiftReceivedButton, string.Empty)]) : string.Empty);
     }
+
+    private static GameObject? FindNamed(GameObject? root, string name) =>
+        root?.GetComponentsInChildren<Button>(true).FirstOrDefault(b => b.GameObject.Name == name)?.GameObject;
 
     private void Watch(string what, string now)
     {

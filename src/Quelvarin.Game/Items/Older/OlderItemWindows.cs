@@ -219,7 +219,7 @@ public static class OlderItemWindows
     {
         ArgumentNullException.ThrowIfNull(gift);
         var window = Window(windows, "Gift Window", "Send a Gift", new Vector2(OlderItemSlots.GridWidth(IngredientSlots) + 32, 236), out var content);
-        Caption(content, "Hint", 0, 20, "A character's name, then drag up to four items here:");
+        Caption(content, "Hint", 0, 20, "Drag up to four items here:");
         var field = UiKit.Field(content, "Recipient", "Recipient's name", 16);
         field.RectTransform().Place(TopLeft, new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(0, 30));
         IngredientRow(content, "Gift Slots", "Gift Slot ", 62);
