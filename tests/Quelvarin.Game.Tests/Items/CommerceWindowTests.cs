@@ -8,6 +8,7 @@ using Quelvarin.Game.Items.Older;
 using Quelvarin.Game.Items.Windows;
 using Quelvarin.Game.Npc;
 using Quelvarin.Game.Session;
+using Quelvarin.Game.Tests.Ui;
 using static Quelvarin.Game.Tests.Items.ItemsHost;
 
 namespace Quelvarin.Game.Tests.Items;
@@ -511,7 +512,15 @@ public sealed class CommerceWindowTests
         var slots = gift.OlderSlots();
         Assert.Equal(OlderItemWindows.IngredientSlots, slots.Length);
         w.DragAndDrop.ResolveItemDragToSlot(w.Inventory.getItemSlot("ore")!, slots[2]);
-        w.DragAndDrop.ResolveItemDragToSlot(w.Inventory.getItemSlot("gel")!, slots[0]);
+        // The gel with the pointer, from the older inventory onto the first slot (the gift window in front).
+        w.Inventory.ShowInventoryWindow();
+        items.Shell.Frames(30);
+        gift.OlderGiftWindow!.Transform.SetAsLastSibling();
+        RectTransform.Of(gift.OlderGiftWindow).AnchoredPosition = RectTransform.Of(w.Inventory.InventoryWindow!).AnchoredPosition + new Vector2(360, 0);
+        items.Shell.Frames(2);
+        items.Shell.Drag(ShellHost.Centre(RectTransform.Of(w.Inventory.getItemSlot("gel")!.GameObject)), ShellHost.Centre(RectTransform.Of(slots[0].GameObject)), 8);
+        Assert.Equal("gel", slots[0].item_id);
+        Assert.Equal("gel", slots[0].item_id);
         items.Sent();
         gift.OlderRecipientText!.Text = " ki:ra|Friend ";
         gift.SendGift(gift.OlderGiftWindow);
