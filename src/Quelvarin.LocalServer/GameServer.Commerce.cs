@@ -266,7 +266,7 @@ public sealed partial class GameServer
             void Refuse(string why, string message)
             {
                 session.Note($"\"gift\" refused: {why}");
-                session.Send(CommandText.Line("notification", message));
+                session.Send(Notice(message));
             }
 
             if (name.Length == 0)
@@ -332,7 +332,7 @@ public sealed partial class GameServer
                 session.Send(CommandText.Line("removeitem", gift.WireId));
             }
 
-            session.Send(CommandText.Line("notification", $"Your gift is on its way to {after.Value.Second.Name}."));
+            session.Send(Notice($"Your gift is on its way to {after.Value.Second.Name}."));
             Log($"\"{me.Name}\" sent {gifts.Count} item(s) to \"{after.Value.Second.Name}\"");
             var count = CommandText.Line("gift", Text(GiftCount(after.Value.Second)));
             foreach (var s in sessions)
@@ -375,9 +375,12 @@ public sealed partial class GameServer
 
         o.Changed = me with { Items = Sorted(items) };
         o.Lines.Add(CommandText.Line("gift", Text(waiting.Count - taken)));
-        o.Lines.Add(CommandText.Line("notification", taken == 0 ? "Your inventory is full." : taken == 1 ? "You collected a gift." : $"You collected {Text(taken)} gifts."));
+        o.Lines.Add(Notice(taken == 0 ? "Your inventory is full." : taken == 1 ? "You collected a gift." : $"You collected {Text(taken)} gifts."));
         return o;
     }
+
+    /// <summary>A "notification" toast as the game reads it: the text, no item picture, not important, the default sound.</summary>
+    public static string Notice(string text) => CommandText.Line("notification", text, string.Empty, "False", string.Empty);
 
     // ---- The cash shop ----
 

@@ -203,6 +203,19 @@ public sealed class CommerceWindowTests
         Assert.Contains("gel", items.AllBag().Split(','));
     }
 
+    /// <summary>The server's answers to a gift come as toasts: each of its notices reads whole on the client.</summary>
+    [Fact]
+    public void The_server_s_gift_notices_show_as_toasts()
+    {
+        using var items = new ItemsHost();
+        var toasts = EngineObject.FindObjectOfType<Quelvarin.Game.Ui.Notices.UI_Notification_Controller>(true)!;
+        toasts.notificationsToDisplay.Clear();
+        items.Server(Quelvarin.LocalServer.GameServer.Notice("There is no character of that name."), Quelvarin.LocalServer.GameServer.Notice("You collected 2 gifts."));
+        var shown = toasts.notificationsToDisplay.Select(n => n.text).Concat(toasts.GetComponentsInChildren<Quelvarin.Game.Ui.Notices.UI_Notification>(true).Select(n => n.notificationText?.Text ?? string.Empty));
+        Assert.Contains("There is no character of that name.", shown);
+        Assert.Contains("You collected 2 gifts.", shown);
+    }
+
     [Theory]
     [InlineData(0, false, "")]
     [InlineData(1, true, "You've received a gift! (1 item)")]
@@ -512,12 +525,9 @@ public sealed class CommerceWindowTests
         var slots = gift.OlderSlots();
         Assert.Equal(OlderItemWindows.IngredientSlots, slots.Length);
         w.DragAndDrop.ResolveItemDragToSlot(w.Inventory.getItemSlot("ore")!, slots[2]);
-        // The gel with the pointer, from the older inventory onto the first slot (the gift window in front).
-        w.Inventory.ShowInventoryWindow();
+        // The gel with the pointer, from the older inventory (opened beside the gift window) onto the first slot.
+        Assert.True(w.Inventory.InventoryWindow!.ActiveInHierarchy);
         items.Shell.Frames(30);
-        gift.OlderGiftWindow!.Transform.SetAsLastSibling();
-        RectTransform.Of(gift.OlderGiftWindow).AnchoredPosition = RectTransform.Of(w.Inventory.InventoryWindow!).AnchoredPosition + new Vector2(360, 0);
-        items.Shell.Frames(2);
         items.Shell.Drag(ShellHost.Centre(RectTransform.Of(w.Inventory.getItemSlot("gel")!.GameObject)), ShellHost.Centre(RectTransform.Of(slots[0].GameObject)), 8);
         Assert.Equal("gel", slots[0].item_id);
         Assert.Equal("gel", slots[0].item_id);

@@ -103,7 +103,7 @@ public sealed class CommerceServerTests
         using var player = world.Player("Faraway", "sword=bronze_sword ore=bronze_ore", coins: 1000);
         // Without a smith's window, "craft:" is the older crafting window's, which makes nothing yet.
         player.Send(world.Fill("craft:{sword}|{ore}"));
-        Assert.Equal(["notification:" + GameServer.NothingCrafted], player.Pending());
+        Assert.Equal([GameServer.Notice(GameServer.NothingCrafted)], player.Pending());
         player.Send(ByOrrin);
         Assert.True(world.Server.OpenCrafting("Faraway"));
         player.Send("position:20|20|0");
@@ -155,16 +155,16 @@ public sealed class CommerceServerTests
         // Refused, with nothing moved: no name, an unknown one, oneself, no item, and items that stay.
         foreach (var (request, answer) in new[]
         {
-            ("gift: |{sword}", "notification:Enter the recipient's name."),
-            ("gift:Nobody|{sword}", "notification:There is no character of that name."),
-            ("gift:a:b|{sword}", "notification:There is no character of that name."),
-            ("gift:giver|{sword}", "notification:You cannot send a gift to yourself."),
-            ("gift:Friend", "notification:Pick at least one item."),
-            ("gift:Friend|{key}", "notification:Worn, locked, key and cash-shop items cannot be given."),
-            ("gift:Friend|{worn}", "notification:Worn, locked, key and cash-shop items cannot be given."),
-            ("gift:Friend|{hat}", "notification:Worn, locked, key and cash-shop items cannot be given."),
-            ("gift:Friend|{locked}", "notification:Worn, locked, key and cash-shop items cannot be given."),
-            ("gift:Friend|{sword}|{sword}", "notification:Worn, locked, key and cash-shop items cannot be given."),
+            ("gift: |{sword}", GameServer.Notice("Enter the recipient's name.")),
+            ("gift:Nobody|{sword}", GameServer.Notice("There is no character of that name.")),
+            ("gift:a:b|{sword}", GameServer.Notice("There is no character of that name.")),
+            ("gift:giver|{sword}", GameServer.Notice("You cannot send a gift to yourself.")),
+            ("gift:Friend", GameServer.Notice("Pick at least one item.")),
+            ("gift:Friend|{key}", GameServer.Notice("Worn, locked, key and cash-shop items cannot be given.")),
+            ("gift:Friend|{worn}", GameServer.Notice("Worn, locked, key and cash-shop items cannot be given.")),
+            ("gift:Friend|{hat}", GameServer.Notice("Worn, locked, key and cash-shop items cannot be given.")),
+            ("gift:Friend|{locked}", GameServer.Notice("Worn, locked, key and cash-shop items cannot be given.")),
+            ("gift:Friend|{sword}|{sword}", GameServer.Notice("Worn, locked, key and cash-shop items cannot be given.")),
         })
         {
             sender.Send(world.Fill(request));
@@ -173,7 +173,7 @@ public sealed class CommerceServerTests
 
         Assert.Empty(friend.Pending());
         sender.Send(world.Fill("gift:  friend |{sword}|{gel}"));
-        Assert.Equal([world.Fill("removeitem:{sword}"), world.Fill("removeitem:{gel}"), "notification:Your gift is on its way to Friend."], sender.Pending());
+        Assert.Equal([world.Fill("removeitem:{sword}"), world.Fill("removeitem:{gel}"), GameServer.Notice("Your gift is on its way to Friend.")], sender.Pending());
         Assert.Equal(["gift:2"], friend.Pending());
         Assert.Equal("gift:bronze_sword gift:slime_gel", world.Owned("Friend"));
         Assert.Equal("tutorial_token bronze_shield cosmetic_winged_helm bronze_ore", world.Owned("Giver"));
@@ -181,7 +181,7 @@ public sealed class CommerceServerTests
         friend.Send("getgifts");
         var collected = friend.Pending();
         Assert.Contains(collected, l => l.StartsWith(world.Fill("additem:{sword}|bronze_sword|"), StringComparison.Ordinal));
-        Assert.Equal(["gift:0", "notification:You collected 2 gifts."], collected[^2..]);
+        Assert.Equal(["gift:0", GameServer.Notice("You collected 2 gifts.")], collected[^2..]);
         Assert.Equal("bronze_sword slime_gel", world.Owned("Friend"));
         friend.Send("getgifts");
         Assert.Equal(["gift:0"], friend.Pending());
@@ -211,7 +211,7 @@ public sealed class CommerceServerTests
                 sword = home.Owned.Single(l => l.StartsWith("additem:", StringComparison.Ordinal)).Split('|')[0]["additem:".Length..];
                 home.Pending();
                 home.Send("gift:Sleeper|" + sword);
-                Assert.Equal(["removeitem:" + sword, "notification:Your gift is on its way to Sleeper."], home.Pending());
+                Assert.Equal(["removeitem:" + sword, GameServer.Notice("Your gift is on its way to Sleeper.")], home.Pending());
                 Assert.Equal(2L, DatabaseFiles.Scalar(data, $"SELECT place FROM items WHERE id = {sword[1..]}"));
                 Assert.Equal("Sleeper", DatabaseFiles.Scalar(data, $"SELECT c.name FROM items i JOIN characters c ON c.id = i.character_id WHERE i.id = {sword[1..]}"));
             }

@@ -88,6 +88,12 @@ public class GI_GiftController : Behaviour
             if (window_toggle_controller != null)
             {
                 window_toggle_controller.ToggleWindow(OlderGiftWindow, true, 1f);
+
+                // The items come from the older inventory: it opens beside the gift window, not under it.
+                if (OlderGiftWindow.ActiveSelf && FindObjectOfType<UI_Inventory_Controller>(true)?.GetInventoryWindow() is { } bag)
+                {
+                    window_toggle_controller.ForceOpenWindow(bag, 2f);
+                }
             }
             else
             {
