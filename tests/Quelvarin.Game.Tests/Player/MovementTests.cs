@@ -109,6 +109,60 @@ public sealed class MovementTests
     }
 
     [Fact]
+    public void A_tap_on_the_ground_walks_there_under_the_marker_and_a_drag_or_a_tap_on_a_mob_does_not()
+    {
+        using var world = PlayerWorld.Create(link: true);
+        var screen = world.Camera.WorldToScreenPoint(new Vector3(3, 0, 6));
+        var at = new Vector2(screen.X, screen.Y);
+
+        // A press that drags further than a tap (the pad, the camera) walks nowhere by the pointer.
+        world.Press(at);
+        world.Frames(2);
+        world.MoveTo(at + new Vector2(LocalPlayerPointer.TapSlop + 5, 0));
+        world.Frames(2);
+        world.MoveTo(at);
+        world.Frames(1);
+        world.Release();
+        world.Frames(3);
+        Assert.Empty(world.Link!.Starting("path:"));
+
+        // A mob under the pointer is no walk.
+        var mob = new GameObject("Mob") { Layer = LocalPlayer_Layers.Mobs };
+        mob.AddComponent<Engine.Physics.SphereCollider>().Radius = 0.8f;
+        mob.Transform.Position = new Vector3(3, 0.5f, 6);
+        world.Frames(1);
+        Tap(world, at);
+        Assert.Empty(world.Link.Starting("path:"));
+        EngineObject.Destroy(mob);
+        world.Frames(1);
+
+        Tap(world, at);
+        Assert.NotEmpty(world.Link.Starting("path:"));
+        var marker = DestinationDecal.GetIntance();
+        Assert.NotNull(marker);
+        Assert.True(marker!.Shown);
+        Assert.Equal(3f, marker.Transform.Position.X, 0.05f);
+        Assert.Equal(6f, marker.Transform.Position.Z, 0.05f);
+        world.Frames(240);
+        Assert.IsType<LocalPlayer_IdleState>(world.Player.state);
+        Assert.True(Vector3.Distance(world.Position, new Vector3(3, 0, 6)) < 0.3f, $"walked to {world.Position}");
+        Assert.False(marker.Shown);
+
+        // A tap at the player's own feet is no walk.
+        var count = world.Link.Received.Count;
+        Tap(world, at);
+        Assert.Equal(count, world.Link.Received.Count);
+    }
+
+    private static void Tap(PlayerWorld world, Vector2 at)
+    {
+        world.Press(at);
+        world.Frames(3);
+        world.Release();
+        world.Frames(2);
+    }
+
+    [Fact]
     public void The_pad_takes_over_a_click_walk_and_a_mob_in_the_way_holds_the_steps()
     {
         using var world = PlayerWorld.Create();
