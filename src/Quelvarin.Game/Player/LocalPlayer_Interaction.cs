@@ -13,9 +13,9 @@ namespace Quelvarin.Game.Player;
 
 /// <summary>
 /// The pointer component of the local player. It produces no hover texts; it answers whether a
-/// screen point lies over the interface (or the loading screen), and turns a tap on the ground (the
-/// left button pressed and let go in place, away from the interface) into a walk to the point under
-/// it, marked by the destination decal. A press that drags (the movement pad, the camera) is no tap.
+/// screen point lies over the interface (or the loading screen), and turns a tap (the left button
+/// pressed and let go in place, away from the interface) on the ground into a walk to the point
+/// under it, marked by the destination decal, and on an NPC into a walk to it and a greeting. A press that drags (the movement pad, the camera) is no tap.
 /// </summary>
 public sealed class LocalPlayerPointer : Behaviour
 {
@@ -110,11 +110,11 @@ public sealed class LocalPlayerPointer : Behaviour
     }
 
     /// <summary>
-    /// Walks to the ground under the pointer: only when the nearest thing the ray meets is the ground
-    /// (not a mob, an NPC, another player or a wall) and the point is not where the player stands.
-    /// The destination decal shows where, once the player's state took the walk.
+    /// Acts on what lies under the pointer: an NPC is walked to and greeted; the ground is walked to
+    /// when it is the nearest thing the ray meets (not a mob, another player or a wall) and the point is
+    /// not where the player stands, under the destination decal once the player's state took the walk.
     /// </summary>
-    /// <returns>Whether the player took the walk.</returns>
+    /// <returns>Whether the player's state took the action.</returns>
     public bool WalkToPointer()
     {
         var player = GetComponent<LocalPlayerController>();
@@ -130,20 +130,24 @@ public sealed class LocalPlayerPointer : Behaviour
             return false;
         }
 
-        var walked = (LocalPlayer_Layers.GroundMask & (1 << hit.GameObject.Layer)) != 0
-            && Vector3.Distance(hit.Point, Transform.Position) > MinimumWalk
-            && new LocalPlayer_OnlyMovementAction(hit.Point).GetActionFor(player);
+        var target = hit.GameObject;
+        LocalPlayer_Action? action = target.GetComponent<INpcDialogueSource>() != null
+            ? new LocalPlayer_SayHiToNPCAction(target.Transform.Position, target, createdWithMouseClick: true)
+            : (LocalPlayer_Layers.GroundMask & (1 << target.Layer)) != 0 && Vector3.Distance(hit.Point, Transform.Position) > MinimumWalk
+                ? new LocalPlayer_OnlyMovementAction(hit.Point)
+                : null;
+        var taken = action != null && action.GetActionFor(player);
         if (Application.IsDevelopmentBuild)
         {
-            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[dev] tap on {hit.GameObject.Name} at x={hit.Point.X:0.00} z={hit.Point.Z:0.00}: {(walked ? "walks" : "no walk")}"));
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[dev] tap on {target.Name} at x={hit.Point.X:0.00} z={hit.Point.Z:0.00}: {(taken ? action!.GetType().Name : "nothing")}"));
         }
 
-        if (walked)
+        if (taken && action is LocalPlayer_OnlyMovementAction)
         {
             DestinationDecal.GetOrCreate().ShowDecal(hit.Point);
         }
 
-        return walked;
+        return taken;
     }
 }
 

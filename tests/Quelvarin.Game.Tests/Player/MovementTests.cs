@@ -134,10 +134,24 @@ public sealed class MovementTests
         Tap(world, at);
         Assert.Empty(world.Link.Starting("path:"));
         EngineObject.Destroy(mob);
+
+        // An NPC there is walked to and greeted; the ring marks ground walks only.
+        var npc = new GameObject("Npc") { Layer = LocalPlayer_Layers.Npcs };
+        npc.AddComponent<Engine.Physics.SphereCollider>().Radius = 0.8f;
+        npc.AddComponent<Talker>();
+        npc.Transform.Position = new Vector3(3, 0.5f, 6);
+        world.Frames(1);
+        Tap(world, at);
+        Assert.IsType<LocalPlayer_SingleMovementState>(world.Player.state);
+        Assert.IsType<LocalPlayer_SayHiToNPCAction>(((LocalPlayer_SingleMovementState)world.Player.state).initialMovementAction);
+        Assert.False(DestinationDecal.GetIntance()?.Shown ?? false);
+        world.Player.GoIdle();
+        EngineObject.Destroy(npc);
         world.Frames(1);
 
+        var paths = world.Link.Starting("path:").Count();
         Tap(world, at);
-        Assert.NotEmpty(world.Link.Starting("path:"));
+        Assert.True(world.Link.Starting("path:").Count() > paths, "the tap on the ground sent its path");
         var marker = DestinationDecal.GetIntance();
         Assert.NotNull(marker);
         Assert.True(marker!.Shown);
@@ -152,6 +166,15 @@ public sealed class MovementTests
         var count = world.Link.Received.Count;
         Tap(world, at);
         Assert.Equal(count, world.Link.Received.Count);
+    }
+
+    private sealed class Talker : Component, INpcDialogueSource
+    {
+        public string NpcName => "Mara";
+
+        public string dialogue_id => "mara";
+
+        public bool LoadDialogueScript() => true;
     }
 
     private static void Tap(PlayerWorld world, Vector2 at)
