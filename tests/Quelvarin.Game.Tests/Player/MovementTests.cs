@@ -168,6 +168,29 @@ public sealed class MovementTests
         Assert.Equal(count, world.Link.Received.Count);
     }
 
+    [Fact]
+    public void A_walk_held_at_an_edge_it_cannot_pass_gives_the_corner_up_and_arrives()
+    {
+        using var world = PlayerWorld.Create();
+        var wall = new GameObject("Wall") { Layer = PlayerWorld.ObstacleLayer };
+        wall.Transform.Position = new Vector3(0, 1, 4);
+        wall.Transform.LocalScale = new Vector3(6, 2, 2);
+        wall.AddComponent<Engine.Physics.BoxCollider>();
+        EngineObject.FindObjectOfType<Engine.Navigation.NavMeshSurface>()!.BuildNavMesh();
+
+        // A corner inside the wall: the agent stops at the wall's edge.
+        var arrived = false;
+        world.Mover.onArrival += () => arrived = true;
+        world.Mover.SetPath([new Vector3(0, 0, 4)], sendPathToServer: false);
+        world.Frames(30);
+        Assert.False(arrived);
+        Assert.True(world.Position.Z < 3f, $"the wall held the walker at {world.Position}");
+        // Within two stall spans of the stop.
+        world.Frames(2 * (int)(NavmeshAgentMover.StallSeconds * 60));
+        Assert.True(arrived, "the walk never ended");
+        Assert.False(world.Mover.IsMovingThroughPath());
+    }
+
     private sealed class Talker : Component, INpcDialogueSource
     {
         public string NpcName => "Mara";
