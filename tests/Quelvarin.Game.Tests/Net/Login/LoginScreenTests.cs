@@ -354,6 +354,33 @@ public sealed class LoginScreenTests
     }
 
     [Fact]
+    public void After_the_warning_about_lost_typing_the_name_field_has_the_keyboard_and_the_typing_that_follows_signs_in()
+    {
+        using var scene = LoginScene.Start();
+        scene.Frames(SteadyFrames.FramesInARow);
+        var name = scene.Login.usernameField!;
+        var password = scene.Login.passwordField!;
+
+        // Everything typed before the form had the keyboard went nowhere; Return only warns.
+        scene.Host.Input.ReportTypingLost();
+        scene.Frames();
+        scene.Key(KeyCode.Return);
+        Assert.Equal(Line(LoginManager.TypingLostMessage, "yellow"), scene.Lines[^1]);
+        Assert.True(name.IsFocused, "the warning gives the keyboard back to the name field");
+
+        // Typed again as a player would, without pressing a field first: the next Return signs in.
+        scene.Host.Input.AddText("demo");
+        scene.Frames();
+        scene.Key(KeyCode.Tab);
+        Assert.True(password.IsFocused);
+        scene.Host.Input.AddText(ClientFixture.DemoPassword);
+        scene.Frames();
+        scene.Key(KeyCode.Return);
+        Assert.Equal("demo", MUDPlayerStats.username);
+        Assert.Equal(MUDUtils.ComputeSha256Hash(ClientFixture.DemoPassword), MUDPlayerStats.password);
+    }
+
+    [Fact]
     public void The_last_characters_and_return_in_one_frame_sign_in_at_once()
     {
         using var scene = LoginScene.Start();
