@@ -269,7 +269,8 @@ public static class Hud
     public static Minimap MinimapPanel(Transform root)
     {
         var panel = Corner(root, "Minimap", new Vector2(1, 1), new Vector2(-12, -92), new Vector2(150, 150));
-        panel.GameObject.AddComponent<Image>().Sprite = UiSprites.Panel(new UiPanelStyle(new Color(0.12f, 0.2f, 0.14f, 0.78f), new Color(0.08f, 0.14f, 0.1f, 0.78f), UiTheme.Rim, 12f, 1.5f, 0f));
+        // Nearly opaque, as the area sign: a mob's name drawn under it does not read through among the markers.
+        panel.GameObject.AddComponent<Image>().Sprite = UiSprites.Panel(new UiPanelStyle(new Color(0.12f, 0.2f, 0.14f, 0.94f), new Color(0.08f, 0.14f, 0.1f, 0.94f), UiTheme.Rim, 12f, 1.5f, 0f));
         panel.GameObject.AddComponent<RectMask>();
         var layer = RectTransform.Create("Markers", panel.Transform);
         layer.AnchorMin = layer.AnchorMax = new Vector2(0.5f, 0.5f);
