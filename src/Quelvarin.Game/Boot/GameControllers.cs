@@ -234,7 +234,7 @@ public static class Hud
         var hpImage = fill.GameObject.AddComponent<Image>();
         hpImage.Color = UI_HP_Exp_Username.Green;
         var hpNumber = Text(hpBack.Transform, "HP Number", 13, TextAnchor.MiddleCenter);
-        hpNumber.Color = new Color(0.05f, 0.05f, 0.05f);
+        hpNumber.Color = UI_HP_Exp_Username.NumberOnFill;
 
         var expBack = Corner(panel.Transform, "Experience", new Vector2(0, 0), new Vector2(10, 10), new Vector2(barWidth, 14));
         expBack.GameObject.AddComponent<Image>().Color = new Color(0.1f, 0.1f, 0.18f, 0.9f);
