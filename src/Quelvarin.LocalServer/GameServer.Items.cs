@@ -302,7 +302,11 @@ public sealed partial class GameServer
         session.ItemsSent = true;
     }
 
-    /// <summary>The start items of a character's class, once: to its bag, not worn.</summary>
+    /// <summary>
+    /// The start items of a character's class, once, to its bag; the first start weapon is worn at
+    /// once (when the character may wear it and wears no weapon yet), so its skill slot has a skill
+    /// from the start.
+    /// </summary>
     private Character GiveStartItems(Character c)
     {
         if (c.StartItemsGiven)
@@ -311,12 +315,18 @@ public sealed partial class GameServer
         }
 
         var items = c.Items.ToList();
+        var added = new List<ItemRecord>();
         foreach (var id in Items.StartItems(c.ClassId))
         {
-            items.Add(new ItemRecord(Characters.NewItemId(), id, ItemPlace.Bag, NextOrder(items, ItemPlace.Bag)));
+            var record = new ItemRecord(Characters.NewItemId(), id, ItemPlace.Bag, NextOrder(items, ItemPlace.Bag));
+            items.Add(record);
+            added.Add(record);
         }
 
-        return c with { Items = Sorted(items), StartItemsGiven = true, Crystals = c.Crystals + Settings.StartCrystals };
+        var given = c with { Items = Sorted(items), StartItemsGiven = true, Crystals = c.Crystals + Settings.StartCrystals };
+        var weaponSlot = ItemCatalogue.SlotNumber("weapon");
+        var weapon = added.FirstOrDefault(i => Items.Catalogue.Find(i.DataId)?.Slot == "weapon");
+        return weapon == null || given.Items.Any(i => i.Worn == weaponSlot) ? given : Equip(given, weapon.WireId).Changed ?? given;
     }
 
     // ---- Worn gear ----
@@ -686,7 +696,7 @@ public sealed partial class GameServer
         var recipe = Items.RecipeFor(items.Select(i => i!.DataId));
         if (recipe == null)
         {
-            return Outcome.Refused("no recipe takes them", CommandText.Line("notification", NothingCrafted));
+            return Outcome.Refused("no recipe takes them", Notice(NothingCrafted));
         }
 
         var changed = Remove(me, items!, 0);
@@ -695,7 +705,7 @@ public sealed partial class GameServer
         var o = new Outcome { Changed = changed };
         o.Lines.AddRange(items.Select(i => CommandText.Line("removeitem", i!.WireId)));
         o.Lines.Add(ItemLine("additem", made));
-        o.Lines.Add(CommandText.Line("notification", "You made " + Items.Catalogue.Find(recipe.Makes)!.Name + "."));
+        o.Lines.Add(Notice("You made " + Items.Catalogue.Find(recipe.Makes)!.Name + "."));
         Log($"\"{me.Name}\" crafted {recipe.Makes} of {string.Join(", ", recipe.Takes)}");
         return o;
     }
@@ -1016,7 +1026,7 @@ public sealed partial class GameServer
 
         if (full)
         {
-            lines.Add(CommandText.Line("notification", "Your inventory is full."));
+            lines.Add(Notice("Your inventory is full."));
         }
 
         return items.Count == me.Items.Count && coins == me.Coins ? me : me with { Items = Sorted(items), Coins = coins };

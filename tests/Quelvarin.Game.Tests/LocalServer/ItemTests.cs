@@ -187,13 +187,13 @@ public sealed class ItemTests
         player.Send(world.Fill("craft:{silk}|{kept}"));
         Assert.Empty(player.Pending());
         player.Send(world.Fill("craft:{gel}|{pelt}"));
-        Assert.Equal(["notification:" + GameServer.NothingCrafted], player.Pending());
+        Assert.Equal([GameServer.Notice(GameServer.NothingCrafted)], player.Pending());
 
         player.Send(world.Fill("craft:{silk}|{pelt}"));
         var lines = player.Pending();
         Assert.Equal([world.Fill("removeitem:{pelt}"), world.Fill("removeitem:{silk}")], lines.Take(2).Order(StringComparer.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("additem:", StringComparison.Ordinal) && l.Contains("|cape_bordeaux|", StringComparison.Ordinal));
-        Assert.Equal("notification:You made Bordeaux Cape.", lines[^1]);
+        Assert.Equal(GameServer.Notice("You made Bordeaux Cape."), lines[^1]);
         Assert.Equal("wolf_pelt! slime_gel cape_bordeaux", world.Owned("Maker"));
 
         player.Send(world.Fill("craft:{silk}|{pelt}"));
@@ -277,7 +277,7 @@ public sealed class ItemTests
         player.Send("k_mob:slime|2|0");
         heard = player.Pending();
         Assert.Single(heard, l => l.StartsWith("additem:", StringComparison.Ordinal));
-        Assert.Contains("notification:Your inventory is full.", heard);
+        Assert.Contains(GameServer.Notice("Your inventory is full."), heard);
         Assert.Equal(5, world.Find("Hunter").Items.Count);
     }
 
@@ -390,6 +390,9 @@ public sealed class ItemTests
                 player.Create("Saver");
                 var owned = player.Play("Saver");
                 sword = player.Owned.Single(l => l.StartsWith("additem:", StringComparison.Ordinal)).Split('|')[0]["additem:".Length..];
+                player.Send("unequip:weapon");
+                Assert.Equal(["equipitem:weapon||False"], player.Pending().Take(1));
+                player.Pending();
 
                 // Far from Mara the bank stays shut, and a deposit is refused with the row put back.
                 player.Send("open_bank");
@@ -567,7 +570,7 @@ public sealed class ItemTests
         player.Dispose();
         using var again = ProtocolClient.SignIn(world.Server, "fresh", "pw");
         again.Play("Fresh");
-        Assert.Equal("bronze_dagger", world.Owned("Fresh"));
+        Assert.Equal("bronze_dagger*", world.Owned("Fresh"));
     }
 
     /// <summary>
@@ -588,7 +591,7 @@ public sealed class ItemTests
         }
 
         Assert.True(Wait.Until(() => server.SignedInCount == 0));
-        server.Characters.Update("Twin", c => c with { Coins = 1_000, StartItemsGiven = true, X = 49, Z = 69, HasPosition = true });
+        server.Characters.Update("Twin", c => c with { Items = [], Coins = 1_000, X = 49, Z = 69, HasPosition = true });
         var requests = new List<string>();
 
         void Burst(ProtocolClient client, int rounds)
