@@ -551,7 +551,9 @@ public sealed partial class GameServer
 
     /// <summary>
     /// A dead character rises with full health at its map's respawn place: on the same map it is put
-    /// there ("position" to it and the others, then "hp"); a place on another map sends it there. Under the lock.
+    /// there ("position" to it and the others, then "hp"); a place on another map sends it there, its
+    /// full health told before "map", so the client does not enter the new map still dead (and report
+    /// a second death there). Under the lock.
     /// </summary>
     private void Rise(ServerSession session)
     {
@@ -559,6 +561,11 @@ public sealed partial class GameServer
         var (mapId, spawnName) = Rules.RespawnFor(session.MapId!);
         if (!string.Equals(mapId, session.MapId, StringComparison.OrdinalIgnoreCase))
         {
+            if (Characters.Find(session.CharacterName!) is { } dead && Content.Map(mapId) != null)
+            {
+                session.Send(CommandText.Line("hp", Text(Rules.MaxHp(dead))));
+            }
+
             SendToMap(session.CharacterName!, mapId, spawnName, c => c with { Hp = Rules.MaxHp(c) });
             return;
         }

@@ -50,6 +50,31 @@ public sealed partial class PlayerWindowTests
         var dragged = Shot(game, 3);
         Assert.True(dragged.Z > stopped.Z + 1.5f, $"the drag walked from {stopped.Z} to {dragged.Z}");
 
+        // A click on the ground to the right, ahead: the player walks there (a press held a few frames, let go in place).
+        var clicked = game.Lines.Count;
+        Xdo(game, "mousemove", "--window", window, "720", "300");
+        Pause(150);
+        Xdo(game, "mousedown", "1");
+        Pause(150);
+        Xdo(game, "mouseup", "1");
+        var (tap, _) = game.WaitForLine("[dev] tap on ", clicked, Wait);
+        Assert.Contains("LocalPlayer_OnlyMovementAction", tap, StringComparison.Ordinal);
+        var goal = TapPattern().Match(tap);
+        Assert.True(goal.Success, "unreadable tap: " + tap);
+        var goalX = float.Parse(goal.Groups[1].Value, CultureInfo.InvariantCulture);
+        var goalZ = float.Parse(goal.Groups[2].Value, CultureInfo.InvariantCulture);
+        Assert.True(goalX > dragged.X + 1f, $"the click at the right of the player hit the ground at x={goalX}, the player at x={dragged.X}");
+        var end = DateTime.UtcNow + Wait;
+        Report walked;
+        var n = 4;
+        do
+        {
+            Pause(500);
+            walked = Shot(game, n++);
+        }
+        while (walked.State != "LocalPlayer_IdleState" && DateTime.UtcNow < end);
+        Assert.True(MathF.Abs(walked.X - goalX) < 0.5f && MathF.Abs(walked.Z - goalZ) < 0.5f, $"walked to ({walked.X}, {walked.Z}), not the clicked ({goalX}, {goalZ})");
+
         Tap(game, "q");
         Assert.Equal(0, game.WaitForExit(Wait));
         Assert.Empty(game.FailureLines());
@@ -63,6 +88,9 @@ public sealed partial class PlayerWindowTests
     }
 
     private sealed record Report(float X, float Z, string State, float Blend);
+
+    [GeneratedRegex(@"at x=(-?[\d.]+) z=(-?[\d.]+)")]
+    private static partial Regex TapPattern();
 
     private static Report Shot(GameProcess game, int n)
     {

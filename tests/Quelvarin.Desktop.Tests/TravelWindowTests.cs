@@ -30,8 +30,9 @@ public sealed class TravelWindowTests
 
             Key(game, "m");
             var map = game.WaitForLine("[dev] world map open:", Wait);
-            Click(game, window, Box(map, "sunmeadow"));
-            var (menu, at) = game.WaitForLine("[dev] teleport menu:", 0, Wait);
+            // A click on a loaded machine can fall between frames: clicked again until the menu is up.
+            var (menu, at) = ClickUntilLine(game, window, Box(map, "sunmeadow"), "[dev] teleport menu:", 0);
+            Assert.NotEmpty(menu);
             Assert.NotEmpty(ClickUntilLine(game, window, Box(menu, "Teleport"), "teleports from lumenhold to sunmeadow", at + 1).Line);
             game.WaitForLine("[dev] player in the world on sunmeadow", Wait);
             Pause(500);

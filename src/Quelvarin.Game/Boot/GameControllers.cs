@@ -61,6 +61,19 @@ public static class GameControllers
     /// generations in it (with the bag button, the switch and the older bar on the head-up display),
     /// the informational and message boxes, the connection-lost window.
     /// </summary>
+    /// <summary>
+    /// The message window, over the windows (it answers what is done in them: a friend already listed, a
+    /// new epithet, an enhancement, a purchase); Escape dismisses it as its OK button does, before the
+    /// window it answers.
+    /// </summary>
+    public static MI_ServerMessage MessageWindow(Transform root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var message = UiShell.MessageWindow(UiShell.WindowLayer(root, WindowsSortingOrder + 1).Transform);
+        root.GameObject.GetComponentInChildren<UI_Window_Closer_Controller>(true)?.Watch(() => message.messageWindow, _ => message.HideMessage());
+        return message;
+    }
+
     private static void Interface(Transform parent)
     {
         var canvas = UiShell.MainCanvas();
@@ -92,8 +105,7 @@ public static class GameControllers
         OlderOptions(windows, hud, closer);
         CombatHud.Create(hud, windows, toggles);
         UiShell.InformationalBox(root);
-        // The message window answers what is done in the windows (a friend already listed, a new epithet, an enhancement, a purchase): over them.
-        UiShell.MessageWindow(UiShell.WindowLayer(root, WindowsSortingOrder + 1).Transform);
+        MessageWindow(root);
         Ui.Ads.ReviewGameController.Create(root);
         NpcServices.Create(parent, root, chat, new NpcServices.QuestInterface(windows, hud, toggles));
         // The tutorial's isle is left by its portal only: the world map's teleports wait until it is done.
@@ -246,7 +258,7 @@ public static class Hud
         var hpImage = fill.GameObject.AddComponent<Image>();
         hpImage.Color = UI_HP_Exp_Username.Green;
         var hpNumber = Text(hpBack.Transform, "HP Number", 13, TextAnchor.MiddleCenter);
-        hpNumber.Color = new Color(0.05f, 0.05f, 0.05f);
+        hpNumber.Color = UI_HP_Exp_Username.NumberOnFill;
 
         var expBack = Corner(panel.Transform, "Experience", new Vector2(0, 0), new Vector2(10, 10), new Vector2(barWidth, 14));
         expBack.GameObject.AddComponent<Image>().Color = new Color(0.1f, 0.1f, 0.18f, 0.9f);

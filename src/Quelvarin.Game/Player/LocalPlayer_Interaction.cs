@@ -12,12 +12,34 @@ using Quelvarin.Game.Ui.Sound;
 namespace Quelvarin.Game.Player;
 
 /// <summary>
-/// The pointer component of the local player. On this touch build it produces no hover texts or
-/// click actions; it answers whether a screen point lies over the interface (or the loading screen).
+/// The pointer component of the local player. It produces no hover texts; it answers whether a
+/// screen point lies over the interface (or the loading screen), and turns a tap (the left button
+/// pressed and let go in place, away from the interface) on the ground into a walk to the point
+/// under it, marked by the destination decal, and on an NPC into a walk to it and a greeting. A press that drags (the movement pad, the camera) is no tap.
 /// </summary>
 public sealed class LocalPlayerPointer : Behaviour
 {
+    /// <summary>How far (pixels) the pointer may stray between press and release for a tap.</summary>
+    public const float TapSlop = 10f;
+
+    /// <summary>A point nearer the player than this (metres) is no walk.</summary>
+    public const float MinimumWalk = 0.3f;
+
+    /// <summary>How far the ground is looked for under the pointer (metres).</summary>
+    public const float RayLength = 1000f;
+
+    /// <summary>
+    /// What a tap's ray meets: the ground, what the player acts on (mobs, NPCs, objects) and the default
+    /// layer (buildings, other players). Unseen zones (the mobs' pens, clear areas, roofs hidden over
+    /// the player) are no obstacle.
+    /// </summary>
+    public static int TapMask => LocalPlayer_Layers.GroundMask | LocalPlayer_Layers.InteractionMask | 1;
+
     [ThreadStatic] private static SceneService<IMapLoadingScreenState>? loadingScreens;
+
+    private readonly SceneService<IMobileMenuState> menus = new();
+    private bool tapping;
+    private Vector2 pressedAt;
 
     /// <summary>The screen point of the last over-interface test (pixels, y up).</summary>
     public Vector2 LastPointerPosition { get; private set; }
@@ -48,6 +70,85 @@ public sealed class LocalPlayerPointer : Behaviour
     }
 
     private static Vector2 Point(int x, int y) => x == -1 && y == -1 ? Input.MousePosition : new Vector2(x, y);
+
+    protected override void Update()
+    {
+        if (Input.GetMouseButtonDown(0))
+        {
+            pressedAt = Input.MousePosition;
+            tapping = !Input.GetMouseButton(1) && MayAct() && !IsOverInterface(-1, -1);
+            return;
+        }
+
+        if (!tapping)
+        {
+            return;
+        }
+
+        if (Input.GetMouseButton(1) || Vector2.Distance(Input.MousePosition, pressedAt) > TapSlop)
+        {
+            tapping = false;
+            return;
+        }
+
+        if (Input.GetMouseButtonUp(0))
+        {
+            tapping = false;
+            if (MayAct() && !IsOverInterface(-1, -1))
+            {
+                WalkToPointer();
+            }
+        }
+    }
+
+    /// <summary>Game input is open: no blocking window, no conversation, every menu closed last frame.</summary>
+    private bool MayAct()
+    {
+        var gate = IN_InputController.Instance;
+        return (gate == null || (gate.CanAcceptControllerInput() && !gate.IsDialogueOpen()))
+            && (menus.Get() is not { } m || m.WasEverythingClosedLastFrame);
+    }
+
+    /// <summary>
+    /// Acts on what lies under the pointer: an NPC is walked to and greeted; the ground is walked to
+    /// when it is the nearest thing the ray meets (not a mob, another player or a wall) and the point is
+    /// not where the player stands, under the destination decal once the player's state took the walk.
+    /// </summary>
+    /// <returns>Whether the player's state took the action.</returns>
+    public bool WalkToPointer()
+    {
+        var player = GetComponent<LocalPlayerController>();
+        var camera = Camera.Main;
+        if (player == null || camera == null)
+        {
+            return false;
+        }
+
+        var ray = camera.ScreenPointToRay(Input.MousePosition);
+        if (!PhysicsQueries.Raycast(ray, out var hit, RayLength, TapMask, QueryTriggerInteraction.Ignore))
+        {
+            return false;
+        }
+
+        var target = hit.GameObject;
+        LocalPlayer_Action? action = target.GetComponent<INpcDialogueSource>() != null
+            ? new LocalPlayer_SayHiToNPCAction(target.Transform.Position, target, createdWithMouseClick: true)
+            : (LocalPlayer_Layers.GroundMask & (1 << target.Layer)) != 0 && Vector3.Distance(hit.Point, Transform.Position) > MinimumWalk
+                ? new LocalPlayer_OnlyMovementAction(hit.Point)
+                : null;
+        var taken = action != null && action.GetActionFor(player);
+        if (Application.IsDevelopmentBuild)
+        {
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[dev] tap on {target.Name} at x={hit.Point.X:0.00} z={hit.Point.Z:0.00}: {(taken ? action!.GetType().Name : "nothing")}"));
+        }
+
+        if (taken && action is LocalPlayer_OnlyMovementAction)
+        {
+            DestinationDecal.GetOrCreate().ShowDecal(hit.Point);
+        }
+
+        return taken;
+    }
 }
 
 /// <summary>
@@ -582,9 +683,11 @@ public sealed class DroppedItemInfo : Behaviour
     }
 }
 
-/// <summary>The marker of a click-to-walk destination (one per scene).</summary>
+/// <summary>The marker of a click-to-walk destination (one per scene): a ring on the ground that shows for <see cref="LIVE_TIME"/> or until the walk arrives.</summary>
 public sealed class DestinationDecal : Behaviour
 {
+    public static readonly Color Colour = new(1f, 1f, 1f, 0.8f);
+
     [ThreadStatic] private static DestinationDecal? instance;
 
     public float LIVE_TIME = 1f;
@@ -597,11 +700,30 @@ public sealed class DestinationDecal : Behaviour
     {
         if (!instance.IsAlive())
         {
-            instance = FindObjectOfType<DestinationDecal>();
+            instance = FindObjectOfType<DestinationDecal>(true);
         }
 
         return instance;
     }
+
+    /// <summary>The scene's decal, made (hidden) the first time a scene needs one.</summary>
+    public static DestinationDecal GetOrCreate()
+    {
+        if (GetIntance() is { } found)
+        {
+            return found;
+        }
+
+        var go = InteractionDecals.Fixed(Colour);
+        go.Name = "Destination Decal";
+        go.Transform.LocalScale = new Vector3(0.45f, 1f, 0.45f);
+        instance = go.AddComponent<DestinationDecal>();
+        go.SetActive(false);
+        return instance;
+    }
+
+    /// <summary>True while the marker shows.</summary>
+    public bool Shown => GameObject.ActiveSelf;
 
     public void ShowDecal(Vector3 point)
     {
@@ -610,5 +732,18 @@ public sealed class DestinationDecal : Behaviour
         GameObject.SetActive(true);
     }
 
-    public void HideDecal() => timeoutUntilDissappear = 0f;
+    public void HideDecal()
+    {
+        timeoutUntilDissappear = 0f;
+        GameObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        timeoutUntilDissappear -= Time.DeltaTime;
+        if (timeoutUntilDissappear <= 0f)
+        {
+            HideDecal();
+        }
+    }
 }

@@ -21,8 +21,13 @@ public class NavmeshAgentMover : Behaviour
     public float RotationSpeed = 10f;
     public ServerConnector_PlayerServerConnector? sc;
 
+    /// <summary>How long a walk towards one corner may make almost no way before the corner is given up.</summary>
+    public const float StallSeconds = 1f;
+
     private readonly WireCommandText wire = new();
     private readonly List<Vector3> reported = new();
+    private float stallSeconds;
+    private Vector3 stallFrom;
 
     /// <summary>Fired when the queue is empty; listeners are removed after each firing.</summary>
     public event Action? onArrival;
@@ -40,6 +45,7 @@ public class NavmeshAgentMover : Behaviour
     public void SetPath(IReadOnlyList<Vector3> corners, bool sendPathToServer)
     {
         ArgumentNullException.ThrowIfNull(corners);
+        stallSeconds = 0f;
         currentPath.Clear();
         for (var i = 0; i < corners.Count; i++)
         {
@@ -56,6 +62,7 @@ public class NavmeshAgentMover : Behaviour
     public void SetPath(NavMeshPath path, bool sendPathToServer)
     {
         ArgumentNullException.ThrowIfNull(path);
+        stallSeconds = 0f;
         currentPath.Clear();
         for (var i = 0; i < path.CornerCount; i++)
         {
@@ -143,12 +150,15 @@ public class NavmeshAgentMover : Behaviour
         {
             var position = Navmesh_PathCalculator.adjustYPosition(Transform.Position);
             var corner = currentPath.Peek();
-            if (Vector3.Distance(position, corner) > tolerableDistanceToCornerOffset)
+            // Level with the corner is reached: a corner re-grounded on a ledge (a fountain's rim, a
+            // step) lies above the ground the walker stands on and is never reached in height.
+            if (Vector3.Distance(Vectors.Flat(position), Vectors.Flat(corner)) > tolerableDistanceToCornerOffset && !Stalled(position, dt))
             {
                 MoveTowards(position, corner, dt);
                 return;
             }
 
+            stallSeconds = 0f;
             currentPath.Dequeue();
             if (currentPath.Count > 0)
             {
@@ -163,6 +173,30 @@ public class NavmeshAgentMover : Behaviour
             arrived();
             onArrival = null;
         }
+    }
+
+    /// <summary>
+    /// True when, over the last <see cref="StallSeconds"/> of walking towards the same corner, the walker
+    /// came less than a tenth of the way its speed should have taken it (held by an edge of the
+    /// navigation mesh it cannot pass): the corner is then given up, so no walk goes on for ever.
+    /// </summary>
+    private bool Stalled(Vector3 position, float dt)
+    {
+        if (stallSeconds <= 0f)
+        {
+            stallFrom = position;
+        }
+
+        stallSeconds += dt;
+        if (stallSeconds < StallSeconds)
+        {
+            return false;
+        }
+
+        var expected = agentSpeed * stallSeconds;
+        var stalled = expected > 0f && Vector3.Distance(Vectors.Flat(position), Vectors.Flat(stallFrom)) < 0.1f * expected;
+        stallSeconds = 0f;
+        return stalled;
     }
 
     private void MoveTowards(Vector3 position, Vector3 corner, float dt)

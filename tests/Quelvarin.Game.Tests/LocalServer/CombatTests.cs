@@ -356,7 +356,7 @@ public sealed partial class CombatTests
         arena.Advance(2.9);
         Assert.Empty(aldric.Pending());
         arena.Advance(0.1);
-        Assert.Equal(["map:lumenhold"], aldric.Pending());
+        Assert.Equal(["hp:110", "map:lumenhold"], aldric.Pending());
         Assert.Equal(["left:Aldric"], brina.Pending());
         Assert.Equal(110, arena.Find("Aldric").Hp);
         aldric.Send("map_loaded");

@@ -109,6 +109,106 @@ public sealed class MovementTests
     }
 
     [Fact]
+    public void A_tap_on_the_ground_walks_there_under_the_marker_and_a_drag_or_a_tap_on_a_mob_does_not()
+    {
+        using var world = PlayerWorld.Create(link: true);
+        var screen = world.Camera.WorldToScreenPoint(new Vector3(3, 0, 6));
+        var at = new Vector2(screen.X, screen.Y);
+
+        // A press that drags further than a tap (the pad, the camera) walks nowhere by the pointer.
+        world.Press(at);
+        world.Frames(2);
+        world.MoveTo(at + new Vector2(LocalPlayerPointer.TapSlop + 5, 0));
+        world.Frames(2);
+        world.MoveTo(at);
+        world.Frames(1);
+        world.Release();
+        world.Frames(3);
+        Assert.Empty(world.Link!.Starting("path:"));
+
+        // A mob under the pointer is no walk.
+        var mob = new GameObject("Mob") { Layer = LocalPlayer_Layers.Mobs };
+        mob.AddComponent<Engine.Physics.SphereCollider>().Radius = 0.8f;
+        mob.Transform.Position = new Vector3(3, 0.5f, 6);
+        world.Frames(1);
+        Tap(world, at);
+        Assert.Empty(world.Link.Starting("path:"));
+        EngineObject.Destroy(mob);
+
+        // An NPC there is walked to and greeted; the ring marks ground walks only.
+        var npc = new GameObject("Npc") { Layer = LocalPlayer_Layers.Npcs };
+        npc.AddComponent<Engine.Physics.SphereCollider>().Radius = 0.8f;
+        npc.AddComponent<Talker>();
+        npc.Transform.Position = new Vector3(3, 0.5f, 6);
+        world.Frames(1);
+        Tap(world, at);
+        Assert.IsType<LocalPlayer_SingleMovementState>(world.Player.state);
+        Assert.IsType<LocalPlayer_SayHiToNPCAction>(((LocalPlayer_SingleMovementState)world.Player.state).initialMovementAction);
+        Assert.False(DestinationDecal.GetIntance()?.Shown ?? false);
+        world.Player.GoIdle();
+        EngineObject.Destroy(npc);
+        world.Frames(1);
+
+        var paths = world.Link.Starting("path:").Count();
+        Tap(world, at);
+        Assert.True(world.Link.Starting("path:").Count() > paths, "the tap on the ground sent its path");
+        var marker = DestinationDecal.GetIntance();
+        Assert.NotNull(marker);
+        Assert.True(marker!.Shown);
+        Assert.Equal(3f, marker.Transform.Position.X, 0.05f);
+        Assert.Equal(6f, marker.Transform.Position.Z, 0.05f);
+        world.Frames(240);
+        Assert.IsType<LocalPlayer_IdleState>(world.Player.state);
+        Assert.True(Vector3.Distance(world.Position, new Vector3(3, 0, 6)) < 0.3f, $"walked to {world.Position}");
+        Assert.False(marker.Shown);
+
+        // A tap at the player's own feet is no walk.
+        var count = world.Link.Received.Count;
+        Tap(world, at);
+        Assert.Equal(count, world.Link.Received.Count);
+    }
+
+    [Fact]
+    public void A_walk_held_at_an_edge_it_cannot_pass_gives_the_corner_up_and_arrives()
+    {
+        using var world = PlayerWorld.Create();
+        var wall = new GameObject("Wall") { Layer = PlayerWorld.ObstacleLayer };
+        wall.Transform.Position = new Vector3(0, 1, 4);
+        wall.Transform.LocalScale = new Vector3(6, 2, 2);
+        wall.AddComponent<Engine.Physics.BoxCollider>();
+        EngineObject.FindObjectOfType<Engine.Navigation.NavMeshSurface>()!.BuildNavMesh();
+
+        // A corner inside the wall: the agent stops at the wall's edge.
+        var arrived = false;
+        world.Mover.onArrival += () => arrived = true;
+        world.Mover.SetPath([new Vector3(0, 0, 4)], sendPathToServer: false);
+        world.Frames(30);
+        Assert.False(arrived);
+        Assert.True(world.Position.Z < 3f, $"the wall held the walker at {world.Position}");
+        // Within two stall spans of the stop.
+        world.Frames(2 * (int)(NavmeshAgentMover.StallSeconds * 60));
+        Assert.True(arrived, "the walk never ended");
+        Assert.False(world.Mover.IsMovingThroughPath());
+    }
+
+    private sealed class Talker : Component, INpcDialogueSource
+    {
+        public string NpcName => "Mara";
+
+        public string dialogue_id => "mara";
+
+        public bool LoadDialogueScript() => true;
+    }
+
+    private static void Tap(PlayerWorld world, Vector2 at)
+    {
+        world.Press(at);
+        world.Frames(3);
+        world.Release();
+        world.Frames(2);
+    }
+
+    [Fact]
     public void The_pad_takes_over_a_click_walk_and_a_mob_in_the_way_holds_the_steps()
     {
         using var world = PlayerWorld.Create();

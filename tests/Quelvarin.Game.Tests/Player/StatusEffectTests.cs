@@ -136,7 +136,7 @@ public sealed class StatusEffectTests
     }
 
     [Fact]
-    public void A_death_ends_the_potion_and_a_dead_player_is_neither_healed_nor_drinks()
+    public void A_death_ends_the_potion_and_a_dead_player_is_neither_healed_nor_drinks_nor_takes_an_effect()
     {
         using var world = PlayerWorld.Create();
         MUDPlayerStats.max_hp = 1000;
@@ -157,6 +157,11 @@ public sealed class StatusEffectTests
         world.Player.Heal(50);
         Assert.Equal(0, MUDPlayerStats.hp);
         Assert.Equal(2f, world.Player.GetHealthPotionsAmount());
+
+        // A bite landing on the dead (a spider's poison, a wraith's slow) leaves nothing for the risen player.
+        world.Player.AddStatusEffect("poison", 5f, null);
+        world.Player.AddStatusEffect("slow", 5f, null);
+        Assert.Empty(world.Player.StatusEffects.statusEffects);
     }
 
     [Fact]

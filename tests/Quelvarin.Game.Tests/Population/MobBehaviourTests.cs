@@ -204,6 +204,38 @@ public sealed class MobBehaviourTests
         Assert.Equal(near.MaxHP, near.CurrentHP);
     }
 
+    [Fact]
+    public void A_wolf_pack_keeps_on_the_player_who_hit_it_after_one_of_it_dies()
+    {
+        using var world = new MobWorld(playerAt: new(0f, 0f, -3f), playerLevel: 3);
+        MUDPlayerStats.max_hp = 100000;
+        MUDPlayerStats.hp = 100000;
+        var hit = world.Add("wolf", 0f, 0f);
+        var mates = new[] { world.Add("wolf", 4f, 0f), world.Add("wolf", -4f, 0f) };
+        world.Start();
+        foreach (var m in mates.Append(hit))
+        {
+            m.mover!.EndPath();
+            m.Transform.Position = m.SpawnPosition;
+        }
+
+        // Hit once, the pack comes and stays on the player standing in its den for a while.
+        hit.GotHit(world.Player, 1);
+        world.Frames(5 * 60);
+        Assert.All(mates, m => Assert.Same(world.Player, m.PlayerImAggroing));
+        Assert.Contains(mates, m => m.state is MobAdvisor_MobWaitingForAttackState or MobAdvisor_MobAttackState);
+
+        // One of it dies: the others keep on the player, fighting.
+        hit.GotHit(world.Player, hit.MaxHP * 2);
+        for (var second = 0; second < 20; second++)
+        {
+            world.Frames(60);
+            Assert.All(mates, m => Assert.Same(world.Player, m.PlayerImAggroing));
+        }
+
+        Assert.True(MUDPlayerStats.hp < MUDPlayerStats.max_hp, "the pack kept biting");
+    }
+
     [Theory]
     [InlineData("goblin", 1, false)] // level 4: 3 levels above a level 1 player, not yet
     [InlineData("goblin", 0, true)] // 4 levels above

@@ -28,17 +28,20 @@ public sealed class HpExpBarTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Theory]
-    [InlineData(24, "red", true)]
-    [InlineData(25, "yellow", false)]
-    [InlineData(49, "yellow", false)]
-    [InlineData(50, "green", false)]
-    [InlineData(100, "green", false)]
-    public void The_fill_turns_yellow_below_half_and_red_with_the_vignette_below_a_quarter(int hp, string colour, bool aboutToDie)
+    [InlineData(24, "red", true, false)]
+    [InlineData(25, "yellow", false, false)]
+    [InlineData(49, "yellow", false, false)]
+    [InlineData(50, "green", false, true)]
+    [InlineData(100, "green", false, true)]
+    public void The_fill_turns_yellow_below_half_and_red_with_the_vignette_below_a_quarter_and_the_number_stays_readable(int hp, string colour, bool aboutToDie, bool darkInk)
     {
         bar.setMaxHP(100);
         bar.setHP(hp);
         var expected = colour switch { "red" => UI_HP_Exp_Username.Red, "yellow" => UI_HP_Exp_Username.Yellow, _ => UI_HP_Exp_Username.Green };
         Assert.Equal(expected, bar.HP_Bar!.Color);
+
+        // Dark on the fill while it covers the middle of the bar, light on the dark bar once it does not.
+        Assert.Equal(darkInk ? UI_HP_Exp_Username.NumberOnFill : UI_HP_Exp_Username.NumberOnBack, bar.HP_Number!.Color);
         Assert.Equal(aboutToDie, vignette.visible);
         Assert.Equal(bar.HP_Bar_Width * hp / 100f, bar.HP_Bar.RectTransform.SizeDelta.X, 3);
     }

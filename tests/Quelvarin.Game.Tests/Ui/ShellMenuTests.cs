@@ -127,6 +127,29 @@ public class ShellMenuTests
     }
 
     [Fact]
+    public void Escape_dismisses_a_message_before_the_window_under_it_and_opens_no_game_menu()
+    {
+        using var shell = new Shell();
+        var message = GameControllers.MessageWindow(shell.Host.Root);
+        shell.Choose("Credits");
+        message.ShowMessage("You've obtained a new epithet: Newcomer!", string.Empty, "noaudio");
+        shell.Host.Frames(2);
+
+        shell.Escape();
+        Assert.False(message.messageWindow!.ActiveInHierarchy);
+        Assert.True(shell.Open("Credits Window"));
+        shell.Escape();
+        Assert.False(shell.Open("Credits Window"));
+
+        // Alone on the screen, too: Escape takes the message away and shows no menu.
+        message.ShowMessage("Brann has been added to your friend list.", string.Empty, "noaudio");
+        shell.Host.Frames(2);
+        shell.Escape();
+        Assert.False(message.messageWindow.ActiveInHierarchy);
+        Assert.False(shell.Open("Game Menu"));
+    }
+
+    [Fact]
     public void Exit_Game_asks_the_program_to_end()
     {
         using var shell = new Shell();

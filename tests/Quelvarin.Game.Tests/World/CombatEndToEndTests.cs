@@ -80,6 +80,11 @@ public sealed class CombatEndToEndTests
         var at = LocalPlayerController.Instance!.Transform.Position;
         Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(70f, 57f)) < 8f, $"the player rose at {at}, far from the pillar");
         Assert.Equal(200, server.Characters.Find("Fighter")!.HealthPotions);
+
+        // Risen once: the town is entered alive, with no second death reported there.
+        client.RunUntil(() => false, maxFrames: 120);
+        Assert.IsNotType<LocalPlayer_DeathState>(LocalPlayerController.Instance!.state);
+        Assert.Single(server.AllLines(), l => l == "died");
     }
 
     [Fact]

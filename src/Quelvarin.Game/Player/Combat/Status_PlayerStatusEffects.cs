@@ -69,11 +69,14 @@ public sealed class Status_PlayerStatusEffects
 
     public LocalPlayerController Owner => player;
 
-    /// <summary>Adds an effect unless one of its id is active or a resistance refuses it.</summary>
+    /// <summary>
+    /// Adds an effect unless one of its id is active, a resistance refuses it or the player is dead (the
+    /// bite that kills, or one landing after it, would else still poison or slow the risen player).
+    /// </summary>
     public void AddStatusEffect(Status_StatusEffect effect)
     {
         ArgumentNullException.ThrowIfNull(effect);
-        if (HasStatusEffect(effect.Id) || !ShouldAddStatusEffect(effect))
+        if (player.IsDead() || HasStatusEffect(effect.Id) || !ShouldAddStatusEffect(effect))
         {
             return;
         }

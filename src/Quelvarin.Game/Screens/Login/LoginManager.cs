@@ -123,8 +123,25 @@ public sealed class LoginManager : Behaviour, ILoginTimeout
         DeveloperEvents.Ready(DeveloperEvents.LoginReady);
     }
 
-    /// <summary>Says that typing was lost, so the form's fields may not hold what the player meant.</summary>
-    public void TellTypingLost() => Line(TypingLostMessage, "yellow");
+    /// <summary>
+    /// Says that typing was lost, so the form's fields may not hold what the player meant, and gives
+    /// the keyboard back to the form (the Return that ended the edit took it away), so what the player
+    /// types next reaches a field and the next Return signs in.
+    /// </summary>
+    public void TellTypingLost()
+    {
+        Line(TypingLostMessage, "yellow");
+        FocusFirstEmptyField();
+    }
+
+    /// <summary>The name field, or the password field once a name is there, takes the keyboard (unless a field has it).</summary>
+    private void FocusFirstEmptyField()
+    {
+        if (EventSystem.Current.FocusedField == null)
+        {
+            (usernameField is { Text.Length: > 0 } && passwordField is { Text.Length: 0 } ? passwordField : usernameField)?.ActivateInputField();
+        }
+    }
 
     /// <summary>True from the start of a connection attempt until the link closes.</summary>
     public static bool ConnectionUnderWay() => ServerConnector_PlayerServerConnector.Instance is { } c && c.IsAlive() && c.ConnectionOngoing;
@@ -145,6 +162,7 @@ public sealed class LoginManager : Behaviour, ILoginTimeout
         if (key.Length == 0 || password.Length == 0)
         {
             Line(EmptyCredentialsMessage, "yellow");
+            FocusFirstEmptyField();
             return;
         }
 

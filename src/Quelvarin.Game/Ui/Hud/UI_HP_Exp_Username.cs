@@ -76,6 +76,11 @@ public sealed class UI_HP_Exp_Username : Behaviour, ILocalPlayerHitPointsBar
             HP_Number.Text = Utils_TextUtils.NumberKMBFormat(hp) + " / " + Utils_TextUtils.NumberKMBFormat(max_hp);
         }
 
+        if (HP_Number != null)
+        {
+            HP_Number.Color = NumberColour(hp, max_hp);
+        }
+
         var aboutToDie = max_hp * 0.25f > hp;
         if (HP_Bar != null)
         {
@@ -184,6 +189,16 @@ public sealed class UI_HP_Exp_Username : Behaviour, ILocalPlayerHitPointsBar
             slider.Value = target;
         }
     }
+
+    /// <summary>Dark ink on the bright fill, light ink on the dark bar behind it.</summary>
+    public static readonly Color NumberOnFill = new(0.05f, 0.05f, 0.05f, 1f);
+    public static readonly Color NumberOnBack = new(0.96f, 0.93f, 0.88f, 1f);
+
+    /// <summary>
+    /// The colour of the number centred on the bar: dark while the fill reaches the middle (half the
+    /// hit points or more), light once the middle shows the dark bar behind it, so it reads at any health.
+    /// </summary>
+    public static Color NumberColour(int hp, int maxHp) => maxHp > 0 && hp * 2 >= maxHp ? NumberOnFill : NumberOnBack;
 
     /// <summary>The fill colour: red below a quarter, yellow below half, green from half up.</summary>
     public static Color FillColour(int hp, int maxHp)

@@ -318,7 +318,6 @@ public sealed class LoginScreenTests
     {
         using var scene = LoginScene.Start(developer: true, untilKeyboard: false);
         var name = scene.Login.usernameField!;
-        var password = scene.Login.passwordField!;
 
         // Slow first frames: no field has the keyboard, and typing and the form's keys go nowhere.
         scene.Frames(12, 0.25);
@@ -337,13 +336,7 @@ public sealed class LoginScreenTests
         Assert.Contains(DeveloperEvents.ReadyLine(DeveloperEvents.LoginReady), scene.Log.Messages);
 
         // The rest of the name reaches the field; Return says the start was lost and signs nobody in.
-        scene.Host.Input.AddText("mo");
-        scene.Frames();
-        scene.Key(KeyCode.Tab);
-        Assert.True(password.IsFocused);
-        scene.Host.Input.AddText(ClientFixture.DemoPassword);
-        scene.Frames();
-        scene.Key(KeyCode.Return);
+        TypeNameTabPasswordReturn(scene, "mo");
         Assert.Equal("mo", name.Text);
         Assert.Equal(Line(LoginManager.TypingLostMessage, "yellow"), scene.Lines[^1]);
         Assert.Equal(string.Empty, MUDPlayerStats.username);
@@ -351,6 +344,38 @@ public sealed class LoginScreenTests
         // Looked at, the fields sign in with the next Return.
         scene.Key(KeyCode.Return);
         Assert.Equal("mo", MUDPlayerStats.username);
+    }
+
+    /// <summary>Types into the field that has the keyboard, Tab to the password, the demo password and Return.</summary>
+    private static void TypeNameTabPasswordReturn(LoginScene scene, string name)
+    {
+        scene.Host.Input.AddText(name);
+        scene.Frames();
+        scene.Key(KeyCode.Tab);
+        Assert.True(scene.Login.passwordField!.IsFocused);
+        scene.Host.Input.AddText(ClientFixture.DemoPassword);
+        scene.Frames();
+        scene.Key(KeyCode.Return);
+    }
+
+    [Fact]
+    public void After_the_warning_about_lost_typing_the_name_field_has_the_keyboard_and_the_typing_that_follows_signs_in()
+    {
+        using var scene = LoginScene.Start();
+        scene.Frames(SteadyFrames.FramesInARow);
+        var name = scene.Login.usernameField!;
+
+        // Everything typed before the form had the keyboard went nowhere; Return only warns.
+        scene.Host.Input.ReportTypingLost();
+        scene.Frames();
+        scene.Key(KeyCode.Return);
+        Assert.Equal(Line(LoginManager.TypingLostMessage, "yellow"), scene.Lines[^1]);
+        Assert.True(name.IsFocused, "the warning gives the keyboard back to the name field");
+
+        // Typed again as a player would, without pressing a field first: the next Return signs in.
+        TypeNameTabPasswordReturn(scene, "demo");
+        Assert.Equal("demo", MUDPlayerStats.username);
+        Assert.Equal(MUDUtils.ComputeSha256Hash(ClientFixture.DemoPassword), MUDPlayerStats.password);
     }
 
     [Fact]
