@@ -1,9 +1,15 @@
 namespace Quelvarin.Game.Net;
 
-/// <summary>The 3D preview room as a scene change sees it: it re-reads each new scene's lighting and hands the scene its own back.</summary>
+/// <summary>
+/// The 3D preview room as a scene change and the full-screen windows see it: it re-reads each new
+/// scene's lighting and hands the scene its own back; a window that shows 3D content (the world map)
+/// turns the room's lighting on while it is open.
+/// </summary>
 public interface IPreviewRoomLighting
 {
     void NewSceneLoaded();
+
+    void EnableLightroomLighting();
 
     void DisableLightroomLighting();
 

@@ -78,6 +78,10 @@ public sealed class CommandHandlerRegistryTests
         {
         }
 
+        public void EnableLightroomLighting()
+        {
+        }
+
         public void DisableLightroomLighting()
         {
         }

@@ -64,6 +64,33 @@ public sealed class WorldMapTests
         Assert.Equal(Quelvarin.Game.Npc.NpcQuestAvailability.CounterText(1, true), map.HuntCounter!.Text);
     }
 
+    [Fact]
+    public void The_open_map_is_drawn_under_the_preview_rooms_lighting_and_closing_it_gives_the_scene_its_own()
+    {
+        using var shell = new Quelvarin.Game.Tests.Ui.ShellHost();
+        var room = new RecordingRoom();
+        Quelvarin.Game.Net.ServerCommandHandlers.Current.PreviewRoom.Register(room);
+        var map = WorldMapWindow.Build(shell.Root, WorldMapWindow.Entries(shell.Host.Resources));
+        map.EnableMap();
+        Assert.Equal(["on"], room.Calls);
+        map.DisableMap();
+        map.DisableMap();
+        Assert.Equal(["on", "off"], room.Calls);
+    }
+
+    private sealed class RecordingRoom : Quelvarin.Game.Net.IPreviewRoomLighting
+    {
+        public List<string> Calls { get; } = new();
+
+        public void NewSceneLoaded() => Calls.Add("scene");
+
+        public void EnableLightroomLighting() => Calls.Add("on");
+
+        public void DisableLightroomLighting() => Calls.Add("off");
+
+        public void SetLightroomManikinBodyType(int bodyType) => Calls.Add("body");
+    }
+
     /// <summary>
     /// A client in Lumenhold against the local server: M opens the world map, a click on Darkwood opens the
     /// teleport menu, the teleport button waits for the server's answer; without the coins nothing moves,

@@ -346,6 +346,7 @@ public class WorldMapToggler : Behaviour, Ui.Windows.IDesktopPanel
 
         ToggleableArea.SetActive(true);
         ToggleableArea.Transform.SetAsLastSibling();
+        ServerCommandHandlers.Current.PreviewRoom.Current?.EnableLightroomLighting();
         teleporter?.TeleportMenu?.SetActive(false);
         Audio_SFXJukeBox.Instance?.PlayPaperSound();
         var current = teleporter?.PlayerCurrentMapMarker();
@@ -372,6 +373,7 @@ public class WorldMapToggler : Behaviour, Ui.Windows.IDesktopPanel
 
         teleporter?.TeleportMenu?.SetActive(false);
         ToggleableArea!.SetActive(false);
+        ServerCommandHandlers.Current.PreviewRoom.Current?.DisableLightroomLighting();
         Audio_SFXJukeBox.Instance?.PlayPaperSound();
         Audio_SFXJukeBox.Instance?.PlayDismissButton();
     }
