@@ -86,6 +86,17 @@ public sealed partial class GameServer
         }
     }
 
+    /// <summary>
+    /// Whether the tower's gate keeps a character out of a map: the tower, while the character has not
+    /// done the gate quest's steps the rules name. Under the lock.
+    /// </summary>
+    private bool GateHolds(string character, string mapId)
+    {
+        var tower = Content.Tower;
+        return tower != null && tower.GateQuest.Length > 0 && string.Equals(mapId, tower.MapId, StringComparison.OrdinalIgnoreCase)
+            && !HasDoneQuestSteps(character, tower.GateQuest, tower.GateSteps);
+    }
+
     /// <summary>Why a character's last reported position is not at the stair (or portal) of a way on its floor; null when it is. Under the lock.</summary>
     private string? AwayFromStair(Character me, int floor, string way, TowerRules tower)
     {

@@ -53,6 +53,13 @@ public sealed partial class GameServer
                 return;
             }
 
+            if (GateHolds(me.Name, target.Id))
+            {
+                Log($"session {session.Id}: the gate of {target.Id} is sealed for \"{me.Name}\" ({Content.Tower!.GateQuest} not done); the warp {warp.WarpId} of {map.Id} is refused");
+                session.Send(CommandText.Line("notification", Content.Tower.GateSealed));
+                return;
+            }
+
             Log($"session {session.Id}: \"{me.Name}\" warps from {map.Id} to {target.Id}");
             Relocate(me.Name, target, warp.Arrival.X, warp.Arrival.Y, NearestSpawnYaw(target, warp.Arrival.X, warp.Arrival.Y));
         }
@@ -87,6 +94,7 @@ public sealed partial class GameServer
                 : me.Hp is <= 0 ? "dead"
                 : fare == null ? $"{me.TeleportOrbs} orbs of {Content.Travel.TeleportOrbs} and {me.Coins} coins of {Content.Travel.TeleportCoins}"
                 : TutorialHolds(me.Name, map.Id) ? "the tutorial is not finished (its map is left by its portal)"
+                : GateHolds(me.Name, target.Id) ? $"the gate of {target.Id} is sealed ({Content.Tower!.GateQuest} not done)"
                 : null;
             if (refusal != null)
             {

@@ -59,6 +59,15 @@ public sealed record TowerRules(string MapId, int FirstFloor, int HighestFloor, 
     /// <summary>How far from the centre of a stair's (or the portal's) cell the last reported position may lie for its way to be taken.</summary>
     public float StairReach { get; init; } = 4f;
 
+    /// <summary>The quest whose steps open the tower's gate (warps and teleports to the tower), or empty for an open gate.</summary>
+    public string GateQuest { get; init; } = string.Empty;
+
+    /// <summary>How many of <see cref="GateQuest"/>'s steps a character has done before the gate lets it in.</summary>
+    public int GateSteps { get; init; }
+
+    /// <summary>What a character the gate keeps out hears.</summary>
+    public string GateSealed { get; init; } = string.Empty;
+
     /// <summary>The server variable that holds a character's floor.</summary>
     public const string FloorVariable = "KELTH_FLOOR";
 
@@ -73,10 +82,21 @@ public sealed record TowerRules(string MapId, int FirstFloor, int HighestFloor, 
             exit.GetProperty("map").GetString() ?? string.Empty,
             exit.GetProperty("x").GetSingle(),
             exit.GetProperty("z").GetSingle()) { StairReach = r.GetProperty("stair_reach").GetSingle() };
+        if (r.TryGetProperty("gate", out var gate))
+        {
+            rules = rules with
+            {
+                GateQuest = (gate.GetProperty("quest").GetString() ?? string.Empty).ToLowerInvariant(),
+                GateSteps = gate.GetProperty("steps_done").GetInt32(),
+                GateSealed = gate.GetProperty("sealed").GetString() ?? string.Empty,
+            };
+        }
+
         var problem = !maps.TryGetValue(rules.MapId, out _) ? $"the tower map \"{rules.MapId}\" is no map"
             : rules.FirstFloor < 1 || rules.HighestFloor < rules.FirstFloor ? "the floors must run from at least 1 up to the highest"
             : rules.MinSecondsOnFloor < 0 ? "min_seconds_on_floor may not be negative"
             : !(rules.StairReach > 0) ? "stair_reach must be above 0"
+            : rules.GateQuest.Length > 0 && (rules.GateSteps < 1 || rules.GateSealed.Length == 0) ? "the gate needs steps_done of at least 1 and a sealed text"
             : !maps.TryGetValue(rules.ExitMapId, out var exitMap) ? $"the exit map \"{rules.ExitMapId}\" is no map"
             : !exitMap.IsWalkable(rules.ExitX, rules.ExitZ) ? $"the exit point {rules.ExitX.ToString(CultureInfo.InvariantCulture)},{rules.ExitZ.ToString(CultureInfo.InvariantCulture)} is off the ground of {rules.ExitMapId}"
             : null;

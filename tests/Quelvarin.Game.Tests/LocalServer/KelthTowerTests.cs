@@ -18,8 +18,16 @@ public sealed class KelthTowerTests : IDisposable
         server.Accounts.Add("alice", AccountStore.ClientDigest("pw"));
         alice = ProtocolClient.SignIn(server, "alice", "pw");
         alice.Create("Aldric");
+        OpenGate("Aldric");
         Assert.True(server.SendToMap("Aldric", "emberdeep"));
         alice.Play("Aldric", "emberdeep");
+    }
+
+    /// <summary>The character has done the gate quest's steps the rules ask (the drake is slain).</summary>
+    private void OpenGate(string character)
+    {
+        var tower = server.Content.Tower!;
+        server.Quests.Set(character, new QuestProgress(tower.GateQuest, tower.GateSteps, 0, false));
     }
 
     public void Dispose()
@@ -147,6 +155,7 @@ public sealed class KelthTowerTests : IDisposable
         server.Accounts.Add("bob", AccountStore.ClientDigest("pw"));
         using var bob = ProtocolClient.SignIn(server, "bob", "pw");
         bob.Create("Brannoc");
+        OpenGate("Brannoc");
         Assert.True(server.SendToMap("Brannoc", "emberdeep"));
         bob.Play("Brannoc", "emberdeep");
         alice.Pending();
