@@ -209,7 +209,8 @@ public static class KelthTower
 
 /// <summary>
 /// Puts the local player beside the stair it came by when the server first places it on the floor
-/// (the server knows the tower's floors only by number), and tells the server where it now stands.
+/// (the server lays the floor out from its number too and places it there; this keeps the two in step
+/// when the placement comes before the floor is built), and tells the server where it now stands.
 /// </summary>
 public sealed class KelthArrival : Behaviour
 {
