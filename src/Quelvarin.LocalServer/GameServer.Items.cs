@@ -666,8 +666,9 @@ public sealed partial class GameServer
     /// <summary>
     /// "craft:id|id…": with a smith's enhancement window open, an item and its material (the smith's
     /// enhancement, <see cref="Enhance"/>); otherwise the older crafting window's two or more different
-    /// bag items that are not worn, of which the content has no recipes yet, so nothing is made and
-    /// nothing is spent; the player is told.
+    /// bag items that are neither worn nor locked, which a recipe of the content turns into its item
+    /// (the ingredients go, the item comes, in one change). Without a recipe nothing is spent and the
+    /// player is told.
     /// </summary>
     private Outcome Craft(ServerSession session, Character me, string[] ids)
     {
@@ -677,12 +678,26 @@ public sealed partial class GameServer
         }
 
         var items = ids.Select(id => Find(me, id, ItemPlace.Bag)).ToList();
-        if (ids.Length < 2 || ids.Distinct(StringComparer.Ordinal).Count() != ids.Length || items.Any(i => i == null || i.IsWorn))
+        if (ids.Length < 2 || ids.Distinct(StringComparer.Ordinal).Count() != ids.Length || items.Any(i => i == null || i.IsWorn || i.Locked))
         {
-            return Outcome.Refused("not two or more different bag items");
+            return Outcome.Refused("not two or more different bag items that are neither worn nor locked");
         }
 
-        return Outcome.Refused("no recipe takes them", CommandText.Line("notification", NothingCrafted));
+        var recipe = Items.RecipeFor(items.Select(i => i!.DataId));
+        if (recipe == null)
+        {
+            return Outcome.Refused("no recipe takes them", CommandText.Line("notification", NothingCrafted));
+        }
+
+        var changed = Remove(me, items!, 0);
+        var made = new ItemRecord(Characters.NewItemId(), recipe.Makes, ItemPlace.Bag, NextOrder(changed.Items, ItemPlace.Bag));
+        changed = changed with { Items = Sorted(changed.Items.Append(made)) };
+        var o = new Outcome { Changed = changed };
+        o.Lines.AddRange(items.Select(i => CommandText.Line("removeitem", i!.WireId)));
+        o.Lines.Add(ItemLine("additem", made));
+        o.Lines.Add(CommandText.Line("notification", "You made " + Items.Catalogue.Find(recipe.Makes)!.Name + "."));
+        Log($"\"{me.Name}\" crafted {recipe.Makes} of {string.Join(", ", recipe.Takes)}");
+        return o;
     }
 
     /// <summary>What the player hears when a craft makes nothing.</summary>

@@ -25,6 +25,9 @@ public sealed class ItemRules
 
     private readonly Dictionary<int, IReadOnlyList<string>> startItems;
 
+    /// <summary>The older crafting window's recipes, by their ingredients (data ids, sorted, joined by "|").</summary>
+    private readonly Dictionary<string, CraftingRecipe> recipes = new(StringComparer.Ordinal);
+
     private ItemRules(ItemCatalogue catalogue, ShopList shops, LootTables loot, Dictionary<int, IReadOnlyList<string>> startItems)
     {
         Catalogue = catalogue;
@@ -54,6 +57,11 @@ public sealed class ItemRules
     public int PickupsPerMapEntry { get; private init; }
 
     public string PickupTable { get; private init; } = string.Empty;
+
+    public IReadOnlyCollection<CraftingRecipe> Recipes => recipes.Values;
+
+    /// <summary>The recipe that takes exactly these ingredients (data ids, in any order), or null.</summary>
+    public CraftingRecipe? RecipeFor(IEnumerable<string> dataIds) => recipes.GetValueOrDefault(CraftingRecipe.Key(dataIds));
 
     /// <summary>The item ids a new character of a class starts with in its bag.</summary>
     public IReadOnlyList<string> StartItems(int classId) => startItems.GetValueOrDefault(classId) ?? [];
@@ -131,6 +139,11 @@ public sealed class ItemRules
 
                 rules = new ItemRules(catalogue, shops, loot, start)
                 {
+                    RecipeList = r.TryGetProperty("recipes", out var list)
+                        ? list.EnumerateArray().Select(e => new CraftingRecipe(
+                            e.GetProperty("takes").EnumerateArray().Select(t => t.GetString() ?? string.Empty).ToArray(),
+                            e.GetProperty("makes").GetString() ?? string.Empty)).ToArray()
+                        : [],
                     BagCapacity = r.GetProperty("bag_capacity").GetInt32(),
                     BankCapacity = r.GetProperty("bank_capacity").GetInt32(),
                     BankTabs = r.GetProperty("bank_tabs").GetInt32(),
@@ -150,8 +163,30 @@ public sealed class ItemRules
         }
     }
 
+    /// <summary>The recipes as read, before <see cref="Problem"/> files them by their ingredients.</summary>
+    private IReadOnlyList<CraftingRecipe> RecipeList { get; init; } = [];
+
     private string? Problem(IReadOnlyDictionary<string, MobKind> mobs, IReadOnlyCollection<int> classes)
     {
+        foreach (var recipe in RecipeList)
+        {
+            var unknown = recipe.Takes.Where(id => Catalogue.Find(id) is not { IsService: false }).ToArray();
+            if (recipe.Takes.Count < 2 || recipe.Takes.Distinct(StringComparer.Ordinal).Count() != recipe.Takes.Count || unknown.Length > 0)
+            {
+                return $"a recipe takes two or more different items a bag can hold ({string.Join(", ", recipe.Takes)}).";
+            }
+
+            if (Catalogue.Find(recipe.Makes) is not { IsService: false })
+            {
+                return $"the recipe of {string.Join(", ", recipe.Takes)} makes \"{recipe.Makes}\", which is not an item a bag can hold.";
+            }
+
+            if (!recipes.TryAdd(CraftingRecipe.Key(recipe.Takes), recipe))
+            {
+                return $"two recipes take the same items ({string.Join(", ", recipe.Takes)}).";
+            }
+        }
+
         if (BagCapacity is < 1 or > 10_000 || BankCapacity is < 1 or > 100_000 || BankTabs is < 1 or > 100 || !(ServiceReach > 0) || PickupsPerMapEntry < 0)
         {
             return "the bag and bank capacities and the bank's tabs must be positive (and sensible), the service reach positive, the pick-ups not below zero.";
@@ -203,4 +238,11 @@ public sealed class ItemRules
             throw new FormatException($"{path}: {e.Message}", e);
         }
     }
+}
+
+/// <summary>What the older crafting window makes: different bag items taken together become one item.</summary>
+public sealed record CraftingRecipe(IReadOnlyList<string> Takes, string Makes)
+{
+    /// <summary>A set of ingredients as one text whatever their order.</summary>
+    public static string Key(IEnumerable<string> dataIds) => string.Join('|', dataIds.Order(StringComparer.Ordinal));
 }

@@ -188,6 +188,9 @@ public readonly record struct Map_Wall(Vector2 From, Vector2 To, float Height, f
 
 public readonly record struct Map_Prop(string Kind, Vector2 Position, float Yaw, float Scale, int Line);
 
+/// <summary>A readable book on its stand: the book's id (its text is "books/" + id) and where it stands.</summary>
+public readonly record struct Map_Book(string BookId, Vector2 Position, float Yaw, int Line);
+
 /// <summary>A minimap point of interest: a marker kind at a place.</summary>
 public readonly record struct Map_Poi(string Marker, Vector2 Position, int Line);
 
@@ -269,6 +272,8 @@ public sealed class Map_MapFile
     public List<Map_Prop> Props { get; } = new();
 
     public List<Map_Poi> Pois { get; } = new();
+
+    public List<Map_Book> Books { get; } = new();
 
     /// <summary>The map's own music track, or null.</summary>
     public string? MainMusic

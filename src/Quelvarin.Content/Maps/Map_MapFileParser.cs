@@ -409,6 +409,11 @@ public static class Map_MapFileParser
 
                     f.Done();
                     break;
+                case "book":
+                    f.Count(2, 2);
+                    Map.Books.Add(new Map_Book(f.Id(0, "book id"), f.Point(1), f.Float("yaw", -360f, 360f, 0f), f.Line));
+                    f.Done();
+                    break;
                 case "poi":
                     f.Count(2, 2);
                     Map.Pois.Add(new Map_Poi(f.MarkerAt(0), f.Point(1), f.Line));
@@ -556,6 +561,11 @@ public static class Map_MapFileParser
             foreach (var p in Map.Pois)
             {
                 Inside(p.Position, p.Line, "point of interest");
+            }
+
+            foreach (var b in Map.Books)
+            {
+                Inside(b.Position, b.Line, "book");
             }
 
             var tp = new Vector2(Map.WorldMap.TpXCoord, Map.WorldMap.TpZCoord);

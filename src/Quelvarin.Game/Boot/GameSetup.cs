@@ -42,7 +42,7 @@ public static class GameSetup
         host.Scenes.Register(CharacterSelectionScene.Name, CharacterSelectionScene.Build);
         host.Scenes.Register(SetupScene.Name, SetupScene.Build);
         Map_Scenes.RegisterAll(host);
-        TransmogTables.Install(host);
+        MapInteractables.Install(host);
         if (host.Options.DevelopmentBuild)
         {
             host.Scenes.Register(UiFixtureScene.Name, UiFixtureScene.Build);

@@ -113,6 +113,9 @@ internal sealed class LinkReader
         }
     }
 
+    /// <summary>What the login screen tells once after the link ended on the server's side or failed.</summary>
+    public const string LostMotive = "The connection to the server was lost.";
+
     private void End(string failure)
     {
         if (over)
@@ -128,6 +131,6 @@ internal sealed class LinkReader
         }
 
         Log.Warning("Socket error: " + failure);
-        queue.TryEnqueue(generation, "\\close");
+        queue.TryEnqueue(generation, "\\close:" + LostMotive);
     }
 }

@@ -156,9 +156,20 @@ public partial class ServerConnector
     {
     }
 
-    /// <summary>The server (or the reader thread, as "\\close") ends the session.</summary>
+    /// <summary>
+    /// The server (or the reader thread, as "\\close" with the reason the login screen tells, unless a
+    /// reason is already waiting) ends the session.
+    /// </summary>
     [ServerCommand("close")]
-    public virtual void CloseCommand(List<string> args) => disconnectServer();
+    public virtual void CloseCommand(List<string> args)
+    {
+        if (args is [var motive, ..] && motive.Length > 0 && string.IsNullOrEmpty(Session.MUDPlayerStats.disconnect_motive))
+        {
+            Session.MUDPlayerStats.disconnect_motive = motive;
+        }
+
+        disconnectServer();
+    }
 
     [ServerCommand("gold")]
     public virtual void GoldCommand(List<string> args)

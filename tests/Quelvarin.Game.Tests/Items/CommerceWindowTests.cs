@@ -89,7 +89,7 @@ public sealed class CommerceWindowTests
         using var items = new ItemsHost();
         var marker = new Quelvarin.Engine.GameObject("POI TransmogTable");
         marker.AddComponent<Quelvarin.Game.World.Maps.Map_PoiMarker>().Marker = Quelvarin.Game.Boot.TransmogTables.Marker;
-        new Quelvarin.Engine.GameObject("Placer").AddComponent<Quelvarin.Game.Boot.TransmogTables>();
+        new Quelvarin.Engine.GameObject("Placer").AddComponent<Quelvarin.Game.Boot.MapInteractables>();
         items.Shell.Frames(2);
         var table = marker.GetComponentInChildren<Quelvarin.Game.Player.InteractableEntity>();
         Assert.NotNull(table);

@@ -178,6 +178,29 @@ public sealed class ItemTests
         Assert.Equal(owned.Length == 0 ? before : owned, world.Owned("Keeper"));
     }
 
+    /// <summary>The older crafting window: a recipe's ingredients, in any order, become its item once; a locked one or a set without a recipe spends nothing.</summary>
+    [Fact]
+    public void A_recipe_turns_its_ingredients_into_its_item_once()
+    {
+        using var world = new World();
+        using var player = world.Player("Maker", "pelt=wolf_pelt silk=spider_silk kept=wolf_pelt! gel=slime_gel");
+        player.Send(world.Fill("craft:{silk}|{kept}"));
+        Assert.Empty(player.Pending());
+        player.Send(world.Fill("craft:{gel}|{pelt}"));
+        Assert.Equal(["notification:" + GameServer.NothingCrafted], player.Pending());
+
+        player.Send(world.Fill("craft:{silk}|{pelt}"));
+        var lines = player.Pending();
+        Assert.Equal([world.Fill("removeitem:{pelt}"), world.Fill("removeitem:{silk}")], lines.Take(2).Order(StringComparer.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("additem:", StringComparison.Ordinal) && l.Contains("|cape_bordeaux|", StringComparison.Ordinal));
+        Assert.Equal("notification:You made Bordeaux Cape.", lines[^1]);
+        Assert.Equal("wolf_pelt! slime_gel cape_bordeaux", world.Owned("Maker"));
+
+        player.Send(world.Fill("craft:{silk}|{pelt}"));
+        Assert.Empty(player.Pending());
+        Assert.Equal("wolf_pelt! slime_gel cape_bordeaux", world.Owned("Maker"));
+    }
+
     /// <summary>The older stats panel's sheet: once asked for, it follows every raised stat; a connection that never asked hears none.</summary>
     [Fact]
     public void The_stat_sheet_once_asked_for_follows_every_raised_stat()

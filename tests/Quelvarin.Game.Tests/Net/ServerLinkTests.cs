@@ -92,7 +92,7 @@ public sealed class ServerLinkTests
     }
 
     [Fact]
-    public void The_server_closing_the_connection_is_a_clean_disconnection_back_to_the_login_scene()
+    public void The_server_closing_the_connection_is_a_clean_disconnection_back_to_the_login_scene_which_tells_it()
     {
         using var server = TestServers.Start();
         using var client = ClientFixture.Create();
@@ -105,7 +105,8 @@ public sealed class ServerLinkTests
         Assert.True(client.RunUntil(() => client.ActiveScene == "LoginMenu"));
         Assert.Contains("Socket error: The server closed the connection.", client.Log.Messages);
         Assert.Equal(0, client.Connector.command_queue.Count);
-        Assert.Equal(string.Empty, MUDPlayerStats.disconnect_motive);
+        // The login screen tells it once (its own tests show how).
+        Assert.Equal(LinkReader.LostMotive, MUDPlayerStats.disconnect_motive);
     }
 
     [Fact]

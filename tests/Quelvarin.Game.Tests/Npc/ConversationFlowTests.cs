@@ -1,4 +1,5 @@
 using Quelvarin.Engine;
+using Quelvarin.Engine.Rendering;
 using Quelvarin.Game.Npc.Dialogue;
 using Quelvarin.Game.Session;
 using static Quelvarin.Game.Npc.Dialogue.NPC_Chat_Controller;
@@ -272,6 +273,33 @@ public sealed class ConversationFlowTests
         c.TapThrough();
         c.Frames(1);
         Assert.Equal(["setvar:MET|1"], c.Sent);
+    }
+
+    [Fact]
+    public void The_head_marker_stays_under_the_npc_s_head_as_it_moves_across_the_screen()
+    {
+        using var c = Fixture();
+        var camera = new GameObject("Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 2f, -10f);
+        var npc = c.Npc("dialogue/keeper");
+        var head = new GameObject("Head");
+        head.Transform.SetParent(npc.Transform, false);
+        npc.HeadTransform = head.Transform;
+        c.Open(npc);
+
+        var marker = c.Chat.NPCHeadFollower!.UIElement!;
+        float MarkerX(float x)
+        {
+            head.Transform.Position = new Vector3(x, 2f, 0f);
+            c.Frames(1);
+            return marker.AnchoredPosition.X;
+        }
+
+        var left = MarkerX(-3f);
+        var middle = MarkerX(0f);
+        var right = MarkerX(3f);
+        Assert.True(left < middle && middle < right, $"{left} {middle} {right}");
+        Assert.Equal(Quelvarin.Game.Ui.Hud.UI_Follow_Object.OffsetY, marker.AnchoredPosition.Y);
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public sealed class InputGateTests
     }
 
     [Fact]
-    public void A_drag_does_not_start_on_the_right_half_on_the_interface_during_a_dialogue_or_behind_the_loading_screen()
+    public void A_drag_does_not_start_on_the_right_half_on_the_interface_during_a_dialogue_when_the_pad_is_hidden_or_behind_the_loading_screen()
     {
         FakeLoadingScreen? screen = null;
         using var world = PlayerWorld.Create(before: () => screen = new GameObject("Loading").AddComponent<FakeLoadingScreen>());
@@ -71,9 +71,11 @@ public sealed class InputGateTests
         world.Input.SetDialogueOpen();
         Drag(Start);
         Assert.Equal(-1, pad.TouchIndex);
+        Assert.False(pad.PadBackground!.Enabled || pad.PadCenter!.Enabled, "the pad is not drawn over the conversation");
         world.Release();
         world.Input.SetDialogueClosed();
         world.Frames(1);
+        Assert.True(pad.PadBackground.Enabled && pad.PadCenter!.Enabled);
 
         Drag(Start);
         Assert.Equal(0, pad.TouchIndex);

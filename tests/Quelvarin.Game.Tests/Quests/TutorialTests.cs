@@ -5,6 +5,9 @@ using Quelvarin.Game.Npc;
 using Quelvarin.Game.Npc.Quests;
 using Quelvarin.Game.Npc.Tutorial;
 using Quelvarin.Game.Npc.Variables;
+using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui;
+using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Ui.Shell;
 
 namespace Quelvarin.Game.Tests.Quests;
@@ -17,10 +20,14 @@ public sealed class TutorialTests : IDisposable
     private readonly Y4_Server_Variables_Controller variables;
     private readonly Y4_Trigger_Tutorial tutorial;
     private readonly GameObject portal;
+    private readonly UI_ChatController chat;
 
     public TutorialTests()
     {
-        NpcServices.Create(new GameObject("Controllers").Transform, UiShell.MainCanvas().Transform);
+        var canvas = UiShell.MainCanvas().Transform;
+        MUDConstants.chatbox_hidden = false;
+        chat = UiShell.ChatBox(canvas, new Vector2(380, 170), new UiShell.ChatBoxOptions(HistoryLines: 2));
+        NpcServices.Create(new GameObject("Controllers").Transform, canvas, chat);
         variables = Y4_Server_Variables_Controller.GetInstance()!;
         variables.SendToServer = sent.Add;
         QS_QuestLogController.Find()!.SendToServer = sent.Add;
@@ -88,5 +95,21 @@ public sealed class TutorialTests : IDisposable
         Assert.True(portal.ActiveSelf);
         Assert.Null(tutorial.ShownScreen);
         Assert.Empty(sent);
+    }
+
+    [Fact]
+    public void The_tutorial_folds_the_chat_box_away_while_it_runs_and_unfolds_it_when_completed()
+    {
+        var frame = RectTransform.Of(chat.GameObject);
+        host.RunFrames(2);
+        Assert.Equal(0f, frame.SizeDelta.Y);
+        Assert.True(MUDConstants.chatbox_hidden);
+
+        Arrive("TUTORIAL_STATE:13");
+        tutorial.CompleteTutorial();
+        host.RunFrames(2);
+        Assert.Equal(170f, frame.SizeDelta.Y);
+        Assert.False(MUDConstants.chatbox_hidden);
+        Assert.True(chat.ChatboxInnerArea!.GameObject.ActiveSelf);
     }
 }

@@ -35,6 +35,7 @@ public sealed partial class MapFileTests
         wall 1,30 8,30 height=1.5
         prop well 24,8 scale=1.2
         poi Warp 30,30
+        book old_diary 26,10 yaw=45
         """;
 
     private static Map_MapLoadResult Parse(string text, string? id = "testmap") => Map_MapFileParser.Parse(text, "maps/testmap.map", id);
@@ -67,6 +68,7 @@ public sealed partial class MapFileTests
         Assert.Equal(("hut", 5f, 4f, 3f, 90f, RoofStyle.Hip), (hut.Name, hut.Width, hut.Depth, hut.Height, hut.Yaw, hut.RoofStyle));
         Assert.Equal(1.2f, map.Props[0].Scale);
         Assert.Equal("Warp", map.Pois[0].Marker);
+        Assert.Equal(new Map_Book("old_diary", new Vector2(26, 10), 45f, 27), map.Books[0]);
         Assert.True(map.Paints[0].Area.Contains(10, 17.4f));
         Assert.False(map.Paints[0].Area.Contains(10, 17.6f));
     }
@@ -90,6 +92,8 @@ public sealed partial class MapFileTests
     [InlineData(23, "building hut 8,24 5 4", 23, "takes 5 field(s)")]
     [InlineData(25, "prop statue 24,8", 25, "unknown prop kind 'statue'")]
     [InlineData(26, "poi Castle 30,30", 26, "not a minimap marker kind")]
+    [InlineData(27, "book Old-Diary 26,10", 27, "the book id 'Old-Diary' is not an id")]
+    [InlineData(27, "book old_diary 60,10", 27, "the book at 60,10 lies off the ground")]
     [InlineData(2, "map testmap \"Test Map", 2, "is not closed")]
     [InlineData(2, "map othermap \"Other\"", 2, "does not match its file name 'testmap'")]
     [InlineData(5, "ground seed=1 side=300", 5, "outside 16 … 256")]

@@ -80,6 +80,22 @@ public sealed class MapSceneTests
     }
 
     [Fact]
+    public void A_book_on_its_stand_is_read_by_its_title_and_opens_the_reader_at_its_text()
+    {
+        using var host = LoadMap("emberdeep");
+        Quelvarin.Game.Npc.Windows.SmallWindows.Create(Quelvarin.Game.Ui.Shell.UiShell.MainCanvas().Transform, null);
+        host.RunFrames(2);
+        var book = Assert.Single(EngineObject.FindObjectsOfType<Quelvarin.Game.Player.InteractableEntity>(), e => e.type == Quelvarin.Game.Player.InteractableEntity.InteractableType.Book);
+        Assert.Equal((MapBooks.Verb, "The Tower of Kelth"), (book.interactionAction, book.objectReadableName));
+        Assert.Equal(Quelvarin.Game.Player.LocalPlayer_Layers.Interactables, book.GameObject.Layer);
+
+        book.Interact();
+        var reader = EngineObject.FindObjectOfType<Quelvarin.Game.Npc.Windows.MI_BookController>(true)!;
+        Assert.True(reader.pages.Count > 1);
+        Assert.Contains("Kelth", reader.pages[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Decorations_keep_off_buildings_plots_and_clear_areas()
     {
         using var host = LoadMap("sunmeadow");

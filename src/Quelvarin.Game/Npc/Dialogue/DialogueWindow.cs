@@ -1,6 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Player;
+using Quelvarin.Game.Ui.Hud;
 using Quelvarin.Game.Ui.Shell;
 namespace Quelvarin.Game.Npc.Dialogue;
 
@@ -46,6 +47,15 @@ public static class DialogueWindow
         name.FontStyle = FontStyle.Bold;
         chatbox.NameTextArea = name;
 
+        // The head marker: a small pointer on the text box's top edge, kept under the NPC's head.
+        var strip = UiKit.Node(container.Transform, "Head Marker Strip").Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0f, 70f + 124f + 20f), Vector2.Zero);
+        var marker = UiKit.Text(strip.Transform, "Head Marker", "▲", 20f, new Color(0.55f, 0.42f, 0.24f), TextAnchor.MiddleCenter);
+        marker.RectTransform.Place(new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0f, UI_Follow_Object.OffsetY), new Vector2(24f, 20f));
+        marker.RaycastTarget = false;
+        var follower = marker.GameObject.AddComponent<UI_Follow_Object>();
+        follower.UIElement = marker.RectTransform;
+        follower.canvas = canvas.GameObject.GetComponentInParent<Canvas>();
+
         var more = UiKit.Text(frame.Transform, "Continue", "▼", 14f, new Color(0.55f, 0.42f, 0.24f), TextAnchor.LowerRight);
         more.RectTransform.Inset(0f, 8f, 14f, 0f);
 
@@ -65,6 +75,7 @@ public static class DialogueWindow
         exit.RectTransform().Pin(new Vector2(1f, 1f), new Vector2(-20f, -72f), new Vector2(150f, 30f));
 
         controller.chatbox = chatbox;
+        controller.NPCHeadFollower = follower;
         controller.optionsContainer = options.Transform;
         controller.OptionPrefab = Answer;
         controller.LetterboxAnimator = bars;

@@ -7,6 +7,7 @@ using Quelvarin.Game.Npc.Variables;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui.Canvases;
+using Quelvarin.Game.Ui.Hud;
 using Quelvarin.Game.Ui.Sound;
 namespace Quelvarin.Game.Npc.Dialogue;
 
@@ -45,6 +46,9 @@ public class NPC_Chat_Controller : Behaviour, IPlayerDialogueWindow
     public const string CloseRefusedMessage = "The dialogue system cannot be closed right know as it has commited too much.";
 
     public NPC_ChatboxController? chatbox;
+
+    /// <summary>The head marker over the text box, kept under the NPC's head.</summary>
+    public UI_Follow_Object? NPCHeadFollower;
     public Transform? optionsContainer;
     public string ClickSFX = "click_2";
     public string OptionAppearSFX = "cling";
@@ -115,13 +119,12 @@ public class NPC_Chat_Controller : Behaviour, IPlayerDialogueWindow
     public void setDialogueNPC(NPC_base_NPC npc)
     {
         DialogueNPC = npc;
+        NPCHeadFollower?.SetObjectToFollow(npc.getHeadTransform());
         chatbox?.SetVoiceClip(npc.GetVoice());
         chatbox?.SetName(npc.Name);
     }
 
-    public void SetObjectToFollow(Transform? target)
-    {
-    }
+    public void SetObjectToFollow(Transform? target) => NPCHeadFollower?.SetObjectToFollow(target);
 
     /// <summary>Shows a section's lines, then the answers (the parser's own list: shown answers leave it).</summary>
     public void RunDialogue(List<DialogueLine> lines, List<DialogueOption> options)

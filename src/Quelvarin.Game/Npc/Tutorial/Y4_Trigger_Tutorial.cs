@@ -65,6 +65,7 @@ public sealed class Y4_Trigger_Tutorial : Behaviour
         arrows_to_tangysnout?.SetActive(false);
         arrows_to_imps?.SetActive(false);
         arrows_to_warp?.SetActive(false);
+        FindObjectOfType<MI_HideChatbox>(true)?.hideChatbox();
     }
 
     protected override void Update()
@@ -167,6 +168,7 @@ public sealed class Y4_Trigger_Tutorial : Behaviour
         HideScreens();
         Y4_Server_Variables_Controller.GetInstance()?.SetVariable(StateVariable, Completed);
         ShowInterfaceAgain();
+        FindObjectOfType<MI_HideChatbox>(true)?.showChatbox();
     }
 
     /// <summary>Leaving the map (or the tutorial going away) takes its screen down and gives the interface back.</summary>

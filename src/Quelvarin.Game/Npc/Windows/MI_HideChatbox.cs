@@ -1,6 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Chat;
 using Quelvarin.Game.Ui.Settings;
 using Quelvarin.Game.Ui.Sound;
 namespace Quelvarin.Game.Npc.Windows;
@@ -68,7 +69,13 @@ public class MI_HideChatbox : Behaviour
 
         if (chatboxFrame != null)
         {
-            chatboxFrame.SizeDelta = hidden ? new Vector2(fullSize.X, 0f) : fullSize;
+            var size = hidden ? new Vector2(fullSize.X, 0f) : fullSize;
+            chatboxFrame.SizeDelta = size;
+            // The chat button puts the box back to its normal layout every frame: that layout is this size now.
+            if (chatboxFrame.GameObject.GetComponent<UI_MobileChatButton>() is { } chatButton)
+            {
+                chatButton.originalSizeDelta = size;
+            }
         }
 
         hiddenChatBackground?.SetActive(hidden);

@@ -21,6 +21,10 @@ public static class SmallWindows
         Information(canvas);
         TutorialScreens(canvas);
         Emotes(canvas, chat);
+        if (chat != null)
+        {
+            Collapse(chat);
+        }
     }
 
     /// <summary>The tutorial's screens, in step order: a heading and what to do, and the button that goes on.</summary>

@@ -109,6 +109,7 @@ public sealed class MovementTouchPad : Behaviour
     {
         horizontalAxisValue = 0f;
         verticalAxisValue = 0f;
+        ShowWhileNoDialogue();
         if (TouchIndex < 0)
         {
             ResetPadPosition();
@@ -215,6 +216,21 @@ public sealed class MovementTouchPad : Behaviour
         var dead = s * MINIMUM_DRAG_DISTANCE_IN_REFERENCE_CANVAS;
         horizontalAxisValue = MathF.Abs(d.X) > dead ? d.X / (max * s) : 0f;
         verticalAxisValue = MathF.Abs(d.Y) > dead ? d.Y / (max * s) : 0f;
+    }
+
+    /// <summary>The pad is not drawn while a dialogue is open (it cannot start then, and it would lie over the text box).</summary>
+    private void ShowWhileNoDialogue()
+    {
+        var shown = IN_InputController.Instance?.isDialogueOpen != true;
+        if (PadBackground != null && PadBackground.Enabled != shown)
+        {
+            PadBackground.Enabled = shown;
+        }
+
+        if (PadCenter != null && PadCenter.Enabled != shown)
+        {
+            PadCenter.Enabled = shown;
+        }
     }
 
     private void Release()

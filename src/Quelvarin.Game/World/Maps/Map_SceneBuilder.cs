@@ -127,6 +127,15 @@ public static class Map_SceneBuilder
             placed.Add(go);
         }
 
+        foreach (var book in map.Books)
+        {
+            var go = Marker("Book " + book.BookId, book.Position, book.Yaw, markers);
+            go.AddComponent<Map_BookMarker>().BookId = book.BookId;
+            AddMesh(go, Map_StructureModels.BookStand(), 0);
+            ClearZone(Map_Area.Circle(book.Position.X, book.Position.Y, MarkerClearRadius), clears);
+            placed.Add(go);
+        }
+
         foreach (var poi in map.Pois)
         {
             var go = Marker("POI " + poi.Marker, poi.Position, 0f, markers);

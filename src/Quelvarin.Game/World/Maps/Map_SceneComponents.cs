@@ -93,6 +93,12 @@ public sealed class Map_AreaMarker : Component
 }
 
 /// <summary>A minimap point of interest (a marker kind at this object's place).</summary>
+/// <summary>Where a map's readable book stands, and which book it is.</summary>
+public sealed class Map_BookMarker : Component
+{
+    public string BookId { get; set; } = string.Empty;
+}
+
 public sealed class Map_PoiMarker : Component
 {
     public string Marker { get; set; } = string.Empty;

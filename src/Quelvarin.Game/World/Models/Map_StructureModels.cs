@@ -119,6 +119,19 @@ public static class Map_StructureModels
         _ => null,
     };
 
+    /// <summary>A readable book lying open on its stand.</summary>
+    public static Mesh BookStand()
+    {
+        var b = new LowPolyBuilder();
+        b.Box(new Vector3(0, 0.5f, 0), new Vector3(0.18f, 1f, 0.18f), Timber);
+        b.Box(new Vector3(0, 0.04f, 0), new Vector3(0.6f, 0.08f, 0.6f), Timber);
+        b.Box(new Vector3(0, 1.02f, 0), new Vector3(0.7f, 0.06f, 0.5f), new Color(0.45f, 0.31f, 0.19f));
+        b.Box(new Vector3(-0.16f, 1.08f, 0), new Vector3(0.3f, 0.04f, 0.4f), new Color(0.93f, 0.89f, 0.78f));
+        b.Box(new Vector3(0.16f, 1.08f, 0), new Vector3(0.3f, 0.04f, 0.4f), new Color(0.93f, 0.89f, 0.78f));
+        b.Box(new Vector3(0, 1.07f, 0), new Vector3(0.66f, 0.03f, 0.44f), new Color(0.5f, 0.12f, 0.1f));
+        return b.ToMesh("Book Stand");
+    }
+
     /// <summary>Footprint half-size of a prop (x, z), for placement blockers.</summary>
     public static Vector2 PropFootprint(string kind) => kind switch
     {
