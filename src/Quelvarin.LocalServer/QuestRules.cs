@@ -228,21 +228,19 @@ public sealed class QuestRules
     }
 
     /// <summary>The progress after entering a map: a visit step of that map ends; null when nothing changes.</summary>
-    public static QuestProgress? AfterVisit(QuestRule quest, QuestProgress state, string mapId)
-    {
-        ArgumentNullException.ThrowIfNull(quest);
-        ArgumentNullException.ThrowIfNull(state);
-        return !state.Completed && state.Step < quest.Steps.Count && string.Equals(quest.Steps[state.Step].VisitMap, mapId, StringComparison.OrdinalIgnoreCase)
-            ? state with { Step = state.Step + 1, Count = 0 }
-            : null;
-    }
+    public static QuestProgress? AfterVisit(QuestRule quest, QuestProgress state, string mapId) =>
+        AfterStep(quest, state, step => string.Equals(step.VisitMap, mapId, StringComparison.OrdinalIgnoreCase));
 
     /// <summary>The progress after a conversation of a dialogue that advances this quest: a talk step of that dialogue ends; null when nothing changes.</summary>
-    public static QuestProgress? AfterTalk(QuestRule quest, QuestProgress state, string dialogueId)
+    public static QuestProgress? AfterTalk(QuestRule quest, QuestProgress state, string dialogueId) =>
+        AfterStep(quest, state, step => string.Equals(step.TalkTo, dialogueId, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>The next step when the current one (of a quest not turned in) is one that <paramref name="ends"/>; null otherwise.</summary>
+    private static QuestProgress? AfterStep(QuestRule quest, QuestProgress state, Func<QuestStep, bool> ends)
     {
         ArgumentNullException.ThrowIfNull(quest);
         ArgumentNullException.ThrowIfNull(state);
-        return !state.Completed && state.Step < quest.Steps.Count && string.Equals(quest.Steps[state.Step].TalkTo, dialogueId, StringComparison.OrdinalIgnoreCase)
+        return !state.Completed && state.Step < quest.Steps.Count && ends(quest.Steps[state.Step])
             ? state with { Step = state.Step + 1, Count = 0 }
             : null;
     }
