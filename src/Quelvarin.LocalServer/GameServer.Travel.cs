@@ -73,7 +73,8 @@ public sealed partial class GameServer
     /// change as the move. The price and point the client sends are not used. The answer is
     /// "wm_teleport_result" with True (then "map" and what was paid: "tporbs", "removeitem" or "gold") or
     /// False: an unknown map, the map the character is on, a dead character, neither the orbs nor the
-    /// coins, or a tutorial not finished on its map move nothing and take nothing.
+    /// coins, a tutorial not finished on its map, or the tower while its gate holds (with the gate's
+    /// "notification") move nothing and take nothing.
     /// </summary>
     internal void WorldMapTeleport(ServerSession session, string rest)
     {
@@ -100,6 +101,11 @@ public sealed partial class GameServer
             {
                 Log($"session {session.Id}: \"{me.Name}\" may not teleport to \"{LogText.Field(id)}\" ({refusal}); refused");
                 session.Send(CommandText.Line("wm_teleport_result", "False"));
+                if (target != null && GateHolds(me.Name, target.Id))
+                {
+                    session.Send(CommandText.Line("notification", Content.Tower!.GateSealed));
+                }
+
                 return;
             }
 

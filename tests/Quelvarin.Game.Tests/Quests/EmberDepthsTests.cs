@@ -80,7 +80,7 @@ public sealed class EmberDepthsTests
 
             Assert.Equal(["notification:" + tower.GateSealed], client.UntilMarker());
             client.Send("wm_teleport:kelth|1|100|100");
-            Assert.Contains("wm_teleport_result:False", client.UntilMarker());
+            Assert.Equal(["wm_teleport_result:False", "notification:" + tower.GateSealed], client.UntilMarker());
         }
 
         // Enter the caves.
