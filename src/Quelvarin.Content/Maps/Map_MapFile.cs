@@ -160,6 +160,9 @@ public readonly record struct Map_Paint(Map_Area Area, Color Color, float Soft, 
 
 public readonly record struct Map_SpawnPoint(string Name, Vector2 Position, float Yaw, int Line);
 
+/// <summary>A decorative animal: the mob model it wears, where it starts, its size and colour, and whether it stays put.</summary>
+public readonly record struct Map_DecorativeAnimal(string Model, Vector2 Position, float Scale, Color Color, bool Stationary, int Line);
+
 /// <summary>A warp the server knows by <see cref="WarpId"/>, leading to another map.</summary>
 public readonly record struct Map_Warp(string WarpId, Vector2 Position, float Radius, string Destination, Vector2 Arrival, int Line);
 
@@ -239,6 +242,12 @@ public sealed class Map_MapFile
 
     /// <summary>How many simulated bystanders the map gets at its load (none when null); more arrive through its warps.</summary>
     public (int Min, int Max)? Bystanders { get; set; }
+
+    /// <summary>The places of the map's fixed bystander figures (one figure a place, seated or standing).</summary>
+    public List<Map_SpawnPoint> Figures { get; } = new();
+
+    /// <summary>Decorative animals: a mob model walking about its place (or standing, when stationary).</summary>
+    public List<Map_DecorativeAnimal> Animals { get; } = new();
 
     /// <summary>Areas mobs and bystanders never enter.</summary>
     public List<Map_NamedArea> NoEntry { get; } = new();

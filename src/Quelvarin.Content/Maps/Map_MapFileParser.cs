@@ -53,6 +53,9 @@ public static class Map_MapFileParser
 
     /// <summary>The most bystanders a map may ask for at its load.</summary>
     public const int MaxBystanders = 40;
+
+    /// <summary>The mob models a decorative animal may wear.</summary>
+    public static readonly string[] AnimalModels = ["wolf", "slime", "spider", "bat"];
     public const int MinGroundSide = 16;
 
     /// <summary>Minimap marker kinds a map may name.</summary>
@@ -398,6 +401,25 @@ public static class Map_MapFileParser
                     break;
                 }
 
+                case "figure":
+                    f.Count(1, 1);
+                    Map.Figures.Add(new Map_SpawnPoint("figure", f.Point(0), f.Float("yaw", -360f, 360f, 0f), f.Line));
+                    f.Done();
+                    break;
+                case "animal":
+                {
+                    f.Count(2, 2);
+                    var model = f.Id(0, "animal model");
+                    if (Array.IndexOf(AnimalModels, model) < 0)
+                    {
+                        throw new LineError($"unknown animal model '{model}' (known: {string.Join(", ", AnimalModels)}).");
+                    }
+
+                    Map.Animals.Add(new Map_DecorativeAnimal(model, f.Point(1), f.Float("scale", 0.1f, 5f, 1f), f.Color("color", new Color(0.55f, 0.45f, 0.35f)), f.Flag("stationary", false), f.Line));
+                    f.Done();
+                    break;
+                }
+
                 case "bystanders":
                     Once(f);
                     f.Count(0, 0);
@@ -537,6 +559,16 @@ public static class Map_MapFileParser
             foreach (var n in Map.Npcs)
             {
                 Inside(n.Position, n.Line, "NPC");
+            }
+
+            foreach (var b in Map.Figures)
+            {
+                Inside(b.Position, b.Line, "figure");
+            }
+
+            foreach (var a in Map.Animals)
+            {
+                Inside(a.Position, a.Line, "animal");
             }
 
             foreach (var g in Map.MobGroups)

@@ -103,6 +103,10 @@ public sealed class MeshRenderer : Component
     /// <summary>Cameras farther than this from the mesh do not draw it (grass and other small details).</summary>
     public float MaxDrawDistance { get; set; } = float.PositiveInfinity;
 
+    /// <summary>The level-of-detail group the renderer belongs to, and its level there (-1: none).</summary>
+    internal LODGroup? LodGroup;
+    internal int LodLevel = -1;
+
     protected override void OnEnable() => RenderWorld.Of(GameObject).Add(this);
 
     protected override void OnDisable() => RenderWorld.Of(GameObject).Remove(this);

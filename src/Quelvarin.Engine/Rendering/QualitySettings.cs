@@ -25,6 +25,10 @@ public static class QualitySettings
     [ThreadStatic] private static int level;
     [ThreadStatic] private static float shadowDistance;
     [ThreadStatic] private static int antiAliasing;
+    [ThreadStatic] private static float lodBias;
+
+    /// <summary>What the share of the screen a level-of-detail group covers is multiplied by before its levels are chosen (2: a group shows as if twice its size).</summary>
+    public const float DefaultLodBias = 2f;
 
     public static readonly IReadOnlyList<string> Names = new[] { "Low", "Medium", "High" };
 
@@ -44,9 +48,17 @@ public static class QualitySettings
         set => antiAliasing = value;
     }
 
+    /// <summary>The level-of-detail bias (<see cref="LODGroup"/>): above 1 groups keep their detail farther off.</summary>
+    public static float LodBias
+    {
+        get => lodBias;
+        set => lodBias = float.IsFinite(value) && value > 0f ? value : DefaultLodBias;
+    }
+
     [HostReset]
     private static void Reset()
     {
+        lodBias = DefaultLodBias;
         level = Levels.Count - 1;
         shadowDistance = Levels[level].ShadowDistance;
         antiAliasing = Levels[level].AntiAliasing;

@@ -161,7 +161,8 @@ public sealed class RenderWorld
         {
             var r = renderers[i];
             var go = r.GameObject;
-            if ((camera.CullingMask & (1 << go.Layer)) == 0 || r.ShadowCastingMode == ShadowCastingMode.ShadowsOnly)
+            if ((camera.CullingMask & (1 << go.Layer)) == 0 || r.ShadowCastingMode == ShadowCastingMode.ShadowsOnly
+                || (r.LodGroup != null && !r.LodGroup.Draws(camera, r.LodLevel)))
             {
                 continue;
             }

@@ -87,7 +87,9 @@ public static class GameControllers
         UiShell.Fanfare(hud);
         Menus(root, hud, out var toggles, out var windows);
         var items = ItemWindows.Create(parent, windows, toggles, hud, general, notifications);
-        OlderItemsInGame.Build(root, windows, hud, items, root.GameObject.GetComponentInChildren<UI_Window_Closer_Controller>(true));
+        var closer = root.GameObject.GetComponentInChildren<UI_Window_Closer_Controller>(true);
+        OlderItemsInGame.Build(root, windows, hud, items, closer);
+        OlderOptions(windows, hud, closer);
         CombatHud.Create(hud, windows, toggles);
         UiShell.InformationalBox(root);
         // The message window answers what is done in the windows (a friend already listed, a new epithet, an enhancement, a purchase): over them.
@@ -100,6 +102,22 @@ public static class GameControllers
         ShellWindows.ConnectionErrorWindow(root);
         Debug_ConsoleInBuild.Create(parent);
         UI_DebugChatCommandConsole.Create(root);
+    }
+
+    /// <summary>The older interface's options panel beside its other panels, with its button on the older bar (shown with that generation).</summary>
+    private static void OlderOptions(Transform windows, Transform hud, UI_Window_Closer_Controller? closer)
+    {
+        // The bar keeps its width (it fits between the HP bar and the area sign): its buttons narrow.
+        var bar = hud.Find("Older Bar");
+        var options = OlderOptionsPanel.Build(windows.Parent ?? windows, bar, () => EngineObject.FindObjectOfType<Y4_GraphicalSettingsController>()?.ShowSettingsMenu());
+        closer?.Watch(() => options.optionsMenuContainer, _ => options.HideOptionsMenu());
+        if (Application.IsDevelopmentBuild)
+        {
+            var log = options.GameObject.AddComponent<OlderOptionsDevLog>();
+            log.options = options;
+            log.switchButton = hud.Find("Item Windows Switch")?.GameObject;
+            log.optionsButton = bar?.Find(OlderOptionsPanel.ButtonName)?.GameObject;
+        }
     }
 
     /// <summary>
@@ -191,6 +209,12 @@ public static class Hud
     /// <summary>Below the main canvas (order 0) that holds the chat box and the windows.</summary>
     public const int WorldTextsSortingOrder = -10;
 
+    /// <summary>
+    /// The panels of the head-up display over the world (the bar, the area sign, the minimap) are opaque:
+    /// the names, numbers and bubbles of the world, drawn under them, never read through them.
+    /// </summary>
+    public static readonly Color PanelColour = new(0.05f, 0.06f, 0.09f);
+
     /// <summary>An inactive canvas scaled with the window like the rest of the HUD.</summary>
     private static Canvas ScaledCanvas(string name, Transform? parent, int sortingOrder)
     {
@@ -208,7 +232,7 @@ public static class Hud
     private static void Bar(Transform root)
     {
         var panel = Corner(root, "HP Exp Username", new Vector2(0, 1), new Vector2(12, -10), new Vector2(250, 86));
-        panel.GameObject.AddComponent<Image>().Color = new Color(0.05f, 0.06f, 0.09f, 0.85f);
+        panel.GameObject.AddComponent<Image>().Color = PanelColour;
 
         var names = Text(panel.Transform, "Username Level", 13, TextAnchor.UpperLeft);
         names.RectTransform.OffsetMin = new Vector2(10, 0);
@@ -247,8 +271,7 @@ public static class Hud
     {
         var sign = Corner(root, "Area Sign", new Vector2(1, 1), new Vector2(-12, -10), new Vector2(220, 44));
         sign.Pivot = new Vector2(1, 1);
-        // Nearly opaque: names and numbers of the world, drawn under it, do not read through it.
-        sign.GameObject.AddComponent<Image>().Color = new Color(0.05f, 0.06f, 0.09f, 0.85f);
+        sign.GameObject.AddComponent<Image>().Color = PanelColour;
         var text = Text(sign.Transform, "Area Name", 17, TextAnchor.MiddleCenter);
         text.GameObject.AddComponent<MapNameMinimapSign>();
     }
@@ -257,7 +280,7 @@ public static class Hud
     public static Minimap MinimapPanel(Transform root)
     {
         var panel = Corner(root, "Minimap", new Vector2(1, 1), new Vector2(-12, -92), new Vector2(150, 150));
-        panel.GameObject.AddComponent<Image>().Sprite = UiSprites.Panel(new UiPanelStyle(new Color(0.12f, 0.2f, 0.14f, 0.78f), new Color(0.08f, 0.14f, 0.1f, 0.78f), UiTheme.Rim, 12f, 1.5f, 0f));
+        panel.GameObject.AddComponent<Image>().Sprite = UiSprites.Panel(new UiPanelStyle(new Color(0.12f, 0.2f, 0.14f), new Color(0.08f, 0.14f, 0.1f), UiTheme.Rim, 12f, 1.5f, 0f));
         panel.GameObject.AddComponent<RectMask>();
         var layer = RectTransform.Create("Markers", panel.Transform);
         layer.AnchorMin = layer.AnchorMax = new Vector2(0.5f, 0.5f);

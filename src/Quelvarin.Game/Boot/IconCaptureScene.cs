@@ -1,3 +1,4 @@
+using System.Collections;
 using Quelvarin.Content.Items;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
@@ -6,11 +7,13 @@ using Quelvarin.Game.Puppets;
 namespace Quelvarin.Game.Boot;
 
 /// <summary>
-/// Developer scene "icon-capture": renders the icon of every piece of equipment the catalogue gives a
-/// look, from the puppet piece itself in its colours, one piece at a time before a fixed camera on a
-/// key-coloured background. Each frame is captured, cut to the piece, made transparent where the key
-/// colour shows and scaled to <see cref="IconSize"/> pixels, and written as "ItemSprites/&lt;id&gt;.png"
-/// into the folder QUELVARIN_ICON_OUT names (else the content folder's); the program then ends.
+/// Developer scene "icon-capture": renders equipment icons from the puppet pieces themselves, one piece
+/// at a time before a fixed camera on a key-coloured background: the series of Data/IconSeries (each
+/// armour-set and cape colour scheme recoloured from the palette, then the pets and the wings), then
+/// every other piece the catalogue gives a look, in its colours. Each frame is captured, cut to the
+/// piece, made transparent where the key colour shows and scaled to <see cref="IconSize"/> pixels, and
+/// written as "ItemSprites/&lt;name&gt;.png" into the folder QUELVARIN_ICON_OUT names (else the content
+/// folder's); the program then ends.
 /// The item windows show such a picture in place of the item's placeholder.
 /// </summary>
 public static class IconCaptureScene
@@ -46,10 +49,75 @@ public static class IconCaptureScene
 
         var output = Environment.GetEnvironmentVariable("QUELVARIN_ICON_OUT");
         var folder = string.IsNullOrEmpty(output) ? Path.Combine(Resources.Index.Root ?? ".", "ItemSprites") : output;
-        var capture = new GameObject("Icon Capture").AddComponent<IconCapture>();
-        capture.OutputFolder = folder;
-        capture.Pieces = Pieces();
-        capture.View = camera;
+        var tool = new GameObject("Icon Capture");
+        tool.AddComponent<SC_BorderDeactivator>();
+        var recolour = tool.AddComponent<SC_DynamicallyRecolorPuppetDetails>();
+        var series = IconSeries.Load();
+        foreach (var error in series.Errors)
+        {
+            Log.Error(error);
+        }
+
+        var shooter = tool.AddComponent<SC_Screenshotter>();
+        shooter.OutputFolder = folder;
+        shooter.View = camera;
+        shooter.Series = series;
+        shooter.Recolorer = recolour;
+        var pieces = Pieces();
+        var catalogue = pieces.ToDictionary(p => p.ItemId, StringComparer.Ordinal);
+        var byId = PuppetPieces.All.ToDictionary(p => p.Id, StringComparer.Ordinal);
+        var armour = new GameObject("Armour Sets", tool.Transform);
+        foreach (var (equipmentId, piece) in series.ArmourPieces)
+        {
+            if (byId.TryGetValue(piece, out var definition))
+            {
+                shooter.Add(Detail(armour.Transform, equipmentId, definition, null, recolour.ListFor(equipmentId)), SC_Screenshotter.Group.ArmourSets);
+            }
+        }
+
+        var capes = new GameObject("Capes", tool.Transform);
+        foreach (var (equipmentId, piece) in series.CapePieces)
+        {
+            if (byId.TryGetValue(piece, out var definition))
+            {
+                shooter.Add(Detail(capes.Transform, equipmentId, definition, null, recolour.colorCapesToRecolor), SC_Screenshotter.Group.Capes);
+            }
+        }
+
+        shooter.petsParentObject = Children(tool.Transform, "Pets", series.Pets, catalogue, shooter);
+        shooter.wingsParentObject = Children(tool.Transform, "Wings", series.Wings, catalogue, shooter);
+        var written = series.Names().ToHashSet(StringComparer.Ordinal);
+        shooter.Others = pieces.Where(p => !written.Contains(p.ItemId)).ToList();
+        (shooter.armourSets, shooter.capes, shooter.pets, shooter.wings, shooter.others) = (true, true, true, true, true);
+    }
+
+    /// <summary>A detail of a series: the piece (hidden) named after its equipment id, with placeholder slots to recolour, or in a look's colours.</summary>
+    private static (GameObject Detail, Bounds Bounds) Detail(Transform parent, string equipmentId, PuppetPieceDefinition piece, ItemLook? look, List<MeshRenderer>? recolourList)
+    {
+        var go = new GameObject(equipmentId, parent);
+        go.AddComponent<PuppetEquipmentDetail>().equipment_id = equipmentId;
+        var bounds = Show(go.Transform, piece, look);
+        recolourList?.AddRange(go.GetComponentsInChildren<MeshRenderer>(true));
+        go.SetActive(false);
+        return (go, bounds);
+    }
+
+    private static Transform Children(Transform tool, string name, IReadOnlyList<string> ids, Dictionary<string, (string ItemId, PuppetPieceDefinition Piece, ItemLook Look)> catalogue, SC_Screenshotter shooter)
+    {
+        var parent = new GameObject(name, tool).Transform;
+        foreach (var id in ids)
+        {
+            if (catalogue.TryGetValue(id, out var item))
+            {
+                shooter.Add(Detail(parent, id, item.Piece, item.Look, null), SC_Screenshotter.Group.None);
+            }
+            else
+            {
+                Log.Error("[icon-capture] the catalogue has no " + name.ToLowerInvariant() + " item " + id);
+            }
+        }
+
+        return parent;
     }
 
     /// <summary>Every equipment item with a look the puppet can wear: its id and the piece's parts with their colours.</summary>
@@ -76,11 +144,11 @@ public static class IconCaptureScene
         return list;
     }
 
-    /// <summary>The piece's parts side by side at the origin, in its colours; returns its bounds.</summary>
-    public static Bounds Show(Transform parent, PuppetPieceDefinition piece, ItemLook look)
+    /// <summary>The piece's parts side by side at the origin, in its colours (without a look: "Base" and "Detail" placeholders to recolour); returns its bounds.</summary>
+    public static Bounds Show(Transform parent, PuppetPieceDefinition piece, ItemLook? look)
     {
-        var main = PuppetPalette.Find(look.Main);
-        var detail = PuppetPalette.Find(look.DetailColour);
+        var main = look == null ? new Material(PuppetEquipmentManager.BaseSlot) : PuppetPalette.Find(look.Main);
+        var detail = look == null ? new Material(PuppetEquipmentManager.DetailSlot) : PuppetPalette.Find(look.DetailColour);
         var x = 0f;
         var parts = new List<GameObject>();
         foreach (var part in piece.Parts)
@@ -161,73 +229,163 @@ public static class IconCaptureScene
     private static bool IsKey(Color32 p) => p.R > 200 && p.G < 60 && p.B > 200;
 }
 
-/// <summary>Shows the pieces one by one, captures each and writes its icon; quits when all are written.</summary>
-public sealed class IconCapture : Behaviour
+/// <summary>
+/// Runs the capture batches that are switched on, in order: the armour sets (prefix), the capes
+/// (suffix), the pets and the wings (no affix), then the catalogue's other pieces; logs how many icons
+/// it wrote and ends the program.
+/// </summary>
+public sealed class SC_Screenshotter : Behaviour
 {
-    public string OutputFolder = string.Empty;
-    public List<(string ItemId, PuppetPieceDefinition Piece, ItemLook Look)> Pieces = new();
-    public Camera? View;
-
-    private readonly string frames = Directory.CreateTempSubdirectory("qv-icons").FullName;
-    private int next;
-    private int wait;
-    private string? pending;
-    private GameObject? shown;
-    private int written;
-
-    protected override void Update()
+    public enum Group
     {
-        if (pending != null)
-        {
-            if (!File.Exists(pending) && wait++ < 120)
-            {
-                return;
-            }
-
-            Write(pending, Pieces[next - 1].ItemId);
-            pending = null;
-        }
-
-        if (shown != null)
-        {
-            Destroy(shown);
-            shown = null;
-        }
-
-        if (next >= Pieces.Count)
-        {
-            Log.Info($"[icon-capture] wrote {written} icons to {OutputFolder}");
-            Application.Quit();
-            Enabled = false;
-            return;
-        }
-
-        var (id, piece, look) = Pieces[next++];
-        shown = new GameObject("Piece " + id);
-        var bounds = IconCaptureScene.Show(shown.Transform, piece, look);
-        if (View != null)
-        {
-            View.OrthographicSize = MathF.Max(0.05f, MathF.Max(bounds.Extents.X, bounds.Extents.Y) * 1.15f);
-        }
-
-        pending = Path.Combine(frames, id + ".png");
-        wait = 0;
-        Host.Current.CaptureRequests.Enqueue(pending);
+        None,
+        ArmourSets,
+        Capes,
     }
 
-    private void Write(string frame, string id)
+    public bool armourSets;
+    public bool capes;
+    public bool pets;
+    public bool wings;
+
+    /// <summary>The catalogue's pieces no series writes.</summary>
+    public bool others;
+
+    public bool running;
+    public string OutputFolder = string.Empty;
+    public Camera? View;
+    public IconSeries? Series;
+    public SC_DynamicallyRecolorPuppetDetails? Recolorer;
+    public Transform? petsParentObject;
+    public Transform? wingsParentObject;
+    public List<(string ItemId, PuppetPieceDefinition Piece, ItemLook Look)> Others = new();
+
+    private readonly Dictionary<GameObject, Bounds> bounds = new();
+    private readonly Dictionary<Group, List<GameObject>> groups = new() { [Group.ArmourSets] = new(), [Group.Capes] = new() };
+    private readonly string frames = Directory.CreateTempSubdirectory("qv-icons").FullName;
+
+    public int Written { get; private set; }
+
+    /// <summary>A detail to capture and how far the camera must see it; in a recoloured group when given one.</summary>
+    public void Add((GameObject Detail, Bounds Bounds) made, Group group)
+    {
+        bounds[made.Detail] = made.Bounds;
+        if (group != Group.None)
+        {
+            groups[group].Add(made.Detail);
+        }
+    }
+
+    protected override void Start()
+    {
+        running = true;
+        StartCoroutine(Run());
+    }
+
+    private IEnumerator Run()
+    {
+        if (armourSets && Series != null)
+        {
+            yield return ScreenshotDynamicallyRecoloredObjectsCo(Group.ArmourSets, SC_DynamicallyRecolorPuppetDetails.ArmourSets, Series.ArmourColours, true);
+        }
+
+        if (capes && Series != null)
+        {
+            yield return ScreenshotDynamicallyRecoloredObjectsCo(Group.Capes, SC_DynamicallyRecolorPuppetDetails.Capes, Series.CapeColours, false);
+        }
+
+        if (pets && petsParentObject != null)
+        {
+            yield return ScreenshotChildrenCo(string.Empty, true, petsParentObject);
+        }
+
+        if (wings && wingsParentObject != null)
+        {
+            yield return ScreenshotChildrenCo(string.Empty, true, wingsParentObject);
+        }
+
+        if (others)
+        {
+            foreach (var (id, piece, look) in Others)
+            {
+                var shown = new GameObject(id);
+                shown.AddComponent<PuppetEquipmentDetail>().equipment_id = id;
+                bounds[shown] = IconCaptureScene.Show(shown.Transform, piece, look);
+                yield return TakeScreenshotCo(string.Empty, true, shown);
+                Destroy(shown);
+            }
+        }
+
+        armourSets = capes = pets = others = false;
+        running = false;
+        Log.Info($"[icon-capture] wrote {Written} icons to {OutputFolder}");
+        Application.Quit();
+    }
+
+    /// <summary>For each scheme in order: the group recoloured, then each of its details captured with the scheme's name as affix.</summary>
+    public IEnumerator ScreenshotDynamicallyRecoloredObjectsCo(Group group, string recolorListID, IReadOnlyList<IconScheme> recolorInfo, bool isPrefix)
+    {
+        var details = groups[group];
+        Log.Info($"[icon-capture] {recolorListID}: {Recolorer?.GetAllRenderersInRecolorList(recolorListID).Count ?? 0} renderers, {details.Count} details");
+        foreach (var scheme in recolorInfo)
+        {
+            if (Recolorer == null || !Recolorer.Recolor(recolorListID, scheme.BaseColour, scheme.DetailColour))
+            {
+                yield break;
+            }
+
+            foreach (var detail in details)
+            {
+                yield return TakeScreenshotCo(scheme.Name, isPrefix, detail);
+            }
+        }
+    }
+
+    public IEnumerator ScreenshotChildrenCo(string affix, bool isPrefix, Transform parent)
+    {
+        foreach (var child in parent.Children.ToList())
+        {
+            yield return TakeScreenshotCo(affix, isPrefix, child.GameObject);
+        }
+    }
+
+    /// <summary>One capture: the detail shown and framed, the frame captured, its icon written under the detail's name with the affix, the detail hidden.</summary>
+    public IEnumerator TakeScreenshotCo(string affix, bool isPrefix, GameObject detail)
+    {
+        var id = detail.GetComponent<PuppetEquipmentDetail>()?.equipment_id ?? detail.Name;
+        var name = IconSeries.CaptureName(id, affix, isPrefix);
+        detail.SetActive(true);
+        if (View != null && bounds.TryGetValue(detail, out var b))
+        {
+            View.OrthographicSize = MathF.Max(0.05f, MathF.Max(b.Extents.X, b.Extents.Y) * 1.15f);
+        }
+
+        // A frame for the border remover and the recolour to reach the picture, then the capture.
+        yield return null;
+        var frame = Path.Combine(frames, name + ".png");
+        Host.Current.CaptureRequests.Enqueue(frame);
+        for (var wait = 0; !File.Exists(frame) && wait < 120; wait++)
+        {
+            yield return null;
+        }
+
+        Write(frame, name);
+        detail.SetActive(false);
+    }
+
+    private void Write(string frame, string name)
     {
         try
         {
             var (w, h, pixels) = PngCodec.Decode(File.ReadAllBytes(frame));
             var icon = IconCaptureScene.Icon(w, h, pixels, IconCaptureScene.IconSize);
             Directory.CreateDirectory(OutputFolder);
-            File.WriteAllBytes(Path.Combine(OutputFolder, id + ".png"), PngCodec.Encode(IconCaptureScene.IconSize, IconCaptureScene.IconSize, icon));
-            written++;
+            File.WriteAllBytes(Path.Combine(OutputFolder, name + ".png"), PngCodec.Encode(IconCaptureScene.IconSize, IconCaptureScene.IconSize, icon));
+            Written++;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
-            Log.Error($"[icon-capture] {id}: {e.Message}");
+            Log.Error($"[icon-capture] {name}: {e.Message}");
         }
     }
 }

@@ -15,7 +15,7 @@ namespace Quelvarin.Game.Npc;
 /// </summary>
 public class Y4_TitlesController : Behaviour
 {
-    public const string NewEpithetMessage = "You've obtained a new epithet: <color=#FF9900>{0}</color>! To use it, equip it inside the <color=#FFFF00>Epithets</color> menu within your <color=#FFFF00>Inventory</color>.";
+    public const string NewEpithetMessage = "You've obtained a new epithet: <color=#FF9900>{0}</color>! To use it, equip it inside the <color=#FFFF00>Epithets</color> menu (the <color=#FFFF00>Epithets</color> button at the top right of the screen).";
 
     [ThreadStatic] private static Y4_TitlesController? instance;
 

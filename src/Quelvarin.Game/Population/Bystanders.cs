@@ -1,6 +1,7 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Animation;
 using Quelvarin.Engine.Navigation;
+using Quelvarin.Engine.Rendering;
 using Quelvarin.Game.Puppets;
 using Quelvarin.Game.Ui.Hud;
 
@@ -591,6 +592,29 @@ public sealed class FakePlayerName : Behaviour
     public int GetTitleId() => title_id;
 
     public static string Capitalize(string text) => UI_Other_Player_Overhead_Name.Capitalize(text);
+
+    /// <summary>The label's scale when it started (read by <see cref="ScaleDynamically"/> only).</summary>
+    public Vector3 startScale = Vector3.One;
+
+    public Camera? cam;
+
+    protected override void Start()
+    {
+        startScale = Transform.LocalScale;
+        cam = Camera.Main;
+    }
+
+    /// <summary>The label grows with the camera's distance: its start scale × the distance / 15, never smaller than it started.</summary>
+    public void ScaleDynamically()
+    {
+        if (!cam.IsAlive())
+        {
+            cam = Camera.Main;
+        }
+
+        var distance = cam == null ? 0f : Vector3.Distance(cam.Transform.Position, Transform.Position);
+        Transform.LocalScale = startScale * MathF.Max(1f, distance / 15f);
+    }
 }
 
 /// <summary>
@@ -754,17 +778,100 @@ public static class FakePlayerTemplate
         var info = root.AddComponent<OtherPlayerInfo>();
         info.username = string.Empty;
         root.AddComponent<OtherPlayer_FootstepperDummyScript>();
+        var puppet = Figure(root);
+        PET_PuppetFollower.Attach(puppet, root.Transform);
+        root.AddComponent<FakePlayerBrain>();
+        root.AddComponent<FakePlayerDresser>();
+        return root;
+    }
+
+    /// <summary>What every bystander has: the tap for the social window, the avatar with its seated pose and the overhead name.</summary>
+    private static PuppetEquipmentManager Figure(GameObject root)
+    {
         root.AddComponent<TapForSocialActions>().simulatedPlayer = true;
         root.AddComponent<Npc.Y4_OtherPlayerTouchSocialThing>().isFakePlayer = true;
         var puppet = PuppetFactory.Create(root.Transform);
         puppet.GameObject.AddComponent<PlayerAnimationManagerSeat>();
-        PET_PuppetFollower.Attach(puppet, root.Transform);
-        root.AddComponent<FakePlayerBrain>();
-        root.AddComponent<FakePlayerDresser>();
         var name = new GameObject("Name Anchor", puppet.overheadUIContainer ?? root.Transform);
         name.Transform.LocalPosition = new Vector3(0f, OtherPlayerTemplate.NameHeight, 0f);
         name.AddComponent<UI_Other_Player_Overhead_Name>();
         name.AddComponent<FakePlayerName>();
+        return puppet;
+    }
+
+    /// <summary>
+    /// A fixed figure of a scene: the bystander's avatar, record, tap, dresser and name, but no agent,
+    /// brain or pet; it stands where it is put, or sits (<see cref="FakeBystander"/>). Made active.
+    /// </summary>
+    public static GameObject CreateFixed(Transform? parent)
+    {
+        var root = new GameObject("Fixed Bystander", parent);
+        root.SetActive(false);
+        root.AddComponent<OtherPlayerInfo>().username = string.Empty;
+        Figure(root);
+        root.AddComponent<FakePlayerDresser>();
+        root.AddComponent<FakeBystander>();
+        root.SetActive(true);
         return root;
+    }
+
+    /// <summary>A decorative animal at a point on the navigation mesh: a mob model with an agent that wanders (or stands, when stationary). Made active.</summary>
+    public static GameObject CreateAnimal(Transform? parent, string model, Vector3 at, float scale, Color colour, bool stationary)
+    {
+        var root = new GameObject("Decorative " + model, parent);
+        root.SetActive(false);
+        root.Transform.Position = at;
+        var agent = root.AddComponent<NavMeshAgent>();
+        agent.ObstacleAvoidanceType = ObstacleAvoidanceType.NoObstacleAvoidance;
+        Mob_Models.Build(model, root.Transform, scale, colour);
+        root.AddComponent<LocalMob_MecanimAnimator>();
+        var animal = root.AddComponent<DecorativeMob>();
+        animal.Stationary = stationary;
+        root.SetActive(true);
+        return root;
+    }
+}
+
+/// <summary>
+/// Puts a scene's fixed bystander figures on their places: two frames after the scene starts (at the
+/// end of the second frame), each figure in order goes to the next place marker that is not empty,
+/// facing its way; once the markers run out the remaining figures stay where they are.
+/// </summary>
+public sealed class Y4_LocateBystanders : Behaviour
+{
+    public readonly List<Transform?> transforms = new();
+    public readonly List<GameObject> fakeBystanders = new();
+
+    protected override void Start() => StartCoroutine(PlaceLater());
+
+    private System.Collections.IEnumerator PlaceLater()
+    {
+        yield return null;
+        yield return WaitForEndOfFrame.Instance;
+        Place();
+    }
+
+    public void Place()
+    {
+        var next = 0;
+        foreach (var figure in fakeBystanders)
+        {
+            while (next < transforms.Count && !transforms[next].IsAlive())
+            {
+                next++;
+            }
+
+            if (next >= transforms.Count)
+            {
+                return;
+            }
+
+            if (figure.IsAlive())
+            {
+                figure.Transform.SetPositionAndRotation(transforms[next]!.Position, transforms[next]!.Rotation);
+            }
+
+            next++;
+        }
     }
 }

@@ -106,6 +106,7 @@ public static class Mob_Templates
         }
 
         root.AddComponent<LocalMob_MecanimAnimator>();
+        root.AddComponent<Y4_MobLODConfigurator>();
 
         var hitsplats = new GameObject("Hitsplat Position", root.Transform);
         hitsplats.Transform.LocalPosition = new Vector3(0f, height * HitsplatHeight, 0f);

@@ -23,6 +23,9 @@ public static class Map_Layers
     /// <summary>The post-processing volumes (the screen-edge vignette) that the camera's post-processing layer draws.</summary>
     public const int PostProcessing = 27;
 
+    /// <summary>Far scenery drawn at any distance the camera sees (the backdrops of the older map templates).</summary>
+    public const int NeverCulled = 28;
+
     public const string TerrainTag = "Terrain";
 
     /// <summary>Names the layers (the layer table is shared by every host; naming twice is harmless).</summary>
@@ -34,6 +37,7 @@ public static class Map_Layers
         Layers.Define(Decoration, "Decoration");
         Layers.Define(ViewBlocker, "ViewBlocker");
         Layers.Define(PostProcessing, "PostProcessing");
+        Layers.Define(NeverCulled, "NeverCulled");
     }
 
     public static int Mask(int layer) => 1 << layer;

@@ -170,6 +170,9 @@ public sealed class SocialWindowTests
         Assert.False(EngineObject.FindObjectOfType<MI_ServerMessage>(true)!.messageWindow!.ActiveSelf);
         Social.Command(titles.OnNewTitle, "2");
         Assert.Contains(">Kingsbane<", s.Message, StringComparison.Ordinal);
+        // The epithets have a button of their own on the head-up display, not a page of the bag.
+        Assert.Contains("Epithets</color> button", s.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("Inventory", s.Message, StringComparison.Ordinal);
         Assert.StartsWith(Y4_TitleMenuController.NewMark, rows[0].EpithetText!.Text, StringComparison.Ordinal);
         Assert.True(s.Menu.TitlesMenuNewShine!.ActiveSelf);
         s.Menu.HideTitlesMenu();

@@ -112,6 +112,62 @@ public sealed class BystanderTests : IDisposable
         Assert.True(Vector3.Distance(arrived.Transform.Position, warp.Position) < 1f);
     }
 
+    /// <summary>Three places (the second one gone) and four figures: placed in order at the end of the second frame, skipping the empty place; the last figure stays.</summary>
+    [Fact]
+    public void Fixed_figures_go_to_the_places_left_in_order_at_the_end_of_the_second_frame_and_the_rest_stay()
+    {
+        var holder = new GameObject("Fixed Bystanders");
+        var places = new[] { new Vector3(10f, 0f, 10f), new Vector3(20f, 0f, 20f), new Vector3(30f, 0f, 30f) }
+            .Select((p, i) => { var t = new GameObject("Place " + i).Transform; t.SetPositionAndRotation(p, Rotations.Euler(0, 90 * i, 0)); return t; }).ToArray();
+        EngineObject.Destroy(places[1].GameObject);
+        host.RunFrames(1);
+        var locate = holder.AddComponent<Y4_LocateBystanders>();
+        locate.transforms.AddRange(places);
+        var figures = Enumerable.Range(0, 3).Select(_ => FakePlayerTemplate.CreateFixed(holder.Transform)).ToArray();
+        locate.fakeBystanders.AddRange(figures);
+
+        host.RunFrames(1);
+        Assert.All(figures, f => Assert.Equal(Vector3.Zero, f.Transform.Position));
+        host.RunFrames(1);
+        Assert.Equal([places[0].Position, places[2].Position, Vector3.Zero], figures.Select(f => f.Transform.Position));
+        Assert.Equal(places[2].Rotation, figures[1].Transform.Rotation);
+
+        // Each has a handle of its own, and is dressed: armed and standing, or bare-handed and seated.
+        foreach (var figure in figures)
+        {
+            Assert.True(figure.GetComponent<OtherPlayerInfo>()!.username.Length >= 4);
+            Assert.NotEmpty(figure.GetComponent<FakePlayerDresser>()!.Worn);
+            Assert.Null(figure.GetComponent<FakePlayerBrain>());
+        }
+    }
+
+    [Theory]
+    [InlineData(5f, 1f)]
+    [InlineData(15f, 1f)]
+    [InlineData(45f, 3f)]
+    public void A_fixed_figure_name_grows_with_the_camera_distance_over_15_never_below_its_start(float distance, float factor)
+    {
+        var name = new GameObject("Name").AddComponent<FakePlayerName>();
+        name.Transform.LocalScale = new Vector3(0.5f);
+        host.RunFrames(1);
+        name.Transform.Position = Camera.Main!.Transform.Position + new Vector3(0f, 0f, distance);
+        name.ScaleDynamically();
+        Assert.Equal(0.5f * factor, name.Transform.LocalScale.X, 3);
+        Assert.Equal("Mira", FakePlayerName.Capitalize("mIRA"));
+    }
+
+    [Fact]
+    public void A_decorative_animal_wanders_on_the_mesh_and_a_stationary_one_stands()
+    {
+        var walker = FakePlayerTemplate.CreateAnimal(null, "wolf", new Vector3(50f, 0f, 50f), 0.4f, Color.White, stationary: false);
+        var sitter = FakePlayerTemplate.CreateAnimal(null, "wolf", new Vector3(40f, 0f, 40f), 0.4f, Color.White, stationary: true);
+        var from = walker.Transform.Position;
+        var moved = host.RunUntil(() => Vector3.Distance(from, walker.Transform.Position) > 3f, 30 * 40, 1.0 / 30.0);
+        Assert.True(moved, "the animal never walked");
+        Assert.Equal(DecorativeMob.Action.Stand, sitter.GetComponent<DecorativeMob>()!.currentAction);
+        Assert.True(Vector3.Distance(new Vector3(40f, 0f, 40f), sitter.Transform.Position) < 0.5f);
+    }
+
     private void Destroy(FakePlayerController controller)
     {
         EngineObject.Destroy(controller.GameObject);

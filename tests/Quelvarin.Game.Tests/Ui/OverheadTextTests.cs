@@ -5,6 +5,7 @@ using Quelvarin.Game.Player;
 using Quelvarin.Game.Population;
 using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui.Hud;
+using Quelvarin.Engine.Ui;
 namespace Quelvarin.Game.Tests.Ui;
 
 public sealed class OverheadTextTests : IDisposable
@@ -54,6 +55,22 @@ public sealed class OverheadTextTests : IDisposable
     [InlineData(3f, 5f, true, "", false)]
     public void A_text_is_drawn_only_near_the_player_away_from_the_camera_and_in_view(float player, float cameraDistance, bool inView, string text, bool drawn) =>
         Assert.Equal(drawn, DistanceText.ShouldDraw(player, cameraDistance, inView, text));
+
+    /// <summary>A mob's name behind the minimap read through its once see-through panel.</summary>
+    [Fact]
+    public void World_texts_sort_under_the_head_up_display_whose_panels_over_the_world_hide_them()
+    {
+        var canvases = EngineObject.FindObjectsOfType<Canvas>(true).ToDictionary(c => c.GameObject.Name);
+        Assert.True(canvases["World Texts"].SortingOrder < canvases["HUD"].SortingOrder);
+        var hud = canvases["HUD"].Transform;
+        foreach (var name in new[] { "HP Exp Username", "Area Sign", "Minimap" })
+        {
+            var image = hud.Find(name)!.GameObject.GetComponent<Image>()!;
+            var texture = image.Sprite?.Texture;
+            var middle = texture == null ? 255 : texture.GetPixel(texture.Width / 2, texture.Height / 2).A;
+            Assert.True(image.Color.A >= 1f && middle == 255, name + " lets the world's texts through");
+        }
+    }
 
     [Fact]
     public void A_line_shows_in_its_colour_at_the_speakers_screen_point_and_fades_with_distance()

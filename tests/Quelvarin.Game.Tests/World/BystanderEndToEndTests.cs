@@ -20,7 +20,14 @@ public sealed class BystanderEndToEndTests
         Assert.True(
             client.RunUntil(() => starts.Keys.Any(b => !b.IsDestroyed && Vector3.Distance(starts[b], b.Transform.Position) > 5f), maxFrames: 60 * 30),
             "no bystander walked in 30 s");
-        var names = EngineObject.FindObjectsOfType<FakePlayerBrain>().Select(b => b.GetComponent<OtherPlayerInfo>()!.username).ToList();
+        // The town's fixed figures stand on their places, and its two animals are about.
+        var places = EngineObject.FindObjectsOfType<Quelvarin.Game.World.Maps.Map_FigureMarker>(true).Select(m => m.Transform.Position).ToList();
+        var figures = EngineObject.FindObjectsOfType<FakeBystander>().ToList();
+        Assert.Equal(4, places.Count);
+        Assert.Equal(places, figures.Select(f => f.Transform.Position));
+        Assert.Equal(2, EngineObject.FindObjectsOfType<DecorativeMob>().Count);
+        var names = EngineObject.FindObjectsOfType<OtherPlayerInfo>().Where(i => i.GetComponent<FakePlayerBrain>() != null || i.GetComponent<FakeBystander>() != null).Select(i => i.username).ToList();
+        Assert.Equal(starts.Count + 4, names.Count);
         Assert.All(names, n => Assert.True(n.Length >= 4));
         Assert.DoesNotContain(heard, line => names.Any(n => line.Contains(n, StringComparison.OrdinalIgnoreCase)));
     }

@@ -58,4 +58,58 @@ public sealed class OlderMapLoaderTests
         Assert.True(host.Log.Contains("El mapa map_nowhere no existe!!!"));
         Assert.False(manager.IsLoadingMap());
     }
+
+    [Theory]
+    [InlineData("ground 40 color=#86a861\nprop crate 13,26 yaw=20 scale=1.5", 2, "")]
+    [InlineData("ground 2", 0, "maps/map_t.template:1: '2' is not a number from 4")]
+    [InlineData("prop statue 1,1", 0, "maps/map_t.template:1: unknown prop kind 'statue'.")]
+    [InlineData("prop well 1;1", 0, "a point is X,Z")]
+    [InlineData("backdrop hills 1,1 10 5 colour=#ffffff", 0, "no option 'colour' here.")]
+    [InlineData("backdrop hills 1,1 10 color=#ffffff", 0, "'backdrop' has the wrong number of fields.")]
+    [InlineData("ground 40 color=green", 0, "a colour is #RRGGBB")]
+    [InlineData("# a comment\n\nrecord no fields", 0, "maps/map_t.template:3: a record is '$'-separated")]
+    [InlineData("tower 1,1", 0, "unknown keyword 'tower'")]
+    public void A_template_line_that_does_not_read_is_reported_with_its_line_and_left_out(string text, int lines, string error)
+    {
+        var template = MapTemplates.Parse("t", text);
+        Assert.Equal(lines, template.Lines.Count);
+        if (error.Length == 0)
+        {
+            Assert.Empty(template.Errors);
+        }
+        else
+        {
+            Assert.Contains(template.Errors, e => e.Contains(error, StringComparison.Ordinal));
+        }
+    }
+
+    /// <summary>The developer scene loads the yard's template through the loader and applies the records that come with it.</summary>
+    [Fact]
+    public void The_yard_template_loads_through_the_older_loader_with_its_mobs_and_keeper_on_the_ground()
+    {
+        using var host = new HeadlessHost(HeadlessHost.TestOptions().WithGame());
+        Assert.Null(MapTemplates.Load("../yard"));
+        Assert.Empty(MapTemplates.Load(OlderMapFixtureScene.MapId)!.Errors);
+        host.Scenes.Register(OlderMapFixtureScene.Name, OlderMapFixtureScene.Build);
+        host.Scenes.LoadAsync(OlderMapFixtureScene.Name);
+        Assert.True(host.RunUntil(() => host.Log.Contains("[older-map] ready"), 60));
+
+        var manager = EngineObject.FindObjectOfType<MapManagerOld>()!;
+        var map = manager.currentMap!;
+        Assert.Equal("yard", map.Name);
+        var backdrops = map.Transform.Children.Where(c => c.GameObject.Name.StartsWith("backdrop", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, backdrops.Count);
+        Assert.All(backdrops, b => Assert.Equal(Quelvarin.Game.World.Map_Layers.NeverCulled, b.GameObject.Layer));
+        var mobs = EngineObject.FindObjectOfType<Quelvarin.Game.Population.MobController>()!;
+        Assert.Equal(["yw1", "yw2"], mobs.map_mobs.Keys.Order());
+        Assert.Equal(new Vector3(11f, 0f, 32f), mobs.map_mobs["yw1"].Transform.Position with { Y = 0f });
+        var keeper = manager.GetNPC("keeper")!;
+        Assert.Equal(new Vector3(18f, 0f, 16f), keeper.Transform.Position);
+        Assert.True(keeper.ActiveSelf);
+        Assert.Contains("[older-map] ready map=yard objects=9 backdrops=2 mobs=2 npcs=1 keeper=18.0,16.0", host.Log.Messages);
+
+        // Loading the same map again keeps its object.
+        manager.HandleIDCommand("yard");
+        Assert.Same(map, manager.currentMap);
+    }
 }

@@ -140,7 +140,7 @@ public sealed class UI_Quest_Accept_Controller : Behaviour
 /// one with a start text puts that text in the chat box. Q shows and hides the panel; showing it hides
 /// the older panels beside it.
 /// </summary>
-public sealed class QuestList : Behaviour
+public sealed class QuestList : Behaviour, Ui.Windows.IDesktopPanel
 {
     public const string CompletedText = "You have already completed this quest.";
     public const string InProgressText = "This quest is already in progress.";
@@ -155,7 +155,7 @@ public sealed class QuestList : Behaviour
     public Transform? buttonContainer;
     public KeyCode Key = KeyCode.Q;
 
-    /// <summary>The older panels that close when the list opens (inventory, options, stats, emotes, world map).</summary>
+    /// <summary>What else closes when the list opens, beside the desktop panels (inventory, options, stats, emotes, world map), which close on their own.</summary>
     public readonly List<Action> HideOthers = new();
 
     public readonly List<QuestListButton> Buttons = new();
@@ -184,6 +184,7 @@ public sealed class QuestList : Behaviour
         showed_part.SetActive(show);
         if (show)
         {
+            Ui.Windows.DesktopPanels.HideOthers(this);
             foreach (var hide in HideOthers)
             {
                 hide();
@@ -192,6 +193,8 @@ public sealed class QuestList : Behaviour
     }
 
     public void Hide() => showed_part?.SetActive(false);
+
+    public void HidePanel() => Hide();
 
     /// <summary>One button per entry "name$status$start text"; an entry with an empty name is a spacer.</summary>
     public void ParseQuestList(IEnumerable<string> entries)

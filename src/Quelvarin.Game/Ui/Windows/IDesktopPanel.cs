@@ -3,7 +3,7 @@ using Quelvarin.Engine;
 namespace Quelvarin.Game.Ui.Windows;
 
 /// <summary>
-/// One of the desktop interface's full panels (the inventory panel, the stats panel, the emote menu):
+/// One of the desktop interface's full panels (the inventory, stats, options and quest list panels, the emote menu, the world map):
 /// only one is open at a time, so a panel that opens closes the others first.
 /// </summary>
 public interface IDesktopPanel

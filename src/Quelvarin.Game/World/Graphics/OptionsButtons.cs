@@ -5,6 +5,7 @@ using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui.Canvases;
 using Quelvarin.Game.Ui.Settings;
 using Quelvarin.Game.Ui.Sound;
+using Quelvarin.Game.Ui.Windows;
 
 namespace Quelvarin.Game.World.Graphics;
 
@@ -208,4 +209,72 @@ public sealed class FeedbackButton : Component
 public sealed class SC_DisableAntiAlias : Behaviour
 {
     protected override void Start() => QualitySettings.AntiAliasing = 0;
+}
+
+/// <summary>
+/// Empties the engine's download cache and logs "Cache cleaned: True" or "False". The K key belongs to
+/// the skills menu, so this is a button of the older options panel, built in developer builds only.
+/// </summary>
+public sealed class CacheCleaner : Behaviour
+{
+    public const string LogPrefix = "Cache cleaned: ";
+
+    public bool Clean()
+    {
+        var cleaned = Caching.ClearCache();
+        Log.Info(LogPrefix + (cleaned ? "True" : "False"));
+        return cleaned;
+    }
+}
+
+/// <summary>
+/// The options panel of the older interface, opened and closed by its button on the older bar: it is
+/// hidden before the first frame; opening it closes the other desktop panels (inventory, stats, quest
+/// list, emotes) and the world map. Those close it in turn when they open. <see cref="Key"/> works it
+/// too (none in the game scene, where O is the emote window's shortcut).
+/// </summary>
+public sealed class OptionsMenuButton : Behaviour, IDesktopPanel
+{
+    public GameObject? optionsMenuContainer;
+
+    public KeyCode? Key;
+
+    public bool IsShown => optionsMenuContainer != null && optionsMenuContainer.ActiveSelf;
+
+    protected override void Start() => HideOptionsMenu();
+
+    protected override void Update()
+    {
+        if (Key is { } key && Input.GetKeyDown(key))
+        {
+            Audio_SFXJukeBox.Instance?.PlayClickButton();
+            ShowHideOptionsMenu();
+        }
+    }
+
+    public void ShowHideOptionsMenu()
+    {
+        if (IsShown)
+        {
+            HideOptionsMenu();
+        }
+        else
+        {
+            ShowOptionsMenu();
+        }
+    }
+
+    public void ShowOptionsMenu()
+    {
+        DesktopPanels.HideOthers(this);
+        optionsMenuContainer?.SetActive(true);
+        if (optionsMenuContainer != null)
+        {
+            optionsMenuContainer.Transform.SetAsLastSibling();
+        }
+    }
+
+    public void HideOptionsMenu() => optionsMenuContainer?.SetActive(false);
+
+    public void HidePanel() => HideOptionsMenu();
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Quelvarin.Content.Maps;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Physics;
@@ -124,6 +125,26 @@ public static class Map_SceneBuilder
             npc.DialogueId = n.DialogueId;
             npc.Marker = n.Marker;
             ClearZone(Map_Area.Circle(n.Position.X, n.Position.Y, MarkerClearRadius), clears);
+            placed.Add(go);
+        }
+
+        for (var i = 0; i < map.Figures.Count; i++)
+        {
+            var f = map.Figures[i];
+            var go = Marker("Figure " + (i + 1).ToString(CultureInfo.InvariantCulture), f.Position, f.Yaw, markers);
+            go.AddComponent<Map_FigureMarker>();
+            ClearZone(Map_Area.Circle(f.Position.X, f.Position.Y, MarkerClearRadius), clears);
+            placed.Add(go);
+        }
+
+        foreach (var a in map.Animals)
+        {
+            var go = Marker("Animal " + a.Model, a.Position, 0f, markers);
+            var animal = go.AddComponent<Map_AnimalMarker>();
+            animal.Model = a.Model;
+            animal.Scale = a.Scale;
+            animal.Color = a.Color;
+            animal.Stationary = a.Stationary;
             placed.Add(go);
         }
 

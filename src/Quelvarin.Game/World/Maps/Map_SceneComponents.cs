@@ -42,6 +42,23 @@ public sealed class Map_WarpMarker : Component
     public Vector2 Arrival { get; set; }
 }
 
+/// <summary>The place of a fixed bystander figure (the figure is set on it once the scene has started).</summary>
+public sealed class Map_FigureMarker : Component
+{
+}
+
+/// <summary>Where a decorative animal starts, the mob model it wears, its size and colour, and whether it stays put.</summary>
+public sealed class Map_AnimalMarker : Component
+{
+    public string Model { get; set; } = string.Empty;
+
+    public float Scale { get; set; } = 1f;
+
+    public Color Color { get; set; } = Color.White;
+
+    public bool Stationary { get; set; }
+}
+
 /// <summary>Where an NPC stands and which dialogue script it runs; the NPC itself is made by the NPC code.</summary>
 public sealed class Map_NpcMarker : Component
 {

@@ -56,6 +56,8 @@ public static class Map_SceneSetup
         }
 
         Bystanders(root, map, terrain.GetComponent<Map_TerrainSurface>());
+        FixedFigures(root);
+        Animals(root);
         Activators(root, map, terrain.GetComponent<Map_TerrainSurface>());
 
         yield return PlayerNext;
@@ -150,6 +152,41 @@ public static class Map_SceneSetup
         }
 
         controller.MapChangedWhenLoaded();
+    }
+
+    /// <summary>One fixed bystander figure a figure place; the figures are made at the map's root and set on their places once the scene has started.</summary>
+    private static void FixedFigures(GameObject root)
+    {
+        var places = root.GetComponentsInChildren<Map_FigureMarker>(true);
+        if (places.Length == 0)
+        {
+            return;
+        }
+
+        var holder = new GameObject("Fixed Bystanders", root.Transform);
+        var locate = holder.AddComponent<Y4_LocateBystanders>();
+        foreach (var place in places)
+        {
+            locate.transforms.Add(place.Transform);
+            locate.fakeBystanders.Add(FakePlayerTemplate.CreateFixed(holder.Transform));
+        }
+    }
+
+    /// <summary>The decorative animals, each on the navigation mesh at its marker (one whose marker lies off the mesh is left out, with a warning).</summary>
+    private static void Animals(GameObject root)
+    {
+        GameObject? holder = null;
+        foreach (var marker in root.GetComponentsInChildren<Map_AnimalMarker>(true))
+        {
+            if (!NavMesh.SamplePosition(marker.Transform.Position, out var hit, 2f, NavMesh.AllAreas))
+            {
+                Log.Warning("The " + marker.Model + " at " + marker.Transform.Position + " is off the navigation mesh; left out.");
+                continue;
+            }
+
+            holder ??= new GameObject("Decorative Animals", root.Transform);
+            FakePlayerTemplate.CreateAnimal(holder.Transform, marker.Model, hit.Position, marker.Scale, marker.Color, marker.Stationary);
+        }
     }
 
     private sealed class Map_BystanderGround(Map_TerrainSurface ground, Vector2 position, Vector2 size) : IFakePlayerTerrain

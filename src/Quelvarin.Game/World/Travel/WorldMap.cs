@@ -320,7 +320,7 @@ public class WorldMapTeleporter : Behaviour, IWorldMapCommands
 }
 
 /// <summary>Opens and closes the world map window; it counts as open while its window is on.</summary>
-public class WorldMapToggler : Behaviour
+public class WorldMapToggler : Behaviour, Ui.Windows.IDesktopPanel
 {
     public GameObject? ToggleableArea;
     public WorldMapTeleporter? teleporter;
@@ -380,4 +380,7 @@ public class WorldMapToggler : Behaviour
         Audio_SFXJukeBox.Instance?.PlayPaperSound();
         Audio_SFXJukeBox.Instance?.PlayDismissButton();
     }
+
+    /// <summary>The desktop panels close the map when they open.</summary>
+    public void HidePanel() => DisableMap();
 }
