@@ -49,12 +49,7 @@ public class CashShopBenchmarks : InterfaceFrameBenchmarks
     {
         var shop = windows.cashShop!;
         shop.CloseQuelvarinShop();
-        shop.Catalogue = null;
-        foreach (Transform child in shop.CategoryList!.Children.ToArray())
-        {
-            EngineObject.Destroy(child.GameObject);
-        }
-
+        shop.ForgetCatalogue();
         shop.OpenQuelvarinShop();
         Host.RunFrames(1);
     }
@@ -71,7 +66,7 @@ public class CashShopBenchmarks : InterfaceFrameBenchmarks
     }
 }
 
-/// <summary>A frame of the preview room: the pop-up open on the feather wings, the manikin turning a step each frame.</summary>
+/// <summary>A frame of the preview room: the pop-up open on the feather wings (lit by the room's own light), the manikin turning, or changing background.</summary>
 [MemoryDiagnoser]
 public class PreviewRoomBenchmarks : InterfaceFrameBenchmarks
 {
@@ -98,5 +93,19 @@ public class PreviewRoomBenchmarks : InterfaceFrameBenchmarks
         var room = windows.lightroom!;
         room.ToggleSkyboxColor(!room.usingLightBackground);
         Host.RunFrames(1);
+    }
+}
+
+/// <summary>A frame of the preview room on the flame slash: the manikin swings and its slash replays at each return to idle.</summary>
+[MemoryDiagnoser]
+public class PreviewRoomSlashBenchmarks : InterfaceFrameBenchmarks
+{
+    [GlobalSetup]
+    public void Setup()
+    {
+        var windows = CashShopBenchmarks.OpenOnWings(Start(new HostOptions { Log = new LogSink(), RandomSeed = 1 }.WithGame()));
+        var shop = windows.cashShop!;
+        shop.ItemPressed(shop.Catalogue!.GetItem("slash_flame")!);
+        Host.RunFrames(120);
     }
 }

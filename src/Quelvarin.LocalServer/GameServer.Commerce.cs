@@ -279,7 +279,7 @@ public sealed partial class GameServer
             void Refuse(string why, string message)
             {
                 session.Note($"\"gift\" refused: {why}");
-                session.Send(CommandText.Line("notification", message));
+                session.Send(Notice(message));
             }
 
             if (name.Length == 0)
@@ -345,7 +345,7 @@ public sealed partial class GameServer
                 session.Send(CommandText.Line("removeitem", gift.WireId));
             }
 
-            session.Send(CommandText.Line("notification", $"Your gift is on its way to {after.Value.Second.Name}."));
+            session.Send(Notice($"Your gift is on its way to {after.Value.Second.Name}."));
             Log($"\"{me.Name}\" sent {gifts.Count} item(s) to \"{after.Value.Second.Name}\"");
             var count = CommandText.Line("gift", Text(GiftCount(after.Value.Second)));
             foreach (var s in sessions)
@@ -388,9 +388,12 @@ public sealed partial class GameServer
 
         o.Changed = me with { Items = Sorted(items) };
         o.Lines.Add(CommandText.Line("gift", Text(waiting.Count - taken)));
-        o.Lines.Add(CommandText.Line("notification", taken == 0 ? "Your inventory is full." : taken == 1 ? "You collected a gift." : $"You collected {Text(taken)} gifts."));
+        o.Lines.Add(Notice(taken == 0 ? "Your inventory is full." : taken == 1 ? "You collected a gift." : $"You collected {Text(taken)} gifts."));
         return o;
     }
+
+    /// <summary>A "notification" toast as the game reads it: the text, no item picture, not important, the default sound.</summary>
+    public static string Notice(string text) => CommandText.Line("notification", text, string.Empty, "False", string.Empty);
 
     // ---- The cash shop ----
 
@@ -402,6 +405,11 @@ public sealed partial class GameServer
     /// </summary>
     private Outcome BuyCashShopGood(Character me, string id)
     {
+        if (id.StartsWith(EpithetPrefix, StringComparison.Ordinal))
+        {
+            return BuyEpithet(me, id);
+        }
+
         var good = Commerce.CashShop.GetItem(id);
         var refuse = (string why, string message) => Outcome.Refused(why, CommandText.Line("crystals", CommandText.Number(me.Crystals)), CommandText.Line("csmodal", message, string.Empty, "upgrade_fail"));
         if (good == null)
@@ -486,6 +494,54 @@ public sealed partial class GameServer
         o.Lines.Add(CommandText.Line("crystals", CommandText.Number(changed.Crystals)));
         o.Lines.Add(CommandText.Line("csmodal", $"Thank you!\n<color=yellow>{good.ReadableName}</color> is yours.", good.Sprite, string.Empty));
         Log($"\"{me.Name}\" bought {good.ItemDataId} for {good.GemPrice} crystals");
+        return o;
+    }
+
+    /// <summary>How the shop's epithets tab names an epithet: "epithet$" + the title id + "$" + the price it showed.</summary>
+    public const string EpithetPrefix = "epithet$";
+
+    /// <summary>
+    /// "qvbuy:epithet$id$price": a title the titles rules sell, for the price they set (the price the
+    /// client showed must be it, so nobody pays what they were not shown), granted through the "title"
+    /// grant like any epithet. A title already held, not sold, or unknown is refused with a message.
+    /// </summary>
+    private Outcome BuyEpithet(Character me, string good)
+    {
+        var parts = good.Split('$');
+        var refuse = (string why, string message) => Outcome.Refused(why, CommandText.Line("crystals", CommandText.Number(me.Crystals)), CommandText.Line("csmodal", message, string.Empty, "upgrade_fail"));
+        if (parts.Length != 3 || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var titleId)
+            || SocialBook.PriceOf(titleId) is not { } price)
+        {
+            return refuse($"no epithet for sale \"{LogText.Field(good, 30)}\"", "That epithet is not sold in the shop.");
+        }
+
+        if (!long.TryParse(parts[2], NumberStyles.None, CultureInfo.InvariantCulture, out var shown) || shown != price)
+        {
+            return refuse($"epithet {titleId} shown at \"{LogText.Field(parts[2], 12)}\", it costs {price}", $"That epithet costs {price.ToString("N0", CultureInfo.InvariantCulture)} crystals.");
+        }
+
+        if (Social.HasTitle(me.Name, titleId))
+        {
+            return refuse($"title {titleId} is held already", "You already own that epithet.");
+        }
+
+        if (me.Crystals < price)
+        {
+            return refuse($"epithet {titleId} costs {price} crystals, the character has {me.Crystals}", $"You need {price.ToString("N0", CultureInfo.InvariantCulture)} crystals.");
+        }
+
+        var o = new Outcome();
+        var changed = me with { Crystals = me.Crystals - price };
+        if (cashShopGrants.TryGetValue("title", out var titles))
+        {
+            changed = titles(changed, EpithetPrefix + Text(titleId), o.Lines);
+        }
+
+        o.Changed = changed;
+        o.Lines.Add(CommandText.Line("crystals", CommandText.Number(changed.Crystals)));
+        var text = Content.Social.Title(titleId)?.Text ?? string.Empty;
+        o.Lines.Add(CommandText.Line("csmodal", $"Thank you!\n<color=yellow>{text}</color> is yours.", string.Empty, string.Empty));
+        Log($"\"{me.Name}\" bought the epithet {titleId} for {price} crystals");
         return o;
     }
 }

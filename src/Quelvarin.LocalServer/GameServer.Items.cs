@@ -686,7 +686,7 @@ public sealed partial class GameServer
         var recipe = Items.RecipeFor(items.Select(i => i!.DataId));
         if (recipe == null)
         {
-            return Outcome.Refused("no recipe takes them", CommandText.Line("notification", NothingCrafted));
+            return Outcome.Refused("no recipe takes them", Notice(NothingCrafted));
         }
 
         var changed = Remove(me, items!, 0);
@@ -695,7 +695,7 @@ public sealed partial class GameServer
         var o = new Outcome { Changed = changed };
         o.Lines.AddRange(items.Select(i => CommandText.Line("removeitem", i!.WireId)));
         o.Lines.Add(ItemLine("additem", made));
-        o.Lines.Add(CommandText.Line("notification", "You made " + Items.Catalogue.Find(recipe.Makes)!.Name + "."));
+        o.Lines.Add(Notice("You made " + Items.Catalogue.Find(recipe.Makes)!.Name + "."));
         Log($"\"{me.Name}\" crafted {recipe.Makes} of {string.Join(", ", recipe.Takes)}");
         return o;
     }
@@ -1016,7 +1016,7 @@ public sealed partial class GameServer
 
         if (full)
         {
-            lines.Add(CommandText.Line("notification", "Your inventory is full."));
+            lines.Add(Notice("Your inventory is full."));
         }
 
         return items.Count == me.Items.Count && coins == me.Coins ? me : me with { Items = Sorted(items), Coins = coins };

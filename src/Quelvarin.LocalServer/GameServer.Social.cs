@@ -55,7 +55,9 @@ public sealed partial class GameServer
     /// </summary>
     private Character GrantBoughtTitle(Character buyer, string goodId, List<string> lines)
     {
-        var titleId = Commerce.Grant(goodId)?.Title ?? -1;
+        var titleId = goodId.StartsWith(EpithetPrefix, StringComparison.Ordinal)
+            ? (int.TryParse(goodId.AsSpan(EpithetPrefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : -1)
+            : Commerce.Grant(goodId)?.Title ?? -1;
         if (SocialBook.Title(titleId) == null || !Social.AddTitle(buyer.Name, titleId, DateTime.UtcNow))
         {
             Log($"\"{buyer.Name}\" bought {goodId}, whose title {titleId} is unknown or already earned");

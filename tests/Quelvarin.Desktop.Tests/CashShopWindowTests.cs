@@ -4,8 +4,9 @@ namespace Quelvarin.Desktop.Tests;
 
 /// <summary>
 /// The crystal shop with real input: a new player (with the local server's test crystals) opens the
-/// shop with key U, presses the feather wings, sees them on the preview manikin, buys them, and wears
-/// them from the bag.
+/// shop with key U, unfolds and folds a header of categories, presses the feather wings, sees them on
+/// the preview manikin, buys them, previews a weapon slash (which replays), buys an epithet in the
+/// epithets tab, and wears the wings from the bag.
 /// </summary>
 [Collection(RealInputCollection.Name)]
 public sealed class CashShopWindowTests
@@ -23,7 +24,17 @@ public sealed class CashShopWindowTests
         Key(game, "u");
         var shop = game.WaitForLine("[dev] cash shop open: storefront", Wait);
         Assert.Contains(":wings_feather", shop, StringComparison.Ordinal);
+        Assert.Contains("head_Looks=", shop, StringComparison.Ordinal);
+        Assert.DoesNotContain("cat_wings=", shop, StringComparison.Ordinal);
         Shot(game, 0);
+
+        // The "Looks" header unfolds its categories and folds them again.
+        var unfolded = ClickUntilLine(game, window, Box(shop, "head_Looks"), ":open", game.Lines.Count).Line;
+        Assert.Contains("cat_wings=", unfolded, StringComparison.Ordinal);
+        Shot(game, 1);
+        var folded = ClickUntilLine(game, window, Box(unfolded, "head_Looks"), ":closed", game.Lines.Count).Line;
+        Assert.DoesNotContain("cat_wings=", folded, StringComparison.Ordinal);
+        shop = folded;
 
         Click(game, window, Box(shop, GoodNamed(shop, "wings_feather")));
         var good = game.WaitForLine("[dev] cash shop good: wings_feather", Wait);
@@ -31,7 +42,7 @@ public sealed class CashShopWindowTests
         Assert.Contains("Buy=", good, StringComparison.Ordinal);
         Assert.Contains(":Buy_for_800", good, StringComparison.Ordinal);
         Pause(300);
-        Shot(game, 1);
+        Shot(game, 2);
 
         var before = game.Lines.Count;
         Click(game, window, Box(good, "Buy"));
@@ -39,7 +50,21 @@ public sealed class CashShopWindowTests
         // The bought wings move to the end of the storefront, not pressable.
         var after = WaitAfter(game, before, "[dev] cash shop open: storefront");
         Assert.EndsWith(":wings_feather", after.Split(' ').Last(p => p.StartsWith("good", StringComparison.Ordinal)), StringComparison.Ordinal);
-        Shot(game, 2);
+        Shot(game, 3);
+
+        // A weapon slash on the manikin: it swings and the slash replays.
+        var slash = ClickUntilLine(game, window, Box(after, GoodNamed(after, "slash_flame")), "[dev] cash shop good: slash_flame", game.Lines.Count).Line;
+        game.WaitForLine("[dev] preview slashes: slash_flame", Wait);
+        Shot(game, 4);
+        ClickUntilLine(game, window, Box(slash, "Close_Good"), "[dev] cash shop open:", game.Lines.Count);
+
+        // The epithets tab: an epithet is owned once the server grants it.
+        var epithets = ClickUntilLine(game, window, Box(after, "tab_epithets"), "[dev] cash shop epithets:", game.Lines.Count).Line;
+        Assert.Contains("5:for_sale", epithets, StringComparison.Ordinal);
+        Assert.Contains("epithet5=", epithets, StringComparison.Ordinal);
+        var owned = ClickUntilLine(game, window, Box(epithets, "epithet5"), "5:owned", game.Lines.Count).Line;
+        Assert.NotEmpty(owned);
+        Shot(game, 5);
 
         // Out of the shop and into the bag, whose cosmetics hold the wings (a key again if a busy machine missed it).
         PressUntil(game, "u", "[dev] cash shop closed");
@@ -50,10 +75,10 @@ public sealed class CashShopWindowTests
         WaitAfter(game, before, "wings=i");
         Key(game, "i");
         Pause(500);
-        Shot(game, 3);
+        Shot(game, 6);
 
         var open = GameProcess.ReadPng(Path.Combine(game.Home, "shot-0.png"));
-        var preview = GameProcess.ReadPng(Path.Combine(game.Home, "shot-1.png"));
+        var preview = GameProcess.ReadPng(Path.Combine(game.Home, "shot-2.png"));
         Assert.True(GameProcess.Changed(open, preview) > 0.01, "pressing the wings showed nothing new");
         Assert.Empty(game.FailureLines());
         Assert.DoesNotContain(game.Lines, l => l.StartsWith("[ERROR]", StringComparison.Ordinal));

@@ -91,12 +91,12 @@ public sealed class CommerceContentTests
         var problems = new List<string>();
         var shop = CommerceRules.LoadCashShop(ContentFolder.Locate(), May2026, 1, problems);
         Assert.Empty(problems);
-        foreach (var id in new[] { "bank_exp", "inv_exp", "wings_feather", "pet_fox", "aura_ember", "epithet_the_bold", "reset_ticket", "health_potion", "teleport_orb" })
+        foreach (var id in new[] { "bank_exp", "inv_exp", "wings_feather", "pet_fox", "aura_ember", "reset_ticket", "health_potion", "teleport_orb" })
         {
             Assert.NotNull(shop.GetItem(id));
         }
 
-        foreach (var category in new[] { "storefront", "upgrades", "orbs", "resettickets", "pets", "wings", "cosmetics", "epithets" })
+        foreach (var category in new[] { "storefront", "upgrades", "orbs", "resettickets", "pets", "wings", "cosmetics" })
         {
             Assert.True(shop.Categories.ContainsKey(category), category);
         }

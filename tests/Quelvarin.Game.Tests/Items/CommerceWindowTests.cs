@@ -1,9 +1,14 @@
 using Quelvarin.Content.Items;
+using Quelvarin.Engine;
+using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Items;
 using Quelvarin.Game.Items.Commerce;
+using Quelvarin.Game.Items.Older;
 using Quelvarin.Game.Items.Windows;
+using Quelvarin.Game.Npc;
 using Quelvarin.Game.Session;
+using Quelvarin.Game.Tests.Ui;
 using static Quelvarin.Game.Tests.Items.ItemsHost;
 
 namespace Quelvarin.Game.Tests.Items;
@@ -198,6 +203,19 @@ public sealed class CommerceWindowTests
         Assert.Contains("gel", items.AllBag().Split(','));
     }
 
+    /// <summary>The server's answers to a gift come as toasts: each of its notices reads whole on the client.</summary>
+    [Fact]
+    public void The_server_s_gift_notices_show_as_toasts()
+    {
+        using var items = new ItemsHost();
+        var toasts = EngineObject.FindObjectOfType<Quelvarin.Game.Ui.Notices.UI_Notification_Controller>(true)!;
+        toasts.notificationsToDisplay.Clear();
+        items.Server(Quelvarin.LocalServer.GameServer.Notice("There is no character of that name."), Quelvarin.LocalServer.GameServer.Notice("You collected 2 gifts."));
+        var shown = toasts.notificationsToDisplay.Select(n => n.text).Concat(toasts.GetComponentsInChildren<Quelvarin.Game.Ui.Notices.UI_Notification>(true).Select(n => n.notificationText?.Text ?? string.Empty));
+        Assert.Contains("There is no character of that name.", shown);
+        Assert.Contains("You collected 2 gifts.", shown);
+    }
+
     [Theory]
     [InlineData(0, false, "")]
     [InlineData(1, true, "You've received a gift! (1 item)")]
@@ -331,7 +349,8 @@ public sealed class CommerceWindowTests
         Assert.Contains("wings_feather", room.Worn);
         room.ToggleSkyboxColor(true);
         Assert.Contains("wings_feather", room.Worn);
-        Assert.Equal(MI_Lightroom.LightBackground, room.GetLightroomBackgroundColor());
+        Assert.Same(room.LightroomSkyboxMaterialLight, Host.Current.RenderSettings.Skybox);
+        Assert.Equal(MI_Lightroom.DarkBackground, room.GetLightroomBackgroundColor());
         room.Worn.Clear();
         room.ToggleSkyboxColor(true);
         Assert.Empty(room.Worn);
@@ -350,5 +369,191 @@ public sealed class CommerceWindowTests
         Assert.False(shop.AW_Manikin.ActiveSelf);
         shop.CloseQuelvarinShop();
         Assert.False(room.LightingOn);
+    }
+
+    [Fact]
+    public void The_preview_lighting_replaces_the_scene_s_while_the_shop_shows_and_gives_the_current_scene_s_back()
+    {
+        using var items = new ItemsHost();
+        var settings = Host.Current.RenderSettings;
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        var sky = new Material("Map Sky", ShaderKind.Unlit);
+        (settings.AmbientLight, settings.Fog, settings.Skybox) = (new Color(0.9f, 0.8f, 0.7f), true, sky);
+        var room = items.Windows.lightroom!;
+        room.NewSceneLoaded();
+        // The map sets its lighting after it loads: the shop gives back what stands when it opens.
+        settings.AmbientLight = Color.White;
+        var shop = OpenShop(items, 0);
+        Assert.Equal((false, true), (sun.Enabled, room.LightroomLights.TrueForAll(l => l.Enabled)));
+        Assert.Equal((room.AmbientColor, false, room.LightroomSkyboxMaterial), (settings.AmbientLight, settings.Fog, settings.Skybox));
+        Assert.Same(room.LightroomLights[0], Host.Current.RenderWorld.Lights.Single());
+        room.ToggleSkyboxColor(true);
+        Assert.Same(room.LightroomSkyboxMaterialLight, settings.Skybox);
+        shop.CloseQuelvarinShop();
+        Assert.Equal((true, false), (sun.Enabled, room.LightroomLights[0].Enabled));
+        Assert.Equal((Color.White, true, sky), (settings.AmbientLight, settings.Fog, settings.Skybox));
+
+        // A new scene: closing the shop brings its lights back, not the old scene's.
+        EngineObject.Destroy(sun.GameObject);
+        var moon = new GameObject("Moon").AddComponent<Light>();
+        settings.AmbientLight = new Color(0.2f, 0.2f, 0.4f);
+        items.Shell.Frames(1);
+        room.NewSceneLoaded();
+        room.DisableLightroomLighting();
+        shop.OpenQuelvarinShop();
+        Assert.False(moon.Enabled);
+        shop.CloseQuelvarinShop();
+        Assert.Equal((true, new Color(0.2f, 0.2f, 0.4f)), (moon.Enabled, settings.AmbientLight));
+    }
+
+    [Fact]
+    public void An_attack_slash_good_swings_the_manikin_and_replays_its_slash_at_each_return_to_idle()
+    {
+        using var items = new ItemsHost();
+        var shop = OpenShop(items, 0);
+        var room = items.Windows.lightroom!;
+        var effects = room.LightroomEffects!;
+        shop.ItemPressed(shop.Catalogue!.GetItem("wings_feather")!);
+        items.Shell.Frames(90, 1 / 30.0);
+        Assert.Equal(0, effects.Replays);
+        Assert.True(room.manikinAnimator!.GetCurrentAnimatorStateInfo(0).IsName(MI_Lightroom.IdleState));
+
+        shop.ItemPressed(shop.Catalogue.GetItem("slash_flame")!);
+        var states = new HashSet<string>();
+        for (var i = 0; i < 150; i++)
+        {
+            items.Shell.Frames(1, 1 / 30.0);
+            states.Add(room.manikinAnimator.GetCurrentAnimatorStateInfo(0).Name);
+        }
+
+        // Five seconds: a swing and a return to idle about every 1.5 s, each return a slash.
+        Assert.Equal([MI_Lightroom.AttackState, MI_Lightroom.IdleState], states.Order(StringComparer.Ordinal));
+        Assert.InRange(effects.Replays, 3, 5);
+        Assert.Equal("slash_flame", effects.currentAttackSlash);
+        Assert.NotNull(effects.LastSlash);
+
+        var replays = effects.Replays;
+        shop.ItemPressed(shop.Catalogue.GetItem("cosmetic_festival_tunic")!);
+        items.Shell.Frames(150, 1 / 30.0);
+        Assert.Equal(replays, effects.Replays);
+        Assert.True(room.manikinAnimator.GetCurrentAnimatorStateInfo(0).IsName(MI_Lightroom.IdleState));
+    }
+
+    [Fact]
+    public void The_category_headers_fold_their_buttons_and_the_pressed_category_is_the_active_one()
+    {
+        using var items = new ItemsHost();
+        var shop = OpenShop(items, 0);
+        var looks = shop.Expanders.Single(e => e.Title == "Looks");
+        var wings = shop.GetCategoryButtons().Single(c => c.CategoryId == "wings");
+        Assert.False(looks.IsOpen);
+        Assert.False(wings.GameObject.ActiveSelf);
+        Assert.Contains(shop.GetCategoryButtons(), c => c.CategoryId == "storefront" && c.IsDefaultCategory && !c.GetComponent<Button>()!.Interactable);
+
+        looks.Expand();
+        Assert.True(looks.IsOpen);
+        Assert.Equal(shop.ExpanderSprites.Open, looks.Background!.Sprite);
+        wings.SetCategory();
+        Assert.Equal("wings", shop.current_category);
+        Assert.Equal(shop.ActiveCategoryButtonSprite, wings.CategoryButtonBackground!.Sprite);
+        Assert.Equal([("storefront", true), ("wings", false)], shop.GetCategoryButtons().Where(c => c.CategoryId is "storefront" or "wings").Select(c => (c.CategoryId, c.GetComponent<Button>()!.Interactable)));
+        looks.Expand();
+        Assert.False(wings.GameObject.ActiveSelf);
+        Assert.Equal(shop.ExpanderSprites.Closed, looks.Background.Sprite);
+
+        // Reopened, the shop shows its front page with every header folded.
+        looks.Expand();
+        shop.CloseQuelvarinShop();
+        shop.OpenQuelvarinShop();
+        Assert.Equal(("storefront", false), (shop.current_category, looks.IsOpen));
+        // Every category of the data files has its button.
+        Assert.Equal(shop.Catalogue!.CategoryOrder.Order(StringComparer.Ordinal), shop.GetCategoryButtons().Select(c => c.CategoryId).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void An_epithet_of_the_epithets_tab_is_owned_only_once_the_server_grants_it()
+    {
+        using var items = new ItemsHost();
+        new GameObject("Titles").AddComponent<Y4_TitlesController>();
+        var shop = OpenShop(items, 100);
+        shop.ShowEpithetsCategory();
+        items.Shell.Frames(2);
+        Assert.Equal((true, false, MI_QuelvarinShop.EpithetsTitle), (shop.EpithetsScrollArea!.ActiveSelf, shop.ItemsScrollArea!.ActiveSelf, shop.CategoryTitleText!.Text));
+        Assert.False(shop.EpithetsButton!.Interactable);
+        var offers = shop.Epithets!.Entries.ToList();
+        Assert.Equal(EpithetShelf.ParseOffers(Resources.LoadText(EpithetShelf.OffersFile)).Select(o => o.Id), offers.Select(o => o.Id));
+
+        items.Sent();
+        offers.Single(o => o.Id == 5).Buy!.OnClick.Invoke();
+        Assert.Equal(["qvbuy:epithet$5$40"], items.Sent());
+        Assert.True(shop.IsWaiting);
+        // A refusal: the entry can be bought again and shows nothing owned.
+        items.Server("crystals:100", "csmodal:You already own that epithet.||upgrade_fail");
+        Assert.False(shop.IsWaiting);
+        Assert.True(shop.Epithets.Entries.Single(o => o.Id == 5).Buy!.Interactable);
+
+        offers.Single(o => o.Id == 5).Buy!.OnClick.Invoke();
+        Assert.False(shop.Epithets.Entries.Single(o => o.Id == 5).Owned);
+        items.Server("titles:5", "newtitle:5", "crystals:60");
+        Assert.False(shop.IsWaiting);
+        Assert.True(shop.Epithets.Entries.Single(o => o.Id == 5).Owned);
+        Assert.True(Y4_TitlesController.GetInstance()!.HasEpithet(5));
+
+        // Back to a category: the goods again.
+        shop.GetCategoryButtons()[0].SetCategory();
+        Assert.Equal((false, true, true), (shop.EpithetsScrollArea.ActiveSelf, shop.ItemsScrollArea.ActiveSelf, shop.EpithetsButton.Interactable));
+    }
+
+    [Fact]
+    public void With_the_older_windows_the_gift_window_sends_what_its_ingredient_slots_hold_in_their_order()
+    {
+        using var items = new ItemsHost(older: true);
+        items.Server(Gear);
+        items.Server("end_initial_inventory");
+        var older = items.Older!;
+        older.Choose(true, remember: false);
+        var gift = items.Windows.gift!;
+        var notes = new List<string>();
+        gift.Notify = notes.Add;
+        gift.ToggleGiftWindow();
+        items.Shell.Frames(1);
+        Assert.True(gift.IsOlderOpen);
+        Assert.False(gift.IsOpen);
+        Assert.Contains(gift.OlderGiftWindow!, Quelvarin.Game.Player.IN_InputController.BlockingObjects);
+
+        var w = older.Windows!;
+        var slots = gift.OlderSlots();
+        Assert.Equal(OlderItemWindows.IngredientSlots, slots.Length);
+        w.DragAndDrop.ResolveItemDragToSlot(w.Inventory.getItemSlot("ore")!, slots[2]);
+        // The gel with the pointer, from the older inventory (opened beside the gift window) onto the first slot.
+        Assert.True(w.Inventory.InventoryWindow!.ActiveInHierarchy);
+        items.Shell.Frames(30);
+        items.Shell.Drag(ShellHost.Centre(RectTransform.Of(w.Inventory.getItemSlot("gel")!.GameObject)), ShellHost.Centre(RectTransform.Of(slots[0].GameObject)), 8);
+        Assert.Equal("gel", slots[0].item_id);
+        Assert.Equal("gel", slots[0].item_id);
+        items.Sent();
+        gift.OlderRecipientText!.Text = " ki:ra|Friend ";
+        gift.SendGift(gift.OlderGiftWindow);
+        Assert.Equal(["gift:kiraFriend|gel|ore"], items.Sent());
+        Assert.All(slots, s => Assert.Null(s.item_id));
+
+        // Nothing picked: a message, and the name stays; a worn item dragged from the equipment stays too.
+        gift.OlderRecipientText.Text = "Friend";
+        gift.SendGift(gift.OlderGiftWindow);
+        w.DragAndDrop.ResolveItemDragToSlot(w.Equipment.getEquipmentSlotForSlot(UI_EquipmentSlots.EquipmentSlot.weapon)!, slots[1]);
+        gift.SendGift(gift.OlderGiftWindow);
+        Assert.Equal(["Pick at least one item.", GI_GiftController.WornItemsStay], notes);
+        Assert.Equal(("Friend", "worn"), (gift.OlderRecipientText.Text, slots[1].item_id));
+        Assert.Empty(items.Sent());
+
+        gift.ToggleGiftWindow();
+        items.Shell.Frames(1);
+        Assert.False(gift.IsOlderOpen);
+        Assert.DoesNotContain(gift.OlderGiftWindow, Quelvarin.Game.Player.IN_InputController.BlockingObjects);
+
+        // The newer windows keep their gift half.
+        older.Choose(false, remember: false);
+        gift.ToggleGiftWindow();
+        Assert.True(gift.IsOpen);
     }
 }

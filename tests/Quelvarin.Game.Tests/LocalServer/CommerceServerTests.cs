@@ -106,7 +106,7 @@ public sealed class CommerceServerTests
         using var player = world.Player("Faraway", "sword=bronze_sword ore=bronze_ore", coins: 1000);
         // Without a smith's window, "craft:" is the older crafting window's, which makes nothing yet.
         player.Send(world.Fill("craft:{sword}|{ore}"));
-        Assert.Equal(["notification:" + GameServer.NothingCrafted], player.Pending());
+        Assert.Equal([GameServer.Notice(GameServer.NothingCrafted)], player.Pending());
         player.Send(ByOrrin);
         Assert.True(world.Server.OpenCrafting("Faraway"));
         player.Send("position:20|20|0");
@@ -184,16 +184,16 @@ public sealed class CommerceServerTests
         // Refused, with nothing moved: no name, an unknown one, oneself, no item, and items that stay.
         foreach (var (request, answer) in new[]
         {
-            ("gift: |{sword}", "notification:Enter the recipient's name."),
-            ("gift:Nobody|{sword}", "notification:There is no character of that name."),
-            ("gift:a:b|{sword}", "notification:There is no character of that name."),
-            ("gift:giver|{sword}", "notification:You cannot send a gift to yourself."),
-            ("gift:Friend", "notification:Pick at least one item."),
-            ("gift:Friend|{key}", "notification:Worn, locked, key and cash-shop items cannot be given."),
-            ("gift:Friend|{worn}", "notification:Worn, locked, key and cash-shop items cannot be given."),
-            ("gift:Friend|{hat}", "notification:Worn, locked, key and cash-shop items cannot be given."),
-            ("gift:Friend|{locked}", "notification:Worn, locked, key and cash-shop items cannot be given."),
-            ("gift:Friend|{sword}|{sword}", "notification:Worn, locked, key and cash-shop items cannot be given."),
+            ("gift: |{sword}", GameServer.Notice("Enter the recipient's name.")),
+            ("gift:Nobody|{sword}", GameServer.Notice("There is no character of that name.")),
+            ("gift:a:b|{sword}", GameServer.Notice("There is no character of that name.")),
+            ("gift:giver|{sword}", GameServer.Notice("You cannot send a gift to yourself.")),
+            ("gift:Friend", GameServer.Notice("Pick at least one item.")),
+            ("gift:Friend|{key}", GameServer.Notice("Worn, locked, key and cash-shop items cannot be given.")),
+            ("gift:Friend|{worn}", GameServer.Notice("Worn, locked, key and cash-shop items cannot be given.")),
+            ("gift:Friend|{hat}", GameServer.Notice("Worn, locked, key and cash-shop items cannot be given.")),
+            ("gift:Friend|{locked}", GameServer.Notice("Worn, locked, key and cash-shop items cannot be given.")),
+            ("gift:Friend|{sword}|{sword}", GameServer.Notice("Worn, locked, key and cash-shop items cannot be given.")),
         })
         {
             sender.Send(world.Fill(request));
@@ -202,7 +202,7 @@ public sealed class CommerceServerTests
 
         Assert.Empty(friend.Pending());
         sender.Send(world.Fill("gift:  friend |{sword}|{gel}"));
-        Assert.Equal([world.Fill("removeitem:{sword}"), world.Fill("removeitem:{gel}"), "notification:Your gift is on its way to Friend."], sender.Pending());
+        Assert.Equal([world.Fill("removeitem:{sword}"), world.Fill("removeitem:{gel}"), GameServer.Notice("Your gift is on its way to Friend.")], sender.Pending());
         Assert.Equal(["gift:2"], friend.Pending());
         Assert.Equal("gift:bronze_sword gift:slime_gel", world.Owned("Friend"));
         Assert.Equal("tutorial_token bronze_shield cosmetic_winged_helm bronze_ore", world.Owned("Giver"));
@@ -210,7 +210,7 @@ public sealed class CommerceServerTests
         friend.Send("getgifts");
         var collected = friend.Pending();
         Assert.Contains(collected, l => l.StartsWith(world.Fill("additem:{sword}|bronze_sword|"), StringComparison.Ordinal));
-        Assert.Equal(["gift:0", "notification:You collected 2 gifts."], collected[^2..]);
+        Assert.Equal(["gift:0", GameServer.Notice("You collected 2 gifts.")], collected[^2..]);
         Assert.Equal("bronze_sword slime_gel", world.Owned("Friend"));
         friend.Send("getgifts");
         Assert.Equal(["gift:0"], friend.Pending());
@@ -240,7 +240,7 @@ public sealed class CommerceServerTests
                 sword = home.Owned.Single(l => l.StartsWith("additem:", StringComparison.Ordinal)).Split('|')[0]["additem:".Length..];
                 home.Pending();
                 home.Send("gift:Sleeper|" + sword);
-                Assert.Equal(["removeitem:" + sword, "notification:Your gift is on its way to Sleeper."], home.Pending());
+                Assert.Equal(["removeitem:" + sword, GameServer.Notice("Your gift is on its way to Sleeper.")], home.Pending());
                 Assert.Equal(2L, DatabaseFiles.Scalar(data, $"SELECT place FROM items WHERE id = {sword[1..]}"));
                 Assert.Equal("Sleeper", DatabaseFiles.Scalar(data, $"SELECT c.name FROM items i JOIN characters c ON c.id = i.character_id WHERE i.id = {sword[1..]}"));
             }
@@ -281,7 +281,13 @@ public sealed class CommerceServerTests
     [InlineData("qvbuy:inv_exp", 300, "maxinv:30|crystals:50|csmodal:Thank you!", "", 50)]
     [InlineData("qvbuy:bank_exp", 500, "maxbank:1000|qv:bank_exp|crystals:0|csmodal:Thank you!", "", 0)]
     [InlineData("qvbuy:reset_ticket_pack", 800, "reset_tickets:5|crystals:0|csmodal:Thank you!", "", 0)]
-    [InlineData("qvbuy:epithet_the_bold", 300, "titles:|newtitle:5|qv:epithet_the_bold|crystals:0|csmodal:Thank you!", "", 0)]
+    [InlineData("qvbuy:epithet$5$40", 40, "titles:|newtitle:5|crystals:0|csmodal:Thank you!", "", 0)]
+    [InlineData("qvbuy:epithet$7$70", 100, "titles:|newtitle:7|crystals:30|csmodal:Thank you!", "", 30)]
+    [InlineData("qvbuy:epithet$7$40", 100, "crystals:100|csmodal:That epithet costs 70 crystals.", "", 100)]
+    [InlineData("qvbuy:epithet$5$40", 39, "crystals:39|csmodal:You need 40 crystals.", "", 39)]
+    [InlineData("qvbuy:epithet$2$40", 500, "crystals:500|csmodal:That epithet is not sold in the shop.", "", 500)]
+    [InlineData("qvbuy:epithet$-5$40", 500, "crystals:500|csmodal:That epithet is not sold in the shop.", "", 500)]
+    [InlineData("qvbuy:epithet$5", 500, "crystals:500|csmodal:That epithet is not sold in the shop.", "", 500)]
     [InlineData("qvbuy:bronze_sword", 5000, "crystals:5000|csmodal:That is not sold in the shop.", "", 5000)]
     [InlineData("qvbuy:", 5000, "crystals:5000|csmodal:That is not sold in the shop.", "", 5000)]
     public void A_cash_shop_good_is_paid_for_in_crystals_by_its_price_in_the_data_files(string request, long crystals, string answers, string bag, long left)
@@ -318,6 +324,24 @@ public sealed class CommerceServerTests
         again.Play("Collector");
         Assert.Contains("qv:wings_feather", again.Pending());
         Assert.Contains("crystals:1100", again.Owned);
+    }
+
+    [Fact]
+    public void An_epithet_is_granted_through_the_title_grant_once_and_its_owner_hears_it_at_the_next_play()
+    {
+        using var world = new World();
+        using var player = world.Player("Titled", crystals: 200);
+        player.Send("qvbuy:epithet$10$70");
+        var first = player.Pending();
+        Assert.Contains("newtitle:10", first);
+        Assert.True(world.Server.Social.HasTitle("Titled", 10));
+        player.Send("qvbuy:epithet$10$70");
+        Assert.Equal(["crystals:130", "csmodal:You already own that epithet.||upgrade_fail"], player.Pending());
+        Assert.Equal(130, world.Find("Titled").Crystals);
+        player.Send("disc");
+        using var again = ProtocolClient.SignIn(world.Server, "titled", "pw");
+        again.Play("Titled");
+        Assert.Contains(again.Pending(), l => l.StartsWith("titles:", StringComparison.Ordinal));
     }
 
     [Fact]

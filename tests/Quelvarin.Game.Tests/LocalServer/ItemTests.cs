@@ -187,13 +187,13 @@ public sealed class ItemTests
         player.Send(world.Fill("craft:{silk}|{kept}"));
         Assert.Empty(player.Pending());
         player.Send(world.Fill("craft:{gel}|{pelt}"));
-        Assert.Equal(["notification:" + GameServer.NothingCrafted], player.Pending());
+        Assert.Equal([GameServer.Notice(GameServer.NothingCrafted)], player.Pending());
 
         player.Send(world.Fill("craft:{silk}|{pelt}"));
         var lines = player.Pending();
         Assert.Equal([world.Fill("removeitem:{pelt}"), world.Fill("removeitem:{silk}")], lines.Take(2).Order(StringComparer.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("additem:", StringComparison.Ordinal) && l.Contains("|cape_bordeaux|", StringComparison.Ordinal));
-        Assert.Equal("notification:You made Bordeaux Cape.", lines[^1]);
+        Assert.Equal(GameServer.Notice("You made Bordeaux Cape."), lines[^1]);
         Assert.Equal("wolf_pelt! slime_gel cape_bordeaux", world.Owned("Maker"));
 
         player.Send(world.Fill("craft:{silk}|{pelt}"));
@@ -277,7 +277,7 @@ public sealed class ItemTests
         player.Send("k_mob:slime|2|0");
         heard = player.Pending();
         Assert.Single(heard, l => l.StartsWith("additem:", StringComparison.Ordinal));
-        Assert.Contains("notification:Your inventory is full.", heard);
+        Assert.Contains(GameServer.Notice("Your inventory is full."), heard);
         Assert.Equal(5, world.Find("Hunter").Items.Count);
     }
 

@@ -1,4 +1,6 @@
 using Quelvarin.Content.Titles;
+using Quelvarin.Game.Npc;
+using Quelvarin.LocalServer;
 
 namespace Quelvarin.Game.Tests.Npc;
 
@@ -46,5 +48,20 @@ public sealed class TitleTableTests
         {
             Assert.Equal(Quelvarin.LocalServer.TitleSource.Quest, content.Social.Title(quest.Title)?.Source);
         }
+    }
+
+    /// <summary>The shop's epithets tab offers only what the server sells, at the price it charges; its file's bad lines are skipped.</summary>
+    [Fact]
+    public void The_shop_s_epithet_offers_are_titles_the_server_sells_with_their_price_class()
+    {
+        var content = Net.TestServers.InMemory().Content;
+        var offers = EpithetShelf.ParseOffers(File.ReadAllText(Path.Combine(ContentFolder.Locate(), EpithetShelf.OffersFile + ".txt")));
+        Assert.True(offers.Count >= 5);
+        foreach (var (id, fancy) in offers)
+        {
+            Assert.Equal((Quelvarin.LocalServer.TitleSource.Shop, fancy), (content.Social.Title(id)?.Source, content.Social.Title(id)?.Fancy));
+        }
+
+        Assert.Equal([(5, false), (7, true)], EpithetShelf.ParseOffers("# offers\n5|plain # the lantern\n7| FANCY\nx|plain\n8|gold\n5|fancy\n9\n"));
     }
 }

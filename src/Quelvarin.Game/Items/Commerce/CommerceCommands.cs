@@ -30,5 +30,5 @@ public sealed class CommerceCommands : ICommerceCommands
 
     public void OnCrystals(List<string> fields) => Shop?.UpdateCrystals();
 
-    public void OnCashShopAnswer(List<string> fields) => Shop?.HideWaitWindow();
+    public void OnCashShopAnswer(List<string> fields) => Shop?.PurchaseAnswered();
 }

@@ -18,6 +18,8 @@ namespace Quelvarin.Game.Items.Commerce;
 public static class CommerceLayout
 {
     private static readonly UiPanelStyle Pane = new(new Color(0.1f, 0.11f, 0.15f, 0.9f), new Color(0.07f, 0.08f, 0.11f, 0.9f), new Color(0.35f, 0.33f, 0.3f), 7f, 1f, 0f);
+    private static readonly UiPanelStyle Header = new(new Color(0.16f, 0.15f, 0.2f), new Color(0.11f, 0.1f, 0.14f), new Color(0.5f, 0.45f, 0.32f), 6f, 1f, 0f);
+    private static readonly UiPanelStyle HeaderOpen = new(new Color(0.22f, 0.19f, 0.3f), new Color(0.15f, 0.13f, 0.21f), new Color(0.78f, 0.65f, 0.38f), 6f, 1.5f, 0f);
     private static readonly UiPanelStyle GoodRow = new(new Color(0.24f, 0.2f, 0.34f), new Color(0.15f, 0.12f, 0.22f), new Color(0.72f, 0.55f, 0.95f), 7f, 1.5f, 0.2f);
 
     /// <summary>The commerce controllers of the item windows.</summary>
@@ -249,33 +251,60 @@ public static class CommerceLayout
         categoryLayout.ChildControlHeight = false;
         categoryLayout.ChildForceExpandHeight = false;
         shop.CategoryList = column.Transform;
+        shop.CategoryButtonSprite = UiSprites.Panel(UiTheme.QuietButton);
+        shop.ActiveCategoryButtonSprite = UiSprites.Panel(UiTheme.Button);
         shop.CategoryPrefab = (parent, id, text, s) =>
         {
-            var button = UiKit.Button(parent, "Category " + id, text, UiTheme.QuietButton, () => s.ShowCategory(id, true), 14f);
+            var button = UiKit.Button(parent, "Category " + id, text, UiTheme.QuietButton, null, 14f);
             button.RectTransform().SizeDelta = new Vector2(170, 30);
             return button;
         };
+        var closedHeader = UiSprites.Panel(Header);
+        var openHeader = UiSprites.Panel(HeaderOpen);
+        shop.ExpanderPrefab = (parent, title, s) =>
+        {
+            var button = UiKit.Button(parent, "Header " + title, title, Header, null, 14f);
+            button.RectTransform().SizeDelta = new Vector2(170, 30);
+            if (button.GetComponentInChildren<Label>(true) is { } caption)
+            {
+                caption.Alignment = TextAnchor.MiddleLeft;
+                caption.Color = UiTheme.Gold;
+                caption.RectTransform.Inset(12, 0, 8, 0);
+            }
+
+            return button;
+        };
+        shop.ExpanderSprites = (closedHeader, openHeader);
+        var epithetsTab = UiKit.Button(column.Transform, "Category Epithets", "Epithets", UiTheme.QuietButton, shop.ShowEpithetsCategory, 14f);
+        epithetsTab.RectTransform().SizeDelta = new Vector2(170, 30);
+        shop.EpithetsButton = epithetsTab;
 
         // The goods.
         shop.CategoryTitleText = UiKit.Text(UiKit.Node(root.Transform, "Category Title").Place(new Vector2(0, 1), Vector2.One, new Vector2(0, 1), new Vector2(200, -50), new Vector2(-220, 30)).Transform,
             "Text", string.Empty, 17f, UiTheme.Gold, TextAnchor.MiddleLeft);
-        var view = UiKit.Node(root.Transform, "Goods").Inset(200, 14, 14, 86);
-        view.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0.001f);
-        view.GameObject.AddComponent<RectMask>();
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.MovementType = MovementType.Clamped;
-        scroll.ScrollSensitivity = 30f;
-        var content = UiKit.Node(view.Transform, "Rows").Place(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        var scroll = ScrollArea(root.Transform, "Goods", "Rows", out var content);
+        shop.ItemsScrollArea = scroll.GameObject;
         var grid = content.GameObject.AddComponent<GridLayoutGroup>();
         grid.CellSize = new Vector2(150, 150);
         grid.Spacing = new Vector2(10, 10);
         grid.Padding = new RectOffset(4, 4, 4, 4);
-        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = content;
         shop.ItemsScroll = scroll;
         shop.ShopItemList = content.Transform;
         shop.RowPrefab = Row;
+
+        // The epithets tab: the character's name with each epithet for sale, in a list.
+        var epithets = ScrollArea(root.Transform, "Epithets", "Offers", out var shelf).GameObject;
+        var shelfLayout = shelf.GameObject.AddComponent<VerticalLayoutGroup>();
+        shelfLayout.Spacing = 8f;
+        shelfLayout.Padding = new RectOffset(4, 4, 4, 4);
+        shelfLayout.ChildControlWidth = true;
+        shelfLayout.ChildControlHeight = false;
+        shelfLayout.ChildForceExpandHeight = false;
+        shop.Epithets = Npc.EpithetShelf.Build(shelf.Transform, Resources.LoadText(Npc.EpithetShelf.OffersFile));
+        shop.Epithets.PurchaseStarted = shop.SetActivePleaseWait;
+        shop.Epithets.TitleConfirmed = shop.HideWaitWindow;
+        epithets.SetActive(false);
+        shop.EpithetsScrollArea = epithets;
 
         // The pop-up: the manikin's view on the left, the good's panel on the right.
         var popup = UiKit.Fill(root.Transform, "Good Pop-up");
@@ -332,6 +361,22 @@ public static class CommerceLayout
         shop.CrystalPurchaseWindow = store.GameObject;
         root.GameObject.SetActive(false);
         return shop;
+    }
+
+    /// <summary>The shop's area right of the categories: a vertical scroll view whose content grows with what it holds.</summary>
+    private static ScrollRect ScrollArea(Transform root, string name, string contentName, out RectTransform content)
+    {
+        var view = UiKit.Node(root, name).Inset(200, 14, 14, 86);
+        view.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0.001f);
+        view.GameObject.AddComponent<RectMask>();
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        scroll.MovementType = MovementType.Clamped;
+        scroll.ScrollSensitivity = 30f;
+        content = UiKit.Node(view.Transform, contentName).Place(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll.Content = content;
+        return scroll;
     }
 
     /// <summary>One good: picture, name, price (or "Bought", dimmed), the count badge.</summary>

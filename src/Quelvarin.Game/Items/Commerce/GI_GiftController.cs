@@ -1,9 +1,12 @@
 using Quelvarin.Engine;
 using Quelvarin.Engine.Ui;
+using Quelvarin.Game.Items.Older;
 using Quelvarin.Game.Items.Windows;
+using Quelvarin.Game.Player;
 using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui.Sound;
 using Quelvarin.Game.Ui.Widgets;
+using Quelvarin.Game.Ui.Windows;
 
 namespace Quelvarin.Game.Items.Commerce;
 
@@ -13,6 +16,12 @@ namespace Quelvarin.Game.Items.Commerce;
 /// slots hold the items to send. "gift:" goes with the recipient and the ids; the items leave the
 /// bag only when the server has stored the gift. The server's "gift" says how many gifts wait; the
 /// waiting-gifts button asks for them ("getgifts").
+/// <para>
+/// With the older item windows chosen, the gift is a small window of its own whose slots are the
+/// older windows' ingredient slots, filled by dragging items from the older inventory (a double
+/// press or a drop outside empties one). While either gift window shows, game input is held back so
+/// typing a name does not attack or interact.
+/// </para>
 /// </summary>
 public class GI_GiftController : Behaviour
 {
@@ -24,6 +33,14 @@ public class GI_GiftController : Behaviour
     public MI_HalfItemList? InventoryHalfItemList;
     public GameObject? InventoryHalf;
 
+    /// <summary>The older windows' gift window (its ingredient slots are its descendants) and its name field.</summary>
+    public GameObject? OlderGiftWindow;
+    public CustomInputField? OlderRecipientText;
+    public UI_Window_Toggle_Controller? window_toggle_controller;
+
+    /// <summary>Whether the player uses the older item windows now.</summary>
+    public Func<bool>? OlderWindowsChosen;
+
     /// <summary>Shows the screen this half is part of (the item window with the gift half).</summary>
     public Action? OpenScreen;
 
@@ -34,11 +51,59 @@ public class GI_GiftController : Behaviour
 
     public bool IsOpen => GiftWindow != null && GiftWindow.ActiveInHierarchy;
 
+    public bool IsOlderOpen => OlderGiftWindow != null && OlderGiftWindow.ActiveInHierarchy;
+
     protected override void Awake() => ClearWindow();
+
+    /// <summary>Each frame an open gift window holds game input back; closed, it lets go.</summary>
+    protected override void Update()
+    {
+        HoldInput(GiftWindow, IsOpen);
+        HoldInput(OlderGiftWindow, IsOlderOpen);
+    }
+
+    private static void HoldInput(GameObject? window, bool open)
+    {
+        if (window == null)
+        {
+            return;
+        }
+
+        if (open)
+        {
+            IN_InputController.AddGameObjectThatPreventsInput(window);
+        }
+        else
+        {
+            IN_InputController.RemoveGameObjectThatPreventsInput(window);
+        }
+    }
 
     public void ToggleGiftWindow()
     {
         ClearWindow();
+        if (OlderGiftWindow != null && OlderWindowsChosen?.Invoke() == true)
+        {
+            window_toggle_controller ??= FindObjectOfType<UI_Window_Toggle_Controller>(true);
+            if (window_toggle_controller != null)
+            {
+                window_toggle_controller.ToggleWindow(OlderGiftWindow, true, 1f);
+
+                // The items come from the older inventory: it opens beside the gift window, not under it.
+                if (OlderGiftWindow.ActiveSelf && FindObjectOfType<UI_Inventory_Controller>(true)?.GetInventoryWindow() is { } bag)
+                {
+                    window_toggle_controller.ForceOpenWindow(bag, 2f);
+                }
+            }
+            else
+            {
+                OlderGiftWindow.SetActive(!OlderGiftWindow.ActiveSelf);
+            }
+
+            Audio_SFXJukeBox.Instance?.PlayClickButton();
+            return;
+        }
+
         if (IsOpen)
         {
             CloseGiftWindow();
@@ -65,7 +130,20 @@ public class GI_GiftController : Behaviour
         {
             RecipientText.Text = string.Empty;
         }
+
+        foreach (var slot in OlderSlots())
+        {
+            slot.ClearSlot();
+        }
+
+        if (OlderRecipientText != null)
+        {
+            OlderRecipientText.Text = string.Empty;
+        }
     }
+
+    /// <summary>The older gift window's ingredient slots, in the window's child order.</summary>
+    public UI_Ingredient_Item_Slot[] OlderSlots() => OlderGiftWindow?.GetComponentsInChildren<UI_Ingredient_Item_Slot>(true) ?? [];
 
     private void ClearSlots()
     {
@@ -105,12 +183,17 @@ public class GI_GiftController : Behaviour
     /// The recipient is cleaned first (surrounding blanks, "|", ":" and the message delimiter
     /// removed), then must be a character name; the ids of the filled slots go in slot order.
     /// </summary>
-    public void SendGift()
+    public void SendGift() => SendGift(GiftWindow);
+
+    /// <summary>The send button of a gift window: the older one reads its ingredient slots, the newer one its own.</summary>
+    public void SendGift(GameObject? window)
     {
-        var recipient = CleanRecipient(RecipientText?.Text);
-        if (RecipientText != null)
+        var older = window != null && window == OlderGiftWindow;
+        var field = older ? OlderRecipientText : RecipientText;
+        var recipient = CleanRecipient(field?.Text);
+        if (field != null)
         {
-            RecipientText.Text = recipient;
+            field.Text = recipient;
         }
 
         if (recipient.Length == 0)
@@ -131,10 +214,19 @@ public class GI_GiftController : Behaviour
             return;
         }
 
-        var ids = Slots.Where(s => s.GameObject.ActiveSelf).Select(s => s.GetItemId()).ToList();
+        var ids = older
+            ? OlderSlots().Select(s => s.item_id).OfType<string>().ToList()
+            : Slots.Where(s => s.GameObject.ActiveSelf).Select(s => s.GetItemId()).ToList();
         if (ids.Count == 0)
         {
             Notify?.Invoke("Pick at least one item.");
+            return;
+        }
+
+        // The older windows let an item be dragged from the equipment window too; worn items stay.
+        if (older && ids.Exists(id => InventoryHalfItemList?.GetItemEntryFromItemList(id)?.GetIsEquipped() == true))
+        {
+            Notify?.Invoke(WornItemsStay);
             return;
         }
 
@@ -142,6 +234,8 @@ public class GI_GiftController : Behaviour
         Audio_SFXJukeBox.Instance?.PlayGift();
         ClearWindow();
     }
+
+    public const string WornItemsStay = "Worn items cannot be given. Take them off first.";
 
     public static string CleanRecipient(string? typed)
     {

@@ -22,7 +22,20 @@ namespace Quelvarin.Game.Items.Commerce;
 /// </summary>
 public class MI_QuelvarinShop : Behaviour
 {
-    public static readonly IReadOnlyList<string> CashShopDataFiles = ["cosmetics", "epithets", "extras", "pets", "upgrades", "wings_auras"];
+    public static readonly IReadOnlyList<string> CashShopDataFiles = ["cosmetics", "extras", "pets", "upgrades", "wings_auras"];
+
+    /// <summary>
+    /// The category column: categories on their own, then headers that fold theirs. A category of the
+    /// data files that no group names goes at the end of the column on its own, before the epithets tab.
+    /// </summary>
+    public static readonly IReadOnlyList<(string Header, string[] Categories)> CategoryGroups =
+    [
+        (string.Empty, [CashShopCatalogue.StorefrontCategory, "pets"]),
+        ("Looks", ["cosmetics", "sets", "wings", "auras"]),
+        ("Useful", ["upgrades", "potions", "orbs", "resettickets"]),
+    ];
+
+    public const string EpithetsTitle = "Epithets <size=11>- Add a title to your name!</size>";
     public static readonly CultureInfo Numbers = CultureInfo.GetCultureInfo("en-US");
     public const float PleaseWaitSeconds = 15f;
     public const string NoAnswerMessage = "The shop did not answer. Please try again.";
@@ -35,6 +48,13 @@ public class MI_QuelvarinShop : Behaviour
     public int CatalogueLoads;
 
     public GameObject? QuelvarinShopMenu;
+    public GameObject? ItemsScrollArea;
+    public GameObject? EpithetsScrollArea;
+    public Button? EpithetsButton;
+    public Npc.EpithetShelf? Epithets;
+    public ScrollRect? CatgoriesList;
+    public Sprite? CategoryButtonSprite;
+    public Sprite? ActiveCategoryButtonSprite;
     public Label? CategoryTitleText;
     public Label? CrystalsText;
     public Transform? ShopItemList;
@@ -66,11 +86,16 @@ public class MI_QuelvarinShop : Behaviour
     /// <summary>Makes one category button.</summary>
     public Func<Transform, string, string, MI_QuelvarinShop, Button>? CategoryPrefab;
 
+    /// <summary>Makes one folding header of the category column, and its closed and open pictures.</summary>
+    public Func<Transform, string, MI_QuelvarinShop, Button>? ExpanderPrefab;
+    public (Sprite? Closed, Sprite? Open) ExpanderSprites;
+
     public Func<string, string?> LoadText = Resources.LoadText;
     public Func<DateTime> Now = () => DateTime.Now;
 
     private readonly List<(CashShopGood Good, Button Row)> rows = new();
-    private readonly Dictionary<string, Button> categoryButtons = new(StringComparer.Ordinal);
+    private readonly List<MI_CashShopCategory> categoryButtons = new();
+    private readonly List<MI_CashShopExpander> expanders = new();
     private float waitingSince = -1f;
 
     public bool IsOpen => QuelvarinShopMenu != null && QuelvarinShopMenu.ActiveInHierarchy;
@@ -111,18 +136,148 @@ public class MI_QuelvarinShop : Behaviour
         BuildCategoryButtons();
     }
 
+    /// <summary>The column: the groups' buttons (those of a header after it, folded), the categories no group names, then the epithets tab.</summary>
     private void BuildCategoryButtons()
     {
-        if (CategoryList == null || CategoryPrefab == null || Catalogue == null)
+        if (CategoryList == null || CategoryPrefab == null || Catalogue == null || categoryButtons.Count > 0)
         {
             return;
         }
 
-        foreach (var id in Catalogue.CategoryOrder.OrderBy(c => c == default_category ? 0 : 1))
+        var placed = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (header, ids) in CategoryGroups)
         {
-            var title = Catalogue.CategoryTexts[id];
-            var cut = title.IndexOf('<', StringComparison.Ordinal);
-            categoryButtons[id] = CategoryPrefab(CategoryList, id, (cut < 0 ? title : title[..cut]).Trim(), this);
+            var present = ids.Where(Catalogue.Categories.ContainsKey).ToList();
+            if (present.Count == 0)
+            {
+                continue;
+            }
+
+            MI_CashShopExpander? expander = null;
+            if (header.Length > 0 && ExpanderPrefab != null)
+            {
+                var button = ExpanderPrefab(CategoryList, header, this);
+                expander = button.GameObject.AddComponent<MI_CashShopExpander>();
+                (expander.Title, expander.ShopController, expander.Background) = (header, this, button.TargetGraphic as Image);
+                (expander.ClosedBackgroundImage, expander.OpenBackgroundImage) = ExpanderSprites;
+                expander.Caption = button.GetComponentInChildren<Label>(true);
+                button.OnClick.AddListener(expander.Expand);
+                expanders.Add(expander);
+            }
+
+            foreach (var id in present)
+            {
+                var category = AddCategoryButton(id);
+                expander?.Subcategories.Add(category.GameObject);
+                placed.Add(id);
+            }
+
+            expander?.Collapse();
+        }
+
+        foreach (var id in Catalogue.CategoryOrder.Where(c => !placed.Contains(c)))
+        {
+            AddCategoryButton(id);
+        }
+
+        EpithetsButton?.Transform.SetAsLastSibling();
+    }
+
+    private MI_CashShopCategory AddCategoryButton(string id)
+    {
+        var title = Catalogue!.CategoryTexts[id];
+        var cut = title.IndexOf('<', StringComparison.Ordinal);
+        var button = CategoryPrefab!(CategoryList!, id, (cut < 0 ? title : title[..cut]).Trim(), this);
+        var category = button.GameObject.AddComponent<MI_CashShopCategory>();
+        (category.CategoryId, category.IsDefaultCategory, category.Shop, category.CategoryButtonBackground) = (id, id == default_category, this, button.TargetGraphic as Image);
+        button.OnClick.AddListener(category.SetCategory);
+        categoryButtons.Add(category);
+        return category;
+    }
+
+    /// <summary>Lets go of the catalogue and the column's category buttons and headers (the epithets tab stays), so the next opening reads the data files again.</summary>
+    public void ForgetCatalogue()
+    {
+        foreach (var button in categoryButtons.Select(c => c.GameObject).Concat(expanders.Select(e => e.GameObject)))
+        {
+            Destroy(button);
+        }
+
+        categoryButtons.Clear();
+        expanders.Clear();
+        Catalogue = null;
+    }
+
+    /// <summary>Every category button of the column, in its order.</summary>
+    public IReadOnlyList<MI_CashShopCategory> GetCategoryButtons() => categoryButtons;
+
+    public IReadOnlyList<MI_CashShopExpander> Expanders => expanders;
+
+    /// <summary>The first button marked default: its goods shown and it marked active.</summary>
+    public void ShowDefaultCategory()
+    {
+        var button = categoryButtons.Find(c => c.IsDefaultCategory);
+        if (button == null)
+        {
+            FillShop(default_category);
+            return;
+        }
+
+        FillShop(button.CategoryId);
+        SetCategoryAsActive(button);
+    }
+
+    /// <summary>
+    /// Every category button and the epithets tab back to the plain look and pressable; this one
+    /// active and not pressable; the goods shown, the epithets hidden.
+    /// </summary>
+    public void SetCategoryAsActive(MI_CashShopCategory? active)
+    {
+        ResetCategoryButtons();
+        if (active != null)
+        {
+            Look(active.GameObject.GetComponent<Button>(), true);
+        }
+
+        EpithetsScrollArea?.SetActive(false);
+        ItemsScrollArea?.SetActive(true);
+    }
+
+    /// <summary>The epithets tab: its title, the tab active, the epithets shown in place of the goods.</summary>
+    public void ShowEpithetsCategory()
+    {
+        ResetCategoryButtons();
+        current_category = string.Empty;
+        SetText(CategoryTitleText, EpithetsTitle);
+        Look(EpithetsButton, true);
+        Audio_SFXJukeBox.Instance?.PlayZoomInButton();
+        EpithetsScrollArea?.SetActive(true);
+        ItemsScrollArea?.SetActive(false);
+    }
+
+    public bool ShowingEpithets => EpithetsScrollArea != null && EpithetsScrollArea.ActiveInHierarchy;
+
+    private void ResetCategoryButtons()
+    {
+        foreach (var category in categoryButtons)
+        {
+            Look(category.GameObject.GetComponent<Button>(), false);
+        }
+
+        Look(EpithetsButton, false);
+    }
+
+    private void Look(Button? button, bool active)
+    {
+        if (button == null)
+        {
+            return;
+        }
+
+        button.Interactable = !active;
+        if (button.TargetGraphic is Image image && (active ? ActiveCategoryButtonSprite : CategoryButtonSprite) is { } sprite)
+        {
+            image.Sprite = sprite;
         }
     }
 
@@ -137,7 +292,17 @@ public class MI_QuelvarinShop : Behaviour
         HideWaitWindow();
         HideActionWindow(false);
         CrystalPurchaseWindow?.SetActive(false);
-        ShowCategory(default_category, false);
+        ShowDefaultCategory();
+        foreach (var expander in expanders)
+        {
+            expander.Collapse();
+        }
+
+        if (CatgoriesList != null)
+        {
+            CatgoriesList.VerticalNormalizedPosition = 1f;
+        }
+
         UpdateCrystals();
         PlayShopMusic();
     }
@@ -235,11 +400,7 @@ public class MI_QuelvarinShop : Behaviour
             }
         }
 
-        foreach (var (cat, button) in categoryButtons)
-        {
-            button.Interactable = cat != id;
-        }
-
+        SetCategoryAsActive(categoryButtons.Find(c => c.CategoryId == id));
         if (ItemsScroll != null)
         {
             ItemsScroll.VerticalNormalizedPosition = 1f;
@@ -353,6 +514,13 @@ public class MI_QuelvarinShop : Behaviour
         waitingSince = -1f;
     }
 
+    /// <summary>The server answered a purchase ("csmodal"): the please-wait goes and an epithet waiting for its answer can be bought again.</summary>
+    public void PurchaseAnswered()
+    {
+        HideWaitWindow();
+        Epithets?.PurchaseAnswered();
+    }
+
     /// <summary>The please-wait ends by itself after <see cref="PleaseWaitSeconds"/> without an answer; the pop-up comes back to buy again.</summary>
     protected override void Update()
     {
@@ -365,9 +533,9 @@ public class MI_QuelvarinShop : Behaviour
 
         if (waitingSince >= 0f && Time.UnscaledElapsed - waitingSince >= PleaseWaitSeconds)
         {
-            HideWaitWindow();
+            PurchaseAnswered();
             UI_Notification_Post?.Invoke(NoAnswerMessage);
-            if (lastItemPressed != null)
+            if (lastItemPressed != null && !ShowingEpithets)
             {
                 ItemPressed(lastItemPressed);
             }

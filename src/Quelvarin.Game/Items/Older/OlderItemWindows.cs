@@ -207,17 +207,40 @@ public static class OlderItemWindows
     {
         var window = Window(windows, "Crafting Window", "Crafting", new Vector2(OlderItemSlots.GridWidth(IngredientSlots) + 32, 190), out var content);
         Caption(content, "Hint", 0, 20, "Put two or more items together:");
-        var row = UiKit.Node(content, "Ingredients").Place(TopLeft, new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(0, OlderItemSlots.SlotSize + (2 * OlderItemSlots.Gap)));
-        UiKit.SetPanel(row.GameObject.AddComponent<Image>(), UiTheme.Field);
-        for (var i = 0; i < IngredientSlots; i++)
-        {
-            var slot = OlderItemSlots.Slot<UI_Ingredient_Item_Slot>(row.Transform, "Ingredient " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
-            RectTransform.Of(slot.GameObject).AnchoredPosition = new Vector2(OlderItemSlots.Gap + (i * (OlderItemSlots.SlotSize + OlderItemSlots.Gap)), -OlderItemSlots.Gap);
-        }
+        IngredientRow(content, "Ingredients", "Ingredient ", 26);
 
         var craft = UiKit.Button(content, "Craft", "Craft", UiTheme.Button, () => crafting.Craft(crafting.CraftingWindow), 15f);
         craft.RectTransform().Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(140, 34));
         return window;
+    }
+
+    /// <summary>The gift window: the recipient's name, a row of ingredient slots the bag's items are dragged into, and the send button (hidden).</summary>
+    public static GameObject GiftWindow(Transform windows, Commerce.GI_GiftController gift)
+    {
+        ArgumentNullException.ThrowIfNull(gift);
+        var window = Window(windows, "Gift Window", "Send a Gift", new Vector2(OlderItemSlots.GridWidth(IngredientSlots) + 32, 236), out var content);
+        Caption(content, "Hint", 0, 20, "Drag up to four items here:");
+        var field = UiKit.Field(content, "Recipient", "Recipient's name", 16);
+        field.RectTransform().Place(TopLeft, new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(0, 30));
+        IngredientRow(content, "Gift Slots", "Gift Slot ", 62);
+
+        var send = UiKit.Button(content, "Send Gift", "Send Gift", UiTheme.Button, () => gift.SendGift(gift.OlderGiftWindow), 15f);
+        send.RectTransform().Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(140, 34));
+        (gift.OlderGiftWindow, gift.OlderRecipientText) = (window, field);
+        window.SetActive(false);
+        return window;
+    }
+
+    /// <summary>A row of <see cref="IngredientSlots"/> ingredient slots across the window, its top that far down.</summary>
+    private static void IngredientRow(Transform content, string name, string slotName, float top)
+    {
+        var row = UiKit.Node(content, name).Place(TopLeft, new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(0, OlderItemSlots.SlotSize + (2 * OlderItemSlots.Gap)));
+        UiKit.SetPanel(row.GameObject.AddComponent<Image>(), UiTheme.Field);
+        for (var i = 0; i < IngredientSlots; i++)
+        {
+            var slot = OlderItemSlots.Slot<UI_Ingredient_Item_Slot>(row.Transform, slotName + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            RectTransform.Of(slot.GameObject).AnchoredPosition = new Vector2(OlderItemSlots.Gap + (i * (OlderItemSlots.SlotSize + OlderItemSlots.Gap)), -OlderItemSlots.Gap);
+        }
     }
 
     /// <summary>The tooltip panel (name, upgrade level, type, stats, flavour), hidden.</summary>

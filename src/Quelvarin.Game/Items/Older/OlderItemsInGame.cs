@@ -9,7 +9,7 @@ namespace Quelvarin.Game.Items.Older;
 /// Places the older item windows in the game scene beside the newer ones: the slot windows in the
 /// window container, the panel and the stats panel over them on the windows' layer, and along the top of the
 /// screen the button that switches the generation and the older bar ("Inventory", "Equipment",
-/// "Crafting", "Panel (I)", "Stats (P)"), with the status lines under the head-up display's bar.
+/// "Crafting", "Gift (G)", "Panel (I)", "Stats (P)"), with the status lines under the head-up display's bar.
 /// The Escape stack closes the panels; the sell window gives its items back whenever it closes.
 /// </summary>
 public static class OlderItemsInGame
@@ -40,7 +40,14 @@ public static class OlderItemsInGame
         older.Newer = newer;
         newer.Commands.Older = older;
 
-        var row = UiKit.Node(hud, "Older Bar").Pin(TopCentre, new Vector2(0, -12), new Vector2(5 * 92, 30));
+        // The gift goes in a window of the older kind, with the older slots (key G and the bar's button).
+        if (newer.gift is { } gift)
+        {
+            OlderItemWindows.GiftWindow(windows, gift);
+            gift.OlderWindowsChosen = () => older.Chosen;
+        }
+
+        var row = UiKit.Node(hud, "Older Bar").Pin(TopCentre, new Vector2(0, -12), new Vector2(6 * 92, 30));
         RectTransform.Of(row.GameObject).Pivot = TopCentre;
         var bar = row.GameObject.AddComponent<HorizontalLayoutGroup>();
         bar.Spacing = 6f;
@@ -50,6 +57,11 @@ public static class OlderItemsInGame
         Button(row.Transform, "Inventory", set.Inventory.ShowInventoryWindow);
         Button(row.Transform, "Equipment", set.Equipment.ShowEquipmentWindow);
         Button(row.Transform, "Crafting", set.Crafting.ShowCraftingWindow);
+        if (newer.gift is { } giver)
+        {
+            Button(row.Transform, "Gift (G)", giver.ToggleGiftWindow);
+        }
+
         Button(row.Transform, "Panel (I)", panel.ShowHide.OpenHideInventory);
         // The stats panel's own pulsing button, with its key P, joins the bar.
         var statsButton = stats.Button.GameObject;

@@ -39,6 +39,9 @@ public class Y4_CashShopEpithet : Behaviour
     /// <summary>Where the purchase goes; the session's connector when none is set.</summary>
     public Action<string>? SendToServer;
 
+    /// <summary>Called as a purchase goes out (the cash shop's please-wait opens).</summary>
+    public Action? PurchaseStarted;
+
     private int shownPrice = -1;
     private string? shownName;
 
@@ -106,6 +109,7 @@ public class Y4_CashShopEpithet : Behaviour
 
         Audio_SFXJukeBox.Instance?.PlayCoins();
         awaitingAnswer = true;
+        PurchaseStarted?.Invoke();
         var message = "qvbuy:epithet$" + EpithetId.ToString(MUDUtils.Culture) + "$" + price.ToString(MUDUtils.Culture);
         SocialMessages.Send(SendToServer, message);
     }
