@@ -5,6 +5,7 @@ using Quelvarin.Engine.Rendering;
 using Quelvarin.Game.Boot;
 using Quelvarin.Game.Population;
 using Quelvarin.Game.Session;
+using Quelvarin.Game.Ui.Hud;
 namespace Quelvarin.Bench;
 
 /// <summary>
@@ -54,6 +55,7 @@ public class BystanderBenchmarks
         camera.Transform.Position = new Vector3(64f, 110f, -10f);
         camera.Transform.LookAt(new Vector3(64f, 0f, 64f));
         WalkTheGround();
+        DrawEveryLetterOfTheNames();
 
         // The camera sees the whole town, so what is drawn changes little; long enough that every bystander has
         // walked, stood and visited, and every list and text has grown to its size.
@@ -68,11 +70,18 @@ public class BystanderBenchmarks
     public void Town_frame_with_30_bystanders_wandering()
     {
         Run(FramesPerIteration);
-        if (EngineObject.FindObjectsOfType<FakePlayerBrain>().Count < Bystanders)
+
+        // Counted into a kept list: the check itself allocates nothing.
+        EngineObject.FindObjectsOfType(present);
+        var count = present.Count;
+        present.Clear();
+        if (count < Bystanders)
         {
             throw new InvalidOperationException("a bystander left");
         }
     }
+
+    private readonly List<FakePlayerBrain> present = new(Bystanders * 2);
 
     private void Run(int frames)
     {
@@ -97,6 +106,25 @@ public class BystanderBenchmarks
         }
 
         return brains;
+    }
+
+    /// <summary>
+    /// The font atlas draws a glyph the first time a letter is shown at a size: one overhead text with
+    /// every letter and digit a generated name or level can hold, shown for a frame, so that a name
+    /// seen first during the measured frames finds its glyphs drawn (a cache that fills once).
+    /// </summary>
+    private void DrawEveryLetterOfTheNames()
+    {
+        var holder = WorldUITextHolder.Find() ?? throw new InvalidOperationException("no world text holder");
+        var label = new OverheadLabel();
+        label.Make(holder, "Every Letter", UI_Other_Player_Overhead_Name.TextScale);
+        const string Letters = "abcdefghijklmnopqrstuvwxyz_0123456789";
+        label.SetContent(UI_Other_Player_Overhead_Name.GetPlayerOverheadText(Letters, 0, -1) + "\n<size=50>" + Letters.ToUpperInvariant() + "</size>"
+            + UI_Other_Player_Overhead_Name.GetPlayerOverheadText(Letters, 1_000_000, -1), Color.White);
+        label.SetShown(true);
+        host.RunFrames(2);
+        label.Drop();
+        host.RunFrames(1);
     }
 
     /// <summary>The physics grid's cells are made the first time anything enters them: a small body sweeps the town once first.</summary>

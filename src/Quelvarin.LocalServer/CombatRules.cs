@@ -48,6 +48,7 @@ public sealed class CombatRules
     private readonly Dictionary<string, float> cooldowns;
     private readonly Dictionary<string, int> tiers;
     private readonly Dictionary<string, (string Map, string Spawn)> respawns;
+    private Dictionary<string, PlayerSkillHit> skillHits = new(StringComparer.Ordinal);
 
     private CombatRules(
         Dictionary<int, ClassRules> classes,
@@ -126,6 +127,15 @@ public sealed class CombatRules
 
     /// <summary>The most one hit on a player may deal, by the attacker's damage stat.</summary>
     public int MostPlayerHit(Character attacker) => PlayerHitCeiling * (int)Math.Ceiling(1.1 * Damage(attacker));
+
+    /// <summary>Where players fight, the active skills that hurt other players: each skill's reach and ceiling.</summary>
+    public IReadOnlyDictionary<string, PlayerSkillHit> PlayerSkillHits { get => skillHits; private init => skillHits = new(value, StringComparer.Ordinal); }
+
+    /// <summary>How long after its cast a skill's hits on players still count (its spawn's flight or life, and the link's delays).</summary>
+    public TimeSpan SkillHitWindow { get; private init; }
+
+    /// <summary>The most one hit of a skill on a player may deal, by the attacker's damage stat.</summary>
+    public int MostPlayerSkillHit(Character attacker, PlayerSkillHit skill) => (int)Math.Ceiling(skill.HitCeiling * Math.Ceiling(1.1 * Damage(attacker)));
 
     /// <summary>How long a dead character lies before it rises at its respawn place.</summary>
     public TimeSpan RespawnDelay { get; private init; }
@@ -376,6 +386,9 @@ public sealed class CombatRules
                 RespawnDelay = Seconds(respawn, "delay_seconds"),
                 PlayerHitReach = root.GetProperty("pvp").GetProperty("reach").GetSingle(),
                 PlayerHitCeiling = root.GetProperty("pvp").GetProperty("hit_ceiling_per_top_roll").GetInt32(),
+                PlayerSkillHits = root.GetProperty("pvp").GetProperty("skills").EnumerateObject().ToDictionary(
+                    p => p.Name, p => new PlayerSkillHit(p.Value.GetProperty("reach").GetSingle(), p.Value.GetProperty("hit_ceiling_per_top_roll").GetDouble()), StringComparer.Ordinal),
+                SkillHitWindow = Seconds(root.GetProperty("pvp"), "skill_hit_window_seconds"),
                 DefaultRespawn = Place(Text(respawn.GetProperty("default"))),
             };
         });
@@ -406,6 +419,11 @@ public sealed class CombatRules
             || !(PlayerHitReach > 0) || PlayerHitCeiling < 1)
         {
             return "stat points and the low-level gap must not be negative; the boss factor, the reaches, the walking speed and the player hits' ceiling must be positive.";
+        }
+
+        if (skillHits.Any(h => !cooldowns.ContainsKey(h.Key) || !(h.Value.Reach > 0) || !(h.Value.HitCeiling > 0)) || SkillHitWindow <= TimeSpan.Zero)
+        {
+            return "every skill that hurts players must be an active skill with a positive reach and ceiling, and the skill hits' window must be positive.";
         }
 
         if (cooldowns.Values.Any(v => !(v >= 0)) || tiers.Values.Any(t => t < 1))
@@ -508,3 +526,6 @@ public sealed class CombatRules
 
     private static long SaturatingAdd(long a, long b) => a > long.MaxValue - b ? long.MaxValue : a + b;
 }
+
+/// <summary>An active skill's hit on another player: the farthest the two players' last reported places may lie apart, and the most it deals in tops of the attacker's damage roll.</summary>
+public readonly record struct PlayerSkillHit(float Reach, double HitCeiling);

@@ -355,6 +355,12 @@ public sealed partial class GameServer
                 return;
             }
 
+            if (fields[0] == "skill" && fields.Length == 4)
+            {
+                HitPlayerWithSkill(session, map, me, fields[1], fields[2], fields[3]);
+                return;
+            }
+
             var line = session.RiseAt != null ? null : fields[0] switch
             {
                 "" when fields.Length == 3 => Swing(me, fields),
@@ -384,8 +390,7 @@ public sealed partial class GameServer
     private void HitPlayer(ServerSession session, ServerMap map, Character me, string targetName, string damageText)
     {
         var now = Clock.GetUtcNow();
-        var target = sessions.Find(s => s != session && s.IsOpen && s.Placed && string.Equals(s.MapId, session.MapId, StringComparison.OrdinalIgnoreCase)
-            && string.Equals(s.CharacterName, targetName, StringComparison.OrdinalIgnoreCase));
+        var target = PlayerOnMap(session, targetName);
         var them = target == null ? null : Characters.Find(target.CharacterName!);
         string? refusal = map.Kind != Map_MapKind.Pvp ? "players do not fight on this map"
             : session.RiseAt != null || Rules.HpOf(me) == 0 ? "the attacker is dead"
@@ -405,6 +410,47 @@ public sealed partial class GameServer
         session.LastPlayerHit = now;
         Damage(them!.Name, int.Parse(damageText, NumberStyles.None, CultureInfo.InvariantCulture));
     }
+
+    /// <summary>
+    /// "ply_attack:skill|name|skill id|damage" where players fight: a skill that hurts players, cast
+    /// from the attacker's loadout and passed on no longer ago than the skill hits' window, strikes
+    /// a living player of the map within the skill's reach, once per cast, for at most the skill's
+    /// ceiling. The target loses the damage as for a swing; anything else is logged and deals nothing. Under the lock.
+    /// </summary>
+    private void HitPlayerWithSkill(ServerSession session, ServerMap map, Character me, string targetName, string skill, string damageText)
+    {
+        var now = Clock.GetUtcNow();
+        var target = PlayerOnMap(session, targetName);
+        var them = target == null ? null : Characters.Find(target.CharacterName!);
+        var slot = skill.Length == 0 ? -1 : skill == me.Skill1 ? 0 : skill == me.Skill2 ? 1 : -1;
+        var known = Rules.PlayerSkillHits.TryGetValue(skill, out var hit);
+        var damage = 0;
+        string? refusal = map.Kind != Map_MapKind.Pvp ? "players do not fight on this map"
+            : session.RiseAt != null || Rules.HpOf(me) == 0 ? "the attacker is dead"
+            : them == null ? "no such player on the map"
+            : target!.RiseAt != null || Rules.HpOf(them) == 0 ? "the target is dead"
+            : !known ? "the skill does not hurt players"
+            : slot < 0 ? "the skill is in no loadout slot"
+            : now - session.LastCast[slot] > Rules.SkillHitWindow ? "no cast of the skill was passed on just before"
+            : session.StruckSinceCast[slot].Contains(them.Name) ? "the cast has struck that player already"
+            : !int.TryParse(damageText, NumberStyles.None, CultureInfo.InvariantCulture, out damage) || damage < 1 ? "not a number of hit points"
+            : damage > Rules.MostPlayerSkillHit(me, hit) ? $"more than the skill can deal ({Rules.MostPlayerSkillHit(me, hit)})"
+            : Vector2.Distance(new Vector2(me.X, me.Z), new Vector2(them.X, them.Z)) > hit.Reach ? "the target is out of the skill's reach"
+            : null;
+        if (refusal != null)
+        {
+            session.Note($"skill hit \"{LogText.Field(skill, 40)}\" on player \"{LogText.Field(targetName, 40)}\" deals nothing: {refusal}");
+            return;
+        }
+
+        session.StruckSinceCast[slot].Add(them!.Name);
+        Damage(them.Name, damage);
+    }
+
+    /// <summary>Another placed player of the session's map, by name (any letter case), or null. Under the lock.</summary>
+    private ServerSession? PlayerOnMap(ServerSession session, string name) =>
+        sessions.Find(s => s != session && s.IsOpen && s.Placed && string.Equals(s.MapId, session.MapId, StringComparison.OrdinalIgnoreCase)
+            && string.Equals(s.CharacterName, name, StringComparison.OrdinalIgnoreCase));
 
     private string? Swing(Character me, string[] fields) =>
         Near(me, fields[1], fields[2], Rules.SwingReach, out var x, out var z)
@@ -457,6 +503,7 @@ public sealed partial class GameServer
             }
 
             session.LastCast[slot] = now;
+            session.StruckSinceCast[slot].Clear();
             ToOthersOnMap(session, CommandText.Line("skill", me.Name, skill));
         }
     }

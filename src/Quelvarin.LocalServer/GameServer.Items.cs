@@ -302,7 +302,11 @@ public sealed partial class GameServer
         session.ItemsSent = true;
     }
 
-    /// <summary>The start items of a character's class, once: to its bag, not worn.</summary>
+    /// <summary>
+    /// The start items of a character's class, once, to its bag; the first start weapon is worn at
+    /// once (when the character may wear it and wears no weapon yet), so its skill slot has a skill
+    /// from the start.
+    /// </summary>
     private Character GiveStartItems(Character c)
     {
         if (c.StartItemsGiven)
@@ -311,12 +315,18 @@ public sealed partial class GameServer
         }
 
         var items = c.Items.ToList();
+        var added = new List<ItemRecord>();
         foreach (var id in Items.StartItems(c.ClassId))
         {
-            items.Add(new ItemRecord(Characters.NewItemId(), id, ItemPlace.Bag, NextOrder(items, ItemPlace.Bag)));
+            var record = new ItemRecord(Characters.NewItemId(), id, ItemPlace.Bag, NextOrder(items, ItemPlace.Bag));
+            items.Add(record);
+            added.Add(record);
         }
 
-        return c with { Items = Sorted(items), StartItemsGiven = true, Crystals = c.Crystals + Settings.StartCrystals };
+        var given = c with { Items = Sorted(items), StartItemsGiven = true, Crystals = c.Crystals + Settings.StartCrystals };
+        var weaponSlot = ItemCatalogue.SlotNumber("weapon");
+        var weapon = added.FirstOrDefault(i => Items.Catalogue.Find(i.DataId)?.Slot == "weapon");
+        return weapon == null || given.Items.Any(i => i.Worn == weaponSlot) ? given : Equip(given, weapon.WireId).Changed ?? given;
     }
 
     // ---- Worn gear ----

@@ -93,7 +93,14 @@ public sealed partial class GameServer
             return 2;
         }
 
-        return Characters.Create(session.Account!, fields[0], classId, look, Settings.CharacterSlots, NewCharacterMap, DateTime.UtcNow, out created) switch
+        var outcome = Characters.Create(session.Account!, fields[0], classId, look, Settings.CharacterSlots, NewCharacterMap, DateTime.UtcNow, out created);
+        if (outcome == CreateOutcome.Created)
+        {
+            // A new character holds its class's start items from the first and wears the start weapon.
+            created = Characters.Update(created!.Name, c => WithLoadout(GiveStartItems(c))) ?? created;
+        }
+
+        return outcome switch
         {
             CreateOutcome.Created => 0,
             CreateOutcome.NameTaken => 1,

@@ -6,6 +6,9 @@ public sealed partial class ServerSession
     /// <summary>When each loadout slot last cast a skill that was passed on.</summary>
     internal DateTimeOffset[] LastCast { get; } = [DateTimeOffset.MinValue, DateTimeOffset.MinValue];
 
+    /// <summary>The players each loadout slot's last cast has struck (a cast strikes each player once).</summary>
+    internal HashSet<string>[] StruckSinceCast { get; } = [new(StringComparer.OrdinalIgnoreCase), new(StringComparer.OrdinalIgnoreCase)];
+
     /// <summary>When this character last struck another player (hits come no faster than its attack cooldown).</summary>
     internal DateTimeOffset LastPlayerHit { get; set; } = DateTimeOffset.MinValue;
 

@@ -3,8 +3,8 @@ using static Quelvarin.Desktop.Tests.RealInput;
 namespace Quelvarin.Desktop.Tests;
 
 /// <summary>
-/// The item windows with real input: a new player in the town opens the bag with key I, presses the
-/// class's start weapon and wears it from the item action window; and the developer scene of Orrin's
+/// The item windows with real input: a new player, who arrives wearing the class's start weapon, opens
+/// the bag with key I; and the developer scene of Orrin's
 /// smithy, whose goods open their action window with the price, and whose Buy button asks for one.
 /// </summary>
 [Collection(RealInputCollection.Name)]
@@ -13,28 +13,21 @@ public sealed class ItemWindowTests
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(90);
 
     [Fact]
-    public void A_new_player_opens_the_bag_with_I_and_wears_the_start_weapon_from_the_action_window()
+    public void A_new_player_arrives_wearing_the_start_weapon_with_its_skill_and_opens_the_bag_with_I()
     {
         Assert.True(GameProcess.HasDisplay, "window tests need a display; ./test runs them under xvfb-run");
         using var game = GameProcess.Start("--dev", "--windowed", "1280x720");
-        var window = PlayNewRogue(game, "Kaelen", Wait);
+        PlayNewRogue(game, "Kaelen", Wait);
         Pause(500);
 
-        Key(game, "i");
-        var bag = game.WaitForLine("[dev] item window open: bag", Wait);
-        Assert.Contains(":bronze_dagger", bag, StringComparison.Ordinal);
-        Shot(game, 0);
-
-        Click(game, window, Box(bag, "cell0"));
-        var actions = game.WaitForLine("[dev] item actions:", Wait);
-        Click(game, window, Box(actions, "Equip"));
+        // The rogue's dagger is worn from the first, so its skill is on the first button.
         game.WaitForLine("[dev] item worn: weapon=i", Wait);
-        Shot(game, 1);
+        Assert.Contains(":stab", game.WaitForLine("[dev] combat buttons: skill1=", Wait), StringComparison.Ordinal);
 
-        var open = GameProcess.ReadPng(Path.Combine(game.Home, "shot-0.png"));
-        var worn = GameProcess.ReadPng(Path.Combine(game.Home, "shot-1.png"));
-        AssertWindow(open);
-        Assert.True(GameProcess.Changed(open, worn) > 0.001, "wearing the dagger changed nothing on the screen");
+        Key(game, "i");
+        game.WaitForLine("[dev] item window open: bag", Wait);
+        Shot(game, 0);
+        AssertWindow(GameProcess.ReadPng(Path.Combine(game.Home, "shot-0.png")));
         Assert.Empty(game.FailureLines());
         Assert.DoesNotContain(game.Lines, l => l.StartsWith("[ERROR]", StringComparison.Ordinal));
     }

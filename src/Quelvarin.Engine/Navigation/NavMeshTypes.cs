@@ -15,7 +15,10 @@ public enum NavMeshPathStatus
 /// <summary>A path as corners: the start, every turn, then the end.</summary>
 public sealed class NavMeshPath
 {
-    internal readonly List<Vector3> CornerList = new();
+    /// <summary>Room for this many corners is made with the path, so that reusing one path object for the paths of a walk does not grow its list.</summary>
+    public const int InitialCornerCapacity = 16;
+
+    internal readonly List<Vector3> CornerList = new(InitialCornerCapacity);
 
     public NavMeshPathStatus Status { get; internal set; } = NavMeshPathStatus.PathInvalid;
 

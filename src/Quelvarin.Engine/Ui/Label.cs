@@ -209,6 +209,12 @@ public sealed class Label : Graphic, ILayoutElement
 
     internal TextLayout Layout() => Layout(RectTransform.Size.X);
 
+    /// <summary>
+    /// Lays the text out now and makes room for one quad per glyph, so that a text made ahead of being
+    /// shown (a name over a unit still out of view) allocates nothing when it is first drawn.
+    /// </summary>
+    public void Prepare() => cache.Reserve(Layout().GlyphCount);
+
     /// <summary>The layout at a width (the rectangle's, known to be up to date).</summary>
     private TextLayout Layout(float rectWidth)
     {
@@ -411,6 +417,14 @@ public sealed class Label : Graphic, ILayoutElement
             }
 
             return true;
+        }
+
+        public void Reserve(int quads)
+        {
+            if (Quads.Length < quads)
+            {
+                Quads = new DrawCommand[quads];
+            }
         }
 
         public void Store(Label label, UiDrawContext context, in Matrix4x4 m, Rect r, Color t, ReadOnlySpan<DrawCommand> drawn)

@@ -59,6 +59,7 @@ public static class GameSetup
             ItemsFixtureScene.Register(host);
             QuestsFixtureScene.Register(host);
             IconCaptureScene.Register(host);
+            WeaponSlashTuningScene.Register(host);
             host.Scenes.Register(OlderMapFixtureScene.Name, OlderMapFixtureScene.Build);
             DevWalkReports.Install(host);
         }

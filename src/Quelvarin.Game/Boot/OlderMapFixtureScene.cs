@@ -45,7 +45,7 @@ public static class OlderMapFixtureScene
         var manager = new GameObject("Older Maps").AddComponent<MapManagerOld>();
         manager.Templates = MapTemplates.Build;
         manager.CustomNpcModels = CustomNpc;
-        manager.mobCon = new OlderMobs(mobs);
+        manager.mobCon = new OlderMobControllerAdapter(mobs);
         new GameObject("Fixture").AddComponent<OlderMapFixture>().Manager = manager;
     }
 
@@ -59,17 +59,6 @@ public static class OlderMapFixtureScene
         root.AddComponent<LocalMob_PuppetDetails>().appearance = Mob_Models.BanditLook;
         OtherPlayerTemplate.AddOverheads(root);
         return root;
-    }
-
-    /// <summary>The older mob controller behind the loader's mob records.</summary>
-    private sealed class OlderMobs(MobController mobs) : IOlderMobController
-    {
-        public void add_mobinfo_to_map(string type, string template, string article, string readableName, string possessive, int baseHp, int maxHit, float speed, int level) =>
-            mobs.add_mobinfo_to_map(type, template, article, readableName, possessive, baseHp, maxHit, speed, level);
-
-        public void instantiate_mob(string id, string type, float x, float z, float heading) => mobs.instantiate_mob(id, type, x, z, heading);
-
-        public void clean_mobs_for_map_change() => mobs.clean_mobs_for_map_change();
     }
 }
 

@@ -149,6 +149,12 @@ public sealed class DummyMobController : Behaviour
             Recolour(go, DummyMobMaterial);
         }
 
+        // A dummy looks like the map's own mobs: developer builds name each one for scripts and screenshots.
+        if (Application.IsDevelopmentBuild)
+        {
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[dev] dummy mob spawned: {data.Type} of {data.PlayerName}'s fight at {ground.X:0.0},{ground.Z:0.0}"));
+        }
+
         return dummy;
     }
 

@@ -37,10 +37,14 @@ public sealed class ItemEndToEndTests
     {
         server.Accounts.Add(account, AccountStore.ClientDigest(account + "-secret"));
         Assert.Equal(CreateOutcome.Created, server.Characters.Create(account, name, 0, server.Content.Looks.Parse(Look)!, 3, map, DateTime.UtcNow, out _));
-        if (coins > 0)
+
+        // The start sword lies in the bag, not worn, so that wearing it can be seen.
+        server.Characters.Update(name, c => c with
         {
-            server.Characters.Update(name, c => c with { Coins = coins });
-        }
+            Coins = coins,
+            StartItemsGiven = true,
+            Items = [new ItemRecord(server.Characters.NewItemId(), "bronze_sword", ItemPlace.Bag, 0)],
+        });
     }
 
     /// <summary>Signs in and plays the account's character up to the world with its bag in the item windows.</summary>

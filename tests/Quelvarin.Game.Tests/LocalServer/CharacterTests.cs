@@ -92,7 +92,7 @@ public sealed class CharacterTests
         var record = alice.Create("Aldric", classId: 2);
         Assert.Equal(
             "char:1|Aldric|1|2|-1|1|2|hair12|brown||0|eyes3|||0|head|||0|shirt|red|white|0|pants|navy|plain_black|0|hands|||0|boots|leather||0"
-            + "|&|1|2|hair12|brown||0|eyes3|||0|head|||0|shirt|red|white|0|pants|navy|plain_black|0|hands|||0|boots|leather||0",
+            + "|&|1|2|hair12|brown||0|eyes3|||0|head|||0|shirt|red|white|0|pants|navy|plain_black|0|hands|||0|boots|leather||0|dagger|shine_brown|shine_light_brown|0",
             record);
 
         string[][] cases =

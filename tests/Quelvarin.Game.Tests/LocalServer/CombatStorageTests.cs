@@ -30,7 +30,8 @@ public sealed class CombatStorageTests : IDisposable
             using var player = ProtocolClient.SignIn(host.Game, "keeper", "pw");
             player.Create("Keeper");
             Assert.True(host.Game.SendToMap("Keeper", "sunmeadow"));
-            host.Game.Characters.Update("Keeper", c => c with { Experience = 18 });
+            // Bare-handed, so the stats below are the character's own.
+            host.Game.Characters.Update("Keeper", c => c with { Experience = 18, Items = [] });
             player.Play("Keeper", "sunmeadow");
             Assert.Equal(110L, Stored("hp", "Keeper"));
             Assert.Equal(string.Empty, Stored("skill1", "Keeper"));
@@ -93,14 +94,15 @@ public sealed class CombatStorageTests : IDisposable
             Assert.True(Stored("hp", "Oldtimer") is DBNull);
             using var player = ProtocolClient.SignIn(host.Game, "veteran", "pw");
             var placed = player.Play("Oldtimer");
-            foreach (var line in new[] { "hp:220", "maxhp:220", "level:Oldtimer|7", "exp:55|4900", "stats:5|8|20|1.3", "gold:0", "loadout:|" })
+            // Its start items are given on entering (the first schema kept none), the warhammer worn (strength +1, damage +7, 1.25 s).
+            foreach (var line in new[] { "hp:220", "maxhp:220", "level:Oldtimer|7", "exp:55|4900", "stats:6|8|28|1.25", "gold:0", "loadout:bash|" })
             {
                 Assert.Contains(line, placed);
             }
 
             // The points of the levels it had are there to spend.
             player.Send("incr:str");
-            Assert.Equal(["stats:6|8|21|1.3", "maxhp:220"], player.Pending());
+            Assert.Equal(["stats:7|8|29|1.25", "maxhp:220"], player.Pending());
             Assert.Equal(17L, Stored("stat_points", "Oldtimer"));
         }
     }

@@ -75,6 +75,81 @@ public sealed partial class CombatTests
     }
 
     [Theory]
+    [InlineData("a spin in reach just after its cast", "spin", "spin", 4.0f, 0.5, "7", true)]
+    [InlineData("a wind slash from afar", "wind_slash", "wind_slash", 16.0f, 0.5, "7", true)]
+    [InlineData("beyond the skill's reach", "spin", "spin", 7.0f, 0.5, "7", false)]
+    [InlineData("a skill never cast", "spin", "", 4.0f, 0.5, "7", false)]
+    [InlineData("too long after the cast", "spin", "spin", 4.0f, 3.5, "7", false)]
+    [InlineData("a skill of no loadout slot", "slam", "slam", 4.0f, 0.5, "7", false)]
+    [InlineData("a skill that hurts nobody", "atkbuff", "atkbuff", 4.0f, 0.5, "7", false)]
+    [InlineData("more than the skill can deal", "spin", "spin", 4.0f, 0.5, "9999", false)]
+    [InlineData("not a number", "spin", "spin", 4.0f, 0.5, "-7", false)]
+    public void A_skill_hurts_another_player_only_after_its_cast_within_its_reach_window_and_ceiling(
+        string why, string skill, string cast, float apart, double later, string damage, bool dealt)
+    {
+        using var arena = new Arena();
+        using var aldric = arena.Player("Aldric", "arena", change: c => c with { Level = 8 });
+        using var bryn = arena.Player("Bryn", "arena");
+        Stand(aldric, 30f, 30f);
+        Stand(bryn, 30f + apart, 30f);
+        arena.Server.Characters.Update("Aldric", c => c with { Skill1 = "spin", Skill2 = skill == "atkbuff" ? "atkbuff" : "wind_slash" });
+        if (cast.Length > 0)
+        {
+            aldric.Send("skill:" + cast);
+        }
+
+        arena.Advance(later);
+        aldric.Pending();
+        bryn.Pending();
+        var before = arena.Rules.HpOf(arena.Find("Bryn"));
+        aldric.Send($"ply_attack:skill|Bryn|{skill}|{damage}");
+        var heard = bryn.Pending().Where(l => l.StartsWith("ply_take_damage:", StringComparison.Ordinal)).ToList();
+        if (dealt)
+        {
+            var line = $"ply_take_damage:Bryn|7|{before - 7}|{arena.Rules.MaxHp(arena.Find("Bryn"))}";
+            Assert.Equal([line], heard);
+            Assert.Contains(line, aldric.Pending());
+        }
+        else
+        {
+            Assert.True(heard.Count == 0, why);
+            Assert.Equal(before, arena.Rules.HpOf(arena.Find("Bryn")));
+            Assert.Contains(arena.Log, l => l.Contains("skill hit", StringComparison.Ordinal) && l.Contains("deals nothing", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
+    public void A_cast_strikes_each_player_once_and_the_next_cast_only_after_its_cooldown()
+    {
+        using var arena = new Arena();
+        using var aldric = arena.Player("Aldric", "arena", change: c => c with { Level = 8 });
+        using var bryn = arena.Player("Bryn", "arena");
+        using var cara = arena.Player("Cara", "arena");
+        Stand(aldric, 30f, 30f);
+        Stand(bryn, 32f, 30f);
+        Stand(cara, 30f, 32f);
+        arena.Server.Characters.Update("Aldric", c => c with { Skill1 = "spin" });
+        int Hits(ProtocolClient c, string name) => c.Pending().Count(l => l.StartsWith($"ply_take_damage:{name}|", StringComparison.Ordinal));
+
+        aldric.Send("skill:spin");
+        aldric.Send("ply_attack:skill|Bryn|spin|5");
+        aldric.Send("ply_attack:skill|Bryn|spin|5");
+        aldric.Send("ply_attack:skill|Cara|spin|5");
+        Assert.Equal(1, Hits(bryn, "Bryn"));
+        Assert.Equal(1, Hits(cara, "Cara"));
+
+        // A second cast inside the cooldown is not passed on, so it strikes nobody.
+        arena.Advance(2);
+        aldric.Send("skill:spin");
+        aldric.Send("ply_attack:skill|Bryn|spin|5");
+        Assert.Equal(0, Hits(bryn, "Bryn"));
+        arena.Advance(arena.Rules.ActiveSkillCooldowns["spin"]);
+        aldric.Send("skill:spin");
+        aldric.Send("ply_attack:skill|Bryn|spin|5");
+        Assert.Equal(1, Hits(bryn, "Bryn"));
+    }
+
+    [Theory]
     [InlineData("one potion drunk", 300, "2", 200, false)]
     [InlineData("two drunk at once", 300, "1", 100, false)]
     [InlineData("a kill's share the server did not grant", 195, "2.05", 195, false)]

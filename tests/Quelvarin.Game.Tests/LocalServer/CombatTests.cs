@@ -200,14 +200,14 @@ public sealed partial class CombatTests
         brina.Pending();
 
         aldric.Send("k_mob:slime|2|0");
-        Assert.Equal(["exp_hitsplat:82", "gold_hitsplat:7", "gold:7", "health_pots:0.1", "level:Aldric|2", "maxhp:122", "hp:122", "stats:6|5|12|1", "exp:0|400"], aldric.Pending());
+        Assert.Equal(["exp_hitsplat:82", "gold_hitsplat:7", "gold:7", "health_pots:0.1", "level:Aldric|2", "maxhp:122", "hp:122", "stats:6|5|17|0.95", "exp:0|400"], aldric.Pending());
         Assert.Equal(["level:Aldric|2"], brina.Pending());
 
         // The points of the new level raise a stat; the vitality raises the maximum health.
         aldric.Send("incr:vit");
-        Assert.Equal(["stats:6|6|12|1", "maxhp:124"], aldric.Pending());
+        Assert.Equal(["stats:6|6|17|0.95", "maxhp:124"], aldric.Pending());
         aldric.Send("incr:luck");
-        Assert.Equal(["stats:6|6|12|1", "maxhp:124"], aldric.Pending());
+        Assert.Equal(["stats:6|6|17|0.95", "maxhp:124"], aldric.Pending());
         Assert.Equal(new CharacterStats(6, 4, 3, 6, 2), arena.Find("Aldric").Stats);
     }
 
@@ -244,15 +244,21 @@ public sealed partial class CombatTests
     [InlineData(0, "bronze_sword", "loadout:strike|")]
     [InlineData(1, "bronze_warhammer", "loadout:bash|")]
     [InlineData(2, "bronze_dagger", "loadout:stab|")]
-    public void A_character_enters_play_with_the_loadout_of_its_worn_gear_and_keeps_it(int classId, string weapon, string line)
+    public void A_new_character_wears_its_start_weapon_enters_play_with_the_loadout_of_its_worn_gear_and_keeps_it(int classId, string weapon, string line)
     {
         using var arena = new Arena();
         using (var first = arena.Player("Aldric", "lumenhold", classId))
         {
-            Assert.Equal(("", ""), (arena.Find("Aldric").Skill1, arena.Find("Aldric").Skill2));
+            var start = arena.Find("Aldric").Items.Single(i => i.DataId == weapon);
+            Assert.True(start.IsWorn && start.Place == ItemPlace.Bag, "the start weapon is not worn");
+            Assert.Equal((line["loadout:".Length..^1], ""), (arena.Find("Aldric").Skill1, arena.Find("Aldric").Skill2));
+            Assert.Contains(line, first.Placed);
+
+            // The slot follows the gear, not the client's word: bare hands empty it, the weapon worn again fills it.
             first.Send("loadout:2|spin");
             Assert.Empty(first.Pending());
-            var start = arena.Find("Aldric").Items.Single(i => i.DataId == weapon);
+            first.Send("unequip:weapon");
+            Assert.Contains("loadout:|", first.Pending());
             first.Send("equip:" + start.WireId);
             Assert.Contains(line, first.Pending());
         }

@@ -238,6 +238,7 @@ public sealed class CommerceServerTests
                 home.Create("Sender");
                 home.Play("Sender");
                 sword = home.Owned.Single(l => l.StartsWith("additem:", StringComparison.Ordinal)).Split('|')[0]["additem:".Length..];
+                home.Send("unequip:weapon");
                 home.Pending();
                 home.Send("gift:Sleeper|" + sword);
                 Assert.Equal(["removeitem:" + sword, GameServer.Notice("Your gift is on its way to Sleeper.")], home.Pending());

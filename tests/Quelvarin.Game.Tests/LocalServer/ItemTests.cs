@@ -390,6 +390,9 @@ public sealed class ItemTests
                 player.Create("Saver");
                 var owned = player.Play("Saver");
                 sword = player.Owned.Single(l => l.StartsWith("additem:", StringComparison.Ordinal)).Split('|')[0]["additem:".Length..];
+                player.Send("unequip:weapon");
+                Assert.Equal(["equipitem:weapon||False"], player.Pending().Take(1));
+                player.Pending();
 
                 // Far from Mara the bank stays shut, and a deposit is refused with the row put back.
                 player.Send("open_bank");
@@ -567,7 +570,7 @@ public sealed class ItemTests
         player.Dispose();
         using var again = ProtocolClient.SignIn(world.Server, "fresh", "pw");
         again.Play("Fresh");
-        Assert.Equal("bronze_dagger", world.Owned("Fresh"));
+        Assert.Equal("bronze_dagger*", world.Owned("Fresh"));
     }
 
     /// <summary>
@@ -588,7 +591,7 @@ public sealed class ItemTests
         }
 
         Assert.True(Wait.Until(() => server.SignedInCount == 0));
-        server.Characters.Update("Twin", c => c with { Coins = 1_000, StartItemsGiven = true, X = 49, Z = 69, HasPosition = true });
+        server.Characters.Update("Twin", c => c with { Items = [], Coins = 1_000, X = 49, Z = 69, HasPosition = true });
         var requests = new List<string>();
 
         void Burst(ProtocolClient client, int rounds)

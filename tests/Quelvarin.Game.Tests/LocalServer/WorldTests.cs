@@ -5,7 +5,7 @@ namespace Quelvarin.Game.Tests.LocalServer;
 
 public sealed class WorldTests
 {
-    private const string AldricPuppet = "puppet:Aldric|1|2|hair12|brown||0|eyes3|||0|head|||0|shirt|red|white|0|pants|navy|plain_black|0|hands|||0|boots|leather||0";
+    private const string AldricPuppet = "puppet:Aldric|1|2|hair12|brown||0|eyes3|||0|head|||0|shirt|red|white|0|pants|navy|plain_black|0|hands|||0|boots|leather||0|sword|shine_brown|shine_light_brown|0";
 
     private static GameServer StartWithAccounts(params string[] names)
     {
@@ -46,11 +46,11 @@ public sealed class WorldTests
                 "level:Aldric|1",
                 "exp:0|100",
                 "maxlevel:120|120",
-                "attack_info:Aldric|1|1|default",
-                "stats:6|5|10|1",
+                "attack_info:Aldric|0.95|1|default",
+                "stats:6|5|15|0.95",
                 "gold:0",
                 "ply_skills",
-                "loadout:|",
+                "loadout:strike|",
                 "reset_tickets:0",
                 "health_pots:0",
                 "set_pvp_map:false",
@@ -81,11 +81,11 @@ public sealed class WorldTests
 
         alice.Play("Aldric");
         bob.Play("Brina");
-        Assert.Equal(["position:Aldric|64|56|0", AldricPuppet, "level:Aldric|1", "speed:Aldric|5", "attack_info:Aldric|1|1|default"], bob.Take(5));
+        Assert.Equal(["position:Aldric|64|56|0", AldricPuppet, "level:Aldric|1", "speed:Aldric|5", "attack_info:Aldric|0.95|1|default"], bob.Take(5));
         var brina = alice.Take(5);
         Assert.Equal("position:Brina|64|56|0", brina[0]);
         Assert.StartsWith("puppet:Brina|1|2|hair12|", brina[1], StringComparison.Ordinal);
-        Assert.Equal("attack_info:Brina|0.8|3|default", brina[4]);
+        Assert.Equal("attack_info:Brina|0.73529|3|default", brina[4]);
         cora.Play("Cora", map: "sunmeadow");
         Assert.Empty(cora.UntilMarker());
 

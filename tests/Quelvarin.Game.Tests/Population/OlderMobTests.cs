@@ -2,6 +2,7 @@ using Quelvarin.Content.Maps;
 using Quelvarin.Engine;
 using Quelvarin.Game.Population;
 using Quelvarin.Game.Session;
+using Quelvarin.Game.World.Maps;
 namespace Quelvarin.Game.Tests.Population;
 
 /// <summary>The older model's mobs on the flat field of <see cref="MobWorld"/>, with the local player and a recording link.</summary>
@@ -36,6 +37,41 @@ public sealed class OlderMobTests : IDisposable
         var parsed = Map_ObjectLines.Parse("0$0$0$0$mb$x$ghost$1$1$0\n0$0$0$0$mbi$t$wolf$A$W$'s$1$1$1$1\n0$0$0$0$mb$y$t$1$1$0\n0$0$0$0$mb$y$t$2$2$0\n0$0$0$0$mbi$../x$wolf$A$W$'s$1$1$1$1", "t");
         Assert.Equal(3, parsed.Errors.Count);
         Assert.Single(parsed.Mobs);
+    }
+
+    [Fact]
+    public void A_map_loaded_the_older_way_hands_its_mobs_to_the_scenes_controller_and_the_servers_commands_drive_them()
+    {
+        var manager = new GameObject("Maps").AddComponent<MapManagerOld>();
+        manager.Templates = id => new GameObject(id);
+        var adapter = Assert.IsType<OlderMobControllerAdapter>(manager.Mobs);
+        Assert.Same(controller, adapter.Controller);
+
+        // The swap clears the controller's mobs and types; the map's records make the new ones there.
+        manager.LoadMap("quarry");
+        Assert.Null(controller.getMob("w1"));
+        Assert.Empty(controller.map_mob_information);
+        manager.LoadObjectsInMap(["$$$$mbi$quarry_wolf$wolf$A$Quarry Wolf$'s$30$3$2.5$4", "$$$$mb$q1$quarry_wolf$0$0$0"]);
+        Assert.Equal("Quarry Wolf", controller.getMobName("q1"));
+        world.Frames(2);
+
+        // The server's chase and hit drive it: it reports its place, asks for its attacks while blocked, and says when the chase ends.
+        world.Link!.Clear();
+        world.PlacePlayer(0f, 5f);
+        controller.OnMobChase(["q1", MUDPlayerStats.character_name]);
+        var wolf = controller.getMob("q1")!.GetComponent<MobMover>()!;
+        wolf.canMoveOverride = (_, _) => false;
+        world.Frames(5);
+        controller.OnMobGotHit(["q1", MUDPlayerStats.character_name]);
+        world.Frames(60 * 3);
+        Assert.NotEmpty(Sent("mps:q1|"));
+        Assert.NotEmpty(Sent("mobattack:q1"));
+        world.PlacePlayer(0f, 40f);
+        world.Frames(5);
+        Assert.Contains("mcc:q1", world.Link!.Received);
+
+        manager.LoadMap("elsewhere");
+        Assert.Null(controller.getMob("q1"));
     }
 
     [Fact]

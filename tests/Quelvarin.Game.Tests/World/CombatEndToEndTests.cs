@@ -130,6 +130,43 @@ public sealed class CombatEndToEndTests
         Assert.True(server.Content.Combat.HpOf(bravo) < server.Content.Combat.MaxHp(bravo));
     }
 
+    [Fact]
+    public async Task In_the_pit_a_skill_strikes_the_other_player_and_the_servers_damage_reaches_both()
+    {
+        using var server = TestServers.Start();
+        var bReady = new ManualResetEventSlim();
+        var done = new ManualResetEventSlim();
+
+        var a = Task.Factory.StartNew(() =>
+        {
+            EndToEndSupport.Keep(null, bReady);
+            using var client = Enter(server, "alpha", "Alpha", 32f, 30f, 0f);
+            var seen = CombatFixture.Numbers();
+            var player = LocalPlayerController.Instance!;
+            Assert.True(client.RunUntil(() => Avatar("Bravo") is { } b && Flat(b.Transform.Position, new Vector3(32f, 0f, 32f)) < 0.2f
+                && player.SkillsLoadout.skill1 != null && player.state is LocalPlayer_IdleState), "A never saw B in place with its start weapon's skill ready");
+            Assert.Equal("strike", player.SkillsLoadout.skill1!.SkillId);
+            Assert.True(player.ExecuteActiveSkillAction(new LocalPlayer_ActiveSkillAction(player.SkillsLoadout.skill1)));
+            Assert.True(client.RunUntil(() => seen.Any(n => Flat(n.At, Avatar("Bravo")!.Transform.Position) < 1f)),
+                "A never saw its skill's hit on B come back from the server: " + string.Join(' ', seen.Texts()));
+            done.Set();
+        }, TaskCreationOptions.LongRunning);
+
+        var b = Task.Factory.StartNew(() =>
+        {
+            using var client = Enter(server, "bravo", "Bravo", 32f, 32f, 180f);
+            var max = MUDPlayerStats.max_hp;
+            bReady.Set();
+            Assert.True(client.RunUntil(() => MUDPlayerStats.hp < max), "A's skill never reached B");
+            EndToEndSupport.Keep(client, done);
+        }, TaskCreationOptions.LongRunning);
+
+        await Task.WhenAll(a, b);
+        var bravo = server.Characters.Find("Bravo")!;
+        Assert.True(server.Content.Combat.HpOf(bravo) < server.Content.Combat.MaxHp(bravo));
+        Assert.Contains(server.Characters.Find("Alpha")!.Items, i => i.DataId == "bronze_sword" && i.IsWorn);
+    }
+
     /// <summary>Signs in a level-3 character in the Pit and stands it at a point, facing a heading, as the server knows it.</summary>
     private static ClientFixture Enter(GameServer server, string account, string name, float x, float z, float heading)
     {

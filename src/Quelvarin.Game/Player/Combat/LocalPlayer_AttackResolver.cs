@@ -220,6 +220,28 @@ public sealed class LocalPlayer_AttackResolver
         GenerateAndSendPlayerAttackMessageToServer(name, damage);
     }
 
+    /// <summary>
+    /// One skill hit of the local player on another player where players may fight: the skill's
+    /// damage is rolled as for a mob and reported with the skill's id; the server checks the cast,
+    /// the reach and the damage, and its "ply_take_damage" brings the number to both players.
+    /// </summary>
+    public void ResolveSkillOnPlayer(OtherPlayerController otherPlayer, string skillId, float multiplier)
+    {
+        ArgumentNullException.ThrowIfNull(otherPlayer);
+        var player = LocalPlayerController.Instance;
+        var name = otherPlayer.information?.username;
+        if (player == null || !player.IsInPvPMap || string.IsNullOrEmpty(name) || string.IsNullOrEmpty(skillId))
+        {
+            return;
+        }
+
+        var damage = RollDamageForAttackType(player, Skill, multiplier);
+        if (damage > 0)
+        {
+            player.wire.Clear().Append("ply_attack:skill|").Append(name).Append('|').Append(skillId).Append('|').Append(damage).SendTo(player.sc);
+        }
+    }
+
     /// <summary>How far from a swing's point another player may stand and still be struck.</summary>
     public const float PlayerHitReach = 1.8f;
 

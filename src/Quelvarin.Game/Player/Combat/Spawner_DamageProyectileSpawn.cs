@@ -53,6 +53,7 @@ public sealed class Spawner_DamageProyectileSpawn : Spawner_Spawn
         }
 
         Transform.Position = p;
+        StrikeOtherPlayers();
         var dx = p.X - startPosition.X;
         var dz = p.Z - startPosition.Z;
         if ((dx * dx) + (dz * dz) >= range * range)

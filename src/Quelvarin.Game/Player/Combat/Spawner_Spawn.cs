@@ -24,16 +24,33 @@ public abstract class Spawner_Spawn : Behaviour
 
     public Spawner_SpawnTemplate? template;
 
+    /// <summary>How far outside its volume another player's body still counts as inside (the body's radius).</summary>
+    public const float PlayerBodyRadius = 0.5f;
+
+    /// <summary>The height over another player's feet at which its body is tested against the volume.</summary>
+    public const float PlayerBodyHeight = 1f;
+
+    [ThreadStatic] private static List<OtherPlayerController>? others;
+
     private bool localFlag;
     private bool begun;
+    private string skillId = string.Empty;
     private readonly List<MobAdvisor_Mob> touched = new(4);
+    private readonly List<OtherPlayerController> struckPlayers = new(2);
+
+    [HostReset]
+    private static void ResetShared() => others = null;
 
     public void SetSpawner(Spawner_BaseSpawner value)
     {
         spawner = value ?? throw new ArgumentNullException(nameof(value));
         localFlag = value.IsLocalPlayerSpawner;
         parameters = value.parameters;
+        skillId = value.Skill?.SkillId ?? string.Empty;
     }
+
+    /// <summary>The other players this spawn has struck, each once.</summary>
+    public IReadOnlyList<OtherPlayerController> StruckPlayers => struckPlayers;
 
     public Spawner_BaseSpawner? GetSpawner() => spawner;
 
@@ -110,6 +127,43 @@ public abstract class Spawner_Spawn : Behaviour
     /// <summary>A setting of the skill as a decimal number ("." as decimal point), or null when absent or not a number.</summary>
     protected float? Parameter(string key) =>
         parameters.TryGetValue(key, out var text) && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) ? value : null;
+
+    /// <summary>
+    /// Where players fight, the local player's damaging spawn strikes each other player whose body is
+    /// inside its volume while the volume is on, once: a "skill" hit of the skill's multiplier,
+    /// reported for the server to check and deal. Other players carry no colliders, so the body's
+    /// point is tested against the volume itself.
+    /// </summary>
+    protected void StrikeOtherPlayers()
+    {
+        var player = LocalPlayerController.Instance;
+        if (!IsLocalPlayerSpawn || skillId.Length == 0 || player == null || !player.IsInPvPMap || Parameter("multiplier") is not { } multiplier)
+        {
+            return;
+        }
+
+        var volume = GetComponent<Collider>();
+        if (volume == null || !volume.Enabled)
+        {
+            return;
+        }
+
+        var list = others ??= new List<OtherPlayerController>(4);
+        EngineObject.FindObjectsOfType(list);
+        foreach (var other in list)
+        {
+            var body = other.Transform.Position + new Vector3(0f, PlayerBodyHeight, 0f);
+            if (struckPlayers.Contains(other) || Vector3.Distance(volume.ClosestPoint(body), body) > PlayerBodyRadius)
+            {
+                continue;
+            }
+
+            struckPlayers.Add(other);
+            LocalPlayer_AttackResolver.Instance.ResolveSkillOnPlayer(other, skillId, multiplier);
+        }
+
+        list.Clear();
+    }
 
     /// <summary>A "skill" hit of the skill's damage multiplier (a spawn without one hurts nobody).</summary>
     protected void ResolveSkillHit(MobAdvisor_Mob mob)

@@ -12,6 +12,9 @@ public sealed class Spawner_StaticDamageSpawn : Spawner_Spawn
 
     protected override void OnHitMob(MobAdvisor_Mob mob) => ResolveSkillHit(mob);
 
+    /// <summary>Where players fight, the other players inside the volume while it is on.</summary>
+    protected override void Update() => StrikeOtherPlayers();
+
     protected override void OnHitAnyMob()
     {
         if (OnHitSFXKey.Length > 0)

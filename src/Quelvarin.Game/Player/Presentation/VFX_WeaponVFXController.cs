@@ -30,7 +30,9 @@ public sealed class VFX_WeaponVFXController : Behaviour
     public static VFX_WeaponVFXController GetOrCreate() => Instance ?? new GameObject("Weapon VFX").AddComponent<VFX_WeaponVFXController>();
 
     /// <summary>The table, by "combo_animation".</summary>
-    public static IReadOnlyDictionary<string, VFX_WeaponSlashDisplayData> WeaponSlashData => weaponSlashData ??= BuildTable();
+    public static IReadOnlyDictionary<string, VFX_WeaponSlashDisplayData> WeaponSlashData => Table;
+
+    private static Dictionary<string, VFX_WeaponSlashDisplayData> Table => weaponSlashData ??= BuildTable();
 
     [HostReset]
     private static void Reset()
@@ -40,6 +42,28 @@ public sealed class VFX_WeaponVFXController : Behaviour
     }
 
     public static string GetWeaponSlashDisplayDataID(int combo, int animation) => PlayerAttackAnimationDataDictionary.GetAttackAnimationDataDictionaryID(combo, animation);
+
+    /// <summary>The turn of an existing entry (the tuning scene's); false, and nothing changed, for a key the table lacks.</summary>
+    public bool SetRotationOffset(int combo, int animation, Quaternion rotation) => Change(combo, animation, d => d with { Rotation = rotation });
+
+    /// <summary>The shift of an existing entry along the holder's right, up and forward axes.</summary>
+    public bool SetPositionOffset(int combo, int animation, Vector3 offset) => Change(combo, animation, d => d with { Offset = offset });
+
+    /// <summary>The share of the swing before an existing entry's slash appears, kept within 0 to 1.</summary>
+    public bool SetDelay(int combo, int animation, float delay) =>
+        float.IsFinite(delay) && Change(combo, animation, d => d with { NormalizedTimeDelay = Math.Clamp(delay, 0f, 1f) });
+
+    private static bool Change(int combo, int animation, Func<VFX_WeaponSlashDisplayData, VFX_WeaponSlashDisplayData> change)
+    {
+        var key = GetWeaponSlashDisplayDataID(combo, animation);
+        if (!Table.TryGetValue(key, out var data))
+        {
+            return false;
+        }
+
+        Table[key] = change(data);
+        return true;
+    }
 
     /// <summary>Shows a swing's slash under a character for a swing of a duration (seconds); nothing for a key the table lacks.</summary>
     public GameObject? SpawnAttackSlash(Transform parent, PlayerAttackAnimationData record, float duration, int layer = 0)

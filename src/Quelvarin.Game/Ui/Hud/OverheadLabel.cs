@@ -64,7 +64,10 @@ public sealed partial class OverheadLabel
         if (shadow != null)
         {
             shadow.Text = ColourTags().Replace(Content, string.Empty);
+            shadow.Prepare();
         }
+
+        Text.Prepare();
     }
 
     public void Drop()

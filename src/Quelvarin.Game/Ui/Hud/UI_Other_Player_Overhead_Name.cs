@@ -9,7 +9,7 @@ namespace Quelvarin.Game.Ui.Hud;
 
 /// <summary>
 /// Another player's name over its head: the capitalised name, the worn title and the level line,
-/// rewritten when the level or the title changes, and hidden beyond 30 units from the camera.
+/// rewritten when the level or the title changes, and hidden beyond 30 units from the camera or out of its view.
 /// </summary>
 public sealed class UI_Other_Player_Overhead_Name : Behaviour
 {
@@ -78,14 +78,7 @@ public sealed class UI_Other_Player_Overhead_Name : Behaviour
             return;
         }
 
-        var position = Transform.Position;
-        var shown = Vector3.Distance(cam.Transform.Position, position) <= distanceToDissapear && WorldToCanvas.Shows(cam, position, new Vector3(0.5f));
-        label.SetShown(shown);
-        if (!shown)
-        {
-            return;
-        }
-
+        // The text is made on the first frame with a holder, seen or not, so that walking into view later costs nothing.
         if (label.Instance == null)
         {
             label.Make(holder, "Overhead Name", TextScale);
@@ -93,6 +86,14 @@ public sealed class UI_Other_Player_Overhead_Name : Behaviour
             titleIdSet = info.title_id;
             shownName = info.username;
             label.SetContent(GetText(), Color.White);
+        }
+
+        var position = Transform.Position;
+        var shown = Vector3.Distance(cam.Transform.Position, position) <= distanceToDissapear && WorldToCanvas.Shows(cam, position, new Vector3(0.5f));
+        label.SetShown(shown);
+        if (!shown)
+        {
+            return;
         }
 
         if (info.level != levelSet || info.title_id != titleIdSet || info.username != shownName)

@@ -3,6 +3,7 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Physics;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Player;
+using Quelvarin.Game.Population;
 using Quelvarin.Game.Ui.Hud;
 using Quelvarin.Game.World.Loading;
 namespace Quelvarin.Game.World.Maps;
@@ -64,6 +65,7 @@ public sealed class MapManagerOld : Behaviour
     /// <summary>Makes a custom NPC's model by its model name, or null when there is no such model.</summary>
     public Func<string, GameObject?> CustomNpcModels = _ => null;
 
+    /// <summary>Where the mob records go; when none was given, the scene's older mob controller (see <see cref="Mobs"/>).</summary>
     public IOlderMobController? mobCon;
     public bool loadedObjectsinMap;
     public readonly Dictionary<string, GameObject> NPCs = new(StringComparer.Ordinal);
@@ -73,6 +75,10 @@ public sealed class MapManagerOld : Behaviour
     public string last_speaker_id = string.Empty;
 
     public string GetCurrentMapId() => current_map_id;
+
+    /// <summary>The mob controller in use: the one given, else the scene's <see cref="MobController"/> through its adapter, else none.</summary>
+    public IOlderMobController? Mobs =>
+        mobCon ??= FindObjectOfType<MobController>() is { } controller ? new OlderMobControllerAdapter(controller) : null;
 
     public bool IsLoadingMap() => isLoadingMap;
 
@@ -85,7 +91,7 @@ public sealed class MapManagerOld : Behaviour
         FindObjectOfType<MapNameMinimapSign>()?.SetMapName("???");
         isLoadingMap = true;
         prepareForMapLoad();
-        mobCon?.clean_mobs_for_map_change();
+        Mobs?.clean_mobs_for_map_change();
         foreach (var npc in NPCs.Values)
         {
             Destroy(npc);
@@ -147,10 +153,10 @@ public sealed class MapManagerOld : Behaviour
             switch (OlderMapRecord.Parse(text))
             {
                 case OlderMapRecord.MobInfo m:
-                    mobCon?.add_mobinfo_to_map(m.Type, m.Template, m.Article, m.ReadableName, m.Possessive, m.BaseHp, m.MaxHit, m.Speed, m.Level);
+                    Mobs?.add_mobinfo_to_map(m.Type, m.Template, m.Article, m.ReadableName, m.Possessive, m.BaseHp, m.MaxHit, m.Speed, m.Level);
                     break;
                 case OlderMapRecord.Mob m:
-                    mobCon?.instantiate_mob(m.Id, m.Type, m.X, m.Z, m.Heading);
+                    Mobs?.instantiate_mob(m.Id, m.Type, m.X, m.Z, m.Heading);
                     break;
                 case OlderMapRecord.CustomNpc n:
                     PlaceNpc(n);

@@ -176,7 +176,10 @@ public sealed class CharacterScreensServerTests
         Assert.True(client.RunUntil(() => selection.allUIElements!.ActiveSelf), string.Join('\n', client.Log.Messages));
         stored = server.Game.Characters.Find("Wanderer")!;
         Assert.Equal(wanted, stored.Look.ToCustomisationString());
-        Assert.Equal(stored.Look.FullAppearance(), selection.characterData[0].unparsedFullAppearance);
+        // The list shows the look with the worn start weapon after it.
+        var shown = selection.characterData[0].unparsedFullAppearance;
+        Assert.Equal(stored.Look.FullAppearance(), shown.Take(stored.Look.FullAppearance().Count));
+        Assert.Equal(["dagger", "shine_brown", "shine_light_brown", "0"], shown.Skip(stored.Look.FullAppearance().Count));
 
         // Play: the setup scene loads with the server's answers held back, and they are handled once it is in place.
         selection.LogInWithSelectedCharacter();
