@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Quelvarin.Engine;
-using Quelvarin.Game.World.Kelth;
+using Quelvarin.Content.Kelth;
 namespace Quelvarin.Bench;
 
 /// <summary>
@@ -10,11 +9,9 @@ namespace Quelvarin.Bench;
 [MemoryDiagnoser]
 public class KelthBenchmarks
 {
-    private readonly XorShiftRandom source = new(1);
-
     [Params(7, 20)]
     public int Floor { get; set; }
 
     [Benchmark]
-    public int GenerateFloor() => KelthFloorLayout.Generate(Floor, 4, false, source).Pieces.Count;
+    public int GenerateFloor() => KelthFloorLayout.Generate(Floor, 4, false).Pieces.Count;
 }

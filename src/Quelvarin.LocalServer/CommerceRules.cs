@@ -21,8 +21,9 @@ public sealed record CashShopGrant(int BagCapacity, int BankCapacity, int ResetT
 
 /// <summary>
 /// The rules of the smith, the transmogrification table and the cash shop, read from the content
-/// folder: server/enhancement.json (the smiths, the material above +4, the bonus of each level and
-/// the step of each level), items/transmog.txt (the formulae), the cash shop's data files of
+/// folder: server/enhancement.json (the smiths, the material above +4, the bonus of each level, the
+/// step of each level, and where the transmogrification tables stand and how near one the player
+/// must be), items/transmog.txt (the formulae), the cash shop's data files of
 /// cashshop/ (the prices the server charges: the same files the game shows) and server/cashshop.json
 /// (what the goods that are not items give). Anything missing or out of its meaning is a
 /// <see cref="FormatException"/> naming its file.
@@ -57,6 +58,12 @@ public sealed class CommerceRules
 
     public int HighFromLevel { get; private init; }
 
+    /// <summary>The point of interest of a map ("poi NAME x,z") where a transmogrification table stands.</summary>
+    public string TransmogTableMarker { get; private init; } = string.Empty;
+
+    /// <summary>How far from a table's marker the last reported position may lie for "transmog:" to be taken.</summary>
+    public float TransmogTableReach { get; private init; }
+
     public TransmogFormulae Formulae { get; }
 
     public CashShopCatalogue CashShop { get; }
@@ -77,7 +84,7 @@ public sealed class CommerceRules
             return Empty;
         }
 
-        var (stepTable, smiths, percent, high, from) = ReadEnhancement(root, catalogue);
+        var (stepTable, smiths, percent, high, from, table) = ReadEnhancement(root, catalogue);
         var problems = new List<string>();
         var formulae = TransmogFormulae.Parse(Read(root, TransmogFile), problems);
         foreach (var formula in formulae.Formulae)
@@ -122,6 +129,8 @@ public sealed class CommerceRules
             StatPercentPerLevel = percent,
             HighMaterial = high,
             HighFromLevel = from,
+            TransmogTableMarker = table.Marker,
+            TransmogTableReach = table.Reach,
         };
     }
 
@@ -138,7 +147,7 @@ public sealed class CommerceRules
         return CashShopCatalogue.Load(files, File.Exists(front) ? File.ReadAllText(front) : null, now, majorVersion, problems, rotatePets);
     }
 
-    private static (Dictionary<int, EnhancementStep>, string[], int, string, int) ReadEnhancement(string root, ItemCatalogue catalogue)
+    private static (Dictionary<int, EnhancementStep>, string[], int, string, int, (string Marker, float Reach)) ReadEnhancement(string root, ItemCatalogue catalogue)
     {
         var path = Path.Combine(root, EnhancementFile);
         try
@@ -169,8 +178,16 @@ public sealed class CommerceRules
                 throw new FormatException($"the high material \"{high}\" is not an item.");
             }
 
+            var transmog = r.GetProperty("transmog_table");
+            var marker = transmog.GetProperty("marker").GetString() ?? string.Empty;
+            var reach = transmog.GetProperty("reach").GetSingle();
+            if (marker.Length == 0 || !(reach > 0))
+            {
+                throw new FormatException("the transmogrification table needs a marker and a reach above 0.");
+            }
+
             return (table, r.GetProperty("smith_npcs").EnumerateArray().Select(e => e.GetString() ?? string.Empty).ToArray(),
-                r.GetProperty("stat_percent_per_level").GetInt32(), high, r.GetProperty("high_from_level").GetInt32());
+                r.GetProperty("stat_percent_per_level").GetInt32(), high, r.GetProperty("high_from_level").GetInt32(), (marker, reach));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {

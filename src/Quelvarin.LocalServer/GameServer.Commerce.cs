@@ -41,7 +41,7 @@ public sealed partial class GameServer
         switch (word)
         {
             case "transmog":
-                Own(session, word, me => Transmogrify(me, rest.Split('|')));
+                Own(session, word, me => Transmogrify(session, me, rest.Split('|')));
                 return true;
             case "gift":
                 SendGift(session, rest);
@@ -194,14 +194,27 @@ public sealed partial class GameServer
 
     // ---- The transmogrification table ----
 
+    /// <summary>The message of a "transmog:" from a character that stands away from every table.</summary>
+    public const string AwayFromTransmogTable = "Stand at a transmogrification table to transmogrify.";
+
     /// <summary>
-    /// "transmog:number|id…": the items of the bag, in the formula's order, each filling its requirement
-    /// (the item itself, or a member of the set), become the formula's result. Anything else is
-    /// answered "transmog" with no id (nothing happens).
+    /// "transmog:number|id…" from a character whose last reported position lies within the table reach
+    /// of a transmogrification table of its map: the items of the bag, in the formula's order, each
+    /// filling its requirement (the item itself, or a member of the set), become the formula's result.
+    /// Anything else is answered "transmog" with no id (nothing happens), away from a table with a
+    /// "notification" that says so first.
     /// </summary>
-    private Outcome Transmogrify(Character me, string[] fields)
+    private Outcome Transmogrify(ServerSession session, Character me, string[] fields)
     {
         var nothing = CommandText.Line("transmog", string.Empty);
+        var here = new Vector2(me.X, me.Z);
+        var atTable = Content.Map(session.MapId)?.Pois.Any(p => p.Marker == Commerce.TransmogTableMarker && Vector2.Distance(p.Position, here) <= Commerce.TransmogTableReach) == true;
+        if (!atTable)
+        {
+            return Outcome.Refused($"no transmogrification table within {Commerce.TransmogTableReach} of {me.X},{me.Z} on {session.MapId}",
+                CommandText.Line("notification", AwayFromTransmogTable), nothing);
+        }
+
         var formula = fields.Length >= 2 && int.TryParse(fields[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? Commerce.Formulae.Find(n) : null;
         if (formula == null || formula.RequirementSetsIds.Count != fields.Length - 1)
         {

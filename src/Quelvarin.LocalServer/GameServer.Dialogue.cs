@@ -75,7 +75,7 @@ public sealed partial class GameServer
             int Read(string name) => Variables.Get(me.Name, name);
             var branch = rule.BranchFor(Read);
             var withheld = rule.WithheldFor(Read);
-            session.Conversation = new OpenConversation(rule, branch, withheld.ToHashSet(StringComparer.Ordinal));
+            session.Conversation = new OpenConversation(id, rule, branch, withheld.ToHashSet(StringComparer.Ordinal));
             session.Send(CommandText.Line("dialogue", [id, branch, .. withheld]));
         }
     }

@@ -237,12 +237,9 @@ public sealed partial class GameServer
         mob.Place = new Vector2(mob.Line.X, mob.Line.Z);
         mob.Facing = mob.Line.Facing;
         mob.PlacedAt = now;
-        if (onMap.TryGetValue(mapId, out var here))
+        foreach (var s in OnMap(mapId))
         {
-            foreach (var s in here.ToArray())
-            {
-                s.Send(PlaceLine(mob));
-            }
+            s.Send(PlaceLine(mob));
         }
     }
 

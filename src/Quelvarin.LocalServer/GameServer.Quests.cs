@@ -101,6 +101,33 @@ public sealed partial class GameServer
         }
     }
 
+    /// <summary>
+    /// "advance_quest:id" of a conversation: the quest's talk step of the conversation's dialogue ends
+    /// (a quest not taken, on another step or talking to someone else changes nothing).
+    /// </summary>
+    private void AdvanceByTalk(ServerSession session, string questId)
+    {
+        lock (gate)
+        {
+            var dialogue = session.Conversation?.DialogueId;
+            var quest = QuestBook.Quest(questId);
+            if (session.CharacterName == null || dialogue == null || quest == null)
+            {
+                session.Note($"\"advance_quest:{LogText.Field(questId, 40)}\" names no quest, or no conversation is open");
+                return;
+            }
+
+            Advance(session, session.CharacterName, (q, state) => q.Id == quest.Id ? QuestRules.AfterTalk(q, state, dialogue) : null);
+        }
+    }
+
+    /// <summary>Whether a character has done a quest up to a step (its first <paramref name="steps"/> steps), or turned it in.</summary>
+    public bool HasDoneQuestSteps(string character, string questId, int steps)
+    {
+        var state = Quests.Get(character, questId);
+        return state != null && (state.Completed || state.Step >= steps);
+    }
+
     /// <summary>Counts a granted kill on the character's kill steps of that mob kind. Under the lock.</summary>
     private void CountQuestKill(ServerSession session, string character, string mob) =>
         Advance(session, character, (quest, state) => QuestRules.AfterKill(quest, state, mob));

@@ -53,6 +53,13 @@ public sealed partial class GameServer
                 return;
             }
 
+            if (GateHolds(me.Name, target.Id))
+            {
+                Log($"session {session.Id}: the gate of {target.Id} is sealed for \"{me.Name}\" ({Content.Tower!.GateQuest} not done); the warp {warp.WarpId} of {map.Id} is refused");
+                session.Send(CommandText.Line("notification", Content.Tower.GateSealed));
+                return;
+            }
+
             Log($"session {session.Id}: \"{me.Name}\" warps from {map.Id} to {target.Id}");
             Relocate(me.Name, target, warp.Arrival.X, warp.Arrival.Y, NearestSpawnYaw(target, warp.Arrival.X, warp.Arrival.Y));
         }
@@ -61,10 +68,13 @@ public sealed partial class GameServer
     /// <summary>
     /// "wm_teleport:map id|price|x|z": a living character goes to the arrival point of another map's
     /// world-map entry (its spawn point when that point is off the ground), paying the price the server
-    /// sets (nothing to a map with free teleports, else the travel rules' teleport_coins, taken in
-    /// the same change as the move). The price and point the client sends are not used. The answer is
-    /// "wm_teleport_result" with True (then "map" and "gold") or False: an unknown map, the map the character
-    /// is on, a dead character, too few coins or a tutorial not finished on its map move nothing and take nothing.
+    /// sets: nothing to a map with free teleports, else the travel rules' teleport orbs (from the orbs it
+    /// holds, else teleport orb items of its bag, which go), else their teleport_coins, taken in the same
+    /// change as the move. The price and point the client sends are not used. The answer is
+    /// "wm_teleport_result" with True (then "map" and what was paid: "tporbs", "removeitem" or "gold") or
+    /// False: an unknown map, the map the character is on, a dead character, neither the orbs nor the
+    /// coins, a tutorial not finished on its map, or the tower while its gate holds (with the gate's
+    /// "notification") move nothing and take nothing.
     /// </summary>
     internal void WorldMapTeleport(ServerSession session, string rest)
     {
@@ -79,27 +89,70 @@ public sealed partial class GameServer
 
             var id = rest.Split('|')[0].Trim();
             var target = Content.Map(id);
-            var price = target == null || target.WorldMap.IsFreeTP ? 0 : Content.Travel.TeleportCoins;
+            var fare = target == null ? null : TeleportFare(me, target.WorldMap.IsFreeTP);
             var refusal = target == null ? "no such map"
                 : target.Id == map.Id ? "already there"
                 : me.Hp is <= 0 ? "dead"
-                : me.Coins < price ? $"{me.Coins} coins of {price}"
+                : fare == null ? $"{me.TeleportOrbs} orbs of {Content.Travel.TeleportOrbs} and {me.Coins} coins of {Content.Travel.TeleportCoins}"
                 : TutorialHolds(me.Name, map.Id) ? "the tutorial is not finished (its map is left by its portal)"
+                : GateHolds(me.Name, target.Id) ? $"the gate of {target.Id} is sealed ({Content.Tower!.GateQuest} not done)"
                 : null;
             if (refusal != null)
             {
                 Log($"session {session.Id}: \"{me.Name}\" may not teleport to \"{LogText.Field(id)}\" ({refusal}); refused");
                 session.Send(CommandText.Line("wm_teleport_result", "False"));
+                if (target != null && GateHolds(me.Name, target.Id))
+                {
+                    session.Send(CommandText.Line("notification", Content.Tower!.GateSealed));
+                }
+
                 return;
             }
 
             var (x, z) = (target!.WorldMap.TpXCoord, target.WorldMap.TpZCoord);
             var (arrival, yaw) = target.IsWalkable(x, z) ? (new Vector2(x, z), NearestSpawnYaw(target, x, z)) : target.Spawn();
-            Log($"session {session.Id}: \"{me.Name}\" teleports from {map.Id} to {target.Id} for {price} coins");
+            Log($"session {session.Id}: \"{me.Name}\" teleports from {map.Id} to {target.Id} for {fare!.Value.Paid}");
             session.Send(CommandText.Line("wm_teleport_result", "True"));
-            Relocate(me.Name, target, arrival.X, arrival.Y, yaw, c => c with { Coins = c.Coins - price });
-            session.Send(CommandText.Line("gold", CommandText.Number(Characters.Find(me.Name)!.Coins)));
+            Relocate(me.Name, target, arrival.X, arrival.Y, yaw, fare.Value.Pay);
+            foreach (var line in fare.Value.Lines(Characters.Find(me.Name)!))
+            {
+                session.Send(line);
+            }
         }
+    }
+
+    /// <summary>What a teleport of a character is paid with: the change to its character, what it was (for the log) and the lines that tell it.</summary>
+    private readonly record struct Fare(Func<Character, Character> Pay, string Paid, Func<Character, IEnumerable<string>> Lines);
+
+    /// <summary>
+    /// The cheapest way a character pays a teleport: free, its held orbs, orb items of its bag (not locked),
+    /// else coins; null when it has neither enough orbs nor the coins.
+    /// </summary>
+    private Fare? TeleportFare(Character me, bool free)
+    {
+        var travel = Content.Travel;
+        if (free)
+        {
+            return new Fare(c => c, "nothing (free)", c => [CommandText.Line("gold", CommandText.Number(c.Coins))]);
+        }
+
+        if (me.TeleportOrbs >= travel.TeleportOrbs)
+        {
+            return new Fare(c => c with { TeleportOrbs = c.TeleportOrbs - travel.TeleportOrbs }, $"{travel.TeleportOrbs} held orbs",
+                c => [CommandText.Line("tporbs", CommandText.Number(c.TeleportOrbs))]);
+        }
+
+        var orbs = me.Items.Where(i => i.Place == ItemPlace.Bag && !i.Locked && string.Equals(i.DataId, travel.OrbItem, StringComparison.Ordinal))
+            .OrderBy(i => i.Order).Take((int)Math.Min(travel.TeleportOrbs, int.MaxValue)).ToArray();
+        if (orbs.Length >= travel.TeleportOrbs)
+        {
+            return new Fare(c => Remove(c, orbs, 0), $"{orbs.Length} orb items of the bag ({string.Join(", ", orbs.Select(i => i.WireId))})",
+                _ => orbs.Select(i => CommandText.Line("removeitem", i.WireId)));
+        }
+
+        return me.Coins >= travel.TeleportCoins
+            ? new Fare(c => c with { Coins = c.Coins - travel.TeleportCoins }, $"{travel.TeleportCoins} coins", c => [CommandText.Line("gold", CommandText.Number(c.Coins))])
+            : null;
     }
 
     private static int IndexOfWarp(ServerMap map, string id)

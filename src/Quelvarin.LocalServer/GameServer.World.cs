@@ -15,16 +15,30 @@ public sealed partial class GameServer
     /// <summary>The most points a "path:" may carry.</summary>
     public const int MaxPathPoints = 256;
 
+    /// <summary>The sessions placed in each room (<see cref="ServerSession.Room"/>), in arrival order.</summary>
     private readonly Dictionary<string, List<ServerSession>> onMap = new(StringComparer.OrdinalIgnoreCase);
 
-    /// <summary>The characters placed on a map, in arrival order.</summary>
+    /// <summary>The characters placed on a map (in all its rooms), in arrival order within each room.</summary>
     public IReadOnlyList<string> PlayersOn(string mapId)
     {
         lock (gate)
         {
-            return onMap.TryGetValue(mapId, out var list) ? list.Select(s => s.CharacterName!).ToArray() : [];
+            return OnMap(mapId).Select(s => s.CharacterName!).ToArray();
         }
     }
+
+    /// <summary>The characters placed in a room: a map's id, or a tower floor's (<see cref="TowerRoom"/>).</summary>
+    public IReadOnlyList<string> PlayersInRoom(string room)
+    {
+        lock (gate)
+        {
+            return onMap.TryGetValue(room, out var list) ? list.Select(s => s.CharacterName!).ToArray() : [];
+        }
+    }
+
+    /// <summary>The sessions placed on a map, in every room of it. Under the lock.</summary>
+    private List<ServerSession> OnMap(string mapId) =>
+        onMap.Values.SelectMany(list => list).Where(s => string.Equals(s.MapId, mapId, StringComparison.OrdinalIgnoreCase)).ToList();
 
     /// <summary>"chars": one "char" per character, the most recently played first, then "char_ok" with the slot count.</summary>
     internal void ListCharacters(ServerSession session, bool created)
@@ -211,10 +225,11 @@ public sealed partial class GameServer
             session.ServiceOpen = ServiceKind.None;
             session.OpenShop = null;
 
-            if (!onMap.TryGetValue(session.MapId, out var here))
+            var room = RoomOf(session.MapId, me.Name);
+            if (!onMap.TryGetValue(room, out var here))
             {
                 here = new List<ServerSession>();
-                onMap[session.MapId] = here;
+                onMap[room] = here;
             }
 
             foreach (var other in here.ToArray())
@@ -237,6 +252,7 @@ public sealed partial class GameServer
                 here.Add(session);
             }
 
+            session.Room = room;
             session.Placed = true;
             SendOlderMobs(session);
             EnterSocially(session, me);
@@ -335,7 +351,7 @@ public sealed partial class GameServer
         }
     }
 
-    /// <summary>"say:text" to everyone on the map as "say:name|level|text"; "global_say:text" to everyone in the world as "global_say"; never to one who ignores the speaker.</summary>
+    /// <summary>"say:text" to everyone in the room (the map, or the tower floor) as "say:name|level|text"; "global_say:text" to everyone in the world as "global_say"; never to one who ignores the speaker.</summary>
     internal void Say(ServerSession session, string text, bool global)
     {
         var clean = CommandText.CleanChat(text);
@@ -363,7 +379,7 @@ public sealed partial class GameServer
                     }
                 }
             }
-            else if (session.MapId != null && onMap.TryGetValue(session.MapId, out var here))
+            else if (session.Room != null && onMap.TryGetValue(session.Room, out var here))
             {
                 foreach (var s in here.ToArray())
                 {
@@ -405,6 +421,11 @@ public sealed partial class GameServer
         lock (gate)
         {
             var from = Characters.Find(characterName)?.MapId ?? string.Empty;
+            if (TowerArrival(characterName, from, map, towerWay) is { } arrival)
+            {
+                (x, z) = (arrival.X, arrival.Y);
+            }
+
             var moved = Characters.Update(characterName, c => (also?.Invoke(c) ?? c) with
             {
                 MapId = map.Id, X = x, Z = z, Yaw = CommandText.Heading(yaw), HasPosition = true,
@@ -427,16 +448,23 @@ public sealed partial class GameServer
         }
     }
 
-    /// <summary>Takes a placed session off its map; the others there hear "left" or "disc" with its name. Under the lock.</summary>
+    /// <summary>Takes a placed session out of its room; the others there hear "left" or "disc" with its name. Under the lock.</summary>
     private void LeaveMap(ServerSession session, string word)
     {
-        if (!session.Placed || session.MapId == null || !onMap.TryGetValue(session.MapId, out var here))
+        var room = session.Room;
+        session.Room = null;
+        if (!session.Placed || room == null || !onMap.TryGetValue(room, out var here))
         {
             session.Placed = false;
             return;
         }
 
         here.Remove(session);
+        if (here.Count == 0)
+        {
+            onMap.Remove(room);
+        }
+
         session.Placed = false;
         session.Conversation = null;
         foreach (var other in here.ToArray())
@@ -457,9 +485,10 @@ public sealed partial class GameServer
         }
     }
 
+    /// <summary>To everyone else in the session's room (its map, or its floor of the tower).</summary>
     private void ToOthersOnMap(ServerSession session, string line)
     {
-        if (session.MapId == null || !onMap.TryGetValue(session.MapId, out var here))
+        if (session.Room == null || !onMap.TryGetValue(session.Room, out var here))
         {
             return;
         }

@@ -51,6 +51,7 @@ public sealed partial class GameServer : IDisposable
         SignUps = new RateWindow(settings.SignUpsPerAddressPerHour, TimeSpan.FromHours(1));
         RecoveryTries = new RateWindow(settings.RecoveryTriesPerAddress, settings.SignInLockout);
         functions["start_quest"] = OfferOrTurnIn;
+        functions["advance_quest"] = AdvanceByTalk;
         functions["bank"] = (session, _) => OpenService(session, bank: true, string.Empty);
         functions["shop"] = (session, shop) => OpenService(session, bank: false, shop);
         functions["show_crafting_window"] = OpenCrafting;

@@ -3,10 +3,13 @@ using Quelvarin.Content.Quests;
 
 namespace Quelvarin.LocalServer;
 
-/// <summary>One step of a quest: a kill step counts granted kills of a mob kind; a visit step ends on entering a map.</summary>
+/// <summary>One step of a quest: a kill step counts granted kills of a mob kind; a visit step ends on entering a map; a talk step ends in a conversation with an NPC of a dialogue.</summary>
 public sealed record QuestStep(string? KillMob, int Count, string? VisitMap, string Text)
 {
     public bool IsKill => KillMob != null;
+
+    /// <summary>The dialogue whose conversation ends a talk step (its script calls "advance_quest:" with the quest), or null.</summary>
+    public string? TalkTo { get; init; }
 }
 
 /// <summary>A quest or hunt as the server serves it: who gives it where, what it needs, its steps and rewards.</summary>
@@ -107,6 +110,10 @@ public sealed class QuestRules
                     }
 
                     steps.Add(new QuestStep(mob, count, null, text));
+                }
+                else if (s.TryGetProperty("talk", out var talk))
+                {
+                    steps.Add(new QuestStep(null, 1, null, text) { TalkTo = (talk.GetString() ?? string.Empty).ToLowerInvariant() });
                 }
                 else
                 {
@@ -221,11 +228,19 @@ public sealed class QuestRules
     }
 
     /// <summary>The progress after entering a map: a visit step of that map ends; null when nothing changes.</summary>
-    public static QuestProgress? AfterVisit(QuestRule quest, QuestProgress state, string mapId)
+    public static QuestProgress? AfterVisit(QuestRule quest, QuestProgress state, string mapId) =>
+        AfterStep(quest, state, step => string.Equals(step.VisitMap, mapId, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>The progress after a conversation of a dialogue that advances this quest: a talk step of that dialogue ends; null when nothing changes.</summary>
+    public static QuestProgress? AfterTalk(QuestRule quest, QuestProgress state, string dialogueId) =>
+        AfterStep(quest, state, step => string.Equals(step.TalkTo, dialogueId, StringComparison.OrdinalIgnoreCase));
+
+    /// <summary>The next step when the current one (of a quest not turned in) is one that <paramref name="ends"/>; null otherwise.</summary>
+    private static QuestProgress? AfterStep(QuestRule quest, QuestProgress state, Func<QuestStep, bool> ends)
     {
         ArgumentNullException.ThrowIfNull(quest);
         ArgumentNullException.ThrowIfNull(state);
-        return !state.Completed && state.Step < quest.Steps.Count && string.Equals(quest.Steps[state.Step].VisitMap, mapId, StringComparison.OrdinalIgnoreCase)
+        return !state.Completed && state.Step < quest.Steps.Count && ends(quest.Steps[state.Step])
             ? state with { Step = state.Step + 1, Count = 0 }
             : null;
     }

@@ -151,11 +151,18 @@ public sealed class ServerContent
             throw new FormatException($"{ItemRules.CatalogueFile}: the item {unknown.Id} grants the skill {unknown.Skill}, which {CombatRules.RulesFile} gives no cooldown.");
         }
 
+        var quests = QuestRules.Load(root, combat.Mobs.Keys.ToArray());
+        var travel = TravelRules.Load(root, maps);
+        if (travel.Tower is { GateQuest.Length: > 0 } tower && (quests.Quest(tower.GateQuest) is not { } gateQuest || gateQuest.Steps.Count < tower.GateSteps))
+        {
+            throw new FormatException($"{TravelRules.FileName}: the tower's gate opens after {tower.GateSteps} steps of the quest \"{tower.GateQuest}\", which {QuestRules.QuestsFile} does not have.");
+        }
+
         return new ServerContent(root, key, looks, maps, problems, combat, items, dialogues)
         {
-            Quests = QuestRules.Load(root, combat.Mobs.Keys.ToArray()),
+            Quests = quests,
             OlderMobs = OlderMobRules.Load(root, maps, problems),
-            Travel = TravelRules.Load(root, maps),
+            Travel = travel,
             Social = SocialRules.Load(root),
             Commerce = commerce,
         };

@@ -43,6 +43,9 @@ public sealed class ServerMap
     /// <summary>The map's NPCs: where each stands and the dialogue it runs.</summary>
     public IReadOnlyList<Map_NpcPlacement> Npcs => file.Npcs;
 
+    /// <summary>The map's points of interest (tables, stalls and the like the game puts at a marked place).</summary>
+    public IReadOnlyList<Map_Poi> Pois => file.Pois;
+
     /// <summary>The map of a parsed map file that has at least one arrival point; null otherwise.</summary>
     public static ServerMap? From(Map_MapFile? file) => file != null && file.Spawns.Count > 0 ? new ServerMap(file) : null;
 

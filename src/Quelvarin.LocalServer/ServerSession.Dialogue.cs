@@ -1,8 +1,11 @@
 namespace Quelvarin.LocalServer;
 
 /// <summary>A conversation the server opened for a session: the dialogue, the branch it named, the answers it withheld, and whether its function has run.</summary>
-internal sealed class OpenConversation(DialogueRule rule, string branch, IReadOnlySet<string> withheld)
+internal sealed class OpenConversation(string dialogueId, DialogueRule rule, string branch, IReadOnlySet<string> withheld)
 {
+    /// <summary>The dialogue's id (the one an NPC near the character runs).</summary>
+    public string DialogueId { get; } = dialogueId;
+
     public DialogueRule Rule { get; } = rule;
 
     public string Branch { get; } = branch;

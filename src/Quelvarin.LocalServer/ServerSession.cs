@@ -80,6 +80,12 @@ public sealed partial class ServerSession
     /// <summary>True once the client has loaded the map and the server has placed the character on it.</summary>
     public bool Placed { get; internal set; }
 
+    /// <summary>
+    /// Where the character was placed: who sees it, hears it and is seen by it. The map's id, or on a map
+    /// of several rooms (the Kelth tower's floors) the room's own id; null while not placed.
+    /// </summary>
+    public string? Room { get; internal set; }
+
     public bool IsOpen => Volatile.Read(ref closed) == 0;
 
     /// <summary>Why the session ended ("client closed the connection", "disc", ...); null while open.</summary>

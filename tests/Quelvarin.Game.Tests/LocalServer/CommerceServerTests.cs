@@ -12,6 +12,9 @@ public sealed class CommerceServerTests
 {
     private const string ByOrrin = "position:79|69|0";
 
+    /// <summary>In front of Lumenhold's transmogrification table (its marker stands at 71,52), where the player uses it.</summary>
+    private const string AtTheTable = "position:71|55|0";
+
     /// <summary>A random source whose whole-number draws are what the test says (loot never drops).</summary>
     private sealed class Roll : Random
     {
@@ -128,6 +131,7 @@ public sealed class CommerceServerTests
     {
         using var world = new World();
         using var player = world.Player("Alchemist", "sword=bronze_sword ore=steel_ore gel=slime_gel worn=bronze_sword* locked=bronze_ore!");
+        player.Send(AtTheTable);
         player.Send(world.Fill(request));
         var lines = player.Pending();
         if (!works)
@@ -142,6 +146,31 @@ public sealed class CommerceServerTests
         Assert.Contains(lines, l => l.StartsWith("additem:" + made.WireId + "|bronze_sword_red|", StringComparison.Ordinal));
         Assert.Equal("transmog:" + made.WireId, lines[^1]);
         Assert.Equal("bronze_sword bronze_ore bronze_sword_red", world.Owned("Alchemist"));
+    }
+
+    /// <summary>The table's place and reach come from the content (the map's marker, server/enhancement.json); a request from farther away changes nothing and says why.</summary>
+    [Theory]
+    [InlineData("position:71|55|0", true)] // where the client's use spot puts the player
+    [InlineData("position:75.5|53|0", true)] // just inside the reach
+    [InlineData("position:76.5|52|0", false)] // just beyond it
+    [InlineData(ByOrrin, false)] // at the smith, across the square
+    public void A_transmogrification_is_taken_only_at_a_transmogrification_table(string standing, bool works)
+    {
+        using var world = new World();
+        Assert.Equal(5f, world.Server.Content.Commerce.TransmogTableReach);
+        Assert.Contains(world.Server.Content.Map("lumenhold")!.Pois, p => p.Marker == world.Server.Content.Commerce.TransmogTableMarker && p.Position == new Vector2(71, 52));
+        using var player = world.Player("Alchemist", "sword=bronze_sword ore=steel_ore gel=slime_gel");
+        player.Send(standing);
+        player.Send(world.Fill("transmog:1|{sword}|{ore}|{gel}"));
+        var lines = player.Pending();
+        if (works)
+        {
+            Assert.Equal("bronze_sword_red", world.Owned("Alchemist"));
+            return;
+        }
+
+        Assert.Equal(["notification:" + GameServer.AwayFromTransmogTable, "transmog:"], lines);
+        Assert.Equal("bronze_sword steel_ore slime_gel", world.Owned("Alchemist"));
     }
 
     [Fact]

@@ -106,6 +106,50 @@ public sealed class TravelTests
     }
 
     [Theory]
+    [InlineData(2, 0, "tporbs:1")] // a held orb goes first, the coins stay
+    [InlineData(0, 2, "removeitem:")] // then an orb item of the bag, which the server takes away
+    [InlineData(0, 0, "gold:50")] // then the coins
+    public void A_teleport_is_paid_with_an_orb_when_there_is_one_else_with_coins(long held, int orbItems, string paid)
+    {
+        var (server, alice) = Playing("lumenhold");
+        using var _ = server;
+        using var __ = alice;
+        var orbItem = server.Content.Travel.OrbItem;
+        server.Characters.Update("Aldric", c => c with
+        {
+            Coins = 100,
+            TeleportOrbs = held,
+            Items = [.. c.Items, .. Enumerable.Range(0, orbItems).Select(i => new ItemRecord(server.Characters.NewItemId(), orbItem, ItemPlace.Bag, 900 + i))],
+        });
+        var orbIds = server.Characters.Find("Aldric")!.Items.Where(i => i.DataId == orbItem).Select(i => i.WireId).ToList();
+
+        alice.Send("wm_teleport:darkwood|1|64|12");
+        var answer = alice.Take(3);
+        Assert.Equal(["wm_teleport_result:True", "map:darkwood"], answer[..2]);
+        Assert.StartsWith(paid, answer[2], StringComparison.Ordinal);
+        var after = server.Characters.Find("Aldric")!;
+        Assert.Equal((held == 0 && orbItems == 0 ? 50 : 100, held == 0 ? 0 : held - 1), (after.Coins, after.TeleportOrbs));
+        Assert.Equal(orbItems == 0 ? 0 : orbItems - 1, after.Items.Count(i => i.DataId == orbItem));
+        if (orbItems > 0)
+        {
+            Assert.Equal("removeitem:" + orbIds[0], answer[2]);
+        }
+
+        // Without an orb and with too few coins the teleport is refused and nothing is taken.
+        server.Characters.Update("Aldric", c => c with { Coins = 49, TeleportOrbs = 0, Items = c.Items.Where(i => i.DataId != orbItem).ToArray() });
+        alice.Send("map_loaded");
+        alice.Until("puppet:Aldric|");
+        alice.Send("wm_teleport:lumenhold|1|64|56");
+        Assert.Equal("wm_teleport_result:True", alice.Next()); // the town is free
+        alice.Until("map:lumenhold");
+        alice.Send("map_loaded");
+        alice.Until("puppet:Aldric|");
+        alice.Send("wm_teleport:darkwood|1|64|12");
+        Assert.Contains("wm_teleport_result:False", alice.UntilMarker());
+        Assert.Equal(49, server.Characters.Find("Aldric")!.Coins);
+    }
+
+    [Theory]
     [InlineData("wm_teleport:darkwood|0|64|12", 49, 100)] // too few coins, whatever price the client names
     [InlineData("wm_teleport:darkwood|1|64|12", 500, 0)] // dead
     [InlineData("wm_teleport:lumenhold|0|64|56", 500, 100)] // the map the player is on

@@ -56,7 +56,7 @@ public sealed class WorldTests
                 "set_pvp_map:false",
                 "servvars",
                 "p_tracked_quests",
-                "qhp:3|0",
+                $"qhp:{server.Content.Quests.All.Count(q => q.IsMain)}|0",
                 "map_quest_marker:tutorial$tutorial_isle|none",
                 "map_hunt_marker",
                 "quest_marker",

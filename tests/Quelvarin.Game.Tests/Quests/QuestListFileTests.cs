@@ -61,7 +61,7 @@ public sealed class QuestListFileTests
 
         Assert.True(result.Succeeded, string.Join("\n", result.Errors));
         var served = Quelvarin.LocalServer.ServerContent.ForRoot(root).Quests.All.Select(q => q.Id).Order(StringComparer.Ordinal);
-        Assert.Equal(["darkwood_king", "goblin_raid", "slime_trouble", "tutorial", "wolf_pelts"], served);
+        Assert.Equal(["darkwood_king", "ember_depths", "goblin_raid", "slime_trouble", "tutorial", "wolf_pelts"], served);
         Assert.All(served, id => Assert.True(result.Quests.ContainsKey(id), id));
     }
 

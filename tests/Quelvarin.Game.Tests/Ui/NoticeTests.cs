@@ -55,6 +55,19 @@ public sealed class NoticeTests : IDisposable
     }
 
     [Fact]
+    public void The_servers_notification_with_its_text_alone_is_a_plain_toast()
+    {
+        var toasts = UiShell.Notifications(shell.Root);
+        shell.Frames();
+        var commands = new NoticeCommands(toasts);
+        commands.OnNotification(["The gate is sealed."]);
+        commands.OnNotification(["Gift sent.", "", "True", "gift"]);
+        Assert.Equal(
+            [new NotificationInfo(null, "The gate is sealed.", false, null), new NotificationInfo(null, "Gift sent.", true, "gift")],
+            toasts.notificationsToDisplay.ToArray());
+    }
+
+    [Fact]
     public void A_toast_added_while_its_area_is_hidden_waits_until_half_a_second_after_it_shows()
     {
         UiShell.HeadUpDisplay(shell.Root, out var hud);

@@ -1,3 +1,4 @@
+using Quelvarin.Content.Generation;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Game.Boot;

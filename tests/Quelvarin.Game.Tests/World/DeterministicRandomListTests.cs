@@ -1,3 +1,4 @@
+using Quelvarin.Content.Generation;
 using Quelvarin.Engine;
 using Quelvarin.Game.World;
 namespace Quelvarin.Game.Tests.World;
@@ -11,9 +12,9 @@ public sealed class DeterministicRandomListTests
         var saved = GlobalRandom.State;
         var expectedNext = new XorShiftRandom(0) { State = saved }.Value;
 
-        var a = DeterministicRandomList.Generate(1234);
-        var b = DeterministicRandomList.Generate(1234);
-        var other = DeterministicRandomList.Generate(1235);
+        var a = WorldRandom.Generate(1234);
+        var b = WorldRandom.Generate(1234);
+        var other = WorldRandom.Generate(1235);
 
         Assert.Equal(DeterministicRandomList.Length, a.Count);
         Assert.Equal(0, a.Index);
@@ -27,10 +28,16 @@ public sealed class DeterministicRandomListTests
         Assert.Equal(saved, GlobalRandom.State);
         Assert.Equal(expectedNext, GlobalRandom.Value);
 
-        // The list is exactly the generator's own sequence for that seed.
+        // The list is exactly the generator's own sequence for that seed, and the seeded list of the
+        // content (the tower floors', which the server builds too) is the same sequence.
         var reference = new XorShiftRandom(1234);
         Assert.Equal(reference.Value, a.Peek(0));
         Assert.Equal(reference.Value, a.Peek(1));
+        var own = DeterministicRandomList.Generate(1234);
+        for (var i = 0; i < a.Count; i += 997)
+        {
+            Assert.Equal(a.Peek(i), own.Peek(i));
+        }
     }
 
     [Fact]
@@ -40,7 +47,7 @@ public sealed class DeterministicRandomListTests
         Assert.Equal(new[] { 0.1f, 0.2f, 0.3f, 0.1f, 0.2f }, Enumerable.Range(0, 5).Select(_ => list.getDeterministicRandomValue()).ToArray());
 
         using var host = new HeadlessHost(HeadlessHost.TestOptions());
-        var full = DeterministicRandomList.Generate(5);
+        var full = WorldRandom.Generate(5);
         full.Index = DeterministicRandomList.Length - 1;
         var last = full.getDeterministicRandomValue();
         Assert.Equal(full.Peek(DeterministicRandomList.Length - 1), last);

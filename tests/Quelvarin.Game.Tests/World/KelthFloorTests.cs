@@ -1,11 +1,12 @@
 using Quelvarin.Engine;
-using Quelvarin.Game.World;
+using Quelvarin.Content.Generation;
+using Quelvarin.Content.Kelth;
 using Quelvarin.Game.World.Kelth;
 namespace Quelvarin.Game.Tests.World;
 
 public sealed class KelthFloorTests
 {
-    private static KelthFloorLayout Floor(int seed, bool descending = false) => KelthFloorLayout.Generate(seed, 4, descending, new XorShiftRandom(5));
+    private static KelthFloorLayout Floor(int seed, bool descending = false) => KelthFloorLayout.Generate(seed, 4, descending);
 
     [Theory]
     [InlineData(1)]
@@ -18,11 +19,11 @@ public sealed class KelthFloorTests
     [InlineData(int.MaxValue)]
     public void The_same_seed_gives_the_same_floor_and_the_generator_state_is_left_alone(int seed)
     {
-        var source = new XorShiftRandom(99);
-        var before = source.State;
-        var a = KelthFloorLayout.Generate(seed, 4, false, source);
-        Assert.Equal(before, source.State);
-        var b = KelthFloorLayout.Generate(seed, 4, false, new XorShiftRandom(12345));
+        using var host = new HeadlessHost(HeadlessHost.TestOptions(seed: 99));
+        var before = GlobalRandom.State;
+        var a = KelthFloorLayout.Generate(seed, 4, false);
+        Assert.Equal(before, GlobalRandom.State);
+        var b = KelthFloorLayout.Generate(seed, 4, false);
 
         Assert.Equal(a.Side, b.Side);
         Assert.Equal(a.PartsSet, b.PartsSet);
@@ -101,7 +102,7 @@ public sealed class KelthFloorTests
         Assert.All(new[] { 1, 2, 3 }, s => Assert.Equal(0, Floor(s).PartsSet));
         for (var group = 1; group < 30; group++)
         {
-            var drawn = DeterministicRandomList.Generate(group + 1, new XorShiftRandom(1)).getDeterministicRandomRange(0, 3);
+            var drawn = DeterministicRandomList.Generate(group + 1).getDeterministicRandomRange(0, 3);
             foreach (var seed in Enumerable.Range((group * 3) + 1, 3))
             {
                 Assert.Equal(KelthFloorLayout.IsFixedFloor(seed) ? 3 : drawn, Floor(seed).PartsSet);

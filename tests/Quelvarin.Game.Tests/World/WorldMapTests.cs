@@ -115,6 +115,7 @@ public sealed class WorldMapTests
         Assert.True(teleporter.TeleportMenu!.ActiveSelf);
         Assert.Equal("Teleport to <color=yellow>Darkwood</color>?", teleporter.TeleportMenuText!.Text);
         Assert.Equal("50 coins", teleporter.TeleportCostText!.Text);
+        Assert.Equal(["FREE", "1 Teleport Orb", "50 coins"], new[] { WorldMapTeleporter.CostText(0, 0), WorldMapTeleporter.CostText(1, 3), WorldMapTeleporter.CostText(1, 0) });
 
         // No coins: the button stays off until the refusal, then the menu closes and the player stays.
         teleporter.TeleportButton!.OnClick.Invoke();

@@ -14,12 +14,14 @@ public sealed class NoticeCommands : INoticeCommands
 
     public NoticeCommands(UI_Notification_Controller notifications) => this.notifications = notifications;
 
+    /// <summary>"notification:text[|picture|important|sound]": the text alone is a plain toast without picture or sound.</summary>
     public void OnNotification(List<string> fields)
     {
+        ArgumentNullException.ThrowIfNull(fields);
         var text = CommandFieldParsing.Text(fields, 0);
-        var key = CommandFieldParsing.Text(fields, 1);
-        var important = CommandFieldParsing.Flag(fields, 2);
-        var sound = CommandFieldParsing.Text(fields, 3);
+        var key = fields.Count > 1 ? CommandFieldParsing.Text(fields, 1) : string.Empty;
+        var important = fields.Count > 2 && CommandFieldParsing.Flag(fields, 2);
+        var sound = fields.Count > 3 ? CommandFieldParsing.Text(fields, 3) : string.Empty;
         var picture = key.Length == 0 ? null : UiSprites.FromTexture(Res_ResourceManager.Singleton().GetItemSprite(key));
         notifications.AddNotification(picture, TextCap.Cut(text, TextCap.Notice, markup: true), important, sound.Length == 0 ? null : sound);
     }

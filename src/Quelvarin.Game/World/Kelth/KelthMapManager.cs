@@ -1,3 +1,4 @@
+using Quelvarin.Content.Kelth;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Physics;
 using Quelvarin.Engine.Rendering;
@@ -99,7 +100,7 @@ public sealed class KelthMapManager : Behaviour
     public void setSeed(int _seed)
     {
         seed = Math.Max(_seed, 1);
-        dungeon_type = KelthFloorLayout.PartsSetOf(seed, Math.Max(dungeonPartSets.Length, 1), GlobalRandom.Source);
+        dungeon_type = KelthFloorLayout.PartsSetOf(seed, Math.Max(dungeonPartSets.Length, 1));
     }
 
     /// <summary>Builds the floor of the current seed in place of the previous one.</summary>
@@ -107,7 +108,7 @@ public sealed class KelthMapManager : Behaviour
     public void generateDungeon(bool isDescending)
     {
         destroyChildren();
-        var layout = KelthFloorLayout.Generate(seed, Math.Max(dungeonPartSets.Length, 1), isDescending, GlobalRandom.Source);
+        var layout = KelthFloorLayout.Generate(seed, Math.Max(dungeonPartSets.Length, 1), isDescending);
         Layout = layout;
         dungeonValues = layout.Cells;
         dungeonSide = layout.Side;
@@ -139,8 +140,8 @@ public sealed class KelthMapManager : Behaviour
         PlacedPieces = layout.Pieces.Count;
         Combined("Floor", walkable, collider: false);
         Combined("Walls", solid, collider: true);
-        var arrival = isDescending ? layout.StairUpSpot : layout.StairDownSpot;
-        ArrivalPoint = CellCentre(arrival.X, arrival.Y + 1);
+        var arrival = layout.ArrivalCell(isDescending);
+        ArrivalPoint = CellCentre(arrival.X, arrival.Y);
         PhysicsQueries.SyncTransforms();
     }
 

@@ -1,3 +1,4 @@
+using Quelvarin.Content.Kelth;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Game.Player;
@@ -13,10 +14,10 @@ namespace Quelvarin.Game.World.Kelth;
 public static class KelthTower
 {
     /// <summary>Size of one cell in world units (rooms of 3 to 5 cells, corridors one cell wide).</summary>
-    public const float CellSize = 4f;
+    public const float CellSize = KelthFloorLayout.CellSize;
 
     /// <summary>Where the grid's corner cell (0, 0) stands; the outer wall ring lies one cell further out.</summary>
-    public static readonly Vector3 GridOrigin = new(8f, 0f, 8f);
+    public static readonly Vector3 GridOrigin = new(KelthFloorLayout.OriginX, 0f, KelthFloorLayout.OriginZ);
 
     /// <summary>Lays the current floor (<see cref="KelthFloorState"/>) into the scene under the map's root; returns its manager.</summary>
     public static KelthMapManager Build(GameObject root, int floor, bool descending)
@@ -56,7 +57,7 @@ public static class KelthTower
         var layout = manager.Layout!;
         var from = descending ? layout.StairUpSpot : layout.StairDownSpot;
         var to = descending ? layout.StairDownSpot : layout.StairUpSpot;
-        var start = (from.X, from.Y + 1);
+        var start = layout.ArrivalCell(descending);
         var back = new Dictionary<(int, int), (int, int)> { [start] = start };
         var queue = new Queue<(int X, int Y)>();
         queue.Enqueue(start);
@@ -208,7 +209,8 @@ public static class KelthTower
 
 /// <summary>
 /// Puts the local player beside the stair it came by when the server first places it on the floor
-/// (the server knows the tower's floors only by number), and tells the server where it now stands.
+/// (the server lays the floor out from its number too and places it there; this keeps the two in step
+/// when the placement comes before the floor is built), and tells the server where it now stands.
 /// </summary>
 public sealed class KelthArrival : Behaviour
 {

@@ -1,6 +1,7 @@
 using System.Buffers;
 using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
+using Quelvarin.Content.Generation;
 
 namespace Quelvarin.Game.World.Terrain;
 
@@ -174,7 +175,7 @@ public sealed class HeightmapFromTexture : Behaviour
         Placement.SyncTransforms();
     }
 
-    public void generateDeterministicRandomList(int listSeed) => randomValueList = DeterministicRandomList.Generate(listSeed);
+    public void generateDeterministicRandomList(int listSeed) => randomValueList = WorldRandom.Generate(listSeed);
 
     public float getDeterministicRandomValue() => randomValueList.getDeterministicRandomValue();
 

@@ -4,6 +4,7 @@ using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Net;
 using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui.Sound;
+using Quelvarin.Game.Items;
 namespace Quelvarin.Game.World.Travel;
 
 /// <summary>How a map's marker looks against the player's level.</summary>
@@ -111,8 +112,8 @@ public class WorldMapMarker : Behaviour
 
     public bool CanTPForFree() => isFreeTP;
 
-    /// <summary>The teleport price the server asks, in coins.</summary>
-    public long Price => isFreeTP ? 0 : WorldMapTeleporter.CoinPrice;
+    /// <summary>The teleport price in teleport orbs: nothing to a map with free teleports, else one (the server takes coins from a player without orbs).</summary>
+    public long Price => isFreeTP ? 0 : 1;
 
     public void SetUpWorldMapMarker()
     {
@@ -197,12 +198,16 @@ public class WorldMapMarker : Behaviour
 /// <summary>
 /// The teleport menu of the world map: the destination, its price, a warning when its mobs are far above
 /// the player, and the teleport button, which sends "wm_teleport:" and stays disabled until the server's
-/// answer (the server decides the price and the arrival point, and refuses without the coins).
+/// answer (the server decides the price and the arrival point: an orb, else coins, refused without either).
 /// </summary>
 public class WorldMapTeleporter : Behaviour, IWorldMapCommands
 {
-    /// <summary>The price of a teleport to a map without free teleports, as the local server asks it.</summary>
+    /// <summary>What a teleport to a map without free teleports costs a player without orbs, as the local server asks it.</summary>
     public const long CoinPrice = 50;
+
+    /// <summary>The price line: "FREE", one orb while the player holds one, else the coins the server takes instead.</summary>
+    public static string CostText(long orbPrice, ulong heldOrbs) =>
+        orbPrice == 0 ? "FREE" : heldOrbs >= (ulong)orbPrice ? orbPrice + " Teleport Orb" : CoinPrice + " coins";
 
     public GameObject? TeleportMenu;
     public Label? TeleportMenuText;
@@ -254,7 +259,7 @@ public class WorldMapTeleporter : Behaviour, IWorldMapCommands
 
         if (TeleportCostText != null)
         {
-            TeleportCostText.Text = marker.Price == 0 ? "FREE" : marker.Price + " coins";
+            TeleportCostText.Text = CostText(marker.Price, UI_Currency_Weight_Area.GetTpOrbs());
         }
 
         TooDangerousText?.SetActive(MUDPlayerStats.GetEffectiveLevel() + 2 < marker.MinMobLevel);

@@ -1,6 +1,6 @@
-using Quelvarin.Engine;
+using Quelvarin.Content.Generation;
 
-namespace Quelvarin.Game.World.Kelth;
+namespace Quelvarin.Content.Kelth;
 
 /// <summary>What a cell of a tower floor's grid holds.</summary>
 public static class KelthCell
@@ -44,6 +44,18 @@ public sealed class KelthFloorLayout
     /// <summary>The parts set the fixed floors use.</summary>
     public const int FixedFloorPartsSet = 3;
 
+    /// <summary>The number of parts sets the tower's floors choose from.</summary>
+    public const int PartsSets = 4;
+
+    /// <summary>Size of one cell in world units on the tower map (rooms of 3 to 5 cells, corridors one cell wide).</summary>
+    public const float CellSize = 4f;
+
+    /// <summary>Where on the tower map the corner of cell (0, 0) stands (world X and Z); the outer wall ring lies one cell further out.</summary>
+    public const float OriginX = 8f;
+
+    /// <inheritdoc cref="OriginX"/>
+    public const float OriginZ = 8f;
+
     private readonly List<KelthPiece> pieces = new(2400);
 
     private KelthFloorLayout(int seed)
@@ -82,20 +94,19 @@ public sealed class KelthFloorLayout
     public static bool IsFixedFloor(int seed) => Math.Max(seed, 1) % FixedFloorEvery == 0;
 
     /// <summary>The parts set of a floor: set 0 for floors 1–3, else one draw from the list seeded with the floor's group + 1.</summary>
-    public static int PartsSetOf(int seed, int partsSetCount, RandomSource source)
+    public static int PartsSetOf(int seed, int partsSetCount)
     {
         var group = (Math.Max(seed, 1) - 1) / 3;
-        return group == 0 ? 0 : DeterministicRandomList.Generate(group + 1, source).getDeterministicRandomRange(0, partsSetCount - 1);
+        return group == 0 ? 0 : DeterministicRandomList.Generate(group + 1).getDeterministicRandomRange(0, partsSetCount - 1);
     }
 
     /// <summary>Builds the floor of a number (below 1 taken as 1) with <paramref name="partsSetCount"/> parts sets to choose from.</summary>
     /// <param name="descending">Whether the player comes from the floor above (the stair up then carries the arrival point).</param>
-    public static KelthFloorLayout Generate(int seed, int partsSetCount, bool descending, RandomSource source)
+    public static KelthFloorLayout Generate(int seed, int partsSetCount, bool descending)
     {
-        ArgumentNullException.ThrowIfNull(source);
         seed = Math.Max(seed, 1);
-        var layout = new KelthFloorLayout(seed) { PartsSet = PartsSetOf(seed, partsSetCount, source) };
-        var random = DeterministicRandomList.Generate(seed, source);
+        var layout = new KelthFloorLayout(seed) { PartsSet = PartsSetOf(seed, partsSetCount) };
+        var random = DeterministicRandomList.Generate(seed);
         layout.Random = random;
         layout.Build(random, descending);
         return layout;
@@ -254,6 +265,17 @@ public sealed class KelthFloorLayout
 
         return null;
     }
+
+    /// <summary>The cell a player arriving on the floor stands on: the one after the stair it came by (the stair up when it came down).</summary>
+    public (int X, int Y) ArrivalCell(bool descending)
+    {
+        var stair = descending ? StairUpSpot : StairDownSpot;
+        return (stair.X, stair.Y + 1);
+    }
+
+    /// <summary>The centre of a cell on the tower map (world X and Z).</summary>
+    public static Vector2 CellCentre((int X, int Y) cell) =>
+        new(OriginX + (CellSize * (cell.X + 0.5f)), OriginZ + (CellSize * (cell.Y + 0.5f)));
 
     /// <summary>The cell's value by the flat index of its (unclipped) column and row; empty off the array.</summary>
     public int Read(int x, int y)
