@@ -669,6 +669,11 @@ public sealed class ItemTests
             Burst(first, 15);
             first.Send("open_bank");
             Burst(first, 15);
+
+            // The server answers in order: once the sheet comes, every request before it was handled (a
+            // client that closes at once would see its last answers fail and the rest never handled).
+            first.Send("stat_sheet");
+            first.Until("stat_sheet:");
         }
 
         Assert.True(second!.Join(TimeSpan.FromSeconds(60)), "the second connection did not finish");
