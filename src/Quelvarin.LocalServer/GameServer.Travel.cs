@@ -101,9 +101,15 @@ public sealed partial class GameServer
             {
                 Log($"session {session.Id}: \"{me.Name}\" may not teleport to \"{LogText.Field(id)}\" ({refusal}); refused");
                 session.Send(CommandText.Line("wm_teleport_result", "False"));
-                if (target != null && GateHolds(me.Name, target.Id))
+                // The player hears why where it can do something about it.
+                var notice = target == null || target.Id == map.Id || me.Hp is <= 0 ? string.Empty
+                    : GateHolds(me.Name, target.Id) ? Content.Tower!.GateSealed
+                    : fare == null ? Content.Travel.NoFareText
+                    : TutorialHolds(me.Name, map.Id) ? Content.Travel.TutorialText
+                    : string.Empty;
+                if (notice.Length > 0)
                 {
-                    session.Send(CommandText.Line("notification", Content.Tower!.GateSealed));
+                    session.Send(CommandText.Line("notification", notice));
                 }
 
                 return;

@@ -23,6 +23,15 @@ public sealed record TravelRules(long TeleportCoins, TowerRules? Tower)
     /// <summary>The item of the catalogue that is a teleport orb in the bag (one item is one orb).</summary>
     public string OrbItem { get; init; } = "teleport_orb";
 
+    /// <summary>What a player is told when a teleport is refused for want of orbs and coins ("refused"/"fare"; none when empty).</summary>
+    public string NoFareText { get; init; } = string.Empty;
+
+    /// <summary>What a player is told when a teleport off the tutorial's map is refused ("refused"/"tutorial"; none when empty).</summary>
+    public string TutorialText { get; init; } = string.Empty;
+
+    private static string RefusalText(JsonElement refused, string name) =>
+        refused.ValueKind == JsonValueKind.Object && refused.TryGetProperty(name, out var text) ? text.GetString() ?? string.Empty : string.Empty;
+
     public static TravelRules Load(string root, IReadOnlyDictionary<string, ServerMap> maps)
     {
         ArgumentNullException.ThrowIfNull(maps);
@@ -44,7 +53,14 @@ public sealed record TravelRules(long TeleportCoins, TowerRules? Tower)
             }
 
             var tower = json.RootElement.TryGetProperty("kelth", out var k) ? TowerRules.Read(k, maps, path) : null;
-            return new TravelRules(coins, tower) { TeleportOrbs = orbs, OrbItem = orbItem };
+            var refused = json.RootElement.TryGetProperty("refused", out var r) ? r : default;
+            return new TravelRules(coins, tower)
+            {
+                TeleportOrbs = orbs,
+                OrbItem = orbItem,
+                NoFareText = RefusalText(refused, "fare"),
+                TutorialText = RefusalText(refused, "tutorial"),
+            };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException or KeyNotFoundException or FormatException)
         {

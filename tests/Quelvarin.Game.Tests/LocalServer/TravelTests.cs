@@ -145,7 +145,10 @@ public sealed class TravelTests
         alice.Send("map_loaded");
         alice.Until("puppet:Aldric|");
         alice.Send("wm_teleport:darkwood|1|64|12");
-        Assert.Contains("wm_teleport_result:False", alice.UntilMarker());
+        var refused = alice.UntilMarker();
+        Assert.Contains("wm_teleport_result:False", refused);
+        Assert.Contains("notification:" + server.Content.Travel.NoFareText, refused); // told why, not only shut
+        Assert.NotEmpty(server.Content.Travel.NoFareText);
         Assert.Equal(49, server.Characters.Find("Aldric")!.Coins);
     }
 
@@ -162,7 +165,9 @@ public sealed class TravelTests
         using var __ = alice;
         server.Characters.Update("Aldric", c => c with { Coins = coins, Hp = hp });
         alice.Send(request);
-        Assert.Equal(["wm_teleport_result:False"], alice.UntilMarker());
+        // Only the missing fare is the player's to mend, and only it is explained.
+        var told = coins < 50 ? new[] { "notification:" + server.Content.Travel.NoFareText } : [];
+        Assert.Equal(["wm_teleport_result:False", .. told], alice.UntilMarker());
         Assert.Equal(coins, server.Characters.Find("Aldric")!.Coins);
         Assert.Equal(["Aldric"], server.PlayersOn("lumenhold"));
     }

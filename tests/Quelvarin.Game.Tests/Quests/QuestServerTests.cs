@@ -153,7 +153,9 @@ public sealed class QuestServerTests
         At(client, 33.5f, 10.5f, "dialogue:tangysnout", "dialogue_function:start_quest:tutorial");
         Assert.Contains("perc_quest_log:True|tutorial|True|First Steps|1|imp|0|Defeat <name[s]>: 0 / 3", At(client, 33.5f, 10.5f, "accept_quest"));
         Assert.DoesNotContain(At(client, 32, 56, "warp:to_lumenhold"), l => l.StartsWith("map:", StringComparison.Ordinal));
-        Assert.Contains("wm_teleport_result:False", At(client, 32, 56, "wm_teleport:lumenhold|0|64|56"));
+        var refused = At(client, 32, 56, "wm_teleport:lumenhold|0|64|56");
+        Assert.Contains("wm_teleport_result:False", refused);
+        Assert.Contains("notification:" + server.Content.Travel.TutorialText, refused);
 
         At(client, 32, 36, "k_mob:imp|1|0", "k_mob:imp|1|0", "k_mob:imp|1|0");
         var turnIn = At(client, 33.5f, 10.5f, "dialogue:tangysnout", "dialogue_function:start_quest:tutorial");
