@@ -339,6 +339,7 @@ public sealed class CommerceWindowTests
         Assert.True(shop.AW_Manikin!.ActiveSelf);
         Assert.Equal(["head", "boots", "hands", "pants", "shirt"], room.Worn);
         Assert.Equal(new Vector2(300, shop.AW_MainBox!.SizeDelta.Y), shop.AW_MainBox.SizeDelta);
+        Assert.Equal(room.GetLightroomBackgroundColor(), shop.AW_BackImage!.Color);
 
         room.ClearDetailHistory();
         room.ShowMultipleOnManikin(["winged_helm", "platebody", "greaves"], "red", "white",

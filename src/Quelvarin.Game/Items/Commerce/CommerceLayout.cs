@@ -313,7 +313,9 @@ public static class CommerceLayout
         var popup = UiKit.Fill(root.Transform, "Good Pop-up");
         popup.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0.6f);
         var manikin = UiKit.Node(popup.Transform, "Manikin View").Pin(new Vector2(0.5f), new Vector2(-170, 0), new Vector2(320, 400));
-        UiKit.Panel(manikin.Transform, "Frame", Pane).RectTransform.FillParent();
+        var frame = UiKit.Panel(manikin.Transform, "Frame", Pane);
+        frame.RectTransform.FillParent();
+        shop.AW_BackImage = frame;
         var picture = UiKit.Node(manikin.Transform, "Manikin Picture").FillParent(6);
         var view3d = picture.GameObject.AddComponent<RawImage>();
         view3d.RaycastTarget = false;

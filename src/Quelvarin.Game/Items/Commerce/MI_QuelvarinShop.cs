@@ -70,6 +70,9 @@ public class MI_QuelvarinShop : Behaviour
     public Button? AW_BuyGemsButton;
     public GameObject? AW_Manikin;
     public RectTransform? AW_MainBox;
+
+    /// <summary>The back of the manikin's view, tinted with the preview room's background while a good shows on the manikin.</summary>
+    public Image? AW_BackImage;
     public GameObject? AW_PleaseWait;
     public GameObject? CrystalPurchaseWindow;
     public MI_Lightroom? Lightroom;
@@ -416,6 +419,11 @@ public class MI_QuelvarinShop : Behaviour
         if (good.ShowOnManikin && Lightroom != null)
         {
             ShowOnManikinBasedOnDisplayId(good);
+            if (AW_BackImage != null)
+            {
+                AW_BackImage.Color = Lightroom.GetLightroomBackgroundColor();
+            }
+
             if (AW_MainBox != null)
             {
                 AW_MainBox.AnchorMin = AW_MainBox.AnchorMax = AW_MainBox.Pivot = new Vector2(1, 0.5f);
