@@ -3,6 +3,7 @@ using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Boot;
 using Quelvarin.Game.Items.Commerce;
+using Quelvarin.Game.Npc.Windows;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui;
@@ -300,5 +301,21 @@ public sealed class GameInterfaceSizeTests
         GameControllers.Create();
         host.RunFrames(2);
         return host;
+    }
+
+    /// <summary>A window placed in the middle (the book reader) shows there: taking its drag handle once moved its top-left corner to the middle.</summary>
+    [Theory]
+    [InlineData(640, 480)]
+    [InlineData(1280, 720)]
+    public void The_book_reader_opens_in_the_middle_of_the_window(int width, int height)
+    {
+        using var host = Interface(width, height);
+        var book = EngineObject.FindObjectOfType<MI_BookController>(true)!;
+        book.ShowBook();
+        host.RunFrames(2);
+
+        var shown = RectTransformUtility.ScreenRect(RectTransform.Of(book.GameObject));
+        Assert.InRange(shown.Center.X, width / 2f - 1f, width / 2f + 1f);
+        Assert.True(shown.X >= 0f && shown.XMax <= width && shown.Y >= 0f && shown.YMax <= height, $"the book {shown} leaves the {width}x{height} window");
     }
 }
