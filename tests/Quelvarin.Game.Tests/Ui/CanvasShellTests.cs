@@ -2,11 +2,14 @@ using Quelvarin.Engine;
 using Quelvarin.Engine.Rendering;
 using Quelvarin.Engine.Ui;
 using Quelvarin.Game.Boot;
+using Quelvarin.Game.Items.Commerce;
+using Quelvarin.Game.Npc.Windows;
 using Quelvarin.Game.Player;
 using Quelvarin.Game.Session;
 using Quelvarin.Game.Ui;
 using Quelvarin.Game.Ui.Canvases;
 using Quelvarin.Game.Ui.Shell;
+using Quelvarin.Game.World;
 namespace Quelvarin.Game.Tests.Ui;
 
 public sealed class CanvasShellTests
@@ -248,16 +251,71 @@ public sealed class GameInterfaceSizeTests
     [InlineData(1920, 1080, 1080f / 700f)]
     public void The_chat_box_keeps_its_corner_and_clear_of_the_middle_in_any_window(int width, int height, float scale)
     {
-        var options = HeadlessHost.TestOptions().WithGame();
-        options.ScreenWidth = width;
-        options.ScreenHeight = height;
-        using var host = new HeadlessHost(options);
-        GameControllers.Create();
-        host.RunFrames(2);
+        using var host = Interface(width, height);
 
         Assert.Equal(scale, UI_Canvas_Autoscale.last_canvas_scale, 3);
         var box = RectTransformUtility.ScreenRect(EngineObject.FindObjectOfType<UI_ChatController>()!.RectTransform());
         Assert.True(box.X > width * 0.55f, $"the chat box starts at {box.X} of {width}");
         Assert.True(box.Y + box.Height < height * 0.5f, $"the chat box reaches {box.Y + box.Height} of {height}");
+    }
+
+    /// <summary>
+    /// The crystal shop's and the waiting gifts' buttons sit under the minimap, which is on a canvas that
+    /// scales with the window differently: on any window shape they stay clear of it (they once went
+    /// under it, where the minimap took their presses).
+    /// </summary>
+    [Theory]
+    [InlineData(640, 480)]
+    [InlineData(800, 600)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(960, 1080)]
+    public void The_shop_and_gifts_buttons_stay_below_the_minimap_in_any_window(int width, int height)
+    {
+        using var host = Interface(width, height);
+        var buttons = EngineObject.FindObjectOfType<MI_BelowMinimap>(true)!.buttons;
+        foreach (var b in buttons)
+        {
+            b.GameObject.SetActive(true);
+        }
+
+        host.RunFrames(2);
+
+        var minimap = RectTransformUtility.ScreenRect(RectTransform.Of(EngineObject.FindObjectOfType<Minimap>(true)!.Transform.Parent!.GameObject));
+        Assert.Equal(["Shop Button", "Gifts Button"], buttons.Select(b => b.GameObject.Name));
+        foreach (var b in buttons)
+        {
+            var button = RectTransformUtility.ScreenRect(b);
+            Assert.False(button.Overlaps(minimap), $"{b.GameObject.Name} {button} under the minimap {minimap} at {width}x{height}");
+            Assert.True(button.Y >= 0f, $"{b.GameObject.Name} {button} below the window at {width}x{height}");
+        }
+    }
+
+    private static HeadlessHost Interface(int width, int height)
+    {
+        var options = HeadlessHost.TestOptions().WithGame();
+        options.ScreenWidth = width;
+        options.ScreenHeight = height;
+        var host = new HeadlessHost(options);
+        GameControllers.Create();
+        host.RunFrames(2);
+        return host;
+    }
+
+    /// <summary>A window placed in the middle (the book reader) shows there: taking its drag handle once moved its top-left corner to the middle.</summary>
+    [Theory]
+    [InlineData(640, 480)]
+    [InlineData(1280, 720)]
+    public void The_book_reader_opens_in_the_middle_of_the_window(int width, int height)
+    {
+        using var host = Interface(width, height);
+        var book = EngineObject.FindObjectOfType<MI_BookController>(true)!;
+        book.ShowBook();
+        host.RunFrames(2);
+
+        var shown = RectTransformUtility.ScreenRect(RectTransform.Of(book.GameObject));
+        Assert.InRange(shown.Center.X, width / 2f - 1f, width / 2f + 1f);
+        Assert.True(shown.X >= 0f && shown.XMax <= width && shown.Y >= 0f && shown.YMax <= height, $"the book {shown} leaves the {width}x{height} window");
     }
 }

@@ -157,6 +157,9 @@ public static class CommerceLayout
             gift.GiftReceivedButton = gifts.GameObject;
             gift.GiftReceivedText = gifts.GetComponentInChildren<Label>(true);
             gifts.GameObject.SetActive(false);
+            var clear = hud.GameObject.AddComponent<MI_BelowMinimap>();
+            clear.top = -276;
+            clear.buttons.AddRange([shopButton.RectTransform(), gifts.RectTransform()]);
         }
 
         return new Parts(crafting, transmog, gift, shop, lightroom);

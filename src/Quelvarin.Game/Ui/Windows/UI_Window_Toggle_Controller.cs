@@ -112,6 +112,7 @@ public class UI_Window_BringToFront : Behaviour, IPointerDownHandler, IInitializ
 /// <summary>
 /// A window's drag handle (its title strip): moves the window with the pointer and keeps it on the
 /// screen — its top edge never above the top, and up to half of it past the left, right or bottom edge.
+/// It hangs the window from its top-left corner without moving it.
 /// </summary>
 public class UI_Window_Drag : Behaviour, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
@@ -123,7 +124,11 @@ public class UI_Window_Drag : Behaviour, IPointerDownHandler, IBeginDragHandler,
         canvas ??= UI_Main_Canvas.GetInstance()?.Canvas;
         if (windowToDrag != null)
         {
+            // Dragging works from the top-left corner; the window stays where it was placed.
+            var size = windowToDrag.Rect.Size;
+            var pivot = windowToDrag.Pivot;
             windowToDrag.Pivot = new Vector2(0f, 1f);
+            windowToDrag.AnchoredPosition += new Vector2(-pivot.X * size.X, (1f - pivot.Y) * size.Y);
         }
 
         Transform.SetAsLastSibling();
