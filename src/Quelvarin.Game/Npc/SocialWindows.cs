@@ -120,14 +120,7 @@ public static class SocialWindows
     /// <summary>A vertical scrolling column of rows filling a view: the rows' parent.</summary>
     private static Transform ScrollColumn(RectTransform view, string name)
     {
-        view.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0.18f);
-        view.GameObject.AddComponent<RectMask>();
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.MovementType = MovementType.Clamped;
-        scroll.Inertia = false;
-        scroll.ScrollSensitivity = 30f;
-        var column = UiKit.Node(view.Transform, name).Place(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        var column = UiKit.VerticalScroll(view, name, new Color(0, 0, 0, 0.18f));
         var layout = column.GameObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 4f;
         layout.Padding = new RectOffset(4, 4, 4, 4);
@@ -135,8 +128,6 @@ public static class SocialWindows
         layout.ChildControlHeight = true;
         layout.ChildForceExpandWidth = true;
         layout.ChildForceExpandHeight = false;
-        column.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = column;
         return column.Transform;
     }
 

@@ -372,16 +372,8 @@ public static class CommerceLayout
     private static ScrollRect ScrollArea(Transform root, string name, string contentName, out RectTransform content)
     {
         var view = UiKit.Node(root, name).Inset(200, 14, 14, 86);
-        view.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0.001f);
-        view.GameObject.AddComponent<RectMask>();
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.MovementType = MovementType.Clamped;
-        scroll.ScrollSensitivity = 30f;
-        content = UiKit.Node(view.Transform, contentName).Place(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
-        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = content;
-        return scroll;
+        content = UiKit.VerticalScroll(view, contentName, new Color(0, 0, 0, 0.001f), inertia: true);
+        return view.GameObject.GetComponent<ScrollRect>()!;
     }
 
     /// <summary>One good: picture, name, price (or "Bought", dimmed), the count badge.</summary>

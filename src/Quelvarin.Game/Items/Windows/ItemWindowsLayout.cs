@@ -221,20 +221,11 @@ public static class ItemWindowsLayout
     {
         var holder = UiKit.Fill(body, name);
         var view = UiKit.Fill(holder.Transform, "Scroll Area");
-        view.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0.001f);
-        view.GameObject.AddComponent<RectMask>();
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
-        scroll.MovementType = MovementType.Clamped;
-        scroll.Inertia = false;
-        scroll.ScrollSensitivity = 30f;
-        var contentRect = UiKit.Node(view.Transform, "Cells").Place(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        var contentRect = UiKit.VerticalScroll(view.RectTransform(), "Cells", new Color(0, 0, 0, 0.001f));
         var grid = contentRect.GameObject.AddComponent<GridLayoutGroup>();
         grid.CellSize = CellSize;
         grid.Spacing = new Vector2(CellSpacing, CellSpacing);
         grid.Padding = new RectOffset(4, 4, 4, 4);
-        contentRect.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        scroll.Content = contentRect;
 
         var empty = UiKit.Text(holder.Transform, "Empty Category", "Nothing here yet.", 15f, UiTheme.TextDim, TextAnchor.MiddleCenter);
         empty.GameObject.SetActive(false);

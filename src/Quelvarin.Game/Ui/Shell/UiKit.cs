@@ -55,6 +55,27 @@ public static class UiKit
 
     public static RectTransform Node(Transform parent, string name) => RectTransform.Create(name, parent);
 
+    /// <summary>
+    /// Makes a view a vertical scroll view (shaded, masked, clamped at its ends, 30 units a wheel step) and
+    /// gives it its content: a node along the view's top that grows with what it holds. The caller lays the
+    /// content out.
+    /// </summary>
+    public static RectTransform VerticalScroll(RectTransform view, string contentName, Color shade, bool inertia = false)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        view.GameObject.AddComponent<Image>().Color = shade;
+        view.GameObject.AddComponent<RectMask>();
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        scroll.MovementType = MovementType.Clamped;
+        scroll.Inertia = inertia;
+        scroll.ScrollSensitivity = 30f;
+        var content = Node(view.Transform, contentName).Place(new Vector2(0, 1), Vector2.One, new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll.Content = content;
+        return content;
+    }
+
     /// <summary>Makes an object its parent's last child (drawn over its siblings); nothing when it already is.</summary>
     public static void ToFront(Transform t)
     {
